@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Brightmoor.Platform.Logging;
+
+public enum LogKind { Info, Warning, Error, Exception }
+
+/// <summary>
+/// The game's log. Lines go to standard error (standard output is kept for machine-readable
+/// lines), and every message is also delivered on <see cref="MessageLogged"/> with its stack trace.
+/// </summary>
+public static class Log
+{
+    /// <summary>Every logged message with its stack trace and kind, in the order logged.</summary>
+    public static event Action<string, string, LogKind>? MessageLogged;
+
+    /// <summary>Whether lines are echoed to the console; tests and benchmarks turn it off.</summary>
+    public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Lowest kind that is echoed to the console.</summary>
+    public static LogKind ConsoleLevel { get; set; } = LogKind.Info;
+
+    public static void Info(string message) => Write(message, LogKind.Info);
+    public static void Warning(string message) => Write(message, LogKind.Warning);
+    public static void Error(string message) => Write(message, LogKind.Error);
+
+    public static void Exception(Exception e) => Write(e.GetType().Name + ": " + e.Message, LogKind.Exception, e.StackTrace ?? "");
+
+    static void Write(string message, LogKind kind, string? stack = null)
+    {
+        if (EchoToConsole && kind >= ConsoleLevel)
+        {
+            var prefix = kind switch
+            {
+                LogKind.Info => "info: ",
+                LogKind.Warning => "warning: ",
+                _ => "error: ",
+            };
+            Console.Error.WriteLine(prefix + message);
+        }
+        var handlers = MessageLogged;
+        if (handlers != null)
+            handlers(message, stack ?? new StackTrace(2, false).ToString(), kind);
+    }
+}
