@@ -1,0 +1,73 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
+
+namespace Brightmoor.Game;
+
+/// <summary>How a run is set up: from the command line, a test, or a benchmark.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Level index to start at instead of the stored one.</summary>
+    public int? Level;
+    public int Seed = 1;
+    /// <summary>Folder of the saved data; null uses the user's data folder, "" keeps it in memory.</summary>
+    public string? DataDir;
+    /// <summary>"fire", "idle" or null (a person plays).</summary>
+    public string? Autoplay;
+    public bool Mute;
+    /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
+    public string? ContentDir;
+}
+
+/// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
+public sealed class GameDataException(string message) : Exception(message);
+
+/// <summary>
+/// One run of the game: the world with its scenes defined, booted from "Game_Loader". The program
+/// (window or headless) steps it; everything the game does happens inside <see cref="Step"/>.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public World World { get; }
+    public GameOptions Options { get; }
+
+    /// <summary>One JSON line per finished level, for standard output.</summary>
+    public event Action<string>? LevelEndLine;
+    public int LevelsFinished { get; private set; }
+
+    GameSession(World world, GameOptions options)
+    {
+        World = world;
+        Options = options;
+    }
+
+    /// <summary>Builds the world and starts the boot scene. Throws <see cref="GameDataException"/> for bad data files.</summary>
+    public static GameSession Start(GameOptions options)
+    {
+        var store = options.DataDir switch
+        {
+            "" => new KeyValueStore(),
+            null => new KeyValueStore(Path.Combine(KeyValueStore.DefaultDataFolder(), "save.json")),
+            var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
+        };
+        var world = new World(options.Seed, store) { CatchExceptions = true };
+        var session = new GameSession(world, options);
+        Content.GameContent.Define(world, options);
+        world.Scenes.LoadSingle(Content.GameContent.BootScene);
+        return session;
+    }
+
+    public void Step(float dt) => World.Step(dt);
+
+    internal void ReportLevelEnd(string jsonLine)
+    {
+        LevelsFinished++;
+        LevelEndLine?.Invoke(jsonLine);
+    }
+
+    public void Dispose()
+    {
+        World.Quit();
+        World.Dispose();
+    }
+}
