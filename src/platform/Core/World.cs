@@ -94,14 +94,14 @@ public sealed class World : IDisposable
             c._inStartQueue = false;
             if (!c._enabledLive || c._started) continue;
             c._started = true;
-            Call(c, static x => x.OnFirstFrame());
+            Call(c, static x => x.RunFirstFrame());
         }
         _startQueue.RemoveRange(0, n);
 
         for (int i = 0; i < _frame.Count; i++)
         {
             var c = _frame[i];
-            if (c != null && c._started && c._enabledLive) Call(c, static x => x.OnFrame());
+            if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunFrame());
         }
 
         Guard(Routines.StepFrame);
@@ -111,7 +111,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < _late.Count; i++)
         {
             var c = _late[i];
-            if (c != null && c._started && c._enabledLive) Call(c, static x => x.OnLateFrame());
+            if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunLateFrame());
         }
 
         Guard(Routines.StepEndOfFrame);
@@ -225,8 +225,8 @@ public sealed class World : IDisposable
     static (bool frame, bool late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type =>
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        bool frame = type.GetMethod(nameof(Component.OnFrame), f)!.DeclaringType != typeof(Component);
-        bool late = type.GetMethod(nameof(Component.OnLateFrame), f)!.DeclaringType != typeof(Component);
+        bool frame = type.GetMethod("OnFrame", f)!.DeclaringType != typeof(Component);
+        bool late = type.GetMethod("OnLateFrame", f)!.DeclaringType != typeof(Component);
         return (frame, late);
     });
 
@@ -237,7 +237,7 @@ public sealed class World : IDisposable
         if (!c._created)
         {
             c._created = true;
-            Call(c, static x => x.OnCreate());
+            Call(c, static x => x.RunCreate());
             if (c._destroyed || !c.Object._live) return;
         }
         if (c.Enabled && !c._enabledLive)
@@ -247,7 +247,7 @@ public sealed class World : IDisposable
             if (frame) { c._frameSlot = _frame.Count; _frame.Add(c); }
             if (late) { c._lateSlot = _late.Count; _late.Add(c); }
             if (!c._started && !c._inStartQueue) { c._inStartQueue = true; _startQueue.Add(c); }
-            Call(c, static x => x.OnEnabled());
+            Call(c, static x => x.RunEnabled());
         }
         else if (!c.Enabled && c._enabledLive) TakeDown(c);
     }
@@ -258,14 +258,14 @@ public sealed class World : IDisposable
         c._enabledLive = false;
         if (c._frameSlot >= 0) { _frame[c._frameSlot] = null; c._frameSlot = -1; _holes++; }
         if (c._lateSlot >= 0) { _late[c._lateSlot] = null; c._lateSlot = -1; _holes++; }
-        Call(c, static x => x.OnDisabled());
+        Call(c, static x => x.RunDisabled());
     }
 
     internal void DestroyComponent(Component c)
     {
         if (c._destroyed) return;
         TakeDown(c);
-        if (c._created) Call(c, static x => x.OnDestroyed());
+        if (c._created) Call(c, static x => x.RunDestroyed());
         c._destroyed = true;
         Routines.StopAllOf(c);
         Calls.CancelAll(c);
@@ -314,7 +314,7 @@ public sealed class World : IDisposable
         if (_quit) return;
         _quit = true;
         foreach (var c in FindAll<Component>())
-            if (c.IsActiveAndEnabled) Call(c, static x => x.OnApplicationQuit());
+            if (c.IsActiveAndEnabled) Call(c, static x => x.RunApplicationQuit());
         ApplicationQuitting?.Invoke();
     }
 
