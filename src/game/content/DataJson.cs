@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Brightmoor.Platform.Rendering;
+
+namespace Brightmoor.Game.Content;
+
+/// <summary>JSON conventions of the game's data files: colours as "#RRGGBB[AA]", vectors as [x, y, z], enums by name.</summary>
+public static class DataJson
+{
+    public static readonly JsonSerializerOptions Options = Create();
+
+    static JsonSerializerOptions Create()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        o.Converters.Add(new RgbaConverter());
+        o.Converters.Add(new Vector3Converter());
+        o.Converters.Add(new Vector2Converter());
+        o.Converters.Add(new GradientConverter());
+        return o;
+    }
+
+    /// <summary>Reads a data file into T; every fault becomes a <see cref="GameDataException"/> naming the file, the field and the problem.</summary>
+    public static T Read<T>(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameDataException($"{path}: cannot be read: {e.Message}");
+        }
+        return Parse<T>(text, path);
+    }
+
+    public static T Parse<T>(string text, string path)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new GameDataException($"{path}: the file is empty");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new GameDataException($"{path}: the file holds null");
+        }
+        catch (JsonException e)
+        {
+            var where = string.IsNullOrEmpty(e.Path) ? "" : $"{e.Path.TrimStart('$', '.')}: ";
+            var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
+            throw new GameDataException($"{path}: {where}{FirstSentence(e.Message)}{line}");
+        }
+    }
+
+    static string FirstSentence(string m)
+    {
+        int i = m.IndexOf(" Path:", StringComparison.Ordinal);
+        return (i > 0 ? m[..i] : m).TrimEnd('.');
+    }
+
+    public static Rgba ParseColor(string s)
+    {
+        var h = s.Trim().TrimStart('#');
+        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            throw new JsonException($"'{s}' is not a colour (use #RRGGBB or #RRGGBBAA)");
+        if (h.Length == 6) return Rgba.Hex(v);
+        return new Rgba(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    public static string FormatColor(Rgba c) =>
+        $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}" +
+        (c.A < 1 ? $"{(int)MathF.Round(c.A * 255):X2}" : "");
+
+    sealed class RgbaConverter : JsonConverter<Rgba>
+    {
+        public override Rgba Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType != JsonTokenType.String) throw new JsonException("a colour must be a string such as \"#FFAA00\"");
+            return ParseColor(r.GetString()!);
+        }
+        public override void Write(Utf8JsonWriter w, Rgba v, JsonSerializerOptions o) => w.WriteStringValue(FormatColor(v));
+    }
+
+    static float[] ReadNumbers(ref Utf8JsonReader r, int count, string what)
+    {
+        if (r.TokenType != JsonTokenType.StartArray) throw new JsonException($"a {what} must be an array of {count} numbers");
+        var values = new float[count];
+        int i = 0;
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType != JsonTokenType.Number || i >= count) throw new JsonException($"a {what} must be an array of {count} numbers");
+            values[i++] = r.GetSingle();
+        }
+        if (i != count) throw new JsonException($"a {what} must be an array of {count} numbers");
+        foreach (var v in values) if (!float.IsFinite(v)) throw new JsonException($"a {what} must hold finite numbers");
+        return values;
+    }
+
+    sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = ReadNumbers(ref r, 3, "vector");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+        public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o)
+        {
+            w.WriteStartArray(); w.WriteNumberValue(v.X); w.WriteNumberValue(v.Y); w.WriteNumberValue(v.Z); w.WriteEndArray();
+        }
+    }
+
+    sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = ReadNumbers(ref r, 2, "2D vector");
+            return new Vector2(v[0], v[1]);
+        }
+        public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o)
+        {
+            w.WriteStartArray(); w.WriteNumberValue(v.X); w.WriteNumberValue(v.Y); w.WriteEndArray();
+        }
+    }
+
+    /// <summary>A gradient as [{"time": 0, "color": "#RRGGBB"}, ...].</summary>
+    sealed class GradientConverter : JsonConverter<ColorGradient>
+    {
+        public override ColorGradient Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType != JsonTokenType.StartArray) throw new JsonException("a gradient must be an array of {\"time\", \"color\"} keys");
+            var g = new ColorGradient();
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            {
+                if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("a gradient key must be an object with \"time\" and \"color\"");
+                float? time = null; Rgba? color = null;
+                while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = r.GetString();
+                    r.Read();
+                    switch (name)
+                    {
+                        case "time":
+                            if (r.TokenType != JsonTokenType.Number) throw new JsonException("a gradient key's time must be a number");
+                            time = r.GetSingle();
+                            break;
+                        case "color":
+                            if (r.TokenType != JsonTokenType.String) throw new JsonException("a gradient key's color must be a string");
+                            color = ParseColor(r.GetString()!);
+                            break;
+                        default: throw new JsonException($"a gradient key has no field '{name}'");
+                    }
+                }
+                if (time is not float tt || color is not Rgba cc) throw new JsonException("a gradient key needs both \"time\" and \"color\"");
+                if (tt < 0 || tt > 1) throw new JsonException("a gradient key's time must lie in 0 to 1");
+                g.Add(tt, cc);
+            }
+            return g;
+        }
+
+        public override void Write(Utf8JsonWriter w, ColorGradient g, JsonSerializerOptions o)
+        {
+            w.WriteStartArray();
+            foreach (var (time, color) in g.Keys)
+            {
+                w.WriteStartObject(); w.WriteNumber("time", time); w.WriteString("color", FormatColor(color)); w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Scenes;
+
+/// <summary>
+/// The boot component: covers the screen with the studio logo, loads the first game scene and
+/// announces that the game is loaded. Also the scene routines used for every level change.
+/// </summary>
+public sealed class GameLoader : Component
+{
+    public enum LoadOrder { SEQUENCE = 0, PARALLEL = 1 }
+
+    public static string gameLoaderSceneName = "Game_Loader";
+    public static event Action<float>? OnLoadingUpdate;
+    public static event Action? OnGameDoneLoading;
+
+    public List<string> m_scenesToLoad = new();
+    public LoadOrder m_initLoadOrder = LoadOrder.PARALLEL;
+
+    static SceneManager Scenes => World.Current!.Scenes;
+
+    protected override void OnFirstFrame()
+    {
+        ScreenLoader.Instance!.FadeToSolid(0.5f, () => StartRoutine(GameLoad()), ScreenLoader.LoadingScreen.TallowickLogo);
+    }
+
+    public IEnumerator GameLoad()
+    {
+        // Only the first listed scene is loaded at boot; the others are the game's to load when it needs them.
+        yield return StartRoutine(LoadScene(m_scenesToLoad[0], p => OnLoadingUpdate?.Invoke(p * 0.5f + 1.0f)));
+        OnLoadingUpdate?.Invoke(1.0f);
+        OnGameDoneLoading?.Invoke();
+    }
+
+    /// <summary>Loads a scene additively unless it is loaded; a load of it already under way is waited for, never doubled.</summary>
+    public static IEnumerator LoadScene(string p_sceneName, Action<float>? p_onUpdate = null, Action? p_onComplete = null)
+    {
+        var scene = Scenes.GetSceneByName(p_sceneName);
+        if (scene != null && scene.IsLoaded)
+        {
+            p_onComplete?.Invoke();
+            yield break;
+        }
+        if (scene != null)
+        {
+            // Someone else's load of this scene is in flight: wait for it instead of starting a second copy.
+            while (!scene.IsLoaded && Scenes.GetSceneByName(p_sceneName) == scene) yield return null;
+            p_onComplete?.Invoke();
+            yield break;
+        }
+        var op = Scenes.LoadAdditive(p_sceneName);
+        while (!op.IsDone)
+        {
+            p_onUpdate?.Invoke(op.Progress);
+            yield return null;
+        }
+        p_onComplete?.Invoke();
+    }
+
+    public static IEnumerator UnloadScene(string p_sceneName, Action? p_onComplete = null)
+    {
+        var scene = Scenes.GetSceneByName(p_sceneName);
+        if (scene != null && !scene.IsLoaded)
+            while (!scene.IsLoaded && Scenes.GetSceneByName(p_sceneName) == scene) yield return null;
+        if (!Scenes.IsLoaded(p_sceneName))
+        {
+            p_onComplete?.Invoke();
+            yield break;
+        }
+        var op = Scenes.Unload(p_sceneName);
+        while (!op.IsDone) yield return null;
+        p_onComplete?.Invoke();
+    }
+
+    public static IEnumerator ReloadScene(string p_sceneName, Action<float>? p_onUpdate = null, Action? p_onComplete = null, bool p_setActive = false)
+    {
+        var scene = Scenes.GetSceneByName(p_sceneName);
+        // A load still in flight finishes first, so that the unload below catches it: never two copies.
+        if (scene != null && !scene.IsLoaded)
+            while (!scene.IsLoaded && Scenes.GetSceneByName(p_sceneName) == scene) yield return null;
+        if (Scenes.IsLoaded(p_sceneName))
+        {
+            var unload = Scenes.Unload(p_sceneName);
+            while (!unload.IsDone) yield return null;
+        }
+        var op = Scenes.LoadAdditive(p_sceneName);
+        while (!op.IsDone)
+        {
+            p_onUpdate?.Invoke(op.Progress);
+            yield return null;
+        }
+        if (p_setActive)
+        {
+            var loaded = Scenes.GetSceneByName(p_sceneName);
+            if (loaded != null) Scenes.SetActiveScene(loaded);
+        }
+        p_onComplete?.Invoke();
+    }
+
+    /// <summary>Loads the boot scene additively if it is not loaded.</summary>
+    public static void CheckGameLoader()
+    {
+        if (Scenes.GetSceneByName(gameLoaderSceneName) == null) Scenes.LoadAdditive(gameLoaderSceneName);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
+using Tallowick;
+
+/// <summary>
+/// Sequences the levels: loads the current level scene, starts it behind the fade, ends it, and
+/// advances or restarts. Keeps the level index in the store under "currentLevel".
+/// </summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    public const string CurrentLevelKey = "currentLevel";
+
+    public static event Action? OnGameManagerLoad;
+    public static event Action? OnLevelLoad;
+    public static event Action? OnLevelStart;
+    public static event Action<bool>? OnLevelEnd;
+
+    public float LoadFadeTime = 0.8f;
+    public float LevelStartDelay = 0.5f;
+    public bool m_fromGameLoader;
+    public bool m_overrideLevelIndex;
+    public int m_currentLevelIndex;
+    public int billHitLayerMask = ~0;
+    public List<string> m_levelNames = new();
+    public GameSettings m_gameSettings;
+    LevelManager? m_currentLevel;
+
+    // The level scene whose load is in flight, so that a second request for it is not doubled.
+    string? m_loadingLevelName;
+    Brightmoor.Platform.Timing.Routine? m_loadRoutine;
+
+    public int CurrentLevelIndex => m_currentLevelIndex;
+    public GameSettings gameSettings => m_gameSettings;
+
+    public LevelManager? currentLevel
+    {
+        get
+        {
+            if (!m_currentLevel.Exists()) m_currentLevel = World.Find<LevelManager>();
+            return m_currentLevel;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!m_overrideLevelIndex)
+            m_currentLevelIndex = World.Store.GetInt(CurrentLevelKey, 0);
+        m_currentLevelIndex = BringIntoRange(m_currentLevelIndex);
+    }
+
+    /// <summary>A stored index beyond the list (the list may have been shortened) wraps into it.</summary>
+    int BringIntoRange(int index)
+    {
+        int n = m_levelNames.Count;
+        if (n == 0) return index;
+        int wrapped = ((index % n) + n) % n;
+        if (wrapped != index) Log.Warning($"Level index {index} is outside the {n} levels; playing level {wrapped}.");
+        return wrapped;
+    }
+
+    protected override void OnEnabled()
+    {
+        OnGameManagerLoad?.Invoke();
+        PostGameUIController.OnLevelRestart += OnLevelRestart;
+        PostGameUIController.OnNextLevel += OnNextLevel;
+        GameLoader.OnGameDoneLoading += OnGameDoneLoading;
+        PlayerManager.OnLevelFinish += OnLevelFinish;
+        LevelManager.OnLevelLoadEnd += OnLevelLoadEnd;
+    }
+
+    // The base's when-disabled step is deliberately not run: the initialised flag stays set.
+    protected override void OnDisabled()
+    {
+        PostGameUIController.OnLevelRestart -= OnLevelRestart;
+        PostGameUIController.OnNextLevel -= OnNextLevel;
+        GameLoader.OnGameDoneLoading -= OnGameDoneLoading;
+        PlayerManager.OnLevelFinish -= OnLevelFinish;
+        LevelManager.OnLevelLoadEnd -= OnLevelLoadEnd;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        World.Time.TargetFrameRate = 60;
+        LoadLevel();
+    }
+
+    public void OnGameDoneLoading() => LoadLevel();
+
+    public void LoadLevel()
+    {
+        if (!m_fromGameLoader)
+        {
+            StartRoutine(OnAdsGameLoad());
+            return;
+        }
+        var name = m_levelNames[m_currentLevelIndex];
+        if (m_loadRoutine is { IsDone: false } && m_loadingLevelName == name)
+        {
+            Log.Info($"Level '{name}' is already loading; the request is joined to that load.");
+            return;
+        }
+        m_loadingLevelName = name;
+        m_loadRoutine = StartRoutine(GameLoader.ReloadScene(name, null, () =>
+        {
+            m_loadingLevelName = null;
+            OnLevelLoad?.Invoke();
+        }, true));
+    }
+
+    public IEnumerator OnAdsGameLoad()
+    {
+        yield return null;
+        OnLevelLoad?.Invoke();
+    }
+
+    public void OnLevelLoadEnd(LevelManager p_levelManager)
+    {
+        m_currentLevel = p_levelManager;
+        CallLater(nameof(StartLevel), LevelStartDelay);
+    }
+
+    public void StartLevel()
+    {
+        ScreenLoader.Instance!.FadeToClear(LoadFadeTime, () => OnLevelStart?.Invoke());
+    }
+
+    public void OnLevelFinish(bool p_isWin) => OnLevelEnd?.Invoke(p_isWin);
+
+    public void OnLevelRestart()
+    {
+        ScreenLoader.Instance!.FadeToSolid(LoadFadeTime, LoadLevel, ScreenLoader.LoadingScreen.Black);
+    }
+
+    public void OnNextLevel()
+    {
+        var old = m_levelNames[m_currentLevelIndex];
+        m_currentLevelIndex = (m_currentLevelIndex + 1) % m_levelNames.Count;
+        World.Store.SetInt(CurrentLevelKey, m_currentLevelIndex);
+        ScreenLoader.Instance!.FadeToSolid(LoadFadeTime, () =>
+            StartRoutine(GameLoader.UnloadScene(old, LoadLevel)), ScreenLoader.LoadingScreen.Black);
+    }
+
+    public override void OnEditorRefresh() => m_gameSettings?.OnEditorRefresh();
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Brightmoor.Platform.Input;
+using Brightmoor.Platform.Rendering;
+
+/// <summary>Game-wide tuning shared by several components; read through <c>GameManager.instance.gameSettings</c>.</summary>
+public sealed class GameSettings
+{
+    public const string DefaultAssetName = "GameSettings";
+
+    public UpgradeableSettings[] upgradeblesSettings =
+    {
+        new() { UpgradeType = Upgradeable.UpgradeableType.Person },
+        new() { UpgradeType = Upgradeable.UpgradeableType.Car },
+        new() { UpgradeType = Upgradeable.UpgradeableType.House },
+        new() { UpgradeType = Upgradeable.UpgradeableType.Combo },
+    };
+    public CashSettings cashSettings = new();
+    public PostGameUIAnimationSettings postGameUISettings = new();
+    public SkyBoxSettings skyBoxSettings = new();
+    public EditorKeyboardSettings keyboardSettings = new();
+
+    /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
+    public void OnEditorRefresh()
+    {
+        if (upgradeblesSettings == null) return;
+        foreach (var s in upgradeblesSettings)
+            if (s != null) s.title = s.UpgradeType.ToString();
+    }
+
+    /// <summary>The per-kind settings of a target kind.</summary>
+    public UpgradeableSettings For(Upgradeable.UpgradeableType kind) => upgradeblesSettings[(int)kind];
+}
+
+/// <summary>Per-kind values of the upgradeable targets; each target also keeps its own copy.</summary>
+public sealed class UpgradeableSettings
+{
+    public string title = "";
+    public Upgradeable.UpgradeableType UpgradeType = Upgradeable.UpgradeableType.Person;
+    /// <summary>Money needed to leave each tier; 0 or less: the tier cannot be left.</summary>
+    public int[] UpgradeRequirements = { 8, 8, 0 };
+    /// <summary>Local position of the target's progress panel for each tier.</summary>
+    public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+    /// <summary>Money-maker ticks per second.</summary>
+    public float MoneyMakeRate = 0.5f;
+    public int MoneyMakeValue = 20;
+    public int StackItemValue = 20;
+
+    public UpgradeableSettings Copy() => new()
+    {
+        title = title,
+        UpgradeType = UpgradeType,
+        UpgradeRequirements = (int[])UpgradeRequirements.Clone(),
+        UIOffsets = (Vector3[])UIOffsets.Clone(),
+        MoneyMakeRate = MoneyMakeRate,
+        MoneyMakeValue = MoneyMakeValue,
+        StackItemValue = StackItemValue,
+    };
+}
+
+/// <summary>The floating ammunition-change text.</summary>
+public sealed class CashSettings
+{
+    /// <summary>Element 0 for a change of 1 or more, element 1 for a change below 1.</summary>
+    public Rgba[] AmmoAddFXColors = { new(0, 1, 0, 1), new(1, 0, 0, 1) };
+    public float AmmoAddFXMinCooldown = 0.3f;
+
+    public Rgba ColorFor(int change) => change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
+}
+
+/// <summary>The post-game tally animation.</summary>
+public sealed class PostGameUIAnimationSettings
+{
+    public float UpgradeValueCountDuration = 1f;
+    public float UpgradeFadeDuration = 0.6f;
+    public float UpgradesGroupStartYOffset = -100f;
+    public float UpgradeGroupHitDuration = 0.25f;
+    public float UpgradeGroupHitStrength = 1.2f;
+    public int UpgradeGroupHitVibrato = 10;
+    public float UpgradeGroupHitRandomness = 90f;
+    public float TotalValueCountUpdateDuration = 2f;
+    public float TotalFadeDuration = 0.6f;
+}
+
+/// <summary>Sky and light colours along the road.</summary>
+public sealed class SkyBoxSettings
+{
+    public ColorGradient lightGradient = new();
+    public ColorGradient dayNightGradient = new();
+}
+
+/// <summary>Development key bindings.</summary>
+public sealed class EditorKeyboardSettings
+{
+    public Key moveLeftKey = Key.Left;
+    public Key moveRightKey = Key.Right;
+    public Key increaseSpeedKey = Key.Up;
+    public Key decreaseSpeedKey = Key.Down;
+    public Key increaseFireRatekey = Key.Equal;
+    public Key decreaseFireRateKey = Key.Minus;
+    public Key increaseRangeKey = Key.RightBracket;
+    public Key decreaseRangeKey = Key.LeftBracket;
+    public Key increaseMultiShotKey = Key.Apostrophe;
+    public Key decreaseMultiShotKey = Key.Semicolon;
+    public Key increaseFirePowerkey = Key.Period;
+    public Key decreaseFirePowerKey = Key.Comma;
+    public Key changeGunColorUp = Key.None;
+    public Key changeGunColorDown = Key.None;
+}
+
+/// <summary>Scopes the kinds of the object pools and of the pooled effects.</summary>
+public sealed class GamePool : Brightmoor.Platform.Component
+{
+    public enum PoolType { MoneyBill = 0, MoneyBillCollectible = 1, FX = 2, StackItem = 3 }
+    public enum FXType { BillExplosion = 0, MakeMoneyFX = 1, AmmoAddFX = 2 }
+}

@@ -1,0 +1,177 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Tweening;
+using Brightmoor.Platform.UI;
+
+/// <summary>
+/// The full-screen overlay that hides level changes: fades to solid (showing a loading screen) or to
+/// clear, completing through a callback. A repeated fade in the same direction continues the running one.
+/// </summary>
+public sealed class ScreenLoader : Component
+{
+    public enum LoadState { Clear = 0, FadeSolid = 1, Solid = 2, FadeClear = 3 }
+    public enum LoadingScreen { Black = 0, TallowickLogo = 1, White = 2 }
+
+    public static ScreenLoader? Instance { get; private set; }
+    public static event Action<float>? OnLoadScreenUpdate;
+
+    public CanvasGroup m_canvasGroup;
+    public LoadScreenItem[] m_loadingScreenItems = Array.Empty<LoadScreenItem>();
+    public UiText? m_fpsCounterTxt;
+    public bool m_showFPS;
+    public float m_fpsUpdate = 0.5f;
+    public float m_nextFPSupdate;
+    LoadState m_currentLoadState = LoadState.Clear;
+    Tween? m_currentFadeTween;
+
+    public LoadState currentLoadState => m_currentLoadState;
+
+    protected override void OnCreate()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            World.DestroyNow(Object);
+            return;
+        }
+        Instance = this;
+        m_currentLoadState = LoadState.Clear;
+        if (m_showFPS && m_fpsCounterTxt != null) m_fpsCounterTxt.Object.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!m_showFPS || Time.Now < m_nextFPSupdate) return;
+        m_nextFPSupdate = Time.Now + m_fpsUpdate;
+        if (m_fpsCounterTxt != null && Time.Delta > 0)
+            m_fpsCounterTxt.Text = ((int)MathF.Round(1f / Time.Delta, MidpointRounding.ToEven)).ToString();
+    }
+
+    public void FadeToSolid(float p_fadeTime, Action? p_onComplete = null, LoadingScreen p_loadScreen = LoadingScreen.Black)
+        => Fade(p_fadeTime, p_onComplete, 1f, LoadState.FadeSolid, LoadState.Solid, "FadeSolidCancelled", p_loadScreen);
+
+    public void FadeToClear(float p_fadeTime, Action? p_onComplete = null)
+        => Fade(p_fadeTime, p_onComplete, 0f, LoadState.FadeClear, LoadState.Clear, "FadeClearCancelled", LoadingScreen.Black);
+
+    public void FadeToClearIfSolid(float p_fadeTime = 0.5f, Action? p_onComplete = null)
+    {
+        if (m_currentLoadState == LoadState.Solid) FadeToClear(p_fadeTime, p_onComplete);
+        else p_onComplete?.Invoke();
+    }
+
+    public void FadeToSolidThenClear(float p_fadeTime, Action? p_onSolidComplete = null, Action? p_onClearComplete = null,
+        float p_durationRatio = 0.5f, float p_midWait = 0f, LoadingScreen p_loadScreen = LoadingScreen.Black)
+    {
+        FadeToSolid(p_fadeTime * p_durationRatio, () =>
+        {
+            p_onSolidComplete?.Invoke();
+            m_currentLoadState = LoadState.Solid;
+            float clearTime = p_fadeTime * (1 - p_durationRatio);
+            if (p_midWait <= 0) FadeToClear(clearTime, p_onClearComplete);
+            else World.Tweens.Start(this, p_midWait, static _ => { }).OnComplete(() => FadeToClear(clearTime, p_onClearComplete));
+        }, p_loadScreen);
+    }
+
+    public void InstantSetToSolid(LoadingScreen p_loadScreen = LoadingScreen.Black)
+    {
+        CancelFadeTo(LoadState.FadeSolid);
+        ResetLoadingScreens();
+        ShowLoadingScreen(p_loadScreen);
+        m_canvasGroup.Alpha = 1f;
+        m_currentLoadState = LoadState.Solid;
+    }
+
+    public void InstantSetToClear()
+    {
+        CancelFadeTo(LoadState.FadeSolid);
+        CancelFadeTo(LoadState.FadeClear);
+        m_canvasGroup.Alpha = 0f;
+        m_currentLoadState = LoadState.Clear;
+    }
+
+    void CancelFadeTo(LoadState going)
+    {
+        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true }) m_currentFadeTween.Kill();
+    }
+
+    public void ShowLoadingScreen(LoadingScreen p_loadScreen)
+    {
+        var item = m_loadingScreenItems[(int)p_loadScreen];
+        item.Object.SetActive(true);
+        item.RegisterLoadScreenUpdate();
+    }
+
+    public void ResetLoadingScreens()
+    {
+        foreach (var item in m_loadingScreenItems) item.Object.SetActive(false);
+    }
+
+    public static void OnLoadReceiveUpdate(float p_val) => OnLoadScreenUpdate?.Invoke(p_val);
+
+    void Fade(float t, Action? cb, float alpha, LoadState going, LoadState target, string cancelLabel, LoadingScreen screen)
+    {
+        m_canvasGroup.Object.SetActive(true);
+
+        float f = 0f;
+        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } running)
+        {
+            f = running.Duration > 0 ? running.Elapsed / running.Duration : 1f;
+            running.Kill();
+            Log.Error(string.Format("{0}:Tween:{1} id:{2}", Object.Name, cancelLabel, running.Id));
+        }
+        else if (IsOpposite(going) && m_currentFadeTween is { IsAlive: true } reversed)
+        {
+            // A reversal: the opposite fade stops where it is (its callback is dropped) and the new fade
+            // starts from the current opacity, so two fades never drive the overlay at once.
+            reversed.Kill();
+            Log.Warning(string.Format("{0}:Tween:{1} id:{2} reversed", Object.Name, going == LoadState.FadeSolid ? "FadeClearCancelled" : "FadeSolidCancelled", reversed.Id));
+        }
+
+        if (target == LoadState.Solid)
+        {
+            ResetLoadingScreens();
+            ShowLoadingScreen(screen);
+        }
+
+        if (target == m_currentLoadState)
+        {
+            Complete(cb, target);
+            return;
+        }
+
+        float from = m_canvasGroup.Alpha;
+        var group = m_canvasGroup;
+        m_currentFadeTween = World.Tweens.Float(group, from, alpha, t, v => group.Alpha = v)
+            .SetElapsed(f * t)
+            .OnComplete(() => Complete(cb, target));
+        m_currentLoadState = going;
+    }
+
+    bool IsOpposite(LoadState going) =>
+        (going == LoadState.FadeSolid && m_currentLoadState == LoadState.FadeClear) ||
+        (going == LoadState.FadeClear && m_currentLoadState == LoadState.FadeSolid);
+
+    void Complete(Action? cb, LoadState target)
+    {
+        cb?.Invoke();
+        m_currentLoadState = target;
+        if (target == LoadState.Clear) m_canvasGroup.Object.SetActive(false);
+    }
+}
+
+/// <summary>The root of one loading screen, with an optional load bar.</summary>
+public sealed class LoadScreenItem : Component
+{
+    public UiImage? m_imgLoadBar;
+
+    public void RegisterLoadScreenUpdate() => ScreenLoader.OnLoadScreenUpdate += OnUpdateLoad;
+
+    public void OnUpdateLoad(float p_val)
+    {
+        Log.Info("loaditem update");
+        if (m_imgLoadBar != null) m_imgLoadBar.FillAmount = p_val;
+    }
+
+    protected override void OnEnabled() => OnUpdateLoad(0);
+
+    protected override void OnDisabled() => ScreenLoader.OnLoadScreenUpdate -= OnUpdateLoad;
+}
