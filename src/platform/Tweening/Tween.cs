@@ -23,6 +23,8 @@ public sealed class Tween
     public int Loops { get; private set; } = 1;
     public bool UsesRealTime { get; private set; }
 
+    const float EndTolerance = 1e-5f;
+
     readonly Action<float> _apply;
     Action? _onComplete;
     Action? _onStart;
@@ -81,12 +83,14 @@ public sealed class Tween
         }
         if (!_started) { _started = true; _onStart?.Invoke(); if (!IsAlive) return false; }
         Elapsed += dt;
-        if (Elapsed >= Duration)
+        // Frame steps summed in floats fall a hair short of the duration (48 × 1/60 < 0.8):
+        // a tween within a few microseconds of its end ends on that frame.
+        if (Elapsed >= Duration - EndTolerance)
         {
             _loopsDone++;
             if (Loops < 0 || _loopsDone < Loops)
             {
-                Elapsed = Duration > 0 ? Elapsed % Duration : 0;
+                Elapsed = Duration > 0 && Elapsed >= Duration ? Elapsed % Duration : 0;
                 _apply(Shape(Duration > 0 ? Elapsed / Duration : 1));
                 return IsAlive;
             }

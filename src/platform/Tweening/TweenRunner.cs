@@ -22,17 +22,35 @@ public sealed class TweenRunner
 
     /// <summary>A float from one value to another; <paramref name="set"/> receives the current value.</summary>
     public Tween Float(object? target, float from, float to, float duration, Action<float> set)
-        => Start(target, duration, p => set(from + (to - from) * p));
+        => Start(target, duration, p => set(p == 1f ? to : from + (to - from) * p));
 
     /// <summary>Kills every live tween on <paramref name="target"/>; returns how many.</summary>
     public int KillAll(object target, bool complete = false)
     {
         int n = 0;
-        foreach (var list in new[] { _tweens, _added })
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].IsAlive && ReferenceEquals(list[i].Target, target)) { list[i].Kill(complete); n++; }
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].IsAlive && ReferenceEquals(_tweens[i].Target, target)) { _tweens[i].Kill(complete); n++; }
+        for (int i = 0; i < _added.Count; i++)
+            if (_added[i].IsAlive && ReferenceEquals(_added[i].Target, target)) { _added[i].Kill(complete); n++; }
         return n;
     }
+
+    /// <summary>
+    /// Kills every live tween whose target is <paramref name="obj"/> or one of its components
+    /// (a fade targets its widget, a move its object); returns how many.
+    /// </summary>
+    public int KillAllOnObject(SceneObject obj, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].IsAlive && IsOn(_tweens[i].Target, obj)) { _tweens[i].Kill(complete); n++; }
+        for (int i = 0; i < _added.Count; i++)
+            if (_added[i].IsAlive && IsOn(_added[i].Target, obj)) { _added[i].Kill(complete); n++; }
+        return n;
+    }
+
+    static bool IsOn(object? target, SceneObject obj) =>
+        ReferenceEquals(target, obj) || (target is Component c && ReferenceEquals(c.Object, obj));
 
     /// <summary>Completes every live tween on <paramref name="target"/>.</summary>
     public int CompleteAll(object target) => KillAll(target, complete: true);
