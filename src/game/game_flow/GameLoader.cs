@@ -35,6 +35,8 @@ public sealed class GameLoader : Component
     /// <summary>Loads a scene additively unless it is loaded; a load of it already under way is waited for, never doubled.</summary>
     public static IEnumerator LoadScene(string p_sceneName, Action<float>? p_onUpdate = null, Action? p_onComplete = null)
     {
+        // A scene on its way out is let go first; loading beside it would leave two copies for a moment.
+        while (Scenes.IsUnloading(p_sceneName)) yield return null;
         var scene = Scenes.GetSceneByName(p_sceneName);
         if (scene != null && scene.IsLoaded)
         {

@@ -57,8 +57,23 @@ public sealed class SceneManager
 
     public bool IsLoaded(string name) => GetSceneByName(name)?.IsLoaded == true;
 
-    /// <summary>Starts an additive load; the scene appears (not yet loaded) at once and is built in the last step.</summary>
-    public SceneOperation LoadAdditive(string name) => StartLoad(name, single: false);
+    /// <summary>
+    /// Starts an additive load; the scene appears (not yet loaded) at once and is built in the last step.
+    /// A request for a scene whose load is already under way joins that load instead of making a second copy.
+    /// </summary>
+    public SceneOperation LoadAdditive(string name)
+    {
+        foreach (var op in _ops)
+            if (!op.IsUnload && !op.IsDone && op.SceneName == name) return op;
+        return StartLoad(name, single: false);
+    }
+
+    /// <summary>True while an unload of a scene of that name is under way.</summary>
+    public bool IsUnloading(string name)
+    {
+        foreach (var s in _scenes) if (s.Name == name && s.IsUnloading) return true;
+        return false;
+    }
 
     /// <summary>Starts a load that replaces every other scene when it completes.</summary>
     public SceneOperation LoadSingle(string name) => StartLoad(name, single: true);

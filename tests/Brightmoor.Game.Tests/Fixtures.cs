@@ -1,0 +1,111 @@
+using Brightmoor.Game.Content;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Storage;
+
+namespace Brightmoor.Game.Tests;
+
+/// <summary>Collects log lines of one test.</summary>
+sealed class LogTap : IDisposable
+{
+    public readonly List<(string message, LogKind kind)> Lines = new();
+    public LogTap() { Log.EchoToConsole = false; Log.MessageLogged += OnMessage; }
+    void OnMessage(string m, string _, LogKind k) => Lines.Add((m, k));
+    public IEnumerable<string> Of(LogKind k) => Lines.Where(l => l.kind == k).Select(l => l.message);
+    public void Dispose() => Log.MessageLogged -= OnMessage;
+}
+
+/// <summary>
+/// A small game: the real boot scene, a game scene with a game manager over <c>levels</c> tiny level
+/// scenes (level manager, lights, player and end markers), and a store in a temporary folder.
+/// </summary>
+sealed class FlowFixture : IDisposable
+{
+    public readonly World World;
+    public readonly string DataDir = Directory.CreateTempSubdirectory("bm-flow").FullName;
+    public readonly LogTap Log = new();
+    public readonly List<string> Events = new();
+    public readonly GameSettings Settings = new();
+    readonly string[] _levels;
+
+    public string StorePath => Path.Combine(DataDir, "save.json");
+
+    public FlowFixture(int levels = 2, int? storedIndex = null, bool fromGameLoader = true, int? overrideIndex = null)
+    {
+        _levels = Enumerable.Range(1, levels).Select(i => "Level_" + i).ToArray();
+        if (storedIndex is int s) new KeyValueStore(StorePath).SetInt(GameManager.CurrentLevelKey, s);
+        World = new World(1, new KeyValueStore(StorePath));
+        Settings.skyBoxSettings.dayNightGradient = new ColorGradient((0, Rgba.White), (1, Rgba.Black));
+        World.Scenes.Define("Game_Loader", sc => BootScene.Build(sc, "Game_Scene"));
+        World.Scenes.Define("Game_Scene", sc => sc.Create("Game Manager").AddComponent(new GameManager
+        {
+            m_fromGameLoader = fromGameLoader,
+            m_levelNames = _levels.ToList(),
+            m_gameSettings = Settings,
+            m_overrideLevelIndex = overrideIndex.HasValue,
+            m_currentLevelIndex = overrideIndex ?? 0,
+        }));
+        foreach (var name in _levels) World.Scenes.Define(name, sc => BuildLevel(sc));
+        Subscribe();
+    }
+
+    static void BuildLevel(Brightmoor.Platform.Scenes.Scene sc)
+    {
+        var root = sc.Create("Level");
+        var lightsObj = new SceneObject("Lights", root);
+        new SceneObject("Sun", lightsObj).AddComponent<Light>();
+        var lights = lightsObj.AddComponent<LightsManager>();
+        var player = new SceneObject("Player", root).AddComponent<PlayerManager>();
+        var end = new SceneObject("End", root) { LocalPosition = new System.Numerics.Vector3(0, 0, 100) }.AddComponent<EndSceneDirector>();
+        root.AddComponent(new LevelManager { m_lightsManager = lights, m_playerManager = player, m_endSceneDirector = end });
+    }
+
+    void OnLoad() => Events.Add($"load {ActiveLevel} @{World.Time.Now:0.000}");
+    void OnLoadEnd(LevelManager m) => Events.Add($"loadEnd {m.Object.Scene!.Name} @{World.Time.Now:0.000}");
+    void OnStart() => Events.Add($"start {ActiveLevel} @{World.Time.Now:0.000}");
+    void OnEnd(bool win) => Events.Add($"end {win}");
+    void OnDone() => Events.Add("gameDone");
+
+    public string ActiveLevel => World.Scenes.ActiveScene?.Name ?? "-";
+
+    void Subscribe()
+    {
+        GameManager.OnLevelLoad += OnLoad;
+        LevelManager.OnLevelLoadEnd += OnLoadEnd;
+        GameManager.OnLevelStart += OnStart;
+        GameManager.OnLevelEnd += OnEnd;
+        GameLoader.OnGameDoneLoading += OnDone;
+    }
+
+    public void Boot() => World.Scenes.LoadSingle("Game_Loader");
+
+    /// <summary>Steps until a recorded event starts with <paramref name="prefix"/> (at most <paramref name="maxSeconds"/>).</summary>
+    public void RunUntil(string prefix, float maxSeconds = 10)
+    {
+        int limit = (int)(maxSeconds * 60);
+        int seen = Events.Count(e => e.StartsWith(prefix));
+        for (int i = 0; i < limit; i++)
+        {
+            World.Step(1 / 60f);
+            if (Events.Count(e => e.StartsWith(prefix)) > seen) return;
+        }
+        throw new Xunit.Sdk.XunitException($"'{prefix}' did not happen within {maxSeconds} s; events: {string.Join(" | ", Events)}");
+    }
+
+    public int CountLoaded(string scene) => World.Scenes.Scenes.Count(s => s.Name == scene);
+    public int StoredIndex => new KeyValueStore(StorePath).GetInt(GameManager.CurrentLevelKey, -1);
+
+    public void Dispose()
+    {
+        GameManager.OnLevelLoad -= OnLoad;
+        LevelManager.OnLevelLoadEnd -= OnLoadEnd;
+        GameManager.OnLevelStart -= OnStart;
+        GameManager.OnLevelEnd -= OnEnd;
+        GameLoader.OnGameDoneLoading -= OnDone;
+        World.Quit();
+        World.Dispose();
+        Log.Dispose();
+        Directory.Delete(DataDir, true);
+    }
+}
