@@ -1,11 +1,241 @@
+using System.Numerics;
+
 namespace Brightmoor.Platform.UI;
 
-/// <summary>Routes the pointer to the topmost user-interface element under it.</summary>
+/// <summary>
+/// Routes the pointer to the topmost user-interface element under it.
+/// <para>
+/// A press goes to the element under the pointer: the topmost element (screen canvases in ascending
+/// <see cref="Canvas.SortOrder"/>, ties in hierarchy order; within a canvas parents under children and
+/// later siblings on top) whose <see cref="UiImage"/> or <see cref="UiText"/> takes the pointer, and
+/// from there up to the nearest object with an enabled <see cref="IPointerHandler"/> component.
+/// While the pointer is held, each movement is a drag event to that same receiver; lifting it sends
+/// release, then click (when it is lifted over the same receiver), then drag end (after a drag).
+/// </para>
+/// <para>
+/// A <see cref="CanvasGroup"/> with <see cref="CanvasGroup.BlocksPointer"/> off lets the pointer through
+/// its subtree; one with <see cref="CanvasGroup.Interactable"/> off still catches the pointer but
+/// delivers nothing, so what lies beneath does not get it either.
+/// </para>
+/// </summary>
 public sealed class UiEventSystem
 {
     readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Component> _handlers = new();
+
+    bool _wasDown;
+    SceneObject? _pressed;
+    Vector2 _pressPosition, _lastPosition;
+    bool _dragging;
+
+    SceneObject? _hit;
+    bool _hitInteractable;
+
     internal UiEventSystem(World world) { _world = world; }
 
+    /// <summary>When off, the pointer reaches no element (a held press is released).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Screen pixels the pointer must move from the press before drag events start; 0 starts at any movement.</summary>
+    public float DragThreshold { get; set; }
+
+    /// <summary>Whether the pointer is held (as the event system last saw it).</summary>
+    public bool IsPointerHeld => _wasDown;
+
+    /// <summary>The object that received the current press, if it is still alive.</summary>
+    public SceneObject? PressedObject => _pressed.Exists() ? _pressed : null;
+
+    /// <summary>Whether the current press has turned into a drag.</summary>
+    public bool IsDragging => _dragging && PressedObject != null;
+
     /// <summary>The input phase of the frame.</summary>
-    internal void Step() { }
+    internal void Step()
+    {
+        var input = _world.Input;
+        bool down = Enabled && input.PointerDown;
+        var position = input.PointerPosition;
+        if (down && !_wasDown)
+        {
+            _wasDown = true;
+            Press(position);
+        }
+        else if (down) Move(position);
+        else if (_wasDown)
+        {
+            Move(position);
+            _wasDown = false;
+            Release(position);
+        }
+    }
+
+    void Press(Vector2 position)
+    {
+        _pressed = ReceiverAt(position);
+        _pressPosition = _lastPosition = position;
+        _dragging = false;
+        if (_pressed != null)
+            Dispatch<IPointerPressHandler>(_pressed, Event(position, Vector2.Zero), static (h, e) => h.OnPointerPress(e));
+    }
+
+    void Move(Vector2 position)
+    {
+        if (_pressed == null) return;
+        if (!_pressed.IsAlive) { Drop(); return; }
+        if (position == _lastPosition) return;
+        if (!_dragging)
+        {
+            if (Vector2.Distance(position, _pressPosition) <= DragThreshold && DragThreshold > 0) return;
+            _dragging = true;
+        }
+        var delta = position - _lastPosition;
+        _lastPosition = position;
+        Dispatch<IPointerDragHandler>(_pressed, Event(position, delta), static (h, e) => h.OnPointerDrag(e));
+    }
+
+    void Release(Vector2 position)
+    {
+        var target = _pressed;
+        bool dragged = _dragging;
+        Drop();
+        if (target == null || !target.IsAlive) return;
+        var e = new PointerEvent(position, Vector2.Zero, _pressPosition, target, dragged);
+        Dispatch<IPointerReleaseHandler>(target, e, static (h, ev) => h.OnPointerRelease(ev));
+        if (target.IsAlive && ReceiverAt(position) == target)
+            Dispatch<IPointerClickHandler>(target, e, static (h, ev) => h.OnPointerClick(ev));
+        if (dragged && target.IsAlive)
+            Dispatch<IDragEndHandler>(target, e, static (h, ev) => h.OnDragEnd(ev));
+    }
+
+    void Drop()
+    {
+        _pressed = null;
+        _dragging = false;
+    }
+
+    PointerEvent Event(Vector2 position, Vector2 delta) => new(position, delta, _pressPosition, _pressed, _dragging);
+
+    /// <summary>Calls every enabled handler of kind T on the receiver; handlers are gathered first, so they may change the object.</summary>
+    void Dispatch<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        _handlers.Clear();
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T) _handlers.Add(components[i]);
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            var c = _handlers[i];
+            if (c.IsActiveAndEnabled) call((c as T)!, e);
+        }
+        _handlers.Clear();
+    }
+
+    // ---- hit testing -------------------------------------------------------------------------
+
+    /// <summary>The object that would receive a press at this screen point, or null.</summary>
+    public SceneObject? ReceiverAt(Vector2 screen)
+    {
+        var hit = ElementAt(screen, out bool interactable);
+        if (hit == null || !interactable) return null;
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerHandler && components[i].IsActiveAndEnabled) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost element that catches the pointer at this screen point, or null.</summary>
+    public SceneObject? ElementAt(Vector2 screen) => ElementAt(screen, out _);
+
+    /// <summary>The topmost element at this point; <paramref name="interactable"/> tells whether its groups let it take events.</summary>
+    public SceneObject? ElementAt(Vector2 screen, out bool interactable)
+    {
+        _hit = null;
+        _hitInteractable = false;
+        GatherScreenCanvases(_world, _canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            bool inter = true, blocks = true;
+            for (var p = canvas.Object.Parent; p != null; p = p.Parent) ApplyGroup(p, ref inter, ref blocks);
+            Walk(canvas.Object, screen, inter, blocks, isCanvasRoot: true);
+        }
+        _canvases.Clear();
+        interactable = _hitInteractable;
+        var hit = _hit;
+        _hit = null;
+        return hit;
+    }
+
+    void Walk(SceneObject o, Vector2 p, bool interactable, bool blocks, bool isCanvasRoot)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        // A nested canvas is walked on its own, in its own sort order.
+        if (!isCanvasRoot && o.GetComponent<Canvas>() != null) return;
+        ApplyGroup(o, ref interactable, ref blocks);
+        if (blocks && CatchesPointer(o))
+        {
+            var box = o.GetComponent<RectBox>();
+            if (box != null)
+            {
+                var (min, max) = box.ScreenRect;
+                if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y)
+                {
+                    _hit = o;
+                    _hitInteractable = interactable;
+                }
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), p, interactable, blocks, isCanvasRoot: false);
+    }
+
+    static void ApplyGroup(SceneObject o, ref bool interactable, ref bool blocks)
+    {
+        var g = o.GetComponent<CanvasGroup>();
+        if (g == null || !g.Enabled) return;
+        if (!g.Interactable) interactable = false;
+        if (!g.BlocksPointer) blocks = false;
+    }
+
+    static bool CatchesPointer(SceneObject o)
+    {
+        var image = o.GetComponent<UiImage>();
+        if (image != null && image.Enabled && image.ReceivesPointer) return true;
+        var text = o.GetComponent<UiText>();
+        return text != null && text.Enabled && text.ReceivesPointer;
+    }
+
+    /// <summary>
+    /// The enabled screen canvases (overlay and camera) of the loaded scenes, in drawing order:
+    /// ascending sort order, ties in scene and hierarchy order. The list is cleared first.
+    /// </summary>
+    public static void GatherScreenCanvases(World world, List<Canvas> into)
+    {
+        into.Clear();
+        var scenes = world.Scenes.Scenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            if (!scenes[s].IsLoaded) continue;
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], into);
+        }
+        // Insertion sort: stable, and the list is short.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    static void Collect(SceneObject o, List<Canvas> into)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var canvas = o.GetComponent<Canvas>();
+        if (canvas != null && canvas.IsActiveAndEnabled && canvas.Mode != CanvasMode.WorldSpace) into.Add(canvas);
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+    }
 }
