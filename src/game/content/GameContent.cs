@@ -15,11 +15,12 @@ public static class GameContent
     {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
-        var levelNames = LevelScenes.Levels.Select(l => l.Name).ToList();
+        var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
+        var levelNames = levels.Select(l => l.name).ToList();
 
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name));
         world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level));
-        foreach (var level in LevelScenes.Levels)
-            world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level));
+        foreach (var level in levels)
+            world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, settings));
     }
 }

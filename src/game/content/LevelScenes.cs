@@ -2,71 +2,106 @@ using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Scenes;
+using Brightmoor.Platform.Splines;
 
 namespace Brightmoor.Game.Content;
 
-/// <summary>The level scenes: level manager, lights, environment, the player's start and the end scene.</summary>
+/// <summary>Builds a level scene from its level file: road, environment, lights, items, the player and the end.</summary>
 public static class LevelScenes
 {
-    public sealed record LevelLook(string Name, Rgba Ground, Rgba Road, uint Seed, float Length);
-
-    public static readonly LevelLook[] Levels =
+    public static void Build(Scene scene, LevelFile level, GameSettings settings)
     {
-        new("Level_1", Rgba.Hex(0x79C267), Rgba.Hex(0x5C6170), 11, 160),
-        new("Level_2", Rgba.Hex(0xD9C38A), Rgba.Hex(0x6A5F58), 23, 180),
-    };
+        var render = scene.World.Render;
+        render.SkyStart = new SkyLook(level.look.skyStartHorizon, level.look.skyStartZenith);
+        render.SkyEnd = new SkyLook(level.look.skyEndHorizon, level.look.skyEndZenith);
+        render.FogColor = level.look.skyStartHorizon;
 
-    public static void Build(Scene scene, LevelLook look)
-    {
         var root = scene.Create("Level");
+        var road = BuildRoad(root, level);
+
         var lightsObj = new SceneObject("Lights", root);
-        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(48, -35, 0) };
+        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(50, -30, 0) };
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f });
         var lights = lightsObj.AddComponent<LightsManager>();
 
-        var env = new SceneObject("Environment", root);
-        env.AddComponent<EnvironmentControl>();
-        var ground = new SceneObject("Ground", env) { LocalPosition = new Vector3(0, -0.02f, look.Length / 2), LocalScale = new Vector3(140, 1, look.Length + 80) };
-        ground.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.Ground), CastsShadow = false });
-        var road = new SceneObject("Road", env) { LocalPosition = new Vector3(0, 0, look.Length / 2), LocalScale = new Vector3(8, 1, look.Length + 20) };
-        road.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.Road), CastsShadow = false });
-        for (float z = 0; z < look.Length; z += 8)
-        {
-            var stripe = new SceneObject("Stripe", env) { LocalPosition = new Vector3(0, 0.01f, z), LocalScale = new Vector3(0.25f, 1, 3) };
-            stripe.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(Rgba.Hex(0xF2F2E6)), CastsShadow = false });
-        }
-        AddBuildings(env, look);
+        var end = new SceneObject("End Scene", root) { Position = road.EvaluatePosition(1f) };
+        var director = end.AddComponent<EndSceneDirector>();
 
         var player = new SceneObject("Player", root);
         var playerManager = player.AddComponent<PlayerManager>();
-        var end = new SceneObject("End Scene", root) { LocalPosition = new Vector3(0, 0, look.Length) };
-        var director = end.AddComponent<EndSceneDirector>();
 
-        root.AddComponent(new LevelManager
+        var manager = root.AddComponent(new LevelManager
         {
-            TargetMoney = 1000,
+            TargetMoney = level.targetMoney,
             m_lightsManager = lights,
             m_playerManager = playerManager,
             m_endSceneDirector = director,
+            m_roadSpline = road,
         });
+        LevelContent.AddItems(root, road, level, manager);
+        LevelContent.AddPlayer(scene, player, road, settings);
     }
 
-    static void AddBuildings(SceneObject env, LevelLook look)
+    static Spline BuildRoad(SceneObject root, LevelFile level)
     {
-        var rnd = new Brightmoor.Platform.Randomness.GameRandom((int)look.Seed);
-        Rgba[] palette = { Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE), Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A) };
-        foreach (var side in new[] { -1f, 1f })
+        var env = new SceneObject("Environment", root);
+        env.AddComponent<EnvironmentControl>();
+        var roadObj = new SceneObject("Road", env);
+        var spline = roadObj.AddComponent<Spline>();
+        spline.SetPoints(level.road.points);
+
+        float w = level.road.width;
+        Strip(env, "Road Surface", spline, level.look.road, w, 0.02f);
+        var edge = Rgba.Hex(0xF4F1E4);
+        Strip(env, "Road Edge Left", spline, edge, 0.25f, 0.03f, -w / 2 + 0.45f);
+        Strip(env, "Road Edge Right", spline, edge, 0.25f, 0.03f, w / 2 - 0.45f);
+        Strip(env, "Centre Line", spline, Rgba.Hex(0xF2C14E), 0.2f, 0.03f);
+        var kerb = Rgba.Hex(0xBFC3CC);
+        Strip(env, "Kerb Left", spline, kerb, 1.0f, 0.06f, -w / 2 - 0.5f);
+        Strip(env, "Kerb Right", spline, kerb, 1.0f, 0.06f, w / 2 + 0.5f);
+
+        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
+        ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.road.verge / 2), 0.01f)));
+        ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.road.verge / 2, 0.01f)));
+        ground.Object.AddComponent(new MeshRenderer { Material = new Material(level.look.ground), CastsShadow = false });
+
+        var buildings = new SceneObject("Buildings", env).AddComponent(new SplineMesh
         {
-            for (float z = -10; z < look.Length + 30; z += rnd.Range(7f, 11f))
-            {
-                float w = rnd.Range(4f, 7f), h = rnd.Range(4f, 14f), d = rnd.Range(4f, 7f);
-                var b = new SceneObject("Building", env)
-                {
-                    LocalPosition = new Vector3(side * (15 + w / 2 + rnd.Range(0f, 4f)), h / 2, z),
-                    LocalScale = new Vector3(w, h, d),
-                };
-                b.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(palette[rnd.Range(0, palette.Length)]) });
-            }
-        }
+            Spline = spline,
+            Shape = SplineMeshShape.BoxRow,
+            Spacing = 11f,
+            BoxSizeMin = new Vector3(6, 5, 6),
+            BoxSizeMax = new Vector3(9, 16, 9),
+            Seed = level.look.buildingSeed,
+        });
+        buildings.Palette.AddRange(new[] { Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE), Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7) });
+        float row = w / 2 + 1 + level.road.verge - 5f;
+        buildings.Channels.Add(new SplineMeshChannel(new Vector2(-row, 0)));
+        buildings.Channels.Add(new SplineMeshChannel(new Vector2(row, 0)));
+        buildings.Object.AddComponent(new MeshRenderer { Material = new Material(Rgba.White) });
+
+        // A wide field under everything, so that curves never show the void.
+        var (min, max) = Extent(level.road.points);
+        var field = new SceneObject("Field", env)
+        {
+            LocalPosition = new Vector3((min.X + max.X) / 2, -0.05f, (min.Z + max.Z) / 2),
+            LocalScale = new Vector3(max.X - min.X + 400, 1, max.Z - min.Z + 400),
+        };
+        field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(level.look.ground.Scale(0.85f)), CastsShadow = false });
+        return spline;
+    }
+
+    static void Strip(SceneObject env, string name, Spline spline, Rgba color, float width, float height, float side = 0)
+    {
+        var m = new SceneObject(name, env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = width });
+        m.Channels.Add(new SplineMeshChannel(new Vector2(side, height)));
+        m.Object.AddComponent(new MeshRenderer { Material = new Material(color), CastsShadow = false });
+    }
+
+    static (Vector3 min, Vector3 max) Extent(IReadOnlyList<Vector3> points)
+    {
+        var min = points[0]; var max = points[0];
+        foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
     }
 }

@@ -1,4 +1,5 @@
 using Brightmoor.Platform;
+using Brightmoor.Platform.Splines;
 
 /// <summary>
 /// One per level scene: prepares the level's targets and lights when the game manager announces the
@@ -13,7 +14,7 @@ public sealed class LevelManager : Component
     public EndSceneDirector m_endSceneDirector;
     public LightsManager m_lightsManager;
     public PlayerManager m_playerManager;
-    public SceneObject m_roadSpline; // road spline: typed when the spline facility lands
+    public Spline m_roadSpline;
 
     /// <summary>True when a target of kind House or Combo is in the level.</summary>
     public bool includeHouses
@@ -44,7 +45,9 @@ public sealed class LevelManager : Component
     {
         foreach (var u in upgradeables)
         {
-            _ = DepthFraction(u.Object.Position.Z); // placed by the road's positioner once it lands
+            var positioner = u.GetComponent<SplinePositioner>() ?? u.Object.AddComponent<SplinePositioner>();
+            positioner.Spline = m_roadSpline;
+            positioner.Percent = DepthFraction(u.Object.Position.Z);
         }
     }
 
