@@ -52,7 +52,8 @@ public sealed class GameSession : IDisposable
         };
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
-        Content.GameContent.Define(world, options);
+        try { Content.GameContent.Define(world, options); }
+        catch { world.Dispose(); throw; }
         world.Scenes.LoadSingle(Content.GameContent.BootScene);
         return session;
     }

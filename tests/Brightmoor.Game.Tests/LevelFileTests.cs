@@ -1,0 +1,66 @@
+using Brightmoor.Game.Content;
+using Brightmoor.Platform.Logging;
+
+namespace Brightmoor.Game.Tests;
+
+public class LevelFileTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-levels").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    const string Good = """
+    { "name": "Level_A", "targetMoney": 120,
+      "road": { "points": [[0,0,0],[0,0,50],[5,0,100]], "width": 8 },
+      "items": [ { "kind": "Person", "at": 0.2, "side": 5, "tiers": 3 }, { "kind": "FlyingCash", "at": 0.5, "bills": 8, "height": 3 } ] }
+    """;
+
+    [Fact]
+    public void The_shipped_levels_load_and_the_first_is_worth_about_a_minute_with_every_kind()
+    {
+        var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
+        Assert.True(levels.Count >= 2);
+        var first = levels[0];
+        Assert.Equal("Level_1", first.name);
+        var kinds = first.items.Select(i => i.kind).Distinct().ToList();
+        Assert.Equal(5, kinds.Count);
+        Assert.True(first.items.Count(i => i.kind != LevelFile.ItemKind.FlyingCash) >= 12);
+    }
+
+    [Theory]
+    [InlineData("\"name\": \"Level_A\"", "\"name\": \"\"", "name")]
+    [InlineData("[[0,0,0],[0,0,50],[5,0,100]]", "[[0,0,0]]", "road.points")]
+    [InlineData("[[0,0,0],[0,0,50],[5,0,100]]", "[[0,0,0],[0,0,0.1]]", "road.points[1]")]
+    [InlineData("\"at\": 0.2", "\"at\": 1.4", "items[0].at")]
+    [InlineData("\"tiers\": 3", "\"tiers\": 3, \"startTier\": 3", "items[0].startTier")]
+    [InlineData("\"kind\": \"Person\"", "\"kind\": \"Dragon\"", "items[0].kind")]
+    [InlineData("\"bills\": 8", "\"bills\": 0", "items[1].bills")]
+    [InlineData("\"width\": 8", "\"width\": \"wide\"", "road.width")]
+    [InlineData("\"targetMoney\": 120", "\"targetMony\": 120", "targetMony")]
+    public void A_broken_level_names_the_file_the_field_and_the_problem(string find, string replace, string field)
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));
+        Assert.StartsWith("levels/a.json: " + field, e.Message);
+    }
+
+    [Fact]
+    public void A_broken_level_is_reported_and_skipped_and_the_others_are_played()
+    {
+        File.WriteAllText(Path.Combine(_dir, "level_01.json"), Good);
+        File.WriteAllText(Path.Combine(_dir, "level_02.json"), "{ \"name\": \"Level_B\", ");
+        File.WriteAllText(Path.Combine(_dir, "level_03.json"), Good.Replace("Level_A", "Level_C"));
+        using var log = new LogTap();
+        var levels = LevelFiles.LoadAll(_dir);
+        Assert.Equal(new[] { "Level_A", "Level_C" }, levels.Select(l => l.name));
+        var error = Assert.Single(log.Of(LogKind.Error));
+        Assert.Contains("level_02.json", error);
+        Assert.Contains("skipped", error);
+    }
+
+    [Fact]
+    public void With_no_playable_level_there_is_nothing_to_run()
+    {
+        File.WriteAllText(Path.Combine(_dir, "level_01.json"), "garbage");
+        using var log = new LogTap();
+        Assert.Throws<GameDataException>(() => LevelFiles.LoadAll(_dir));
+    }
+}

@@ -1,0 +1,43 @@
+using Brightmoor.Game.Content;
+using Brightmoor.Platform.Logging;
+
+namespace Brightmoor.Game.Tests;
+
+public class SessionTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-session").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_garbage_save_file_starts_at_level_0_with_one_warning_and_the_next_advance_rewrites_it()
+    {
+        File.WriteAllText(Path.Combine(_dir, "save.json"), "{\"currentLevel\": 1");
+        using var log = new LogTap();
+        using var s = GameSession.Start(new GameOptions { DataDir = _dir });
+        s.World.RunSeconds(4);
+        Assert.True(s.World.Scenes.IsLoaded("Level_1"));
+        Assert.Single(log.Of(LogKind.Warning), m => m.Contains("save.json"));
+        PostGameUIController.RaiseNextLevel();
+        Assert.Equal("{\n  \"currentLevel\": 1\n}", File.ReadAllText(Path.Combine(_dir, "save.json")).Replace("\r", ""));
+    }
+
+    [Fact]
+    public void Missing_settings_stop_the_start_with_a_message_naming_the_file()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = "", ContentDir = content }));
+        Assert.Contains(Path.Combine("settings", "GameSettings.json"), e.Message);
+        Assert.Null(Brightmoor.Platform.World.Current?.Scenes.GetSceneByName("Game_Loader"));
+    }
+
+    [Fact]
+    public void The_level_option_overrides_the_stored_level()
+    {
+        using var log = new LogTap();
+        using var s = GameSession.Start(new GameOptions { DataDir = "", Level = 1 });
+        s.World.RunSeconds(4);
+        Assert.True(s.World.Scenes.IsLoaded("Level_2"));
+        Assert.False(s.World.Scenes.IsLoaded("Level_1"));
+    }
+}
