@@ -1,0 +1,144 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Scenes;
+using Brightmoor.Platform.UI;
+using Brightmoor.UI;
+using static Brightmoor.Game.Content.UiBuild;
+
+namespace Brightmoor.Game.Content;
+
+/// <summary>
+/// The in-game screen for "UI_Scene": its controller, and the template of its widgets laid out for
+/// the 1080x1920 reference resolution: the level progress bar with the car marker at the top, the
+/// money pill with its bill icon under it, the spot where gain and loss labels rise, the cross-hair
+/// and the full-screen touch surface behind everything.
+/// </summary>
+public static class InGameScreen
+{
+    public const string ControllerName = "In Game UI";
+
+    /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
+    public static readonly Template Template = new("InGameUI", BuildModel);
+
+    static readonly Rgba PanelColor = Rgba.Hex(0x111A24, 0.78f);
+    static readonly Rgba PanelEdge = Rgba.Hex(0x000000, 0.35f);
+    static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
+    static readonly Rgba BillGreen = Rgba.Hex(0x3FB950);
+    static readonly Rgba BillDark = Rgba.Hex(0x23813A);
+    static readonly Rgba TextOutline = Rgba.Hex(0x0B1118, 0.85f);
+
+    /// <summary>
+    /// Adds the in-game controller to <paramref name="scene"/>, drawing into <paramref name="canvas"/>,
+    /// or into a screen canvas of its own when none is given.
+    /// </summary>
+    public static InGameUIController Build(Scene scene, Canvas? canvas = null)
+    {
+        if (canvas == null)
+        {
+            var canvasObj = UiBuild.Canvas("In Game Canvas", sortOrder: 10);
+            scene.Add(canvasObj);
+            canvas = canvasObj.GetComponent<Canvas>()!;
+        }
+        var obj = new SceneObject(ControllerName);
+        var controller = obj.AddComponent(new InGameUIController { _canvas = canvas, m_InGameUIModel = Template });
+        scene.Add(obj);
+        return controller;
+    }
+
+    static SceneObject BuildModel()
+    {
+        var root = new SceneObject("InGameUI");
+        root.AddComponent(new RectBox().Fill());
+        root.AddComponent<CanvasGroup>();
+        var model = root.AddComponent<InGameUIModel>();
+
+        var display = Panel(root, "Display");
+        model.parentDisplay = display;
+
+        // Behind everything: a press anywhere aims and fires.
+        var surface = Panel(display, "Touch Surface");
+        var surfaceImage = Image(surface, Rgba.Clear, receivesPointer: true);
+        model.PlayerInputUI = surfaceImage;
+
+        var cross = Box(display, "Cross Hair", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(132, 132));
+        model.CrossHairImg = Image(cross, Rgba.White.WithAlpha(0.92f), sprite: "crosshair");
+
+        BuildProgressBar(display, model);
+        BuildMoneyPill(display, model);
+
+        // Labels appear here and rise towards the money pill as they fade.
+        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(10, 10))
+            .GetComponent<RectBox>()!;
+
+        var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
+        Image(debug, Rgba.Hex(0xFF3B3B, 0.8f), sprite: "circle");
+        debug.SetActive(false);
+        model.InputDebug = debug;
+
+        var black = Panel(root, "Black Screen");
+        model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));
+        return root;
+    }
+
+    static void BuildProgressBar(SceneObject display, InGameUIModel model)
+    {
+        var frame = Box(display, "Progress Bar", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(780, 64));
+        Image(frame, PanelColor, corner: 32);
+
+        var track = Box(frame, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 26));
+        Image(track, Rgba.Hex(0x2A3644), corner: 13);
+        model.PogressParentRectTransform = track.GetComponent<RectBox>()!;
+
+        var fill = Panel(track, "Fill");
+        var fillImage = Image(fill, Gold, corner: 13);
+        fillImage.Kind = ImageKind.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        model.ProgressImage = fillImage;
+
+        var finish = Box(track, "Finish", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        Image(finish, Rgba.White, sprite: "circle");
+        var flag = Box(finish, "Flag", new Vector2(0.5f), Vector2.Zero, new Vector2(24, 24));
+        Image(flag, Rgba.Hex(0x1C2530), corner: 4);
+
+        // Anchored at the track's left end: its x runs from 0 to the track's width.
+        var marker = Box(track, "Car Marker", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(92, 92));
+        Image(marker, Rgba.White, sprite: "circle");
+        var ring = Box(marker, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
+        Image(ring, Gold, sprite: "circle");
+        var cabin = Box(marker, "Cabin", new Vector2(0.5f), new Vector2(-2, 12), new Vector2(30, 18));
+        Image(cabin, Rgba.Hex(0xBFE6FF), corner: 6);
+        var body = Box(marker, "Body", new Vector2(0.5f), new Vector2(0, -2), new Vector2(56, 22));
+        Image(body, Rgba.Hex(0xE8453C), corner: 8);
+        foreach (var x in new[] { -16f, 16f })
+        {
+            var wheel = Box(marker, "Wheel", new Vector2(0.5f), new Vector2(x, -14), new Vector2(16, 16));
+            Image(wheel, Rgba.Hex(0x1C2530), sprite: "circle");
+        }
+        model.PogressCarRectTransform = marker.GetComponent<RectBox>()!;
+    }
+
+    static void BuildMoneyPill(SceneObject display, InGameUIModel model)
+    {
+        var shadow = Box(display, "Money Shadow", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(440, 128), new Vector2(0.5f, 1f));
+        Image(shadow, PanelEdge, corner: 64);
+        var pill = Box(display, "Money", new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(440, 128), new Vector2(0.5f, 1f));
+        Image(pill, PanelColor, corner: 64);
+
+        // A small bill: green note, darker inner band, a "$" medallion.
+        var bill = Box(pill, "Bill Icon", new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(104, 64));
+        Image(bill, BillGreen, corner: 10);
+        var band = Box(bill, "Band", new Vector2(0.5f), Vector2.Zero, new Vector2(88, 48));
+        Image(band, BillDark, corner: 7);
+        var medal = Box(bill, "Medal", new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
+        Image(medal, BillGreen, sprite: "circle");
+        var dollar = Box(medal, "Sign", new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
+        Text(dollar, "$", 32, Rgba.White);
+
+        var label = Box(pill, "Ammo Text", new Vector2(0f, 0.5f), new Vector2(164, 0), new Vector2(256, 104), new Vector2(0f, 0.5f));
+        var text = Text(label, "$ 100", 68, Rgba.White, TextAlign.Left);
+        text.Outline = TextOutline;
+        model.AmmoText = text;
+    }
+}

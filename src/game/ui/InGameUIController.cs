@@ -1,0 +1,92 @@
+using System.Collections;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Timing;
+using Brightmoor.UI;
+using Tallowick.UI;
+
+/// <summary>
+/// The in-game screen's controller: shown with input off when a level loads, input on when it
+/// starts, the money text and the gain and loss labels as the ammunition changes, hidden when the level ends.
+/// </summary>
+public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
+{
+    /// <summary>The in-game screen's template (its root carries an <see cref="InGameUIModel"/>).</summary>
+    public Template m_InGameUIModel = null!;
+    public InGameUIView? m_InGameUIView;
+    /// <summary>
+    /// When set, gain and loss labels are spaced at least <c>CashSettings.AmmoAddFXMinCooldown</c>
+    /// apart through a queue; when clear, every change shows its label at once.
+    /// </summary>
+    public bool m_queueAmmoAddFX;
+
+    Queue<int> m_ammoAddQueue = new();
+    float m_ammoAddTimer;
+    Routine? m_ammoAddRoutine;
+
+    // The last amount shown and its text, so that an unchanged amount makes no new string.
+    int m_shownAmmo = int.MinValue;
+    string m_shownAmmoText = "";
+
+    public override void InstantiateUI() => InGameUIView.Create(_canvas, m_InGameUIModel, OnViewCreated);
+
+    void OnViewCreated(InGameUIView p_view)
+    {
+        m_InGameUIView = p_view;
+        InitUI(p_view.UIModel!, p_view, Object);
+        p_view.Subscribe(this);
+        p_view.DisableInput();
+        HideUI();
+    }
+
+    public void OnLevelLoad()
+    {
+        m_ammoAddQueue.Clear();
+        m_ammoAddTimer = 0;
+        m_InGameUIView!.DisableInput();
+        ShowUI();
+    }
+
+    public void OnLevelStart() => m_InGameUIView!.EnableInput();
+
+    public void OnAmmoAdd(int p_amount)
+    {
+        if (!m_queueAmmoAddFX)
+        {
+            m_InGameUIView!.SpawnAmmoAddFX(p_amount);
+            return;
+        }
+        m_ammoAddQueue.Enqueue(p_amount);
+        if (m_ammoAddRoutine == null) m_ammoAddRoutine = StartRoutine(AmmoAddRoutine());
+    }
+
+    public void OnAmmoUpdate(int p_ammount, int p_maxAmount)
+    {
+        if (p_ammount != m_shownAmmo)
+        {
+            m_shownAmmo = p_ammount;
+            m_shownAmmoText = string.Format("$ {0}", p_ammount);
+        }
+        m_InGameUIView!.UpdateAmmoText(m_shownAmmoText);
+    }
+
+    public void OnLevelEnd(bool p_isWin) => HideUI();
+
+    /// <summary>Shows the queued amounts one at a time, each at least the minimum cooldown after the one before.</summary>
+    public IEnumerator AmmoAddRoutine()
+    {
+        while (m_ammoAddQueue.Count > 0)
+        {
+            m_InGameUIView!.SpawnAmmoAddFX(m_ammoAddQueue.Dequeue());
+            m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
+            while (m_ammoAddTimer > 0)
+            {
+                yield return null;
+                m_ammoAddTimer -= Time.Delta;
+            }
+        }
+        m_ammoAddRoutine = null;
+    }
+
+    // Routines stop with their object; a stopped one must not block the next queue.
+    protected override void OnDisabled() => m_ammoAddRoutine = null;
+}

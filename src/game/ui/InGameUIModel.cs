@@ -1,0 +1,29 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.UI;
+using Tallowick.UI;
+
+namespace Brightmoor.UI;
+
+/// <summary>The in-game screen's widgets.</summary>
+public sealed class InGameUIModel : MVCUIModel
+{
+    /// <summary>
+    /// The touch-input surface (the player input's control on it); its object's active flag switches
+    /// player input on and off. Only that object is used here, so any component of the surface serves.
+    /// </summary>
+    public Component PlayerInputUI = null!;
+    /// <summary>The cross-hair image; this screen does not change it.</summary>
+    public UiImage CrossHairImg = null!;
+    /// <summary>The carried money.</summary>
+    public UiText AmmoText = null!;
+    /// <summary>Where gain and loss effects appear; they become its children.</summary>
+    public RectBox AmmoAddParent = null!;
+    /// <summary>A debug marker for input.</summary>
+    public SceneObject InputDebug = null!;
+    /// <summary>The progress bar's fill.</summary>
+    public UiImage ProgressImage = null!;
+    /// <summary>The progress bar's track; its width is the marker's travel.</summary>
+    public RectBox PogressParentRectTransform = null!;
+    /// <summary>The car marker that moves along the track, anchored at the track's left end.</summary>
+    public RectBox PogressCarRectTransform = null!;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.UI;
+using Tallowick.UI;
+
+namespace Brightmoor.UI;
+
+/// <summary>The in-game screen: money text, gain and loss effects, the progress bar and the touch surface.</summary>
+public sealed class InGameUIView : MVCUIView
+{
+    /// <summary>What the in-game controller offers the view.</summary>
+    public interface IListener
+    {
+        void OnLevelLoad();
+        void OnLevelStart();
+        void OnAmmoAdd(int p_amount);
+        void OnAmmoUpdate(int p_ammount, int p_maxAmount);
+        void OnLevelEnd(bool p_isWin);
+    }
+
+    // The listener connected by Subscribe, so that a destroyed view leaves the channels.
+    IListener? _subscribed;
+
+    public InGameUIModel? UIModel => _baseAssetModel as InGameUIModel;
+
+    public static InGameUIView Create(Canvas p_canvas, Template p_assets, Action<InGameUIView>? p_onCreate) =>
+        CreateView(p_canvas, p_assets, p_onCreate);
+
+    public void Subscribe(IListener p_listener)
+    {
+        GameManager.OnLevelLoad += p_listener.OnLevelLoad;
+        GameManager.OnLevelStart += p_listener.OnLevelStart;
+        PlayerShootingControl.OnAmmoUpdate += p_listener.OnAmmoUpdate;
+        PlayerShootingControl.OnAmmoAdd += p_listener.OnAmmoAdd;
+        GameManager.OnLevelEnd += p_listener.OnLevelEnd;
+        EndSceneDirector.OnEndSceneBegin += DisableInput;
+        PlayerCarControl.OnPlayerProgressUpdate += SetProgressBarValue;
+        _subscribed = p_listener;
+    }
+
+    public void Unsubscribe(IListener p_listener)
+    {
+        GameManager.OnLevelLoad -= p_listener.OnLevelLoad;
+        GameManager.OnLevelStart -= p_listener.OnLevelStart;
+        PlayerShootingControl.OnAmmoUpdate -= p_listener.OnAmmoUpdate;
+        PlayerShootingControl.OnAmmoAdd -= p_listener.OnAmmoAdd;
+        GameManager.OnLevelEnd -= p_listener.OnLevelEnd;
+        EndSceneDirector.OnEndSceneBegin -= DisableInput;
+        PlayerCarControl.OnPlayerProgressUpdate -= SetProgressBarValue;
+        if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
+    }
+
+    // The screen stays subscribed for as long as it exists; once it is gone the channels must not reach it.
+    protected override void OnDestroyed()
+    {
+        if (_subscribed != null) Unsubscribe(_subscribed);
+    }
+
+    public void UpdateAmmoText(string p_str) => UIModel!.AmmoText.Text = p_str;
+
+    public void EnableInput() => UIModel!.PlayerInputUI.Object.SetActive(true);
+
+    public void DisableInput() => UIModel!.PlayerInputUI.Object.SetActive(false);
+
+    /// <summary>Shows one gain or loss label at the effects' spot.</summary>
+    public void SpawnAmmoAddFX(int p_value)
+    {
+        var parent = UIModel!.AmmoAddParent;
+        var fx = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.FX, (int)GamePool.FXType.AmmoAddFX, parent.Object.Position, 0f);
+        fx.SetParent(parent.Object, keepWorldPose: false);
+        fx.LocalScale = Vector3.One;
+        fx.LocalPosition = Vector3.Zero;
+        // A layout element's local position is its anchored position.
+        var box = fx.GetComponent<RectBox>();
+        if (box != null) box.AnchoredPosition = Vector2.Zero;
+        fx.GetComponent<AmmoAddUI_FX>()!.StartAnimation(p_value);
+    }
+
+    /// <summary>Fills the bar to <paramref name="p_percent"/> and puts the car marker at that share of the track.</summary>
+    public void SetProgressBarValue(float p_percent)
+    {
+        var model = UIModel!;
+        float c = Math.Clamp(p_percent, 0f, 1f);
+        // The image keeps its fill within 0 to 1.
+        model.ProgressImage.FillAmount = c;
+        float w = model.PogressParentRectTransform.Size.X;
+        model.PogressCarRectTransform.AnchoredPosition = new Vector2(c * w, 0f);
+    }
+
+    public void ShowInputDebug() => UIModel!.InputDebug.SetActive(true);
+
+    public void HideInputDebug(float p_x, float p_y) => UIModel!.InputDebug.SetActive(false);
+}
