@@ -1,0 +1,61 @@
+using Brightmoor.Platform.Logging;
+using Raylib_cs;
+
+namespace Brightmoor.Desktop.Audio;
+
+/// <summary>
+/// The sound device. When there is none the game runs silent: one warning, and every later call is
+/// a no-op, so callers never need to ask.
+/// </summary>
+public sealed class AudioOutput : IDisposable
+{
+    bool _open;
+    bool _muted;
+    float _volume = 1f;
+
+    public bool IsReady => _open;
+    public bool Muted => _muted;
+
+    public static AudioOutput Open(bool muted)
+    {
+        var audio = new AudioOutput { _muted = muted };
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            audio._open = true;
+            audio.Apply();
+        }
+        else
+        {
+            Log.Warning("No sound device found: the game runs silent.");
+        }
+        return audio;
+    }
+
+    /// <summary>A silent output that never touches the device (headless runs).</summary>
+    public static AudioOutput Silent(bool muted) => new() { _muted = muted };
+
+    public void ToggleMute()
+    {
+        _muted = !_muted;
+        Apply();
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); Apply(); }
+    }
+
+    void Apply()
+    {
+        if (_open) Raylib.SetMasterVolume(_muted ? 0f : _volume);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseAudioDevice();
+    }
+}

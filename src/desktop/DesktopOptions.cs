@@ -1,0 +1,141 @@
+using System.CommandLine;
+using Brightmoor.Game;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public int? Level;
+    public string? DataDir;
+    public int Seed = 1;
+    public int? Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public string? Autoplay;
+    public int? Levels;
+    public bool Mute;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Bench;
+
+    public GameOptions ToGameOptions() => new()
+    {
+        Level = Level,
+        Seed = Seed,
+        DataDir = DataDir,
+        Autoplay = Autoplay,
+        Mute = Mute,
+    };
+
+    /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>
+    public static (int w, int h)? ParseSize(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)) return null;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+}
+
+/// <summary>The program's command line.</summary>
+public static class CommandLine
+{
+    public const int BenchDefaultFrames = 3000;
+
+    public sealed class Parsed
+    {
+        public DesktopOptions? Options;
+        public readonly List<string> Errors = new();
+        /// <summary>Help or version was asked for; the parser has already printed it.</summary>
+        public bool Handled;
+        public ParseResult? Result;
+    }
+
+    static readonly Option<int?> LevelOption = new("--level") { Description = "Level index to start at (instead of the saved one)" };
+    static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the saved data (instead of the user's data folder)" };
+    static readonly Option<int> SeedOption = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 1 };
+    static readonly Option<int?> FramesOption = new("--frames") { Description = "Quit after this many frames" };
+    static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame to this PNG file at quit" };
+    static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, stepping 1/60 s frames as fast as possible" };
+    static readonly Option<string?> AutoplayOption = new("--autoplay")
+    {
+        Description = "A bot plays: fire (default) or idle",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+    static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
+    static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
+    static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+
+    static RootCommand Build()
+    {
+        var root = new RootCommand("Brightmoor: ride the road, fire the money.");
+        foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption })
+            root.Options.Add(o);
+        return root;
+    }
+
+    /// <summary>Turns arguments into options, or errors. Help and version print and report <see cref="Parsed.Handled"/>.</summary>
+    public static Parsed Parse(string[] args, TextWriter? helpOut = null)
+    {
+        var parsed = new Parsed();
+        var root = Build();
+        var result = root.Parse(args);
+        parsed.Result = result;
+        foreach (var e in result.Errors) parsed.Errors.Add(e.Message);
+        if (parsed.Errors.Count > 0) return parsed;
+
+        if (IsHelpOrVersion(result))
+        {
+            var config = new InvocationConfiguration { Output = helpOut ?? Console.Out };
+            result.Invoke(config);
+            parsed.Handled = true;
+            return parsed;
+        }
+
+        var o = new DesktopOptions
+        {
+            Level = result.GetValue(LevelOption),
+            DataDir = result.GetValue(DataDirOption),
+            Seed = result.GetValue(SeedOption),
+            Frames = result.GetValue(FramesOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Headless = result.GetValue(HeadlessOption),
+            Levels = result.GetValue(LevelsOption),
+            Mute = result.GetValue(MuteOption),
+            Bench = result.GetValue(BenchOption),
+        };
+        if (result.GetResult(AutoplayOption) != null)
+        {
+            var mode = result.GetValue(AutoplayOption);
+            o.Autoplay = string.IsNullOrEmpty(mode) ? "fire" : mode.ToLowerInvariant();
+            if (o.Autoplay is not ("fire" or "idle")) parsed.Errors.Add($"--autoplay takes fire or idle, not '{mode}'.");
+        }
+        var sizeText = result.GetValue(SizeOption);
+        if (sizeText != null)
+        {
+            if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
+            else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
+        }
+        if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
+        if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
+        if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
+        if (o.Bench)
+        {
+            o.Headless = true;
+            o.Frames ??= BenchDefaultFrames;
+        }
+        if (parsed.Errors.Count == 0) parsed.Options = o;
+        return parsed;
+    }
+
+    static bool IsHelpOrVersion(ParseResult result)
+    {
+        // The root command has no action of its own: any action left is help or version.
+        return result.Action is System.CommandLine.Help.HelpAction || result.Action?.GetType().Name.Contains("Version") == true;
+    }
+}

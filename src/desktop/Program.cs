@@ -1,0 +1,57 @@
+using Brightmoor.Game;
+
+namespace Brightmoor.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitBadInput = 2;
+    public const int ExitNoDisplay = 3;
+
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Handled) return ExitOk;
+        if (parsed.Options == null)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("error: " + e);
+            Console.Error.WriteLine("Run with --help for the options.");
+            return ExitBadInput;
+        }
+        var options = parsed.Options;
+
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("No display found: set DISPLAY, or run with --headless");
+            return ExitNoDisplay;
+        }
+        if (options.Headless && options.Screenshot != null)
+            Console.Error.WriteLine("warning: --screenshot needs a window; no screenshot is saved with --headless");
+
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+        }
+        catch (GameDataException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitBadInput;
+        }
+    }
+
+    /// <summary>raylib's window creation crashes the process without a display, so look first.</summary>
+    static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Each finished level's JSON line goes to standard output at once, for scripts.</summary>
+    internal static void PrintLevelEnd(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+}

@@ -1,0 +1,450 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.UI;
+using Raylib_cs;
+using Camera = Brightmoor.Platform.Rendering.Camera;
+using Canvas = Brightmoor.Platform.UI.Canvas;
+using Material = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Brightmoor.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world each frame: the sky, the 3D scene through the main camera (lit, fogged, with blob
+/// shadows), its overlay cameras, world-space canvases, the desaturate pass when it is on, and the
+/// screen canvases on top.
+/// <para>
+/// The game's axes are left-handed (+Z forward) and GL's are right-handed (-Z forward): the view
+/// matrix carries a z flip, so a point at +X appears on the right exactly as the camera's own
+/// projection says, while meshes, normals and lighting stay in the game's axes. The flip reverses
+/// triangle winding, so faces are drawn from both sides.
+/// </para>
+/// </summary>
+public sealed unsafe class GameRenderer : IDisposable
+{
+    struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public float Depth;
+    }
+
+    readonly MeshCache _meshes = new();
+    readonly UiRenderer _ui = new();
+    readonly Material _material;
+    readonly Shader? _lit;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
+    readonly Shader? _sky;
+    readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
+    readonly Shader? _desaturate;
+    readonly int _locIntensity;
+    readonly RlMesh[] _disc;
+    RenderTexture2D _target;
+    Vector2 _surface = new(-1, -1);
+
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Canvas> _canvases = new();
+    Light? _sun;
+    Item[] _opaque = new Item[256];
+    Item[] _transparent = new Item[64];
+    float[] _keys = new float[64];
+    int _opaqueCount, _transparentCount;
+
+    public UiRenderer Ui => _ui;
+    /// <summary>Draw calls of meshes in the last frame (for the window title and checks).</summary>
+    public int MeshDraws { get; private set; }
+
+    public GameRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _lit = ShaderSource.Load("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
+        if (_lit is { } lit)
+        {
+            _material.Shader = lit;
+            _locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+            _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+            _locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+            _locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+            _locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+            _locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
+            _locSurface = Raylib.GetShaderLocation(lit, "surface");
+        }
+        _sky = ShaderSource.Load("sky", ShaderSource.ScreenVertex, ShaderSource.SkyFragment);
+        if (_sky is { } sky)
+        {
+            _locRayTL = Raylib.GetShaderLocation(sky, "rayTopLeft");
+            _locRayTR = Raylib.GetShaderLocation(sky, "rayTopRight");
+            _locRayBL = Raylib.GetShaderLocation(sky, "rayBottomLeft");
+            _locRayBR = Raylib.GetShaderLocation(sky, "rayBottomRight");
+            _locHorizon = Raylib.GetShaderLocation(sky, "horizon");
+            _locZenith = Raylib.GetShaderLocation(sky, "zenith");
+        }
+        _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
+        if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
+        _disc = MeshCache.Upload(Primitives.SoftDisc());
+    }
+
+    /// <summary>
+    /// One frame of the world into the current framebuffer (between BeginDrawing and EndDrawing).
+    /// <paramref name="area"/> is the game area in framebuffer pixels.
+    /// </summary>
+    public void Draw(World world, Letterbox area, int framebufferWidth, int framebufferHeight)
+    {
+        Raylib.ClearBackground(Color.Black);
+        MeshDraws = 0;
+        if (area.IsEmpty) return;
+        _meshes.BeginFrame();
+        Collect(world);
+        var camera = PickCamera();
+        var pass = FindDesaturate(world.Render);
+
+        if (pass != null && _desaturate != null)
+        {
+            EnsureTarget(area.Width, area.Height);
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Color.Black);
+            DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
+            Raylib.EndTextureMode();
+            var shader = _desaturate.Value;
+            Raylib.BeginShaderMode(shader);
+            ShaderSource.Set(shader, _locIntensity, pass.Material.GetFloat("_Intensity", 1f));
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, area.Width, -area.Height),
+                new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+        }
+        else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
+
+        DrawScreenCanvases(area);
+    }
+
+    // ---- gathering -------------------------------------------------------------------------
+
+    void Collect(World world)
+    {
+        _renderers.Clear(); _cameras.Clear(); _canvases.Clear(); _sun = null;
+        var scenes = world.Scenes.Scenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var scene = scenes[i];
+            if (!scene.IsLoaded) continue;
+            var roots = scene.Roots;
+            for (int j = 0; j < roots.Count; j++) Visit(roots[j]);
+        }
+        // Stable by sort order: insertion sort keeps hierarchy order among equals, without allocating.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    void Visit(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled: _renderers.Add(r); break;
+                case Camera c when c.IsActiveAndEnabled: _cameras.Add(c); break;
+                case Light l when l.IsActiveAndEnabled && l.Kind == LightKind.Directional: _sun ??= l; break;
+                case Canvas cv when cv.IsActiveAndEnabled: _canvases.Add(cv); break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    Camera? PickCamera()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].Object.Tag == Camera.MainTag) return _cameras[i];
+        for (int i = 0; i < _cameras.Count; i++)
+            if (!_cameras[i].IsOverlay) return _cameras[i];
+        return null;
+    }
+
+    static FullScreenPass? FindDesaturate(RenderSettings render)
+    {
+        var passes = render.Passes;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var p = passes[i];
+            if (p.Enabled && p.Shader != null && p.Shader.EndsWith("Desaturate", StringComparison.OrdinalIgnoreCase)) return p;
+        }
+        return null;
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    // ---- the scene -------------------------------------------------------------------------
+
+    void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)
+    {
+        var render = world.Render;
+        if (camera == null)
+        {
+            Raylib.DrawRectangle(target.X, target.Y, target.Width, target.Height, Color.Black);
+            return;
+        }
+        if (camera.DrawSky) DrawSky(camera, render.CurrentSky, target);
+        else
+        {
+            var clear = UiRenderer.ToColor(camera.ClearColor.WithAlpha(1));
+            Raylib.DrawRectangle(target.X, target.Y, target.Width, target.Height, clear);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(target.X, fbHeight - target.Y - target.Height, target.Width, target.Height);
+        float aspect = (float)target.Width / target.Height;
+
+        Begin3D(camera, aspect, render);
+        Gather(camera, aspect);
+        DrawItems(_opaque, _opaqueCount);
+        DrawShadows();
+        Rlgl.DisableDepthMask();
+        DrawItems(_transparent, _transparentCount);
+        DrawWorldCanvases(camera);
+        Rlgl.EnableDepthMask();
+        End3D();
+
+        var overlays = camera.OverlayStack;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var overlay = overlays[i];
+            if (overlay == null || !overlay.IsActiveAndEnabled) continue;
+            Gl.ClearDepth();
+            Begin3D(overlay, aspect, render);
+            Gather(overlay, aspect);
+            DrawItems(_opaque, _opaqueCount);
+            Rlgl.DisableDepthMask();
+            DrawItems(_transparent, _transparentCount);
+            Rlgl.EnableDepthMask();
+            End3D();
+        }
+
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    void DrawSky(Camera camera, SkyLook sky, Letterbox target)
+    {
+        var horizon = UiRenderer.ToColor(sky.Horizon.WithAlpha(1));
+        var zenith = UiRenderer.ToColor(sky.Zenith.WithAlpha(1));
+        if (_sky is not { } shader)
+        {
+            Raylib.DrawRectangleGradientV(target.X, target.Y, target.Width, target.Height, zenith, horizon);
+            return;
+        }
+        Raylib.BeginShaderMode(shader);
+        ShaderSource.Set(shader, _locRayTL, camera.ViewportPointToRay(new Vector2(0, 1)).direction);
+        ShaderSource.Set(shader, _locRayTR, camera.ViewportPointToRay(new Vector2(1, 1)).direction);
+        ShaderSource.Set(shader, _locRayBL, camera.ViewportPointToRay(new Vector2(0, 0)).direction);
+        ShaderSource.Set(shader, _locRayBR, camera.ViewportPointToRay(new Vector2(1, 0)).direction);
+        ShaderSource.Set(shader, _locHorizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
+        ShaderSource.Set(shader, _locZenith, new Vector3(sky.Zenith.R, sky.Zenith.G, sky.Zenith.B));
+        var white = _ui.Sprites.White;
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, white.Width, white.Height),
+            new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    void Begin3D(Camera camera, float aspect, RenderSettings render)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = Math.Max(0.01, camera.Near), far = Math.Max(near + 0.1, camera.Far);
+        double top = near * Math.Tan(camera.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.View * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        if (_lit is not { } lit) return;
+        Vector3 dir = new(0, -1, 0), light = Vector3.Zero;
+        if (_sun != null)
+        {
+            var f = _sun.Object.Forward;
+            if (f.LengthSquared() > 1e-8f) dir = Vector3.Normalize(f);
+            light = new Vector3(_sun.Color.R, _sun.Color.G, _sun.Color.B) * _sun.Intensity;
+        }
+        ShaderSource.Set(lit, _locLightDir, dir);
+        ShaderSource.Set(lit, _locLightColor, light);
+        ShaderSource.Set(lit, _locAmbient, new Vector3(render.Ambient.R, render.Ambient.G, render.Ambient.B));
+        ShaderSource.Set(lit, _locViewPos, camera.Object.Position);
+        ShaderSource.Set(lit, _locFogColor, new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B));
+        ShaderSource.Set(lit, _locFogParams, new Vector3(render.FogStart, MathF.Max(render.FogEnd, render.FogStart + 0.01f), render.FogEnabled ? 1 : 0));
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Sorts the renderers the camera sees into opaque and transparent lists, dropping what lies outside its frustum.</summary>
+    void Gather(Camera camera, float aspect)
+    {
+        _opaqueCount = 0; _transparentCount = 0;
+        var view = camera.View;
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * aspect;
+        float cx = 1 / MathF.Sqrt(1 + tanX * tanX), sx = tanX * cx;
+        float cy = 1 / MathF.Sqrt(1 + tanY * tanY), sy = tanY * cy;
+        int mask = camera.CullingMask;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.Material == null) continue;
+            if ((mask & (1 << (r.Object.Layer & 31))) == 0) continue;
+            var m = r.Object.WorldMatrix;
+            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(m);
+            var v = Vector3.Transform(Vector3.Transform(localCentre, m), view);
+            if (v.Z + radius < camera.Near || v.Z - radius > camera.Far) continue;
+            if (v.X * cx - v.Z * sx > radius || -v.X * cx - v.Z * sx > radius) continue;
+            if (v.Y * cy - v.Z * sy > radius || -v.Y * cy - v.Z * sy > radius) continue;
+            var item = new Item { Renderer = r, Model = m, Depth = v.Z };
+            if (r.Material.Color.A < 0.999f)
+            {
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparent.Length * 2);
+                    Array.Resize(ref _keys, _transparent.Length);
+                }
+                _keys[_transparentCount] = -v.Z;
+                _transparent[_transparentCount++] = item;
+            }
+            else
+            {
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = item;
+            }
+        }
+        // Far to near, so that see-through surfaces blend over what lies behind them.
+        if (_transparentCount > 1) Array.Sort(_keys, _transparent, 0, _transparentCount);
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    void SetSurface(bool unlit, float emission)
+    {
+        var s = new Vector2(unlit ? 1 : 0, emission);
+        if (s == _surface || _lit is not { } lit) return;
+        _surface = s;
+        ShaderSource.Set(lit, _locSurface, s);
+    }
+
+    void DrawItems(Item[] items, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            var mat = it.Renderer.Material;
+            var parts = _meshes.Get(it.Renderer.Mesh).Parts;
+            if (parts.Length == 0) continue;
+            _material.Maps[0].Color = UiRenderer.ToColor(mat.Color);
+            SetSurface(mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase), mat.Emission);
+            var model = Matrix4x4.Transpose(it.Model);
+            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+            MeshDraws += parts.Length;
+        }
+    }
+
+    /// <summary>
+    /// A soft dark disc on the ground (y = 0) under each shadow caster. Discs share one height and are
+    /// drawn with a strict depth test, so where they overlap the ground darkens once, not twice.
+    /// </summary>
+    void DrawShadows()
+    {
+        if (_disc.Length == 0) return;
+        const float groundY = 0.015f;
+        bool strict = Gl.Available;
+        if (strict) Gl.DepthFunc(Gl.Less);
+        SetSurface(true, 0);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var it = ref _opaque[i];
+            var r = it.Renderer;
+            if (!r.CastsShadow || r.Mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
+            var m = it.Model;
+            var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
+            var c = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m);
+            float ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+            float ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+            float ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+            float bottom = c.Y - ey;
+            float size = MathF.Max(ex, ez);
+            if (bottom < -0.2f || bottom > 6f || ey < 0.01f || size > 6f || size < 0.02f) continue;
+            float strength = 0.34f * (1 - bottom / 6f);
+            _material.Maps[0].Color = new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength));
+            float radius = size * 1.1f;
+            var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z));
+            for (int p = 0; p < _disc.Length; p++) Raylib.DrawMesh(_disc[p], _material, model);
+        }
+        if (strict) Gl.DepthFunc(Gl.LessOrEqual);
+    }
+
+    void DrawWorldCanvases(Camera camera)
+    {
+        bool any = false;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.Mode != CanvasMode.WorldSpace) continue;
+            if ((camera.CullingMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+            any = true;
+            _ui.DrawWorldCanvas(c);
+        }
+        if (any) Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawScreenCanvases(Letterbox area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.Mode == CanvasMode.WorldSpace) continue;
+            _ui.DrawScreenCanvas(c, area);
+        }
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        foreach (var d in _disc) Raylib.UnloadMesh(d);
+        _meshes.Dispose();
+        _ui.Dispose();
+        if (_lit is { } lit) Raylib.UnloadShader(lit);
+        if (_sky is { } sky) Raylib.UnloadShader(sky);
+        if (_desaturate is { } d2) Raylib.UnloadShader(d2);
+        Raylib.MemFree(_material.Maps);
+    }
+}

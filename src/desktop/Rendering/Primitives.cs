@@ -1,0 +1,204 @@
+using System.Numerics;
+using Brightmoor.Platform.Rendering;
+
+namespace Brightmoor.Desktop.Rendering;
+
+/// <summary>Triangles of a shape, in the game's axes, ready for upload.</summary>
+public sealed class Geometry
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Rgba>? Colors;
+    public readonly List<int> Indices = new();
+
+    public Geometry(bool withColors = false) { if (withColors) Colors = new List<Rgba>(); }
+
+    public int Add(Vector3 p, Vector3 n)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        return Positions.Count - 1;
+    }
+
+    public void Tri(int a, int b, int c) { Indices.Add(a); Indices.Add(b); Indices.Add(c); }
+}
+
+/// <summary>
+/// The primitive shapes, unit size and centred on the origin like the platform's bounds say:
+/// cube and sphere of side/diameter 1; cylinder and cone of diameter 1 and height 1 along Y;
+/// capsule of height 1 and diameter 0.5; plane 1x1 facing +Y; quad 1x1 facing -Z.
+/// </summary>
+public static class Primitives
+{
+    const int Slices = 24;
+    const int Stacks = 16;
+
+    public static Geometry Build(MeshShape shape) => shape switch
+    {
+        MeshShape.Cube => Cube(),
+        MeshShape.Sphere => Sphere(),
+        MeshShape.Cylinder => Cylinder(),
+        MeshShape.Cone => Cone(),
+        MeshShape.Plane => Plane(),
+        MeshShape.Capsule => Capsule(),
+        MeshShape.Quad => Quad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive."),
+    };
+
+    static void Face(Geometry g, Vector3 n, Vector3 u, Vector3 v, float half)
+    {
+        var c = n * half;
+        int a = g.Add(c - u * half - v * half, n);
+        int b = g.Add(c + u * half - v * half, n);
+        int d = g.Add(c + u * half + v * half, n);
+        int e = g.Add(c - u * half + v * half, n);
+        g.Tri(a, b, d); g.Tri(a, d, e);
+    }
+
+    public static Geometry Cube()
+    {
+        var g = new Geometry();
+        Face(g, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 0.5f);
+        Face(g, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, 0.5f);
+        Face(g, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0.5f);
+        Face(g, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, 0.5f);
+        Face(g, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, 0.5f);
+        Face(g, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.5f);
+        return g;
+    }
+
+    public static Geometry Plane()
+    {
+        var g = new Geometry();
+        Face(g, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0.5f);
+        // Pulled back onto y = 0: the face helper offsets along the normal.
+        for (int i = 0; i < g.Positions.Count; i++) g.Positions[i] = g.Positions[i] with { Y = 0 };
+        return g;
+    }
+
+    public static Geometry Quad()
+    {
+        var g = new Geometry();
+        Face(g, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.5f);
+        for (int i = 0; i < g.Positions.Count; i++) g.Positions[i] = g.Positions[i] with { Z = 0 };
+        return g;
+    }
+
+    /// <summary>A ring of latitude lines between two polar angles; used by the sphere and the capsule's caps.</summary>
+    static void SphereBand(Geometry g, float radius, float yOffset, float theta0, float theta1, int stacks)
+    {
+        int start = g.Positions.Count;
+        for (int s = 0; s <= stacks; s++)
+        {
+            float theta = theta0 + (theta1 - theta0) * s / stacks;
+            float y = MathF.Cos(theta), r = MathF.Sin(theta);
+            for (int i = 0; i <= Slices; i++)
+            {
+                float phi = 2 * MathF.PI * i / Slices;
+                var n = new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi));
+                g.Add(n * radius + new Vector3(0, yOffset, 0), n);
+            }
+        }
+        for (int s = 0; s < stacks; s++)
+            for (int i = 0; i < Slices; i++)
+            {
+                int a = start + s * (Slices + 1) + i, b = a + Slices + 1;
+                g.Tri(a, b, a + 1); g.Tri(a + 1, b, b + 1);
+            }
+    }
+
+    public static Geometry Sphere()
+    {
+        var g = new Geometry();
+        SphereBand(g, 0.5f, 0, 0, MathF.PI, Stacks);
+        return g;
+    }
+
+    public static Geometry Capsule()
+    {
+        var g = new Geometry();
+        const float r = 0.25f, half = 0.25f;
+        SphereBand(g, r, half, 0, MathF.PI / 2, Stacks / 2);
+        Side(g, r, r, -half, half);
+        SphereBand(g, r, -half, MathF.PI / 2, MathF.PI, Stacks / 2);
+        return g;
+    }
+
+    /// <summary>The side of a (truncated) cone from y0 with radius r0 to y1 with radius r1.</summary>
+    static void Side(Geometry g, float r0, float r1, float y0, float y1)
+    {
+        int start = g.Positions.Count;
+        float h = y1 - y0;
+        for (int i = 0; i <= Slices; i++)
+        {
+            float phi = 2 * MathF.PI * i / Slices;
+            float c = MathF.Cos(phi), s = MathF.Sin(phi);
+            var n = Vector3.Normalize(new Vector3(c * h, r0 - r1, s * h));
+            g.Add(new Vector3(c * r0, y0, s * r0), n);
+            g.Add(new Vector3(c * r1, y1, s * r1), n);
+        }
+        for (int i = 0; i < Slices; i++)
+        {
+            int a = start + i * 2;
+            g.Tri(a, a + 1, a + 2); g.Tri(a + 2, a + 1, a + 3);
+        }
+    }
+
+    static void Cap(Geometry g, float r, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = g.Add(new Vector3(0, y, 0), n);
+        int first = g.Positions.Count;
+        for (int i = 0; i <= Slices; i++)
+        {
+            float phi = 2 * MathF.PI * i / Slices;
+            g.Add(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), n);
+        }
+        for (int i = 0; i < Slices; i++) g.Tri(centre, first + i, first + i + 1);
+    }
+
+    public static Geometry Cylinder()
+    {
+        var g = new Geometry();
+        Side(g, 0.5f, 0.5f, -0.5f, 0.5f);
+        Cap(g, 0.5f, 0.5f, true);
+        Cap(g, 0.5f, -0.5f, false);
+        return g;
+    }
+
+    public static Geometry Cone()
+    {
+        var g = new Geometry();
+        Side(g, 0.5f, 0f, -0.5f, 0.5f);
+        Cap(g, 0.5f, -0.5f, false);
+        return g;
+    }
+
+    /// <summary>A flat disc on y = 0 of radius 1, solid to <paramref name="solid"/> and fading to clear at the rim (blob shadows).</summary>
+    public static Geometry SoftDisc(float solid = 0.7f)
+    {
+        var g = new Geometry(withColors: true);
+        var up = Vector3.UnitY;
+        g.Add(Vector3.Zero, up); g.Colors!.Add(Rgba.White);
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float r = ring == 0 ? solid : 1f;
+            var col = ring == 0 ? Rgba.White : Rgba.White.WithAlpha(0);
+            for (int i = 0; i < Slices * 2; i++)
+            {
+                float phi = 2 * MathF.PI * i / (Slices * 2);
+                g.Add(new Vector3(MathF.Cos(phi) * r, 0, MathF.Sin(phi) * r), up);
+                g.Colors.Add(col);
+            }
+        }
+        int n = Slices * 2;
+        for (int i = 0; i < n; i++)
+        {
+            int a = 1 + i, b = 1 + (i + 1) % n;
+            g.Tri(0, a, b);
+            g.Tri(a, a + n, b);
+            g.Tri(b, a + n, b + n);
+        }
+        return g;
+    }
+}

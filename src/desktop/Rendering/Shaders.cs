@@ -1,0 +1,149 @@
+using System.Numerics;
+using Brightmoor.Platform.Logging;
+using Raylib_cs;
+
+namespace Brightmoor.Desktop.Rendering;
+
+/// <summary>The renderer's GLSL 330 programs. Each may fail to build on an odd driver; callers then fall back to plain colour.</summary>
+static class ShaderSource
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lighting is worked out in the game's own world axes: the handedness flip lives only in the view matrix.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec2 surface;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 c = base.rgb;
+            vec3 toEye = viewPos - fragPosition;
+            if (surface.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                // Faces are drawn from both sides; light the side that faces the eye.
+                if (dot(n, toEye) < 0.0) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                float sky = 0.8 + 0.2 * n.y;
+                c = base.rgb * (ambient * sky + lightColor * diffuse);
+            }
+            c += base.rgb * surface.y;
+            if (fogParams.z > 0.5)
+            {
+                float f = smoothstep(fogParams.x, fogParams.y, length(toEye));
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // uv (0,0) is the top left of the game area; the corner rays are world directions through the four corners.
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec3 rayTopLeft;
+        uniform vec3 rayTopRight;
+        uniform vec3 rayBottomLeft;
+        uniform vec3 rayBottomRight;
+        uniform vec3 horizon;
+        uniform vec3 zenith;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 top = mix(rayTopLeft, rayTopRight, fragTexCoord.x);
+            vec3 bottom = mix(rayBottomLeft, rayBottomRight, fragTexCoord.x);
+            vec3 dir = normalize(mix(top, bottom, fragTexCoord.y));
+            float t = clamp(dir.y, 0.0, 1.0);
+            t = 1.0 - pow(1.0 - t, 2.2);
+            finalColor = vec4(mix(horizon, zenith, t), 1.0);
+        }
+        """;
+
+    public const string DesaturateFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(grey), clamp(intensity, 0.0, 1.0)), c.a) * fragColor;
+        }
+        """;
+
+    /// <summary>Builds a program; null (after one warning) when the driver refuses it.</summary>
+    public static Shader? Load(string name, string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader))
+        {
+            Log.Warning($"The {name} shader did not build; drawing without it.");
+            return null;
+        }
+        return shader;
+    }
+
+    public static unsafe void Set(Shader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public static unsafe void Set(Shader s, int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    public static unsafe void Set(Shader s, int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Brightmoor.Desktop.Audio;
+using Brightmoor.Desktop.Rendering;
+using Brightmoor.Game;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Input;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.UI;
+using Raylib_cs;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>The game in a window: input in, a step of real (clamped) time, a frame drawn.</summary>
+public static class WindowRunner
+{
+    /// <summary>Longest step: a stall (a drag of the window, a breakpoint) must not become one huge jump.</summary>
+    public const float MaxStep = 1f / 20f;
+
+    static readonly (KeyboardKey from, Key to)[] KeyMap =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.M, Key.M),
+        (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Semicolon, Key.Semicolon),
+        (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+    };
+
+    public static int Run(DesktopOptions options)
+    {
+        RaylibLog.Install();
+        if (!OpenWindow(options.Width, options.Height)) return Program.ExitNoDisplay;
+        GameRenderer? renderer = null;
+        AudioOutput? audio = null;
+        try
+        {
+            renderer = new GameRenderer();
+            audio = AudioOutput.Open(options.Mute);
+            using var session = GameSession.Start(options.ToGameOptions());
+            session.LevelEndLine += Program.PrintLevelEnd;
+            Loop(session, renderer, audio, options);
+            return Program.ExitOk;
+        }
+        finally
+        {
+            audio?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window, asking for multisampling and going on without it when the driver refuses.</summary>
+    static bool OpenWindow(int width, int height)
+    {
+        const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Brightmoor");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Warning("The window could not be opened with multisampling; trying without it.");
+            Raylib.SetConfigFlags(baseFlags);
+            Raylib.InitWindow(width, height, "Brightmoor");
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
+            return false;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Software GL ignores vsync: the frame rate must be capped by raylib itself.
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    static void Loop(GameSession session, GameRenderer renderer, AudioOutput audio, DesktopOptions options)
+    {
+        var world = session.World;
+        bool paused = false;
+        int frame = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || world.HasQuit) break;
+            bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.ToggleMute();
+            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+            var area = Letterbox.Fit(fbw, fbh);
+            if (!area.IsEmpty)
+            {
+                world.Screen.Width = area.Width;
+                world.Screen.Height = area.Height;
+            }
+            FeedInput(world, area);
+            if (!paused)
+            {
+                session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
+                world.Input.EndFrame();
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, area, fbw, fbh);
+            if (paused) DrawPause(renderer, area);
+            if (shot) SaveScreenshot(area, $"brightmoor-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            if (lastFrame && options.Screenshot != null) SaveScreenshot(area, options.Screenshot);
+            Raylib.EndDrawing();
+
+            frame++;
+            if (lastFrame) break;
+        }
+    }
+
+    static void FeedInput(World world, Letterbox area)
+    {
+        var input = world.Input;
+        // Window pixels to framebuffer pixels (they differ on high-density screens).
+        var mouse = Raylib.GetMousePosition();
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
+        input.PointerPosition = area.ToGame(mouse);
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+    }
+
+    static void DrawPause(GameRenderer renderer, Letterbox area)
+    {
+        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(0, 0, 0, 140));
+        float size = area.Height * 0.06f;
+        var r = new Rectangle(area.X, area.Y + area.Height * 0.42f, area.Width, size * 1.4f);
+        renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
+        var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
+        renderer.Ui.DrawText("Esc to go on", hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
+    }
+
+    /// <summary>Reads the finished frame back and saves the game area; the full path is kept (raylib's own screenshot drops folders).</summary>
+    static void SaveScreenshot(Letterbox area, string path)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            if (!area.IsEmpty && (area.Width != image.Width || area.Height != image.Height))
+                Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Console.Error.WriteLine($"info: screenshot saved to {full}");
+            else Console.Error.WriteLine($"error: the screenshot could not be written to {full}");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be saved: {e.Message}");
+        }
+    }
+}
