@@ -1,11 +1,252 @@
+using System.Numerics;
+
 namespace Brightmoor.Platform.Physics;
 
-/// <summary>Collider queries and trigger notices of the world.</summary>
+/// <summary>
+/// Collider queries and trigger notices of the world. Colliders register themselves while they are
+/// enabled on a live object, so queries look only at those and never walk the scene.
+/// <para>
+/// Once per frame (<see cref="Step"/>, before the per-frame steps) every pair of registered colliders
+/// is checked for overlap at the poses left by the previous frame. When two start to overlap, every
+/// enabled component on each of the two objects that listens is told once, with the other's collider:
+/// <see cref="ITriggerEnterListener"/> when either is a trigger, <see cref="ICollisionEnterListener"/>
+/// when neither is. A pair is told again only after it has stopped overlapping for a step.
+/// Colliders on the same object, or on an object and its descendants, never notice each other, and
+/// layers can be kept apart with <see cref="SetLayersInteract"/>.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly World _world;
-    internal PhysicsWorld(World world) { _world = world; }
+    readonly List<Collider> _colliders = new();
+    // Bit b of _interacts[a] clear: layers a and b ignore each other in the step.
+    readonly uint[] _interacts = new uint[32];
 
-    /// <summary>The physics step: trigger and collision notices.</summary>
-    internal void Step() { }
+    // Step buffers, reused from frame to frame.
+    WorldShape[] _shapes = new WorldShape[16];
+    float[] _minX = new float[16];
+    float[] _maxX = new float[16];
+    Vector3[] _bc = new Vector3[16];
+    float[] _br = new float[16];
+    int[] _order = new int[16];
+    float[] _keys = new float[16];
+    Collider[] _stepColliders = new Collider[16];
+    HashSet<long> _touching = new(), _touchingNext = new();
+    readonly List<(Collider a, Collider b)> _entered = new();
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        for (int i = 0; i < 32; i++) _interacts[i] = uint.MaxValue;
+    }
+
+    /// <summary>The colliders taking part now (enabled, on live objects).</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int i = c.Slot;
+        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
+        // Keep the remaining order: queries and notices come out the same way every run.
+        _colliders.RemoveAt(i);
+        for (int k = i; k < _colliders.Count; k++) _colliders[k].Slot = k;
+        c.Slot = -1;
+    }
+
+    // ---- layers ---------------------------------------------------------------------------
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> notice each other in the step (queries ignore this).</summary>
+    public void SetLayersInteract(int a, int b, bool interact)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return;
+        if (interact) { _interacts[a] |= 1u << b; _interacts[b] |= 1u << a; }
+        else { _interacts[a] &= ~(1u << b); _interacts[b] &= ~(1u << a); }
+    }
+
+    public bool LayersInteract(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_interacts[a] & (1u << b)) != 0;
+
+    // ---- queries --------------------------------------------------------------------------
+
+    static bool Passes(Collider c, int layerMask, bool includeTriggers) =>
+        (includeTriggers || !c.IsTrigger) && (layerMask & PhysicsLayers.Bit(c.Object.Layer)) != 0;
+
+    /// <summary>
+    /// The nearest collider on the mask's layers that the ray enters within <paramref name="maxDistance"/>.
+    /// A collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || maxDistance < 0) return false;
+        var dir = Vector3.Normalize(direction);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Passes(c, layerMask, includeTriggers)) continue;
+            var shape = c.Shape();
+            if (!shape.Raycast(origin, dir, maxDistance, out float d, out var n) || d >= best) continue;
+            best = d;
+            hit = new RayHit(origin + dir * d, n, d, c);
+        }
+        return best <= maxDistance;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers = true)
+        => Raycast(origin, direction, maxDistance, layerMask, out _, includeTriggers);
+
+    /// <summary>Every collider the ray enters within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (direction.LengthSquared() < 1e-12f || maxDistance < 0) return 0;
+        var dir = Vector3.Normalize(direction);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Passes(c, layerMask, includeTriggers)) continue;
+            if (c.Shape().Raycast(origin, dir, maxDistance, out float d, out var n))
+                results.Add(new RayHit(origin + dir * d, n, d, c));
+        }
+        results.Sort(s_byDistance);
+        return results.Count;
+    }
+
+    static readonly Comparison<RayHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Every collider on the mask's layers that touches the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (Passes(c, layerMask, includeTriggers) && c.Shape().OverlapsSphere(centre, radius)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Whether any collider on the mask's layers touches the sphere.</summary>
+    public bool CheckSphere(Vector3 centre, float radius, int layerMask, bool includeTriggers = true)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (Passes(c, layerMask, includeTriggers) && c.Shape().OverlapsSphere(centre, radius)) return true;
+        }
+        return false;
+    }
+
+    // ---- the step -------------------------------------------------------------------------
+
+    /// <summary>The physics step: finds pairs that started to overlap and tells their listeners.</summary>
+    internal void Step()
+    {
+        int n = _colliders.Count;
+        Grow(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            _stepColliders[i] = c;
+            _shapes[i] = c.Shape();
+            _shapes[i].Bounds(out _bc[i], out _br[i]);
+            _minX[i] = _bc[i].X - _br[i];
+            _maxX[i] = _bc[i].X + _br[i];
+            _order[i] = i;
+            _keys[i] = _minX[i];
+        }
+        // Sweep along x: only pairs whose bounding spheres share an x interval are tested.
+        Array.Sort(_keys, _order, 0, n);
+
+        _touchingNext.Clear();
+        _entered.Clear();
+        for (int oi = 0; oi < n; oi++)
+        {
+            int i = _order[oi];
+            var a = _stepColliders[i];
+            for (int oj = oi + 1; oj < n; oj++)
+            {
+                int j = _order[oj];
+                if (_minX[j] > _maxX[i]) break;
+                var b = _stepColliders[j];
+                if (!LayersInteract(a.Object.Layer, b.Object.Layer)) continue;
+                float rr = _br[i] + _br[j];
+                if (Vector3.DistanceSquared(_bc[i], _bc[j]) > rr * rr) continue;
+                if (SameBody(a.Object, b.Object)) continue;
+                if (!_shapes[i].Overlaps(_shapes[j])) continue;
+                long key = PairKey(a, b);
+                _touchingNext.Add(key);
+                if (!_touching.Contains(key)) _entered.Add(a.ColliderId < b.ColliderId ? (a, b) : (b, a));
+            }
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        for (int i = 0; i < n; i++) _stepColliders[i] = null!;
+
+        // Sweep order depends on positions; tell in the order the colliders were enabled instead.
+        if (_entered.Count > 1) _entered.Sort(s_byEnableOrder);
+        for (int k = 0; k < _entered.Count; k++)
+        {
+            var (a, b) = _entered[k];
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            // A notice earlier in this step may have switched either off.
+            if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
+            Tell(a.Object, b, trigger);
+            if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
+            Tell(b.Object, a, trigger);
+        }
+        _entered.Clear();
+    }
+
+    static readonly Comparison<(Collider a, Collider b)> s_byEnableOrder = static (x, y) =>
+    {
+        int c = x.a.Slot.CompareTo(y.a.Slot);
+        return c != 0 ? c : x.b.Slot.CompareTo(y.b.Slot);
+    };
+
+    static void Tell(SceneObject obj, Collider other, bool trigger)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (trigger) { if (c is ITriggerEnterListener t) t.OnTriggerEntered(other); }
+            else if (c is ICollisionEnterListener l) l.OnCollisionEntered(other);
+        }
+    }
+
+    static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.ColliderId, b.ColliderId), hi = Math.Max(a.ColliderId, b.ColliderId);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    static bool SameBody(SceneObject a, SceneObject b)
+    {
+        if (a == b) return true;
+        for (var p = a.Parent; p != null; p = p.Parent) if (p == b) return true;
+        for (var p = b.Parent; p != null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+
+    void Grow(int n)
+    {
+        if (_shapes.Length >= n) return;
+        int size = Math.Max(n, _shapes.Length * 2);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _minX, size);
+        Array.Resize(ref _maxX, size);
+        Array.Resize(ref _bc, size);
+        Array.Resize(ref _br, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _stepColliders, size);
+    }
 }

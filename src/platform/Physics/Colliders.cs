@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Brightmoor.Platform.Physics;
+
+/// <summary>Told when a collider starts to overlap a trigger, or a trigger starts to overlap a collider.</summary>
+public interface ITriggerEnterListener
+{
+    /// <summary>Called once per start of overlap, with the collider on the other object.</summary>
+    void OnTriggerEntered(Collider other);
+}
+
+/// <summary>Told when two solid (non-trigger) colliders start to touch.</summary>
+public interface ICollisionEnterListener
+{
+    void OnCollisionEntered(Collider other);
+}
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider);
+
+/// <summary>
+/// A collision volume on its object: its layer and tag are the object's, its pose and scale the
+/// object's world pose. It takes part in queries and notices while it is enabled and its object is
+/// active in a loaded scene. A trigger only reports overlaps; nothing here pushes objects apart.
+/// </summary>
+public abstract class Collider : Component
+{
+    static int s_nextId;
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 Center;
+    public bool IsTrigger;
+
+    internal readonly int ColliderId = Interlocked.Increment(ref s_nextId);
+    internal int Slot = -1;
+    PhysicsWorld? _registeredWith;
+
+    private protected Collider() { }
+
+    public int Layer => Object.Layer;
+    public string Tag => Object.Tag;
+    public bool CompareTag(string tag) => Object.Tag == tag;
+
+    /// <summary>The volume's centre in world space.</summary>
+    public Vector3 WorldCenter => Object.TransformPoint(Center);
+
+    /// <summary>The point of the volume nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => Shape().Closest(point);
+
+    internal abstract WorldShape Shape();
+
+    protected override void OnEnabled()
+    {
+        _registeredWith = World.Physics;
+        _registeredWith.Register(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        _registeredWith?.Unregister(this);
+        _registeredWith = null;
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+}
+
+/// <summary>A ball of <see cref="Radius"/>, scaled by the object's largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override WorldShape Shape()
+    {
+        var s = Object.LossyScale;
+        float r = Radius * MathF.Max(MathF.Abs(s.X), MaxAbs(s.Y, s.Z));
+        return WorldShape.Sphere(WorldCenter, r);
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned and scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    internal override WorldShape Shape()
+    {
+        var s = Object.LossyScale;
+        var half = new Vector3(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y), MathF.Abs(Size.Z * s.Z)) * 0.5f;
+        return WorldShape.Box(WorldCenter, Object.Rotation, half);
+    }
+}
+
+/// <summary>
+/// A capsule along the object's up axis: <see cref="Height"/> from end to end (caps included) and
+/// <see cref="Radius"/>; the radius scales with the larger of the x and z scales, the height with y.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+
+    internal override WorldShape Shape()
+    {
+        var s = Object.LossyScale;
+        float r = Radius * MaxAbs(s.X, s.Z);
+        float h = Height * MathF.Abs(s.Y);
+        float half = MathF.Max(0, h * 0.5f - r);
+        var c = WorldCenter;
+        var axis = Object.Up * half;
+        return WorldShape.Capsule(c - axis, c + axis, r);
+    }
+}
