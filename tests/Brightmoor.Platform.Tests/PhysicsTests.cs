@@ -135,7 +135,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(4, results.Count);
         Assert.Equal(3, Physics.OverlapSphere(Vector3.Zero, 2.05f, PhysicsLayers.Bit(0), results, includeTriggers: false));
         Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, 2.05f, PhysicsLayers.Everything, results));
-        Assert.True(Physics.CheckSphere(new Vector3(-1, 0, 0), 0.1f, PhysicsLayers.Bit(5)));
+        Assert.True(Physics.AnyInSphere(new Vector3(-1, 0, 0), 0.1f, PhysicsLayers.Bit(5)));
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class TweenKitTests : IDisposable
 
         child.MoveLocalTo(new Vector3(1, 2, 3), 0.3f);
         _obj.ScaleTo(2.5f, 0.3f);
-        lifter.MoveHeightTo(7.1f, 0.3f).SetCurve(Curve.Identity().Evaluate);
+        lifter.MoveHeightTo(7.1f, 0.3f).SetCurve(Curve.Identity());
         int count = -1; float f = -1;
         _world.Tweens.Int(null, 0, 137, 0.3f, v => count = v);
         _world.Tweens.Float(null, 0.3f, 0.9f, 0.3f, v => f = v);

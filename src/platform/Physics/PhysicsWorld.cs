@@ -134,7 +134,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether any collider on the mask's layers touches the sphere.</summary>
-    public bool CheckSphere(Vector3 centre, float radius, int layerMask, bool includeTriggers = true)
+    public bool AnyInSphere(Vector3 centre, float radius, int layerMask, bool includeTriggers = true)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {

@@ -171,6 +171,9 @@ public static class TweenKit
         });
     }
 
+    /// <summary>Shapes the tween's progress by an authored curve.</summary>
+    public static Tween SetCurve(this Tween tween, Curve curve) => tween.SetCurve(curve.Evaluate);
+
     // ---- plain values ---------------------------------------------------------------------
 
     /// <summary>An integer from one value to another, rounded to the nearest; <paramref name="set"/> runs every frame.</summary>
