@@ -46,6 +46,8 @@ public sealed class World : IDisposable
     readonly List<SceneObject> _toDestroy = new();
     int _holes;
     bool _quit;
+    // The phases as delegates made once, so that a frame allocates nothing.
+    readonly Action _uiStep, _physicsStep, _routineStep, _callStep, _endOfFrameStep;
 
     public World(int seed = 1, KeyValueStore? store = null)
     {
@@ -58,6 +60,11 @@ public sealed class World : IDisposable
         Random = new GameRandom(seed);
         Store = store ?? new KeyValueStore();
         Scenes.CreateEmpty("Untitled");
+        _uiStep = UiEvents.Step;
+        _physicsStep = Physics.Step;
+        _routineStep = Routines.StepFrame;
+        _callStep = Calls.Step;
+        _endOfFrameStep = Routines.StepEndOfFrame;
     }
 
     /// <summary>
@@ -84,8 +91,8 @@ public sealed class World : IDisposable
         Tweens.SetFrame(Time.Frame);
 
         Scenes.Step();
-        Guard(UiEvents.Step);
-        Guard(Physics.Step);
+        Guard(_uiStep);
+        Guard(_physicsStep);
 
         int n = _startQueue.Count;
         for (int i = 0; i < n; i++)
@@ -104,8 +111,8 @@ public sealed class World : IDisposable
             if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunFrame());
         }
 
-        Guard(Routines.StepFrame);
-        Guard(Calls.Step);
+        Guard(_routineStep);
+        Guard(_callStep);
         Tweens.Step(dt, Time.Frame);
 
         for (int i = 0; i < _late.Count; i++)
@@ -114,7 +121,7 @@ public sealed class World : IDisposable
             if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunLateFrame());
         }
 
-        Guard(Routines.StepEndOfFrame);
+        Guard(_endOfFrameStep);
         FlushDestroyed();
         if (_holes > 0) Compact();
     }
