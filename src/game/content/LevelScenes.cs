@@ -56,9 +56,9 @@ public static class LevelScenes
         Strip(env, "Road Edge Left", spline, edge, 0.25f, 0.03f, -w / 2 + 0.45f);
         Strip(env, "Road Edge Right", spline, edge, 0.25f, 0.03f, w / 2 - 0.45f);
         Strip(env, "Centre Line", spline, Rgba.Hex(0xF2C14E), 0.2f, 0.03f);
-        var kerb = Rgba.Hex(0xBFC3CC);
-        Strip(env, "Kerb Left", spline, kerb, 1.0f, 0.06f, -w / 2 - 0.5f);
-        Strip(env, "Kerb Right", spline, kerb, 1.0f, 0.06f, w / 2 + 0.5f);
+        var kerb = Rgba.Hex(0xA9AEB8);
+        Strip(env, "Kerb Left", spline, kerb, 0.6f, 0.06f, -w / 2 - 0.3f);
+        Strip(env, "Kerb Right", spline, kerb, 0.6f, 0.06f, w / 2 + 0.3f);
 
         var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
         ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.road.verge / 2), 0.01f)));
@@ -75,7 +75,7 @@ public static class LevelScenes
             Seed = level.look.buildingSeed,
         });
         buildings.Palette.AddRange(new[] { Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE), Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7) });
-        float row = w / 2 + 1 + level.road.verge - 5f;
+        float row = w / 2 + 1 + level.road.verge + 4f;
         buildings.Channels.Add(new SplineMeshChannel(new Vector2(-row, 0)));
         buildings.Channels.Add(new SplineMeshChannel(new Vector2(row, 0)));
         buildings.Object.AddComponent(new MeshRenderer { Material = new Material(Rgba.White) });
