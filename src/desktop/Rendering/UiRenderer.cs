@@ -181,9 +181,10 @@ public sealed class UiRenderer : IDisposable
         int steps = Math.Max(1, (int)MathF.Ceiling(stepsPerTurn * fill));
         float total = fill * MathF.Tau;
         var centre = new Vector2(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
-        Rlgl.CheckRenderBatchLimit(steps * 3);
+        // Quads (the last corner doubled) like raylib's own shapes: switching the batch to triangles would drop the texture.
+        Rlgl.CheckRenderBatchLimit(steps * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var prev = EdgePoint(dst, centre, 0);
         for (int i = 1; i <= steps; i++)
@@ -191,6 +192,7 @@ public sealed class UiRenderer : IDisposable
             var next = EdgePoint(dst, centre, total * i / steps);
             Vertex(tex, src, dst, centre);
             Vertex(tex, src, dst, prev);
+            Vertex(tex, src, dst, next);
             Vertex(tex, src, dst, next);
             prev = next;
         }

@@ -1,0 +1,78 @@
+using Brightmoor.Desktop;
+
+namespace Brightmoor.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static DesktopOptions Ok(params string[] args)
+    {
+        var p = CommandLine.Parse(args);
+        Assert.Empty(p.Errors);
+        Assert.NotNull(p.Options);
+        return p.Options!;
+    }
+
+    [Fact]
+    public void Defaults_and_every_option()
+    {
+        var d = Ok();
+        Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
+
+        var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280");
+        Assert.Equal(2, o.Level);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("/tmp/s/a.png", o.Screenshot);
+        Assert.True(o.Headless && o.Mute);
+        Assert.Equal(3, o.Levels);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        var g = o.ToGameOptions();
+        Assert.Equal((2, 7, "/tmp/x", true), (g.Level, g.Seed, g.DataDir, g.Mute));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--autoplay" }, "fire")]
+    [InlineData(new[] { "--autoplay", "--mute" }, "fire")]
+    [InlineData(new[] { "--autoplay", "idle" }, "idle")]
+    [InlineData(new[] { "--autoplay", "FIRE" }, "fire")]
+    public void Autoplay_takes_an_optional_mode(string[] args, string? expected)
+    {
+        Assert.Equal(expected, Ok(args).Autoplay);
+    }
+
+    [Fact]
+    public void Bench_runs_headless_with_default_frames()
+    {
+        var o = Ok("--bench");
+        Assert.True(o.Headless);
+        Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
+        Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "sometimes")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--frames", "0")]
+    [InlineData("--level", "-1")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--no-such-option")]
+    public void Bad_arguments_are_errors(params string[] args)
+    {
+        var p = CommandLine.Parse(args);
+        Assert.Null(p.Options);
+        Assert.NotEmpty(p.Errors);
+    }
+
+    [Fact]
+    public void Help_is_handled_by_the_parser()
+    {
+        var help = new StringWriter();
+        var p = CommandLine.Parse(["--help"], help);
+        Assert.True(p.Handled);
+        Assert.Contains("--autoplay", help.ToString());
+    }
+}
