@@ -31,11 +31,17 @@ public static class WindowRunner
         RaylibLog.Install();
         if (!OpenWindow(options.Width, options.Height)) return Program.ExitNoDisplay;
         GameRenderer? renderer = null;
-        AudioOutput? audio = null;
+        SoundDevice? audio = null;
+        RaylibAudioBackend? sounds = null;
         try
         {
             renderer = new GameRenderer();
-            audio = AudioOutput.Open(options.Mute);
+            audio = SoundDevice.Open(options.Mute);
+            if (audio.IsReady)
+            {
+                sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+                Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
+            }
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
             Loop(session, renderer, audio, options);
@@ -43,6 +49,8 @@ public static class WindowRunner
         }
         finally
         {
+            Brightmoor.Platform.Audio.AudioOutput.Backend = Brightmoor.Platform.Audio.SilentAudioBackend.Instance;
+            sounds?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
@@ -73,7 +81,7 @@ public static class WindowRunner
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, AudioOutput audio, DesktopOptions options)
+    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
     {
         var world = session.World;
         bool paused = false;

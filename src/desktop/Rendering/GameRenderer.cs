@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 using Raylib_cs;
@@ -46,6 +47,8 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Camera> _cameras = new();
     readonly List<Canvas> _canvases = new();
+    readonly List<ParticleEffect> _effects = new();
+    readonly List<WorldText> _labels = new();
     Light? _sun;
     Item[] _opaque = new Item[256];
     Item[] _transparent = new Item[64];
@@ -123,7 +126,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     void Collect(World world)
     {
-        _renderers.Clear(); _cameras.Clear(); _canvases.Clear(); _sun = null;
+        _renderers.Clear(); _cameras.Clear(); _canvases.Clear(); _effects.Clear(); _labels.Clear(); _sun = null;
         var scenes = world.Scenes.Scenes;
         for (int i = 0; i < scenes.Count; i++)
         {
@@ -154,6 +157,8 @@ public sealed unsafe class GameRenderer : IDisposable
                 case Camera c when c.IsActiveAndEnabled: _cameras.Add(c); break;
                 case Light l when l.IsActiveAndEnabled && l.Kind == LightKind.Directional: _sun ??= l; break;
                 case Canvas cv when cv.IsActiveAndEnabled: _canvases.Add(cv); break;
+                case ParticleEffect fx when fx.IsActiveAndEnabled && fx.ParticleCount > 0: _effects.Add(fx); break;
+                case WorldText t when t.IsActiveAndEnabled: _labels.Add(t); break;
             }
         }
         var children = o.Children;
@@ -215,6 +220,8 @@ public sealed unsafe class GameRenderer : IDisposable
         DrawShadows();
         Rlgl.DisableDepthMask();
         DrawItems(_transparent, _transparentCount);
+        DrawParticles(camera);
+        DrawWorldLabels(camera);
         DrawWorldCanvases(camera);
         Rlgl.EnableDepthMask();
         End3D();
@@ -404,6 +411,65 @@ public sealed unsafe class GameRenderer : IDisposable
             for (int p = 0; p < _disc.Length; p++) Raylib.DrawMesh(_disc[p], _material, model);
         }
         if (strict) Gl.DepthFunc(Gl.LessOrEqual);
+    }
+
+    /// <summary>Each live particle as a round sprite turned to the camera.</summary>
+    void DrawParticles(Camera camera)
+    {
+        if (_effects.Count == 0) return;
+        var right = camera.Object.Right;
+        var up = camera.Object.Up;
+        var tex = _ui.Sprites.Circle;
+        int mask = camera.CullingMask;
+        Rlgl.DrawRenderBatchActive();
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            var fx = _effects[e];
+            if ((mask & (1 << (fx.Object.Layer & 31))) == 0) continue;
+            var particles = fx.Particles;
+            Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = UiRenderer.ToColor(p.Color);
+                if (c.A == 0 || p.Size <= 0) continue;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                float h = p.Size * 0.5f;
+                var r = right * h; var u = up * h;
+                Corner(p.Position - r + u, 0, 0);
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position + r - u, 1, 1);
+                Corner(p.Position + r + u, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawWorldLabels(Camera camera)
+    {
+        if (_labels.Count == 0) return;
+        var o = camera.Object;
+        var right = o.Right; var up = o.Up; var forward = o.Forward;
+        int mask = camera.CullingMask;
+        var view = camera.View;
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            var label = _labels[i];
+            if ((mask & (1 << (label.Object.Layer & 31))) == 0) continue;
+            var v = Vector3.Transform(label.Object.Position, view);
+            if (v.Z < camera.Near || v.Z > camera.Far) continue;
+            _ui.DrawWorldText(label, right, up, forward);
+        }
     }
 
     void DrawWorldCanvases(Camera camera)

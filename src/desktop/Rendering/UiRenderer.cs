@@ -63,6 +63,45 @@ public sealed class UiRenderer : IDisposable
         Rlgl.PopMatrix();
     }
 
+    /// <summary>Font size, in frame units, that world labels are laid out at before scaling down to world units.</summary>
+    const float WorldTextUnits = 64f;
+
+    /// <summary>
+    /// A world label centred on its object, its line <see cref="WorldText.Size"/> world units high,
+    /// turned to the camera or lying in its object's plane (inside the 3D pass).
+    /// </summary>
+    public void DrawWorldText(WorldText label, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraForward)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.Size <= 0) return;
+        var color = ToColor(label.Color);
+        if (color.A == 0) return;
+        var o = label.Object;
+        float k = label.Size / WorldTextUnits;
+        Matrix4x4 pose;
+        if (label.FaceCamera)
+        {
+            var scale = o.LossyScale;
+            float s = MathF.Abs(scale.Y) > 1e-6f ? MathF.Abs(scale.Y) : 1f;
+            var p = o.Position;
+            pose = new Matrix4x4(
+                cameraRight.X * s, cameraRight.Y * s, cameraRight.Z * s, 0,
+                cameraUp.X * s, cameraUp.Y * s, cameraUp.Z * s, 0,
+                cameraForward.X, cameraForward.Y, cameraForward.Z, 0,
+                p.X, p.Y, p.Z, 1);
+        }
+        else pose = o.WorldMatrix;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        // Frame units, y down, onto the label's plane (y up), flattened.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateScale(k, -k, 0) * pose));
+        float savedScale = _scale;
+        _scale = 1f;
+        DrawText(label.Text, default, WorldTextUnits, 1f, color, label.Align, label.Bold, ToColor(label.Outline), label.Color.A);
+        _scale = savedScale;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
     void Walk(SceneObject o, float alpha, bool isRoot)
     {
         if (!o.ActiveSelf) return;

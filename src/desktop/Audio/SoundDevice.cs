@@ -7,7 +7,7 @@ namespace Brightmoor.Desktop.Audio;
 /// The sound device. When there is none the game runs silent: one warning, and every later call is
 /// a no-op, so callers never need to ask.
 /// </summary>
-public sealed class AudioOutput : IDisposable
+public sealed class SoundDevice : IDisposable
 {
     bool _open;
     bool _muted;
@@ -16,9 +16,9 @@ public sealed class AudioOutput : IDisposable
     public bool IsReady => _open;
     public bool Muted => _muted;
 
-    public static AudioOutput Open(bool muted)
+    public static SoundDevice Open(bool muted)
     {
-        var audio = new AudioOutput { _muted = muted };
+        var audio = new SoundDevice { _muted = muted };
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
@@ -33,7 +33,7 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>A silent output that never touches the device (headless runs).</summary>
-    public static AudioOutput Silent(bool muted) => new() { _muted = muted };
+    public static SoundDevice Silent(bool muted) => new() { _muted = muted };
 
     public void ToggleMute()
     {
