@@ -1,0 +1,152 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Physics;
+using Brightmoor.Platform.Rendering;
+
+namespace Brightmoor.Game.Content;
+
+/// <summary>
+/// The money the player throws and collects, built from primitives: the fired bill, the bills that
+/// fly back from a burst bundle (three looks; the pool picks one at random), and the flying cash bundle.
+/// The bill burst effect is <see cref="PoolTemplates.BillExplosion"/>.
+/// </summary>
+public static class MoneyModels
+{
+    /// <summary>
+    /// The layer of fired bills. It must stay out of <c>GameManager.billHitLayerMask</c>: a bill's own
+    /// trigger is enabled before its ray is cast and would otherwise stop the ray of the next bill.
+    /// </summary>
+    public const int BillLayer = 9;
+
+    /// <summary>Seconds a fired bill may fly before it goes back by itself, paying nothing; flights are shorter.</summary>
+    public const float BillLifeTime = 5f;
+
+    /// <summary>
+    /// Seconds a collectible may stay out; longer than its push, wait and flight home, so that only a
+    /// bill stranded by its bundle (the bundle switched off before it flew) goes back this way.
+    /// </summary>
+    public const float CollectibleLifeTime = 12f;
+
+    static readonly Rgba BillGreen = Rgba.Hex(0x4DAF5A);
+    static readonly Rgba BillDark = Rgba.Hex(0x2E7D3A);
+    static readonly Rgba BillPale = Rgba.Hex(0xCDEBC0);
+    static readonly Rgba BandColor = Rgba.Hex(0xF2E3B3);
+
+    /// <summary>The fired bill, pool kind <c>MoneyBill</c>.</summary>
+    public static readonly Template BillTemplate = new("MoneyBill", BuildBill);
+
+    /// <summary>The collectible bills, pool kind <c>MoneyBillCollectible</c>: green, pale and dark notes.</summary>
+    public static readonly Template[] BillCollectibleTemplates =
+    {
+        new("BillCollectible", () => BuildCollectible(BillGreen, BillPale)),
+        new("BillCollectiblePale", () => BuildCollectible(Rgba.Hex(0x8FCB7E), BillDark)),
+        new("BillCollectibleDark", () => BuildCollectible(BillDark, Rgba.Hex(0x9ED98F))),
+    };
+
+    /// <summary>The fired bill templates for the bill pooler (one look).</summary>
+    public static readonly Template[] BillTemplates = { BillTemplate };
+
+    static SceneObject BuildBill()
+    {
+        var root = new SceneObject("MoneyBill") { Layer = BillLayer };
+        var mesh = new SceneObject("Bill Mesh", root);
+        Note(mesh, BillGreen, BillPale, 0.42f, 0.2f);
+        var trigger = root.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true, Enabled = false });
+        root.AddComponent(new ObjectPoolReturner { LifeTime = BillLifeTime, PoolType = (int)GamePool.PoolType.MoneyBill });
+        root.AddComponent(new MoneyBill
+        {
+            m_billMeshTransform = mesh,
+            m_collider = trigger,
+            // The largest scale shows a gun at its maximum power.
+            m_billScales = new List<Vector3> { Vector3.One, new(1.7f, 1.7f, 1.7f) },
+        });
+        return root;
+    }
+
+    static SceneObject BuildCollectible(Rgba paper, Rgba mark)
+    {
+        var root = new SceneObject("BillCollectible");
+        var mesh = new SceneObject("Bill Mesh", root);
+        Note(mesh, paper, mark, 0.5f, 0.24f);
+        root.AddComponent(new ObjectPoolReturner { LifeTime = CollectibleLifeTime, PoolType = (int)GamePool.PoolType.MoneyBillCollectible });
+        root.AddComponent<FlyingBillCollectible>();
+        return root;
+    }
+
+    /// <summary>
+    /// A flying cash bundle holding <paramref name="billCount"/> bills, as a detached root to place on
+    /// the road (its <see cref="LevelItem.positioner"/> or its position). The bundle's collider is on
+    /// the bill-hit layer; the visible stack sits under it, so the stack vanishes when the bundle bursts.
+    /// </summary>
+    public static SceneObject BuildFlyingCash(int billCount = 15)
+    {
+        var root = new SceneObject("FlyingCash");
+        var bundle = new SceneObject("Bundle", root) { Layer = TargetModels.BillHitLayer };
+        bundle.AddComponent(new BoxCollider { Size = new Vector3(1.3f, 0.9f, 1.3f), IsTrigger = true });
+
+        var stack = new SceneObject("Stack", bundle);
+        stack.AddComponent<BundleFloat>();
+        const int notes = 7;
+        for (int i = 0; i < notes; i++)
+        {
+            // Bills slightly askew, so the stack reads as loose notes rather than a block.
+            var note = new SceneObject("Note " + i, stack)
+            {
+                LocalPosition = new Vector3(((i * 37) % 5 - 2) * 0.012f, -0.2f + i * 0.06f, ((i * 53) % 5 - 2) * 0.012f),
+                LocalRotation = Rot.Yaw((i * 29) % 11 - 5),
+            };
+            Note(note, i % 2 == 0 ? BillGreen : Rgba.Hex(0x45A352), BillPale, 1.1f, 0.55f);
+        }
+        var band = new SceneObject("Band", stack) { LocalPosition = new Vector3(0, -0.02f, 0), LocalScale = new Vector3(0.2f, 0.46f, 0.58f) };
+        band.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(BandColor) });
+        var seal = new SceneObject("Seal", stack) { LocalPosition = new Vector3(0, 0.22f, 0), LocalScale = new Vector3(0.16f, 0.02f, 0.16f) };
+        seal.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material(Rgba.Hex(0xE0B33A)) { Emission = 0.2f } });
+
+        root.AddComponent(new FlyingCash { m_billCount = billCount });
+        return root;
+    }
+
+    /// <summary>A banknote lying flat: the paper (a flattened cube), a pale medallion and two corner marks.</summary>
+    static void Note(SceneObject o, Rgba paper, Rgba mark, float length, float width)
+    {
+        var paperObj = new SceneObject("Paper", o) { LocalScale = new Vector3(length, 0.012f, width) };
+        paperObj.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(paper), CastsShadow = false });
+        var medallion = new SceneObject("Medallion", o) { LocalPosition = new Vector3(0, 0.007f, 0), LocalScale = new Vector3(width * 0.6f, 0.004f, width * 0.6f) };
+        medallion.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material(mark), CastsShadow = false });
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var corner = new SceneObject("Mark", o)
+            {
+                LocalPosition = new Vector3(side * length * 0.38f, 0.007f, side * width * 0.3f),
+                LocalScale = new Vector3(length * 0.12f, 0.004f, width * 0.2f),
+            };
+            corner.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(mark), CastsShadow = false });
+        }
+    }
+}
+
+/// <summary>Lets a cash bundle's stack hover and turn slowly, so it reads as something to shoot at.</summary>
+public sealed class BundleFloat : Component
+{
+    public float m_bobHeight = 0.15f;
+    public float m_bobSpeed = 2f;
+    /// <summary>Degrees per second about the vertical axis.</summary>
+    public float m_spinSpeed = 40f;
+
+    Vector3 _rest;
+    float _phase;
+
+    protected override void OnCreate()
+    {
+        _rest = Object.LocalPosition;
+        // Bundles side by side do not bob in step.
+        _phase = (Object.Id % 7) * 0.9f;
+    }
+
+    protected override void OnFrame()
+    {
+        float t = Time.Now * m_bobSpeed + _phase;
+        Object.LocalPosition = _rest + new Vector3(0, MathF.Sin(t) * m_bobHeight, 0);
+        Object.LocalRotation = Rot.Yaw(Time.Now * m_spinSpeed + _phase * 40f);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Physics;
+using Brightmoor.Platform.Timing;
+
+/// <summary>
+/// A bundle of cash placed along the road. A bill's hit bursts it into a fan of collectible bills,
+/// one a frame; each bill flies back to a spot near the lower right of the screen in the order it
+/// became ready and pays its value there. The bundle switches itself off when none is left flying.
+/// </summary>
+public sealed class FlyingCash : LevelItem
+{
+    const float BillReleaseStagger = 0.05f;
+    const float ArrivalDistanceSquared = 0.01f;
+
+    public int m_billCount = 15;
+    public Vector2 m_minMaxBillInitInterval = new(0.03f, 0.1f);
+    /// <summary>Where bills fly to: viewport x and y, and distance in front of the main camera.</summary>
+    public Vector3 m_cashReturnViewPoint = new(0.8f, 0.2f, 1.4f);
+    public float m_pushForce = 10f;
+    public float m_initExplosionDuration = 1f;
+    public float m_billReturnSpeed = 10f;
+    public float m_billRotateScale = 1f;
+    Routine? m_returnCashRoutine;
+    List<FlyingBillCollectible> m_returningBills;
+    Collider m_collider;
+
+    // One delegate for every released bill, so a burst allocates no handler per bill.
+    Action<FlyingBillCollectible>? _startReturning;
+
+    internal IReadOnlyList<FlyingBillCollectible> ReturningBills => m_returningBills;
+
+    protected override void OnCreate()
+    {
+        m_collider = GetComponentInChildren<Collider>(includeInactive: true);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_returningBills = new List<FlyingBillCollectible>(Math.Max(0, m_billCount));
+    }
+
+    /// <summary>Bursts the bundle. Every call bursts again: a second bill settled before the first burst releases a second fan.</summary>
+    public void DoExplosion()
+    {
+        m_collider.Object.SetActive(false);
+        StartRoutine(SpawnBills());
+    }
+
+    /// <summary>Releases the bills, one a frame, each pushed out within the world's X–Y plane.</summary>
+    public IEnumerator SpawnBills()
+    {
+        var cameraPos = CameraManager.instance.MainCam.Object.Position;
+        _startReturning ??= StartReturningCash;
+        var random = World.Random;
+        for (int i = 0; i < m_billCount; i++)
+        {
+            var obj = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBillCollectible, Object.Position, 0f);
+            obj.LookAt(cameraPos);
+            obj.Rotation *= Rot.Pitch(90f);
+            obj.Rotation *= Rot.Yaw(random.Range(0, 180));
+            var r = random.InsideUnitCircle;
+            var bill = obj.GetComponent<FlyingBillCollectible>()!;
+            bill.PushBill(new Vector3(r.X, r.Y, 0f), m_pushForce, m_initExplosionDuration, i * BillReleaseStagger);
+            bill.OnBillStartReturn += _startReturning;
+            yield return null;
+        }
+    }
+
+    /// <summary>Queues a bill for the flight home and starts the flight when none runs.</summary>
+    public void StartReturningCash(FlyingBillCollectible p_bill)
+    {
+        m_returningBills.Add(p_bill);
+        // A switched-off bundle starts no new flight; its late bills stay where they are.
+        if ((m_returnCashRoutine == null || m_returnCashRoutine.IsDone) && Object.ActiveInHierarchy)
+            m_returnCashRoutine = StartRoutine(DoReturnCash());
+    }
+
+    /// <summary>Flies the returning bills to the return point, which follows the camera; ends when the list is empty.</summary>
+    public IEnumerator DoReturnCash()
+    {
+        var cam = CameraManager.instance.MainCam;
+        var start = cam.ViewportToWorld(m_cashReturnViewPoint);
+        float startDistanceSquared = Vector3.DistanceSquared(Object.Position, start);
+        while (true)
+        {
+            if (m_returningBills.Count == 0)
+            {
+                m_returnCashRoutine = null;
+                Object.SetActive(false);
+                yield break;
+            }
+            var target = cam.ViewportToWorld(m_cashReturnViewPoint);
+            float step = m_billReturnSpeed * Time.Delta;
+            for (int i = 0; i < m_returningBills.Count; i++)
+            {
+                var bill = m_returningBills[i];
+                var billObj = bill.Object;
+                if (!billObj.ActiveInHierarchy)
+                {
+                    // Sent back to its pool by its lifetime before it arrived: it pays nothing.
+                    m_returningBills.RemoveAt(i--);
+                    continue;
+                }
+                var v = target - billObj.Position;
+                float q = v.LengthSquared();
+                if (q > ArrivalDistanceSquared)
+                {
+                    // Tumbling while far, turning to face the spot as it closes in.
+                    float blend = Math.Clamp(q / startDistanceSquared, 0f, 1f);
+                    billObj.Rotation = Quaternion.Slerp(Rot.Look(v), bill.StartingRotation, blend);
+                    billObj.Position += v / MathF.Sqrt(q) * step;
+                }
+                else
+                {
+                    // The bill behind it moves into this index and is visited next.
+                    m_returningBills.RemoveAt(i--);
+                    bill.ReturnBill();
+                }
+            }
+            yield return null;
+        }
+    }
+}
