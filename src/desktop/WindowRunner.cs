@@ -86,6 +86,8 @@ public static class WindowRunner
         var world = session.World;
         bool paused = false;
         int frame = 0;
+        long drawTicks = 0;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (true)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
@@ -103,15 +105,18 @@ public static class WindowRunner
                 world.Screen.Width = area.Width;
                 world.Screen.Height = area.Height;
             }
-            FeedInput(world, area);
             if (!paused)
             {
+                // While paused the game sees no input: presses would otherwise pile up until it runs again.
+                FeedInput(world, area);
                 session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
                 world.Input.EndFrame();
             }
 
             Raylib.BeginDrawing();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);
+            drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area);
             if (shot) SaveScreenshot(area, $"brightmoor-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             if (lastFrame && options.Screenshot != null) SaveScreenshot(area, options.Screenshot);
@@ -119,6 +124,13 @@ public static class WindowRunner
 
             frame++;
             if (lastFrame) break;
+        }
+        if (frame > 0)
+        {
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "info: {0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
+                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
         }
     }
 
