@@ -24,8 +24,6 @@ public static class InGameScreen
     static readonly Rgba PanelColor = Rgba.Hex(0x111A24, 0.78f);
     static readonly Rgba PanelEdge = Rgba.Hex(0x000000, 0.35f);
     static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
-    static readonly Rgba BillGreen = Rgba.Hex(0x3FB950);
-    static readonly Rgba BillDark = Rgba.Hex(0x23813A);
     static readonly Rgba TextOutline = Rgba.Hex(0x0B1118, 0.85f);
 
     /// <summary>
@@ -58,8 +56,8 @@ public static class InGameScreen
 
         // Behind everything: a press anywhere aims and fires.
         var surface = Panel(display, "Touch Surface");
-        var surfaceImage = Image(surface, Rgba.Clear, receivesPointer: true);
-        model.PlayerInputUI = surfaceImage;
+        Image(surface, Rgba.Clear, receivesPointer: true);
+        model.PlayerInputUI = surface.AddComponent<PlayerUIControl>();
 
         var cross = Box(display, "Cross Hair", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(132, 132));
         model.CrossHairImg = Image(cross, Rgba.White.WithAlpha(0.92f), sprite: "crosshair");
@@ -68,7 +66,7 @@ public static class InGameScreen
         BuildMoneyPill(display, model);
 
         // Labels appear here and rise towards the money pill as they fade.
-        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(10, 10))
+        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
@@ -99,8 +97,12 @@ public static class InGameScreen
 
         var finish = Box(track, "Finish", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(44, 44));
         Image(finish, Rgba.White, sprite: "circle");
-        var flag = Box(finish, "Flag", new Vector2(0.5f), Vector2.Zero, new Vector2(24, 24));
-        Image(flag, Rgba.Hex(0x1C2530), corner: 4);
+        // A small chequered flag.
+        for (int i = 0; i < 4; i++)
+        {
+            var cell = Box(finish, "Flag", new Vector2(0.5f), new Vector2(i % 2 == 0 ? -6 : 6, i < 2 ? 6 : -6), new Vector2(12, 12));
+            Image(cell, i == 0 || i == 3 ? Rgba.Hex(0x1C2530) : Rgba.Hex(0xE9EEF2));
+        }
 
         // Anchored at the track's left end: its x runs from 0 to the track's width.
         var marker = Box(track, "Car Marker", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(92, 92));
@@ -126,15 +128,8 @@ public static class InGameScreen
         var pill = Box(display, "Money", new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(440, 128), new Vector2(0.5f, 1f));
         Image(pill, PanelColor, corner: 64);
 
-        // A small bill: green note, darker inner band, a "$" medallion.
         var bill = Box(pill, "Bill Icon", new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(104, 64));
-        Image(bill, BillGreen, corner: 10);
-        var band = Box(bill, "Band", new Vector2(0.5f), Vector2.Zero, new Vector2(88, 48));
-        Image(band, BillDark, corner: 7);
-        var medal = Box(bill, "Medal", new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
-        Image(medal, BillGreen, sprite: "circle");
-        var dollar = Box(medal, "Sign", new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
-        Text(dollar, "$", 32, Rgba.White);
+        Image(bill, Rgba.White, sprite: "bill");
 
         var label = Box(pill, "Ammo Text", new Vector2(0f, 0.5f), new Vector2(164, 0), new Vector2(256, 104), new Vector2(0f, 0.5f));
         var text = Text(label, "$ 100", 68, Rgba.White, TextAlign.Left);

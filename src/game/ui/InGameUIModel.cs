@@ -7,11 +7,8 @@ namespace Brightmoor.UI;
 /// <summary>The in-game screen's widgets.</summary>
 public sealed class InGameUIModel : MVCUIModel
 {
-    /// <summary>
-    /// The touch-input surface (the player input's control on it); its object's active flag switches
-    /// player input on and off. Only that object is used here, so any component of the surface serves.
-    /// </summary>
-    public Component PlayerInputUI = null!;
+    /// <summary>The touch-input surface; its object's active flag switches player input on and off.</summary>
+    public PlayerUIControl PlayerInputUI = null!;
     /// <summary>The cross-hair image; this screen does not change it.</summary>
     public UiImage CrossHairImg = null!;
     /// <summary>The carried money.</summary>
