@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brightmoor.Platform.Logging;
 using Raylib_cs;
 
@@ -19,6 +21,7 @@ public sealed class SoundDevice : IDisposable
     public static SoundDevice Open(bool muted)
     {
         var audio = new SoundDevice { _muted = muted };
+        QuietAlsa();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
@@ -51,6 +54,26 @@ public sealed class SoundDevice : IDisposable
     {
         if (_open) Raylib.SetMasterVolume(_muted ? 0f : _volume);
     }
+
+    /// <summary>
+    /// On a machine without a sound card ALSA prints a screen of configuration errors while the device
+    /// is probed; raylib's own warning says the same in one line, so ALSA's handler is silenced.
+    /// </summary>
+    static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&IgnoreAlsa);
+        }
+        catch (Exception) { /* only noise is at stake */ }
+    }
+
+    // ALSA's handler is variadic; the extra arguments are simply not read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
 
     public void Dispose()
     {
