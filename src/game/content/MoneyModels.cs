@@ -27,6 +27,14 @@ public static class MoneyModels
     /// </summary>
     public const float CollectibleLifeTime = 12f;
 
+    /// <summary>
+    /// Keeps fired bills' triggers from meeting targets in flight, so that what a bill pays is only
+    /// what its ray and blast settled at launch. Without it, a bill that ends its flight inside the
+    /// target it hit pays that target twice: once from its trigger, once from the blast.
+    /// </summary>
+    public static void SeparateBillsFromTargets(PhysicsWorld physics) =>
+        physics.SetLayersInteract(BillLayer, TargetModels.BillHitLayer, false);
+
     static readonly Rgba BillGreen = Rgba.Hex(0x4DAF5A);
     static readonly Rgba BillDark = Rgba.Hex(0x2E7D3A);
     static readonly Rgba BillPale = Rgba.Hex(0xCDEBC0);
