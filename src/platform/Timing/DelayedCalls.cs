@@ -1,59 +1,89 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Platform.Timing;
 
-/// <summary>Delayed calls of a named, parameterless operation of a component. Dropped when the component is destroyed.</summary>
+/// <summary>
+/// Delayed calls of a named, parameterless operation of a component. Dropped when the component is
+/// destroyed. The operation is looked up once per type and name, so scheduling allocates nothing.
+/// </summary>
 public sealed class DelayedCalls
 {
-    struct Call { public Component Owner; public string Name; public float Due; public Action Act; public bool Cancelled; }
+    struct Call { public Component Owner; public string Name; public float Due; public Action<Component> Act; }
 
     readonly List<Call> _calls = new();
     readonly List<Call> _due = new();
     readonly GameTime _time;
-    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    static readonly Dictionary<(Type, string), Action<Component>?> s_operations = new();
 
     internal DelayedCalls(GameTime time) { _time = time; }
 
     public void Schedule(Component owner, string operation, float delay)
     {
-        var m = Resolve(owner.GetType(), operation);
-        if (m == null)
+        var act = Resolve(owner.GetType(), operation);
+        if (act == null)
         {
             Log.Error($"Trying to call '{operation}' on {owner.GetType().Name}, which has no such operation.");
             return;
         }
-        _calls.Add(new Call { Owner = owner, Name = operation, Due = _time.Now + MathF.Max(0, delay), Act = m.CreateDelegate<Action>(owner) });
+        _calls.Add(new Call { Owner = owner, Name = operation, Due = _time.Now + MathF.Max(0, delay), Act = act });
     }
 
-    static MethodInfo? Resolve(Type t, string name)
+    static Action<Component>? Resolve(Type t, string name)
     {
-        lock (s_methods)
+        lock (s_operations)
         {
-            if (!s_methods.TryGetValue((t, name), out var m))
+            if (s_operations.TryGetValue((t, name), out var act)) return act;
+            MethodInfo? m = null;
+            for (var k = t; k != null && m == null; k = k.BaseType)
+                m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null)
             {
-                for (var k = t; k != null && m == null; k = k.BaseType)
-                    m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                s_methods[(t, name)] = m;
+                var p = Expression.Parameter(typeof(Component));
+                act = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
             }
-            return m;
+            s_operations[(t, name)] = act;
+            return act;
         }
     }
 
-    public void Cancel(Component owner, string operation) => _calls.RemoveAll(c => c.Owner == owner && c.Name == operation);
-    public void CancelAll(Component owner) => _calls.RemoveAll(c => c.Owner == owner);
-    public bool IsPending(Component owner, string operation) => _calls.Exists(c => c.Owner == owner && c.Name == operation);
+    public void Cancel(Component owner, string operation)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].Owner == owner && _calls[i].Name == operation) _calls.RemoveAt(i);
+    }
+
+    public void CancelAll(Component owner)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].Owner == owner) _calls.RemoveAt(i);
+    }
+
+    public bool IsPending(Component owner, string operation)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+            if (_calls[i].Owner == owner && _calls[i].Name == operation) return true;
+        return false;
+    }
 
     internal void Step()
     {
         if (_calls.Count == 0) return;
         float now = _time.Now + 1e-6f;
+        int w = 0;
         for (int i = 0; i < _calls.Count; i++)
-            if (_calls[i].Due <= now) _due.Add(_calls[i]);
-        if (_due.Count == 0) return;
-        _calls.RemoveAll(c => c.Due <= now);
-        foreach (var c in _due)
-            if (c.Owner.IsAlive) c.Act();
+        {
+            var c = _calls[i];
+            if (c.Due <= now) _due.Add(c);
+            else _calls[w++] = c;
+        }
+        _calls.RemoveRange(w, _calls.Count - w);
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var c = _due[i];
+            if (c.Owner.IsAlive) c.Act(c.Owner);
+        }
         _due.Clear();
     }
 }
