@@ -110,7 +110,10 @@ public sealed class FlyingCash : LevelItem
                     // Tumbling while far, turning to face the spot as it closes in.
                     float blend = Math.Clamp(q / startDistanceSquared, 0f, 1f);
                     billObj.Rotation = Quaternion.Slerp(Rot.Look(v), bill.StartingRotation, blend);
-                    billObj.Position += v / MathF.Sqrt(q) * step;
+                    // Never past the spot: a step longer than the distance left would carry the
+                    // bill across it, and back, without ever coming within arrival distance.
+                    float distance = MathF.Sqrt(q);
+                    billObj.Position += v / distance * MathF.Min(step, distance);
                 }
                 else
                 {
