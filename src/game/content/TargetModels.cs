@@ -296,8 +296,8 @@ public static class TargetModels
     static readonly (float w, float h, float l, float y, float cw, float ch, float cl, float cz)[] CarShapes =
     {
         (1.5f, 0.6f, 2.6f, 0.5f, 1.3f, 0.55f, 1.5f, 0.2f),
-        (1.7f, 0.6f, 3.6f, 0.5f, 1.5f, 0.5f, 1.8f, 0.1f),
-        (1.9f, 0.45f, 4.0f, 0.42f, 1.4f, 0.38f, 1.5f, 0.35f),
+        (1.7f, 0.55f, 3.4f, 0.5f, 1.5f, 0.5f, 1.7f, 0.1f),
+        (2.0f, 0.45f, 4.4f, 0.42f, 1.45f, 0.38f, 1.6f, 0.35f),
         (2.0f, 0.8f, 4.4f, 0.72f, 1.85f, 0.68f, 2.7f, 0.2f),
         (2.0f, 0.62f, 6.6f, 0.56f, 1.8f, 0.5f, 4.6f, 0.2f),
     };
@@ -406,18 +406,23 @@ public static class TargetModels
             default:
             {
                 // Two white storeys with flat roofs, gold trim, columns along the front and a pool beside.
-                Box(o, new Vector3(0, 1.8f, 0), new Vector3(7.0f, 3.6f, 5.2f), wall);
-                Box(o, new Vector3(0, 3.66f, 0), new Vector3(7.3f, 0.14f, 5.5f), Gold, GoldGlow);
-                Box(o, new Vector3(-0.6f, 4.8f, 0.4f), new Vector3(4.6f, 2.2f, 3.8f), wall);
-                Box(o, new Vector3(-0.6f, 5.96f, 0.4f), new Vector3(4.9f, 0.14f, 4.1f), Gold, GoldGlow);
-                for (int i = 0; i < 5; i++)
-                    Cyl(o, new Vector3(-2.8f + i * 1.4f, 1.8f, -3.0f), new Vector3(0.34f, 3.6f, 0.34f), Rgba.Hex(0xFAFAFA));
-                Box(o, new Vector3(0, 3.66f, -3.0f), new Vector3(7.3f, 0.14f, 0.9f), wall);
+                const float w = 8.4f, h = 4.4f, d = 6.0f, upW = 5.6f, upH = 2.8f, upD = 4.4f;
+                float front = -d * 0.5f;
+                Box(o, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), wall);
+                Box(o, new Vector3(0, h + 0.07f, 0), new Vector3(w + 0.3f, 0.14f, d + 0.3f), Gold, GoldGlow);
+                Box(o, new Vector3(-0.8f, h + upH * 0.5f, 0.5f), new Vector3(upW, upH, upD), wall);
+                Box(o, new Vector3(-0.8f, h + upH + 0.07f, 0.5f), new Vector3(upW + 0.3f, 0.14f, upD + 0.3f), Gold, GoldGlow);
+                Ball(o, new Vector3(-0.8f, h + upH + 0.1f, 0.5f), new Vector3(2.2f, 1.8f, 2.2f), Gold, GoldGlow);
+                for (int i = 0; i < 6; i++)
+                    Cyl(o, new Vector3(-w * 0.5f + 0.5f + i * (w - 1f) / 5f, h * 0.5f, front - 0.9f), new Vector3(0.36f, h, 0.36f), Rgba.Hex(0xFAFAFA));
+                Box(o, new Vector3(0, h + 0.07f, front - 0.6f), new Vector3(w + 0.3f, 0.14f, 1.2f), wall);
                 for (int i = 0; i < 4; i++)
-                    Box(o, new Vector3(-2.4f + i * 1.6f, 2.2f, -2.61f), new Vector3(0.8f, 1.4f, 0.04f), window, 0.15f);
-                Box(o, new Vector3(0, 0.9f, -2.61f), new Vector3(1.2f, 1.8f, 0.04f), Gold, 0.3f);
-                Box(o, new Vector3(5.6f, 0.06f, -0.8f), new Vector3(3.2f, 0.12f, 4.0f), Rgba.Hex(0xF5F5F5));
-                Box(o, new Vector3(5.6f, 0.1f, -0.8f), new Vector3(2.8f, 0.06f, 3.6f), Rgba.Hex(0x29B6F6), 0.2f);
+                    Box(o, new Vector3(-3f + i * 2f, h * 0.55f, front - 0.02f), new Vector3(0.9f, 1.5f, 0.04f), window, 0.15f);
+                Box(o, new Vector3(0, 1.0f, front - 0.02f), new Vector3(1.3f, 2.0f, 0.04f), Gold, 0.3f);
+                for (int i = 0; i < 3; i++)
+                    Box(o, new Vector3(-2.6f + i * 1.8f, h + upH * 0.55f, 0.5f - upD * 0.5f - 0.02f), new Vector3(0.8f, 1.1f, 0.04f), window, 0.15f);
+                Box(o, new Vector3(w * 0.5f + 2.1f, 0.06f, -0.8f), new Vector3(3.4f, 0.12f, 4.4f), Rgba.Hex(0xF5F5F5));
+                Box(o, new Vector3(w * 0.5f + 2.1f, 0.1f, -0.8f), new Vector3(3.0f, 0.06f, 4.0f), Rgba.Hex(0x29B6F6), 0.2f);
                 break;
             }
         }
@@ -453,7 +458,7 @@ public static class TargetModels
         var person = BuildLook(Upgradeable.UpgradeableType.Person, grade, look, style);
         person.LocalPosition = new Vector3(0.2f, 0, -1.8f);
         person.SetParent(o, keepWorldPose: false);
-        // A lawn ties the three together.
-        Box(o, new Vector3(0.3f, 0.03f, 0.2f), new Vector3(7.0f, 0.06f, 5.6f), Rgba.Hex(0x8BC34A));
+        // A lawn ties the three together; richer plots are larger.
+        Box(o, new Vector3(0.3f, 0.03f, 0.2f), new Vector3(6.4f + 0.6f * grade, 0.06f, 5.2f + 0.5f * grade), Rgba.Hex(0x8BC34A));
     }
 }
