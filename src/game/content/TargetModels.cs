@@ -98,9 +98,9 @@ public static class TargetModels
         tiers <= 1 ? 0 : (int)MathF.Round(tier * (Grades - 1) / (float)(tiers - 1), MidpointRounding.AwayFromZero);
 
     /// <summary>
-    /// One look of a kind at a grade, standing on its origin and facing −Z (towards the player):
-    /// colour look <paramref name="look"/> (0 to <see cref="LooksPerTier"/> − 1) in style
-    /// <paramref name="style"/>. The end scene can build its stack items from the same looks.
+    /// One look of a kind at a grade, standing on its origin and facing its forward (+Z), as the
+    /// platform's objects do: colour look <paramref name="look"/> (0 to <see cref="LooksPerTier"/> − 1)
+    /// in style <paramref name="style"/>. The end scene can build its stack items from the same looks.
     /// </summary>
     public static SceneObject BuildLook(Upgradeable.UpgradeableType kind, int grade, int look, int style)
     {
@@ -108,6 +108,14 @@ public static class TargetModels
         look = ((look % LooksPerTier) + LooksPerTier) % LooksPerTier;
         style = Math.Max(0, style);
         var o = new SceneObject("Look " + look);
+        // The parts below are laid out with their fronts towards −Z; the model turns them round.
+        var model = new SceneObject("Model", o) { LocalRotation = Rot.Yaw(180) };
+        Fill(model, kind, grade, look, style);
+        return o;
+    }
+
+    static void Fill(SceneObject o, Upgradeable.UpgradeableType kind, int grade, int look, int style)
+    {
         switch (kind)
         {
             case Upgradeable.UpgradeableType.Person: Person(o, grade, look, style); break;
@@ -115,7 +123,6 @@ public static class TargetModels
             case Upgradeable.UpgradeableType.House: House(o, grade, look, style); break;
             default: Combo(o, grade, look, style); break;
         }
-        return o;
     }
 
     // ---- settings and panel ------------------------------------------------------------------
@@ -447,18 +454,16 @@ public static class TargetModels
     /// <summary>A combo: a house, a car and a person of the same grade, grouped on one plot.</summary>
     static void Combo(SceneObject o, int grade, int look, int style)
     {
-        var house = BuildLook(Upgradeable.UpgradeableType.House, grade, look, style);
-        house.LocalPosition = new Vector3(-1.2f, 0, 1.6f);
-        house.LocalScale = new Vector3(0.55f);
-        house.SetParent(o, keepWorldPose: false);
-        var car = BuildLook(Upgradeable.UpgradeableType.Car, grade, look, style);
-        car.LocalPosition = new Vector3(2.2f, 0, -0.8f);
-        car.LocalScale = new Vector3(0.6f);
-        car.SetParent(o, keepWorldPose: false);
-        var person = BuildLook(Upgradeable.UpgradeableType.Person, grade, look, style);
-        person.LocalPosition = new Vector3(0.2f, 0, -1.8f);
-        person.SetParent(o, keepWorldPose: false);
+        Member(o, Upgradeable.UpgradeableType.House, grade, look, style, new Vector3(-1.2f, 0, 1.6f), 0.55f);
+        Member(o, Upgradeable.UpgradeableType.Car, grade, look, style, new Vector3(2.2f, 0, -0.8f), 0.6f);
+        Member(o, Upgradeable.UpgradeableType.Person, grade, look, style, new Vector3(0.2f, 0, -1.8f), 1f);
         // A lawn ties the three together; richer plots are larger.
         Box(o, new Vector3(0.3f, 0.03f, 0.2f), new Vector3(6.4f + 0.6f * grade, 0.06f, 5.2f + 0.5f * grade), Rgba.Hex(0x8BC34A));
+    }
+
+    static void Member(SceneObject o, Upgradeable.UpgradeableType kind, int grade, int look, int style, Vector3 pos, float scale)
+    {
+        var member = new SceneObject(kind.ToString(), o) { LocalPosition = pos, LocalScale = new Vector3(scale) };
+        Fill(member, kind, grade, look, style);
     }
 }
