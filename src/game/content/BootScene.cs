@@ -10,10 +10,10 @@ namespace Brightmoor.Game.Content;
 /// <summary>"Game_Loader": the game loader and the screen loader with its three loading screens.</summary>
 public static class BootScene
 {
-    public static void Build(Scene scene, string firstScene)
+    public static void Build(Scene scene, params string[] scenesToLoad)
     {
         var loader = scene.Create("Game Loader");
-        loader.AddComponent(new GameLoader { m_scenesToLoad = { firstScene } });
+        loader.AddComponent(new GameLoader { m_scenesToLoad = scenesToLoad.ToList() });
 
         var screenLoaderObj = new SceneObject("Screen Loader");
         var overlay = Canvas("Overlay", sortOrder: 1000);

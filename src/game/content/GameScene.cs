@@ -10,6 +10,21 @@ public static class GameScene
 {
     public const string Name = "Game_Scene";
 
+    /// <summary>The pop-up of a paying tier: a fountain of gold coins.</summary>
+    public static readonly Template MakeMoneyFX = new("MakeMoneyFX", () =>
+    {
+        var o = new SceneObject("MakeMoneyFX");
+        o.AddComponent(new Brightmoor.Platform.Effects.ParticleEffect
+        {
+            MaxParticles = 16, BurstCount = 10, Duration = 0.3f, LifetimeMin = 0.6f, LifetimeMax = 0.9f,
+            StartSpeedMin = 3f, StartSpeedMax = 5f, Gravity = 8f, StartSize = 0.22f, EndSizeScale = 0.6f,
+            StartColor = Rgba.Hex(0xFFD34D), EndColor = Rgba.Hex(0xFFF3B0, 0f), Shape = Brightmoor.Platform.Effects.EmitShape.Upward,
+        });
+        o.AddComponent<PlayWhenPlaced>();
+        o.AddComponent(new ObjectPoolReturner { LifeTime = 1.2f, PoolType = (int)GamePool.PoolType.FX });
+        return o;
+    });
+
     public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride)
     {
         var manager = scene.Create("Game Manager");
@@ -22,6 +37,7 @@ public static class GameScene
             m_currentLevelIndex = levelOverride ?? 0,
         });
         scene.Create("Game Pool").AddComponent<GamePool>();
+        PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, Array.Empty<Template>());
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cam.Position = new Vector3(0, 7.5f, -9f);

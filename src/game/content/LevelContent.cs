@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Scenes;
 using Brightmoor.Platform.Splines;
@@ -7,8 +8,49 @@ namespace Brightmoor.Game.Content;
 /// <summary>Places a level's items and its player; the models come from the target, money and player builders.</summary>
 public static class LevelContent
 {
-    public static void AddItems(SceneObject root, Spline road, LevelFile level, LevelManager manager)
+    public static void AddItems(SceneObject root, Spline road, LevelFile level, LevelManager manager, GameSettings settings)
     {
+        var targets = new SceneObject("Upgradeables", root);
+        var collectibles = new SceneObject("Collectibles", root);
+        foreach (var item in level.items)
+        {
+            if (item.kind == LevelFile.ItemKind.FlyingCash)
+            {
+                var cash = MoneyModels.BuildFlyingCash(item.bills);
+                cash.SetParent(collectibles, keepWorldPose: false);
+                Pin(cash, road, item, yaw: 0);
+                continue;
+            }
+            var kind = (Upgradeable.UpgradeableType)(int)item.kind;
+            var target = TargetModels.Build(kind, item.tiers, item.startTier, item.startValue, item.variation, settings.For(kind));
+            target.SetParent(targets, keepWorldPose: false);
+            Pin(target, road, item, FacingYaw(kind, item.side));
+            manager.upgradeables.Add(target.GetComponent<Upgradeable>()!);
+        }
+    }
+
+    /// <summary>People and cars turn towards the oncoming car; houses face the road.</summary>
+    static float FacingYaw(Upgradeable.UpgradeableType kind, float side)
+    {
+        float towardRoad = side > 0 ? -1 : 1;
+        return kind is Upgradeable.UpgradeableType.House or Upgradeable.UpgradeableType.Combo
+            ? 90 * towardRoad
+            : 180 - 35 * towardRoad;
+    }
+
+    static void Pin(SceneObject o, Spline road, LevelFile.ItemData item, float yaw)
+    {
+        var positioner = o.GetComponent<SplinePositioner>() ?? o.AddComponent<SplinePositioner>();
+        positioner.Spline = road;
+        positioner.OffsetKey.Offset = new Vector2(item.side, item.height);
+        positioner.RotationKey.Euler = new Vector3(0, yaw, 0);
+        positioner.Percent = item.at;
+        if (o.GetComponent<LevelItem>() is { } levelItem)
+        {
+            levelItem.m_positioner = positioner;
+            levelItem.m_heightOffset = item.height;
+            levelItem.m_prevHeight = item.height;
+        }
     }
 
     public static void AddPlayer(Scene scene, SceneObject player, Spline road, GameSettings settings)

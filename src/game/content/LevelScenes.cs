@@ -38,7 +38,7 @@ public static class LevelScenes
             m_endSceneDirector = director,
             m_roadSpline = road,
         });
-        LevelContent.AddItems(root, road, level, manager);
+        LevelContent.AddItems(root, road, level, manager, settings);
         LevelContent.AddPlayer(scene, player, road, settings);
     }
 
