@@ -1,13 +1,289 @@
+using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Physics;
+using Brightmoor.Platform.Tweening;
+using Brightmoor.Platform.UI;
 
-// channels only; the rest of this component comes with the player's shooting
-/// <summary>Aiming, firing and the one ammunition count.</summary>
+/// <summary>
+/// Turns touch input into fire. Owns the player's ammunition (which is also the player's money),
+/// fires volleys of bills at the cross-hair while the screen is held, keeps the gun's five
+/// upgradeable qualities, and turns the player's body when the cross-hair is pushed to a side.
+/// </summary>
 public sealed class PlayerShootingControl : Component
 {
+    /// <summary>One multi-shot level: each entry is one bill, its value the bill's offset along world x.</summary>
+    public sealed class MultiShotOffset
+    {
+        public List<float> shotOffSets = new();
+
+        public MultiShotOffset() { }
+        public MultiShotOffset(params float[] p_offsets) { shotOffSets.AddRange(p_offsets); }
+    }
+
     /// <summary>The ammunition and the starting ammunition, after every change.</summary>
     public static event Action<int, int>? OnAmmoUpdate;
     /// <summary>The signed change: positive when added, negative when taken.</summary>
     public static event Action<int>? OnAmmoAdd;
-    /// <summary>The ammunition has reached 0.</summary>
+    /// <summary>The ammunition has reached 0 through a reduction.</summary>
     public static event Action? OnAmmoEmpty;
+
+    public PlayerCashGun? m_cashGun;
+    public SceneObject m_moneyEmitterTransform;
+    public Canvas m_crossHairCanvas;
+    public CrossHair m_crossHair;
+    public float m_crossHairSpeed = 2f;
+    public float m_crossHairMoveStrength = 2f;
+    public int m_startingAmmo = 100;
+    public float m_billPushForce = 10f;
+    public int m_firePower = 1;
+    public int m_maxFirePower = 8;
+    public float m_fireRate = 2f;
+    public float m_fireRateIncrement = 0.5f;
+    public float m_maxFireRate = 8f;
+    public float m_fireRange = 40f;
+    public float m_fireRangeIncrement = 10f;
+    public float m_maxFireRange = 100f;
+    public float m_blastRadius = 0.1f;
+    public float m_blastRadiusIncrement = 0.2f;
+    public float m_maxBlastRadius = 3f;
+    public int m_multiShotState;
+    public List<MultiShotOffset> m_multiShotOffset = new();
+    float m_nextFireCoolDown;
+    float m_cannonCoolDown;
+    int m_currentAmmo;
+    public SceneObject m_playerTransform;
+    public float m_maxTurnAngle = 20f;
+    public float m_playerTurnSpeed = 20f;
+    public float m_viewPortStartTurnWidth = 0.8f;
+    public float m_viewPortAutoTurnWidth = 0.95f;
+    bool m_isDragging;
+    Vector2 m_minMaxStartTurn;
+    Vector2 m_minMaxAutoTurn;
+    Quaternion m_minTurnRot;
+    Quaternion m_maxTurnRot;
+    float m_currentAngle;
+    int m_currentGunColor;
+    public int m_maxGunColor;
+
+    public Curve m_crossHairMoveCurve = Curve.Linear(-1, -1, 1, 1);
+
+    public int CurrentAmmo => m_currentAmmo;
+
+    // Read-outs of the gun's qualities and the aim state, for peers and checks.
+    public float FireRate => m_fireRate;
+    public float FireRange => m_fireRange;
+    public int FirePower => m_firePower;
+    public int MultiShotState => m_multiShotState;
+    public int CurrentGunColor => m_currentGunColor;
+    public float CurrentAngle => m_currentAngle;
+    public float NextFireCoolDown => m_nextFireCoolDown;
+    public Vector2 MinMaxStartTurn => m_minMaxStartTurn;
+    public Vector2 MinMaxAutoTurn => m_minMaxAutoTurn;
+
+    // ---- life cycle ------------------------------------------------------------------------
+
+    protected override void OnEnabled() => RegisterEvents();
+    protected override void OnDisabled() => UnregisterEvents();
+
+    void RegisterEvents()
+    {
+        CrossHair.OnCrossHairMove += OnCrossHairMove;
+        PlayerUIControl.OnInputDown += OnInputDown;
+        PlayerUIControl.OnInputDrag += OnInputDrag;
+        PlayerUIControl.OnInputRelease += OnInputRelease;
+        PlayerUIControl.OnDragEnd += OnDragEnd;
+        FlyingBillCollectible.OnBillReturn += AddAmmo;
+        MoneyMaker.OnMakeMoney += AddAmmo;
+        StackItem.OnStackAddValue += AddAmmo;
+        ThiefControl.OnThiefSteal += ReduceAmmo;
+    }
+
+    void UnregisterEvents()
+    {
+        CrossHair.OnCrossHairMove -= OnCrossHairMove;
+        PlayerUIControl.OnInputDown -= OnInputDown;
+        PlayerUIControl.OnInputDrag -= OnInputDrag;
+        PlayerUIControl.OnInputRelease -= OnInputRelease;
+        PlayerUIControl.OnDragEnd -= OnDragEnd;
+        FlyingBillCollectible.OnBillReturn -= AddAmmo;
+        MoneyMaker.OnMakeMoney -= AddAmmo;
+        StackItem.OnStackAddValue -= AddAmmo;
+        ThiefControl.OnThiefSteal -= ReduceAmmo;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_nextFireCoolDown = 0;
+        if (m_crossHairCanvas.RenderCamera == null) m_crossHairCanvas.RenderCamera = CameraManager.instance.ScreenCam;
+        m_crossHairCanvas.Object.SetActive(true);
+        m_isDragging = false;
+        m_currentAmmo = m_startingAmmo;
+        ComputeTurnValues();
+        OnAmmoUpdate?.Invoke(m_currentAmmo, m_startingAmmo);
+    }
+
+    // ---- gates -----------------------------------------------------------------------------
+
+    public void UpdateFireRate(int p_rank)
+    {
+        m_fireRate = Limit(m_fireRate + m_fireRateIncrement * p_rank, 0, m_maxFireRate);
+        IncreaseFireRate();
+    }
+
+    public void UpdateFireRange(int p_rank)
+    {
+        m_fireRange = Limit(m_fireRange + m_fireRangeIncrement * p_rank, 0, m_maxFireRange);
+        IncreaseFireRange();
+    }
+
+    public void UpdateFirePower(int p_rank)
+    {
+        m_firePower = Limit(m_firePower + p_rank, 0, m_maxFirePower);
+        IncreaseFirePower();
+    }
+
+    public void UpdateMultishot(int p_rank) => IncreaseMultishot(p_rank);
+
+    /// <summary>The rank is an absolute colour index here, not a step.</summary>
+    public void UpdateGunColor(int p_rank)
+    {
+        m_currentGunColor = Limit(p_rank, 0, m_maxGunColor);
+        m_cashGun?.UpgradeGunColor(m_currentGunColor);
+    }
+
+    public void IncreaseFirePower() => m_cashGun?.UpgradeGunPower(m_firePower, m_maxFirePower, false);
+    public void IncreaseFireRate() => m_cashGun?.UpgradeGunRate(m_fireRate, m_maxFireRate, false);
+    public void IncreaseFireRange() => m_cashGun?.UpgradeGunRange(m_fireRange, m_maxFireRange, false);
+
+    public void IncreaseMultishot(int p_val)
+    {
+        m_multiShotState = Limit(m_multiShotState + p_val, 0, m_multiShotOffset.Count - 1);
+        m_cashGun?.UpgradeMultiShot(m_multiShotState, false);
+    }
+
+    // A value limited to [a, b]; the lower bound wins should the bounds cross (an empty level list).
+    static float Limit(float v, float a, float b) => MathF.Max(a, MathF.Min(v, b));
+    static int Limit(int v, int a, int b) => Math.Max(a, Math.Min(v, b));
+
+    // ---- ammunition ------------------------------------------------------------------------
+
+    public void AddAmmo(int p_amount)
+    {
+        m_currentAmmo += p_amount;
+        OnAmmoAdd?.Invoke(p_amount);
+        UpdateAmmo();
+    }
+
+    public void ReduceAmmo(int p_amount)
+    {
+        m_currentAmmo = Math.Max(0, m_currentAmmo - p_amount);
+        OnAmmoAdd?.Invoke(-p_amount);
+        UpdateAmmo();
+        if (m_currentAmmo == 0) OnAmmoEmpty?.Invoke();
+    }
+
+    public void UpdateAmmo() => OnAmmoUpdate?.Invoke(m_currentAmmo, m_startingAmmo);
+
+    /// <summary>Hides the cross-hair canvas; input and ammunition stay as they are.</summary>
+    public void DisableShootingControl() => m_crossHairCanvas.Object.SetActive(false);
+
+    // ---- turning ---------------------------------------------------------------------------
+
+    public void ComputeTurnValues()
+    {
+        var r = m_playerTransform.LocalRotation;
+        // The yaw is applied in the body's own frame.
+        m_minTurnRot = r * Rot.Yaw(-m_maxTurnAngle);
+        m_maxTurnRot = r * Rot.Yaw(m_maxTurnAngle);
+        m_currentAngle = 0;
+        m_minMaxStartTurn = Band(m_viewPortStartTurnWidth);
+        m_minMaxAutoTurn = Band(m_viewPortAutoTurnWidth);
+    }
+
+    static Vector2 Band(float w) => new((1 - w) / 2, w + (1 - w) / 2);
+
+    /// <summary>+1 turns right, −1 left. The accumulator is not limited; the body stops at the limits.</summary>
+    public void TurnPlayer(float p_dir)
+    {
+        m_currentAngle += m_playerTurnSpeed * p_dir * Time.Delta;
+        float t = m_maxTurnAngle == 0 ? 0 : Math.Clamp((m_currentAngle + m_maxTurnAngle) / (2 * m_maxTurnAngle), 0, 1);
+        m_playerTransform.LocalRotation = Rot.Nlerp(m_minTurnRot, m_maxTurnRot, t);
+    }
+
+    /// <summary>Horizontal viewport fraction of the cross-hair in the main camera, or none without a camera.</summary>
+    float? CrossHairViewportX()
+    {
+        var cam = CameraManager.instance.MainCam;
+        if (cam == null) return null;
+        return cam.WorldToViewport(m_crossHair.WorldPos).X;
+    }
+
+    public void CheckCrossHairAutoBound(Vector2 p_newPos)
+    {
+        if (CrossHairViewportX() is not float x) return;
+        if (x > m_minMaxAutoTurn.Y) TurnPlayer(1);
+        else if (x < m_minMaxAutoTurn.X) TurnPlayer(-1);
+    }
+
+    public void OnCrossHairMove(Vector2 p_newPos, Vector2 p_deltaPos)
+    {
+        if (CrossHairViewportX() is not float x) return;
+        if (p_deltaPos.X > 0 && x > m_minMaxStartTurn.Y) TurnPlayer(1);
+        else if (p_deltaPos.X < 0 && x < m_minMaxStartTurn.X) TurnPlayer(-1);
+    }
+
+    // ---- input -----------------------------------------------------------------------------
+
+    public void OnInputDrag(Vector2 p_input)
+    {
+        m_isDragging = true;
+        float m = p_input.Length();
+        var n = m > 0.00001f ? p_input / m : Vector2.Zero;
+        float k = MathF.Max(0, MathF.Pow(m, m_crossHairMoveStrength));
+        m_crossHair.MoveCrossHairPosition(p_input + n * m_crossHairSpeed * k);
+    }
+
+    public void OnDragEnd() => m_isDragging = false;
+
+    public void OnInputDown()
+    {
+        if (m_currentAmmo <= 0) return;
+        CheckCrossHairAutoBound(m_crossHair.AnchoredPos);
+        if (Time.Now < m_nextFireCoolDown) return;
+        m_nextFireCoolDown = Time.Now + 1 / m_fireRate;
+
+        if ((uint)m_multiShotState < (uint)m_multiShotOffset.Count)
+        {
+            var offsets = m_multiShotOffset[m_multiShotState].shotOffSets;
+            for (int i = 0; i < offsets.Count; i++) FireBill(offsets[i]);
+        }
+
+        m_currentAmmo -= 1;
+        OnAmmoUpdate?.Invoke(m_currentAmmo, m_startingAmmo);
+    }
+
+    void FireBill(float p_offset)
+    {
+        var bill = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBill, m_moneyEmitterTransform.Position, 0);
+        // The bill rides with the body (and the car) while it flies.
+        bill.SetParent(m_playerTransform, keepWorldPose: true);
+        var target = m_crossHair.WorldPos + p_offset * Vector3.UnitX;
+        bill.GetComponent<MoneyBill>()?.ShootBill(m_firePower, m_billPushForce, target, m_fireRange, m_blastRadius, m_maxFirePower);
+    }
+
+    public void OnInputRelease() => m_nextFireCoolDown = Time.Now + 1 / m_fireRate;
+
+    public void IncrementFireCooldown() => OnInputRelease();
+
+    public void OnJoyEnd(float p_x, float p_y) => OnInputRelease();
+
+    /// <summary>What the cross-hair points at within range, or the point at the end of the range.</summary>
+    public Vector3 GetCrossHairHitPos()
+    {
+        var cam = CameraManager.instance.MainCam!;
+        var (origin, direction) = cam.ScreenPointToRay(m_crossHair.ScreenPos);
+        if (World.Physics.Raycast(origin, direction, m_fireRange, PhysicsLayers.Everything, out var hit))
+            return hit.Point;
+        return cam.Object.Position + direction * m_fireRange;
+    }
 }
