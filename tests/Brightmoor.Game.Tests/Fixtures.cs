@@ -37,7 +37,8 @@ sealed class FlowFixture : IDisposable
         if (storedIndex is int s) new KeyValueStore(StorePath).SetInt(GameManager.CurrentLevelKey, s);
         World = new World(1, new KeyValueStore(StorePath));
         Settings.skyBoxSettings.dayNightGradient = new ColorGradient((0, Rgba.White), (1, Rgba.Black));
-        World.Scenes.Define("Game_Loader", sc => BootScene.Build(sc, "Game_Scene"));
+        World.Scenes.Define("Game_Loader", sc => BootScene.Build(sc, "Game_Scene", "UI_Scene"));
+        World.Scenes.Define("UI_Scene", sc => sc.Create("Screens"));
         World.Scenes.Define("Game_Scene", sc => sc.Create("Game Manager").AddComponent(new GameManager
         {
             m_fromGameLoader = fromGameLoader,

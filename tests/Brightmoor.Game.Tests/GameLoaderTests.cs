@@ -58,6 +58,7 @@ public class GameLoaderTests : IDisposable
             Assert.Equal(1.0f, updates[^1]);
             Assert.True(updates.Count >= 2);
             Assert.True(_f.World.Scenes.IsLoaded("Game_Scene"));
+            Assert.True(_f.World.Scenes.IsLoaded("UI_Scene")); // the other listed scenes come up before the announcement
             Assert.True(ScreenLoader.Instance!.m_loadingScreenItems[(int)ScreenLoader.LoadingScreen.TallowickLogo].Object.ActiveSelf);
         }
         finally

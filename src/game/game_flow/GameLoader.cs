@@ -26,20 +26,19 @@ public sealed class GameLoader : Component
 
     public IEnumerator GameLoad()
     {
-        yield return StartRoutine(LoadScene(m_scenesToLoad[0], p => OnLoadingUpdate?.Invoke(p * 0.5f + 1.0f)));
-        // The other listed scenes (the user interface) come up before the game is announced, so that
-        // their components hear the first level's announcements: one after another in SEQUENCE, together in PARALLEL.
-        if (m_scenesToLoad.Count > 1)
+        // The first listed scene reports the progress. The other listed scenes (the user interface) come
+        // up before the game is announced, so that their components hear the first level's announcements:
+        // together with the first in PARALLEL, one after another in SEQUENCE.
+        var first = StartRoutine(LoadScene(m_scenesToLoad[0], p => OnLoadingUpdate?.Invoke(p * 0.5f + 1.0f)));
+        if (m_initLoadOrder == LoadOrder.SEQUENCE) yield return first;
+        var pending = new List<Brightmoor.Platform.Timing.Routine> { first };
+        for (int i = 1; i < m_scenesToLoad.Count; i++)
         {
-            var pending = new List<Brightmoor.Platform.Timing.Routine>();
-            for (int i = 1; i < m_scenesToLoad.Count; i++)
-            {
-                var r = StartRoutine(LoadScene(m_scenesToLoad[i]));
-                if (m_initLoadOrder == LoadOrder.SEQUENCE) yield return r;
-                else pending.Add(r);
-            }
-            foreach (var r in pending) yield return r;
+            var r = StartRoutine(LoadScene(m_scenesToLoad[i]));
+            if (m_initLoadOrder == LoadOrder.SEQUENCE) yield return r;
+            else pending.Add(r);
         }
+        foreach (var r in pending) yield return r;
         OnLoadingUpdate?.Invoke(1.0f);
         OnGameDoneLoading?.Invoke();
     }
