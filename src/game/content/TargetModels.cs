@@ -71,6 +71,7 @@ public static class TargetModels
             var size = bounds.max - bounds.min;
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
             upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
+            if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj);
             record.UIOffsets[t] = new Vector3(0, bounds.max.Y + PanelGap, 0);
             // Only the starting tier is live when the level loads.
             tierObj.SetActive(t == startTier);
@@ -124,6 +125,12 @@ public static class TargetModels
             default: Combo(o, grade, look, style); break;
         }
     }
+
+    /// <summary>
+    /// The paid-up (top) tier earns: it carries a money maker, which comes alive when the tier is shown.
+    /// Seam: the money maker's kind, canvas and text offset are set here once it takes them.
+    /// </summary>
+    static void AddMoneyMaker(SceneObject tierObj) => tierObj.AddComponent<MoneyMaker>();
 
     // ---- settings and panel ------------------------------------------------------------------
 

@@ -108,6 +108,7 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
         if (!m_collider.Enabled) return;
         CheckUpgradeableCollision(other);
         CheckFlyingCashCollision(other);
+        CheckThiefCollision(other);
     }
 
     public void CheckUpgradeableCollision(Collider p_col)
@@ -120,6 +121,14 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
     {
         var cash = p_col.Object.GetComponentInParent<FlyingCash>();
         if (cash != null) cash.DoExplosion();
+    }
+
+    /// <summary>Finds the thief the collider belongs to; the thief's knock-back on a hit comes with the thieves.</summary>
+    public void CheckThiefCollision(Collider p_col)
+    {
+        var thief = p_col.Object.GetComponentInParent<ThiefControl>();
+        if (thief == null) return;
+        // Seam: the thief's HitThief() is called here once thieves take hits.
     }
 
     public void SpawnBillExplosion()
