@@ -35,14 +35,17 @@ public static class GameScene
             m_gameSettings = settings,
             m_overrideLevelIndex = levelOverride.HasValue,
             m_currentLevelIndex = levelOverride ?? 0,
+            billHitLayerMask = Brightmoor.Platform.Physics.PhysicsLayers.Bit(TargetModels.BillHitLayer),
         });
         scene.Create("Game Pool").AddComponent<GamePool>();
         PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, Array.Empty<Template>());
 
+        // The cameras outlive the levels: the user-interface camera is announced once, at boot.
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cam.Position = new Vector3(0, 7.5f, -9f);
-        cam.Rotation = Rot.Euler(24, 0, 0);
+        cam.Position = new Vector3(0, 6.2f, -8.8f);
+        cam.Rotation = Rot.Euler(22, 0, 0);
         cam.AddComponent(new Camera { FieldOfView = 55, Near = 0.3f, Far = 400 });
         scene.Add(cam);
+        PlayerRig.BuildCameras(scene, cam.GetComponent<Camera>());
     }
 }

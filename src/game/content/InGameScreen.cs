@@ -59,8 +59,7 @@ public static class InGameScreen
         Image(surface, Rgba.Clear, receivesPointer: true);
         model.PlayerInputUI = surface.AddComponent<PlayerUIControl>();
 
-        var cross = Box(display, "Cross Hair", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(132, 132));
-        model.CrossHairImg = Image(cross, Rgba.White.WithAlpha(0.92f), sprite: "crosshair");
+        // The cross-hair itself lives on the player's own camera canvas (it aims through the level's camera).
 
         BuildProgressBar(display, model);
         BuildMoneyPill(display, model);

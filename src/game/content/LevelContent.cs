@@ -53,7 +53,13 @@ public static class LevelContent
         }
     }
 
-    public static void AddPlayer(Scene scene, SceneObject player, Spline road, GameSettings settings)
+    /// <summary>The player's car, rider and gun on the road, stopped at the road's end.</summary>
+    public static void AddPlayer(Scene scene, SceneObject player, Spline road, GameSettings settings, PlayerManager manager, Brightmoor.Platform.Rendering.Light? sun)
     {
+        var rig = PlayerRig.Build(scene, road, settings, player, globalLight: sun);
+        manager.m_carControl = rig.CarControl;
+        manager.m_playerShootingControl = rig.Shooting;
+        manager.m_playerTargetTrasnform = rig.Body;
+        rig.Follower.EndReached += _ => manager.OnReachLevelEnd();
     }
 }

@@ -21,7 +21,7 @@ public static class LevelScenes
 
         var lightsObj = new SceneObject("Lights", root);
         var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(50, -30, 0) };
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f });
+        var sunLight = sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f });
         var lights = lightsObj.AddComponent<LightsManager>();
 
         var end = new SceneObject("End Scene", root) { Position = road.EvaluatePosition(1f) };
@@ -39,7 +39,7 @@ public static class LevelScenes
             m_roadSpline = road,
         });
         LevelContent.AddItems(root, road, level, manager, settings);
-        LevelContent.AddPlayer(scene, player, road, settings);
+        LevelContent.AddPlayer(scene, player, road, settings, playerManager, sunLight);
     }
 
     static Spline BuildRoad(SceneObject root, LevelFile level)
