@@ -29,7 +29,14 @@ public sealed unsafe class GameRenderer : IDisposable
         public MeshRenderer Renderer;
         public Matrix4x4 Model;
         public float Depth;
+        /// <summary>Bounding radius over depth: the object's size on screen.</summary>
+        public float Spread;
     }
+
+    /// <summary>Round shapes smaller on screen than this (radius over depth) use their coarse version.</summary>
+    const float CoarseSpread = 0.06f;
+    /// <summary>Objects smaller on screen than this are not drawn at all.</summary>
+    const float MinSpread = 0.0008f;
 
     readonly MeshCache _meshes = new();
     readonly UiRenderer _ui = new();
@@ -40,7 +47,11 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
-    readonly RlMesh[] _disc;
+    readonly MeshCache.CpuMesh _discGeometry;
+    readonly DynamicBatch _batch = new();
+    readonly DynamicBatch _shadowBatch = new();
+    /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
+    const int BatchVertexLimit = 2048;
     RenderTexture2D _target;
     Vector2 _surface = new(-1, -1);
 
@@ -56,7 +67,7 @@ public sealed unsafe class GameRenderer : IDisposable
     int _opaqueCount, _transparentCount;
 
     public UiRenderer Ui => _ui;
-    /// <summary>Draw calls of meshes in the last frame (for the window title and checks).</summary>
+    /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
 
     public GameRenderer()
@@ -86,7 +97,8 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
-        _disc = MeshCache.Upload(Primitives.SoftDisc());
+        var disc = Primitives.SoftDisc();
+        _discGeometry = MeshCache.CpuMesh.From(disc);
     }
 
     /// <summary>
@@ -216,7 +228,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
         Begin3D(camera, aspect, render);
         Gather(camera, aspect);
-        DrawItems(_opaque, _opaqueCount);
+        DrawOpaque();
         DrawShadows();
         Rlgl.DisableDepthMask();
         DrawItems(_transparent, _transparentCount);
@@ -234,7 +246,7 @@ public sealed unsafe class GameRenderer : IDisposable
             Gl.ClearDepth();
             Begin3D(overlay, aspect, render);
             Gather(overlay, aspect);
-            DrawItems(_opaque, _opaqueCount);
+            DrawOpaque();
             Rlgl.DisableDepthMask();
             DrawItems(_transparent, _transparentCount);
             Rlgl.EnableDepthMask();
@@ -326,7 +338,9 @@ public sealed unsafe class GameRenderer : IDisposable
             if (v.Z + radius < camera.Near || v.Z - radius > camera.Far) continue;
             if (v.X * cx - v.Z * sx > radius || -v.X * cx - v.Z * sx > radius) continue;
             if (v.Y * cy - v.Z * sy > radius || -v.Y * cy - v.Z * sy > radius) continue;
-            var item = new Item { Renderer = r, Model = m, Depth = v.Z };
+            float spread = radius / MathF.Max(v.Z, camera.Near) / tanY;
+            if (spread < MinSpread) continue;
+            var item = new Item { Renderer = r, Model = m, Depth = v.Z, Spread = spread };
             if (r.Material.Color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length)
@@ -363,20 +377,51 @@ public sealed unsafe class GameRenderer : IDisposable
         ShaderSource.Set(lit, _locSurface, s);
     }
 
+    /// <summary>Opaque meshes: small ones through the batch, big ones on their own.</summary>
+    void DrawOpaque()
+    {
+        _batch.Begin();
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var it = ref _opaque[i];
+            var mesh = it.Renderer.Mesh;
+            var mat = it.Renderer.Material;
+            var color = UiRenderer.ToColor(mat.Color);
+            var surface = new Vector2(IsUnlit(mat) ? 1 : 0, mat.Emission);
+            bool added;
+            if (mesh.Shape != MeshShape.Custom)
+            {
+                var g = _meshes.PrimitiveGeometry(mesh.Shape, it.Spread < CoarseSpread ? Primitives.Coarse : Primitives.Detailed);
+                added = _batch.Add(g.Positions, g.Normals, default, g.Indices, it.Model, color, surface);
+            }
+            else if (mesh.Vertices.Length <= BatchVertexLimit)
+                added = _batch.Add(mesh.Vertices, mesh.Normals, mesh.Colors, mesh.Triangles, it.Model, color, surface);
+            else added = false;
+            if (!added) DrawItem(ref it);
+        }
+        _material.Maps[0].Color = Color.White;
+        SetSurface(false, 0);
+        MeshDraws += _batch.Draw(_material);
+    }
+
+    static bool IsUnlit(Brightmoor.Platform.Rendering.Material mat) =>
+        mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase);
+
+    void DrawItem(ref Item it)
+    {
+        var mat = it.Renderer.Material;
+        var parts = _meshes.Get(it.Renderer.Mesh).Parts;
+        if (parts.Length == 0) return;
+        _material.Maps[0].Color = UiRenderer.ToColor(mat.Color);
+        SetSurface(IsUnlit(mat), mat.Emission);
+        var model = Matrix4x4.Transpose(it.Model);
+        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        MeshDraws += parts.Length;
+    }
+
     void DrawItems(Item[] items, int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            ref var it = ref items[i];
-            var mat = it.Renderer.Material;
-            var parts = _meshes.Get(it.Renderer.Mesh).Parts;
-            if (parts.Length == 0) continue;
-            _material.Maps[0].Color = UiRenderer.ToColor(mat.Color);
-            SetSurface(mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase), mat.Emission);
-            var model = Matrix4x4.Transpose(it.Model);
-            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
-            MeshDraws += parts.Length;
-        }
+        for (int i = 0; i < count; i++) DrawItem(ref items[i]);
     }
 
     /// <summary>
@@ -385,11 +430,8 @@ public sealed unsafe class GameRenderer : IDisposable
     /// </summary>
     void DrawShadows()
     {
-        if (_disc.Length == 0) return;
         const float groundY = 0.015f;
-        bool strict = Gl.Available;
-        if (strict) Gl.DepthFunc(Gl.Less);
-        SetSurface(true, 0);
+        _shadowBatch.Begin();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var it = ref _opaque[i];
@@ -404,12 +446,21 @@ public sealed unsafe class GameRenderer : IDisposable
             float bottom = c.Y - ey;
             float size = MathF.Max(ex, ez);
             if (bottom < -0.2f || bottom > 6f || ey < 0.01f || size > 6f || size < 0.02f) continue;
-            float strength = 0.34f * (1 - bottom / 6f);
-            _material.Maps[0].Color = new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength));
+            // Shadows fade out with distance: far away they are too small to see and cost as much as near ones.
+            float strength = 0.34f * (1 - bottom / 6f) * (1 - Smooth(40f, 90f, it.Depth));
+            if (strength < 0.02f || it.Spread < 0.004f) continue;
             float radius = size * 1.1f;
-            var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z));
-            for (int p = 0; p < _disc.Length; p++) Raylib.DrawMesh(_disc[p], _material, model);
+            var model = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z);
+            var g = _discGeometry;
+            _shadowBatch.Add(g.Positions, g.Normals, g.Colors, g.Indices, model,
+                new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength)), new Vector2(1, 0));
         }
+        if (_shadowBatch.Triangles == 0) return;
+        bool strict = Gl.Available;
+        if (strict) Gl.DepthFunc(Gl.Less);
+        _material.Maps[0].Color = Color.White;
+        SetSurface(false, 0);
+        MeshDraws += _shadowBatch.Draw(_material);
         if (strict) Gl.DepthFunc(Gl.LessOrEqual);
     }
 
@@ -472,6 +523,12 @@ public sealed unsafe class GameRenderer : IDisposable
         }
     }
 
+    static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
     void DrawWorldCanvases(Camera camera)
     {
         bool any = false;
@@ -505,7 +562,8 @@ public sealed unsafe class GameRenderer : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        foreach (var d in _disc) Raylib.UnloadMesh(d);
+        _batch.Dispose();
+        _shadowBatch.Dispose();
         _meshes.Dispose();
         _ui.Dispose();
         if (_lit is { } lit) Raylib.UnloadShader(lit);

@@ -23,7 +23,28 @@ public sealed unsafe class MeshCache : IDisposable
     const int MaxPartVertices = 65535;
     const int UnusedFramesBeforeDrop = 600;
 
+    /// <summary>A primitive's triangles on the CPU, for batching.</summary>
+    public sealed class CpuMesh
+    {
+        public Vector3[] Positions = Array.Empty<Vector3>();
+        public Vector3[] Normals = Array.Empty<Vector3>();
+        public Rgba[]? Colors;
+        public int[] Indices = Array.Empty<int>();
+
+        public static CpuMesh From(Geometry g) => new()
+        {
+            Positions = g.Positions.ToArray(), Normals = g.Normals.ToArray(), Colors = g.Colors?.ToArray(), Indices = g.Indices.ToArray(),
+        };
+    }
+
     readonly Entry?[] _primitives = new Entry?[(int)MeshShape.Custom];
+    readonly CpuMesh?[] _cpuPrimitives = new CpuMesh?[(int)MeshShape.Custom * 2];
+
+    public CpuMesh PrimitiveGeometry(MeshShape shape, int detail = Primitives.Detailed)
+    {
+        if (!Primitives.IsRound(shape)) detail = Primitives.Detailed;
+        return _cpuPrimitives[(int)shape * 2 + detail] ??= CpuMesh.From(Primitives.Build(shape, detail));
+    }
     readonly Dictionary<GameMesh, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     readonly List<GameMesh> _drop = new();
     int _frame;

@@ -30,20 +30,27 @@ public sealed class Geometry
 /// </summary>
 public static class Primitives
 {
-    const int Slices = 24;
-    const int Stacks = 16;
+    /// <summary>Round shapes come in two resolutions: near, and far or small on screen.</summary>
+    public const int Detailed = 0, Coarse = 1;
 
-    public static Geometry Build(MeshShape shape) => shape switch
+    public static Geometry Build(MeshShape shape, int detail = Detailed)
     {
-        MeshShape.Cube => Cube(),
-        MeshShape.Sphere => Sphere(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Cone => Cone(),
-        MeshShape.Plane => Plane(),
-        MeshShape.Capsule => Capsule(),
-        MeshShape.Quad => Quad(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive."),
-    };
+        var b = detail == Detailed ? new Builder(24, 12) : new Builder(10, 6);
+        return shape switch
+        {
+            MeshShape.Cube => Cube(),
+            MeshShape.Sphere => b.Sphere(),
+            MeshShape.Cylinder => b.Cylinder(),
+            MeshShape.Cone => b.Cone(),
+            MeshShape.Plane => Plane(),
+            MeshShape.Capsule => b.Capsule(),
+            MeshShape.Quad => Quad(),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive."),
+        };
+    }
+
+    /// <summary>Whether a shape has a coarse version that differs from the detailed one.</summary>
+    public static bool IsRound(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule;
 
     static void Face(Geometry g, Vector3 n, Vector3 u, Vector3 v, float half)
     {
@@ -84,98 +91,105 @@ public static class Primitives
         return g;
     }
 
-    /// <summary>A ring of latitude lines between two polar angles; used by the sphere and the capsule's caps.</summary>
-    static void SphereBand(Geometry g, float radius, float yOffset, float theta0, float theta1, int stacks)
+    /// <summary>The round shapes at one resolution.</summary>
+    sealed class Builder(int slices, int stacks)
     {
-        int start = g.Positions.Count;
-        for (int s = 0; s <= stacks; s++)
+        readonly int Slices = slices;
+        readonly int Stacks = stacks;
+
+        /// <summary>A ring of latitude lines between two polar angles; used by the sphere and the capsule's caps.</summary>
+        void SphereBand(Geometry g, float radius, float yOffset, float theta0, float theta1, int stacks)
         {
-            float theta = theta0 + (theta1 - theta0) * s / stacks;
-            float y = MathF.Cos(theta), r = MathF.Sin(theta);
+            int start = g.Positions.Count;
+            for (int s = 0; s <= stacks; s++)
+            {
+                float theta = theta0 + (theta1 - theta0) * s / stacks;
+                float y = MathF.Cos(theta), r = MathF.Sin(theta);
+                for (int i = 0; i <= Slices; i++)
+                {
+                    float phi = 2 * MathF.PI * i / Slices;
+                    var n = new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi));
+                    g.Add(n * radius + new Vector3(0, yOffset, 0), n);
+                }
+            }
+            for (int s = 0; s < stacks; s++)
+                for (int i = 0; i < Slices; i++)
+                {
+                    int a = start + s * (Slices + 1) + i, b = a + Slices + 1;
+                    g.Tri(a, b, a + 1); g.Tri(a + 1, b, b + 1);
+                }
+        }
+
+        public Geometry Sphere()
+        {
+            var g = new Geometry();
+            SphereBand(g, 0.5f, 0, 0, MathF.PI, Stacks);
+            return g;
+        }
+
+        public Geometry Capsule()
+        {
+            var g = new Geometry();
+            const float r = 0.25f, half = 0.25f;
+            SphereBand(g, r, half, 0, MathF.PI / 2, Stacks / 2);
+            Side(g, r, r, -half, half);
+            SphereBand(g, r, -half, MathF.PI / 2, MathF.PI, Stacks / 2);
+            return g;
+        }
+
+        /// <summary>The side of a (truncated) cone from y0 with radius r0 to y1 with radius r1.</summary>
+        void Side(Geometry g, float r0, float r1, float y0, float y1)
+        {
+            int start = g.Positions.Count;
+            float h = y1 - y0;
             for (int i = 0; i <= Slices; i++)
             {
                 float phi = 2 * MathF.PI * i / Slices;
-                var n = new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi));
-                g.Add(n * radius + new Vector3(0, yOffset, 0), n);
+                float c = MathF.Cos(phi), s = MathF.Sin(phi);
+                var n = Vector3.Normalize(new Vector3(c * h, r0 - r1, s * h));
+                g.Add(new Vector3(c * r0, y0, s * r0), n);
+                g.Add(new Vector3(c * r1, y1, s * r1), n);
             }
-        }
-        for (int s = 0; s < stacks; s++)
             for (int i = 0; i < Slices; i++)
             {
-                int a = start + s * (Slices + 1) + i, b = a + Slices + 1;
-                g.Tri(a, b, a + 1); g.Tri(a + 1, b, b + 1);
+                int a = start + i * 2;
+                g.Tri(a, a + 1, a + 2); g.Tri(a + 2, a + 1, a + 3);
             }
-    }
-
-    public static Geometry Sphere()
-    {
-        var g = new Geometry();
-        SphereBand(g, 0.5f, 0, 0, MathF.PI, Stacks);
-        return g;
-    }
-
-    public static Geometry Capsule()
-    {
-        var g = new Geometry();
-        const float r = 0.25f, half = 0.25f;
-        SphereBand(g, r, half, 0, MathF.PI / 2, Stacks / 2);
-        Side(g, r, r, -half, half);
-        SphereBand(g, r, -half, MathF.PI / 2, MathF.PI, Stacks / 2);
-        return g;
-    }
-
-    /// <summary>The side of a (truncated) cone from y0 with radius r0 to y1 with radius r1.</summary>
-    static void Side(Geometry g, float r0, float r1, float y0, float y1)
-    {
-        int start = g.Positions.Count;
-        float h = y1 - y0;
-        for (int i = 0; i <= Slices; i++)
-        {
-            float phi = 2 * MathF.PI * i / Slices;
-            float c = MathF.Cos(phi), s = MathF.Sin(phi);
-            var n = Vector3.Normalize(new Vector3(c * h, r0 - r1, s * h));
-            g.Add(new Vector3(c * r0, y0, s * r0), n);
-            g.Add(new Vector3(c * r1, y1, s * r1), n);
         }
-        for (int i = 0; i < Slices; i++)
+
+        void Cap(Geometry g, float r, float y, bool up)
         {
-            int a = start + i * 2;
-            g.Tri(a, a + 1, a + 2); g.Tri(a + 2, a + 1, a + 3);
+            var n = up ? Vector3.UnitY : -Vector3.UnitY;
+            int centre = g.Add(new Vector3(0, y, 0), n);
+            int first = g.Positions.Count;
+            for (int i = 0; i <= Slices; i++)
+            {
+                float phi = 2 * MathF.PI * i / Slices;
+                g.Add(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), n);
+            }
+            for (int i = 0; i < Slices; i++) g.Tri(centre, first + i, first + i + 1);
         }
-    }
 
-    static void Cap(Geometry g, float r, float y, bool up)
-    {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = g.Add(new Vector3(0, y, 0), n);
-        int first = g.Positions.Count;
-        for (int i = 0; i <= Slices; i++)
+        public Geometry Cylinder()
         {
-            float phi = 2 * MathF.PI * i / Slices;
-            g.Add(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), n);
+            var g = new Geometry();
+            Side(g, 0.5f, 0.5f, -0.5f, 0.5f);
+            Cap(g, 0.5f, 0.5f, true);
+            Cap(g, 0.5f, -0.5f, false);
+            return g;
         }
-        for (int i = 0; i < Slices; i++) g.Tri(centre, first + i, first + i + 1);
-    }
 
-    public static Geometry Cylinder()
-    {
-        var g = new Geometry();
-        Side(g, 0.5f, 0.5f, -0.5f, 0.5f);
-        Cap(g, 0.5f, 0.5f, true);
-        Cap(g, 0.5f, -0.5f, false);
-        return g;
-    }
-
-    public static Geometry Cone()
-    {
-        var g = new Geometry();
-        Side(g, 0.5f, 0f, -0.5f, 0.5f);
-        Cap(g, 0.5f, -0.5f, false);
-        return g;
+        public Geometry Cone()
+        {
+            var g = new Geometry();
+            Side(g, 0.5f, 0f, -0.5f, 0.5f);
+            Cap(g, 0.5f, -0.5f, false);
+            return g;
+        }
     }
 
     /// <summary>A flat disc on y = 0 of radius 1, solid to <paramref name="solid"/> and fading to clear at the rim (blob shadows).</summary>
-    public static Geometry SoftDisc(float solid = 0.7f)
+    public static Geometry SoftDisc(float solid = 0.7f, int segments = 16)
     {
         var g = new Geometry(withColors: true);
         var up = Vector3.UnitY;
@@ -184,14 +198,14 @@ public static class Primitives
         {
             float r = ring == 0 ? solid : 1f;
             var col = ring == 0 ? Rgba.White : Rgba.White.WithAlpha(0);
-            for (int i = 0; i < Slices * 2; i++)
+            for (int i = 0; i < segments; i++)
             {
-                float phi = 2 * MathF.PI * i / (Slices * 2);
+                float phi = 2 * MathF.PI * i / segments;
                 g.Add(new Vector3(MathF.Cos(phi) * r, 0, MathF.Sin(phi) * r), up);
                 g.Colors.Add(col);
             }
         }
-        int n = Slices * 2;
+        int n = segments;
         for (int i = 0; i < n; i++)
         {
             int a = 1 + i, b = 1 + (i + 1) % n;

@@ -12,14 +12,17 @@ static class ShaderSource
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragSurface;
         void main()
         {
+            fragSurface = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -28,11 +31,14 @@ static class ShaderSource
         """;
 
     // Lighting is worked out in the game's own world axes: the handedness flip lives only in the view matrix.
+    // The surface (unlit flag, emission) comes from the uniform for meshes drawn alone, and from the
+    // vertices' texture coordinates for batched ones: each path leaves the other at zero.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragSurface;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -47,7 +53,8 @@ static class ShaderSource
             vec4 base = fragColor * colDiffuse;
             vec3 c = base.rgb;
             vec3 toEye = viewPos - fragPosition;
-            if (surface.x < 0.5)
+            vec2 s = max(surface, fragSurface);
+            if (s.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 // Faces are drawn from both sides; light the side that faces the eye.
@@ -56,7 +63,7 @@ static class ShaderSource
                 float sky = 0.8 + 0.2 * n.y;
                 c = base.rgb * (ambient * sky + lightColor * diffuse);
             }
-            c += base.rgb * surface.y;
+            c += base.rgb * s.y;
             if (fogParams.z > 0.5)
             {
                 float f = smoothstep(fogParams.x, fogParams.y, length(toEye));
