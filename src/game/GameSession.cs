@@ -39,6 +39,7 @@ public sealed class GameSession : IDisposable
     {
         World = world;
         Options = options;
+        LevelReport.OnReport += ReportLevelEnd;
     }
 
     /// <summary>Builds the world and starts the boot scene. Throws <see cref="GameDataException"/> for bad data files.</summary>
@@ -53,7 +54,7 @@ public sealed class GameSession : IDisposable
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }
-        catch { world.Dispose(); throw; }
+        catch { session.Dispose(); throw; }
         world.Scenes.LoadSingle(Content.GameContent.BootScene);
         return session;
     }
@@ -68,6 +69,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        LevelReport.OnReport -= ReportLevelEnd;
         World.Quit();
         World.Dispose();
     }

@@ -18,9 +18,10 @@ public static class GameContent
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
         var levelNames = levels.Select(l => l.name).ToList();
 
+        MoneyModels.SeparateBillsFromTargets(world.Physics);
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
-        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level));
+        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay));
         foreach (var level in levels)
             world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, settings));
     }

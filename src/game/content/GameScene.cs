@@ -25,8 +25,10 @@ public static class GameScene
         return o;
     });
 
-    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride)
+    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, string? autoplay = null)
     {
+        scene.Create("Level Report").AddComponent<LevelReport>();
+        if (autoplay != null) scene.Create("Auto Player").AddComponent(new AutoPlayer { m_fire = autoplay != "idle" });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager
         {

@@ -155,6 +155,7 @@ public static class TargetModels
         var panel = new SceneObject("Progress", root);
         panel.AddComponent(new RectBox { SizeDelta = PanelSize });
         panel.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldScale = PanelWorldScale });
+        panel.AddComponent<Billboard>();
 
         var frame = new SceneObject("Frame", panel);
         frame.AddComponent(new RectBox().Fill());

@@ -259,11 +259,13 @@ public sealed class PlayerShootingControl : Component
         }
 
         m_currentAmmo -= 1;
+        LevelStats.Volleys++;
         OnAmmoUpdate?.Invoke(m_currentAmmo, m_startingAmmo);
     }
 
     void FireBill(float p_offset)
     {
+        LevelStats.Bills++;
         var bill = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBill, m_moneyEmitterTransform.Position, 0);
         // The bill rides with the body (and the car) while it flies.
         bill.SetParent(m_playerTransform, keepWorldPose: true);

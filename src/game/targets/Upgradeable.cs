@@ -67,6 +67,7 @@ public class Upgradeable : Component
     {
         m_upgrades[m_currentUpgradeIndex].Object.SetActive(false);
         m_currentUpgradeIndex++;
+        LevelStats.Upgrades++;
         var tier = m_upgrades[m_currentUpgradeIndex];
         // Showing the tier runs its creation step (its look) and enables what it carries.
         tier.Object.SetActive(true);

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Physics;
+using Brightmoor.Platform.UI;
+
+/// <summary>
+/// A bot that plays through the same input a person uses: it presses the screen, drags the cross-hair
+/// onto the nearest target or cash bundle ahead, and holds the press so the gun keeps firing. In
+/// "idle" mode it never touches the screen.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>False: the bot never fires (the car just rides).</summary>
+    public bool m_fire = true;
+    /// <summary>Largest pointer movement per frame, screen pixels.</summary>
+    public float m_maxDragPerFrame = 24f;
+    /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
+    public float m_holdWithin = 90f;
+
+    readonly List<Upgradeable> m_targets = new();
+    readonly List<FlyingCash> m_bundles = new();
+    readonly List<Collider> m_colliders = new();
+    PlayerShootingControl? m_shooter;
+    Brightmoor.Platform.Rendering.Camera? m_camera;
+    bool m_playing;
+    bool m_pressed;
+    Vector2 m_pointer;
+
+    protected override void OnEnabled()
+    {
+        GameManager.OnLevelStart += OnLevelStart;
+        PlayerManager.OnPlayerReachEnd += OnLevelOver;
+        PlayerManager.OnLevelFinish += OnLevelFinish;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameManager.OnLevelStart -= OnLevelStart;
+        PlayerManager.OnPlayerReachEnd -= OnLevelOver;
+        PlayerManager.OnLevelFinish -= OnLevelFinish;
+    }
+
+    void OnLevelStart()
+    {
+        m_targets.Clear();
+        m_targets.AddRange(World.FindAll<Upgradeable>());
+        m_bundles.Clear();
+        m_bundles.AddRange(World.FindAll<FlyingCash>());
+        m_shooter = World.Find<PlayerShootingControl>();
+        m_camera = World.Find<CameraManager>()?.MainCam;
+        m_playing = true;
+    }
+
+    void OnLevelOver() => m_playing = false;
+    void OnLevelFinish(bool _) => m_playing = false;
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (!m_fire || !m_playing || !m_shooter.Exists() || m_camera == null || m_shooter!.CurrentAmmo <= 0)
+        {
+            Release(input);
+            return;
+        }
+        var cross = m_shooter.m_crossHair;
+        var box = cross.GetComponent<RectBox>()!;
+        if (!TryPickAim(out var aim))
+        {
+            Release(input);
+            return;
+        }
+        // Where the cross-hair must sit, in its own layout units.
+        var vp = m_camera.WorldToViewport(aim);
+        var size = box.Canvas?.Size ?? new Vector2(1080, 1920);
+        var anchor = (box.AnchorMin + box.AnchorMax) * 0.5f;
+        var wanted = (new Vector2(vp.X, vp.Y) - anchor) * size;
+        var gap = wanted - cross.AnchoredPos;
+        float distance = gap.Length();
+
+        if (!m_pressed)
+        {
+            m_pointer = World.Screen.Size * 0.5f;
+            input.PointerPosition = m_pointer;
+            input.PointerDown = true;
+            m_pressed = true;
+            return;
+        }
+        if (distance > 1f)
+        {
+            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m pixels.
+            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame);
+            var next = m_pointer + gap / distance * m;
+            var screen = World.Screen.Size;
+            if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)
+            {
+                // Out of room on the screen: lift the finger and press again in the middle next frame.
+                Release(input);
+                return;
+            }
+            m_pointer = next;
+            input.PointerPosition = m_pointer;
+        }
+        input.PointerDown = true;
+    }
+
+    void Release(Brightmoor.Platform.Input.InputState input)
+    {
+        if (!m_pressed) return;
+        input.PointerDown = false;
+        m_pressed = false;
+    }
+
+    /// <summary>The drag length m with m + k·m^e = d (Newton's method from a safe start).</summary>
+    static float SolveDrag(float d, float k, float e)
+    {
+        float m = MathF.Min(d, MathF.Pow(d / MathF.Max(k, 1e-3f), 1f / MathF.Max(e, 1f)));
+        for (int i = 0; i < 8; i++)
+        {
+            float f = m + k * MathF.Pow(m, e) - d;
+            float df = 1 + k * e * MathF.Pow(m, e - 1);
+            m = MathF.Max(0, m - f / df);
+        }
+        return m;
+    }
+
+    /// <summary>The nearest thing worth a bill that is ahead, on screen and in range.</summary>
+    bool TryPickAim(out Vector3 aim)
+    {
+        aim = default;
+        float best = float.MaxValue;
+        float range = m_shooter!.m_fireRange;
+        var origin = m_camera!.Object.Position;
+        foreach (var t in m_targets)
+        {
+            if (!t.Exists() || !t.Object.ActiveInHierarchy || !CanTakeMore(t)) continue;
+            Consider(t.Object, origin, range, ref best, ref aim);
+        }
+        foreach (var b in m_bundles)
+        {
+            if (!b.Exists() || !b.Object.ActiveInHierarchy) continue;
+            Consider(b.Object, origin, range, ref best, ref aim);
+        }
+        return best < float.MaxValue;
+    }
+
+    static bool CanTakeMore(Upgradeable t)
+    {
+        var req = t.m_upgradeSettings.UpgradeRequirements;
+        int i = t.m_currentUpgradeIndex;
+        return i >= 0 && i < req.Length && req[i] > 0 && i < t.m_upgrades.Length - 1;
+    }
+
+    void Consider(SceneObject o, Vector3 origin, float range, ref float best, ref Vector3 aim)
+    {
+        m_colliders.Clear();
+        o.GetComponentsInChildren(m_colliders);
+        foreach (var c in m_colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var p = c.WorldCenter;
+            float d = Vector3.Distance(origin, p);
+            if (d > range || d >= best) continue;
+            var vp = m_camera!.WorldToViewport(p);
+            if (vp.Z < 1f || vp.X < 0.04f || vp.X > 0.96f || vp.Y < 0.04f || vp.Y > 0.9f) continue;
+            best = d;
+            aim = p;
+        }
+    }
+}
