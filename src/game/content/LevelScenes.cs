@@ -49,25 +49,36 @@ public static class LevelScenes
         var roadObj = new SceneObject("Road", env);
         var spline = roadObj.AddComponent<Spline>();
         spline.SetPoints(level.road.points);
+        // The surface runs on past both ends of the ride, so the camera never looks off the road's edge.
+        var pts = level.road.points;
+        var startDir = Vector3.Normalize(pts[1] - pts[0]);
+        var endDir = Vector3.Normalize(pts[^1] - pts[^2]);
+        var surfacePoints = new List<Vector3> { pts[0] - startDir * 60, pts[0] - startDir * 30 };
+        surfacePoints.AddRange(pts);
+        surfacePoints.Add(pts[^1] + endDir * 30);
+        surfacePoints.Add(pts[^1] + endDir * 60);
+        var surfaceObj = new SceneObject("Road Surface Line", env);
+        var surface = surfaceObj.AddComponent<Spline>();
+        surface.SetPoints(surfacePoints);
 
         float w = level.road.width;
-        Strip(env, "Road Surface", spline, level.look.road, w, 0.02f);
+        Strip(env, "Road Surface", surface, level.look.road, w, 0.02f);
         var edge = Rgba.Hex(0xF4F1E4);
-        Strip(env, "Road Edge Left", spline, edge, 0.25f, 0.03f, -w / 2 + 0.45f);
-        Strip(env, "Road Edge Right", spline, edge, 0.25f, 0.03f, w / 2 - 0.45f);
-        Strip(env, "Centre Line", spline, Rgba.Hex(0xF2C14E), 0.2f, 0.03f);
+        Strip(env, "Road Edge Left", surface, edge, 0.25f, 0.03f, -w / 2 + 0.45f);
+        Strip(env, "Road Edge Right", surface, edge, 0.25f, 0.03f, w / 2 - 0.45f);
+        Strip(env, "Centre Line", surface, Rgba.Hex(0xF2C14E), 0.2f, 0.03f);
         var kerb = Rgba.Hex(0xA9AEB8);
-        Strip(env, "Kerb Left", spline, kerb, 0.6f, 0.06f, -w / 2 - 0.3f);
-        Strip(env, "Kerb Right", spline, kerb, 0.6f, 0.06f, w / 2 + 0.3f);
+        Strip(env, "Kerb Left", surface, kerb, 0.6f, 0.06f, -w / 2 - 0.3f);
+        Strip(env, "Kerb Right", surface, kerb, 0.6f, 0.06f, w / 2 + 0.3f);
 
-        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
+        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
         ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.road.verge / 2), 0.01f)));
         ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.road.verge / 2, 0.01f)));
         ground.Object.AddComponent(new MeshRenderer { Material = new Material(level.look.ground), CastsShadow = false });
 
         var buildings = new SceneObject("Buildings", env).AddComponent(new SplineMesh
         {
-            Spline = spline,
+            Spline = surface,
             Shape = SplineMeshShape.BoxRow,
             Spacing = 11f,
             BoxSizeMin = new Vector3(6, 5, 6),
@@ -81,7 +92,7 @@ public static class LevelScenes
         buildings.Object.AddComponent(new MeshRenderer { Material = new Material(Rgba.White) });
 
         // A wide field under everything, so that curves never show the void.
-        var (min, max) = Extent(level.road.points);
+        var (min, max) = Extent(surfacePoints);
         var field = new SceneObject("Field", env)
         {
             LocalPosition = new Vector3((min.X + max.X) / 2, -0.05f, (min.Z + max.Z) / 2),

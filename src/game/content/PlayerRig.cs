@@ -87,7 +87,7 @@ public static class PlayerRig
     public const int CrossHairSortOrder = 5;
 
     /// <summary>The camera behind and above the car, in the car's frame, and the point ahead it looks at.</summary>
-    public static readonly Vector3 FollowOffset = new(0, 6.2f, -8.8f);
+    public static readonly Vector3 FollowOffset = new(0, 7.4f, -10.6f);
     public static readonly Vector3 LookAhead = new(0, 1f, 10f);
 
     static readonly Rgba Tyre = Rgba.Hex(0x1C2530);
