@@ -108,7 +108,7 @@ public static class WindowRunner
             if (!paused)
             {
                 // While paused the game sees no input: presses would otherwise pile up until it runs again.
-                FeedInput(world, area);
+                FeedInput(world, area, botPlays: options.Autoplay != null);
                 session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
                 world.Input.EndFrame();
             }
@@ -134,16 +134,18 @@ public static class WindowRunner
         }
     }
 
-    static void FeedInput(World world, Letterbox area)
+    static void FeedInput(World world, Letterbox area, bool botPlays)
     {
         var input = world.Input;
+        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+        // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
+        if (botPlays) return;
         // Window pixels to framebuffer pixels (they differ on high-density screens).
         var mouse = Raylib.GetMousePosition();
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
         input.PointerPosition = area.ToGame(mouse);
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area)
