@@ -22,7 +22,7 @@ public class LevelFileTests : IDisposable
         var first = levels[0];
         Assert.Equal("Level_1", first.name);
         var kinds = first.items.Select(i => i.kind).Distinct().ToList();
-        Assert.Equal(5, kinds.Count);
+        Assert.Equal(Enum.GetValues<LevelFile.ItemKind>().Length, kinds.Count);
         Assert.True(first.items.Count(i => i.kind != LevelFile.ItemKind.FlyingCash) >= 12);
     }
 

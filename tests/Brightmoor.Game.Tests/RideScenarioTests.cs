@@ -10,7 +10,7 @@ public class RideScenarioTests
     {
         public readonly GameSession Session;
         public readonly List<string> Lines = new();
-        public int Returns, ReturnedValue, Volleys, Added, Taken;
+        public int Returns, ReturnedValue, Volleys, Added, Taken, Made;
         readonly LogTap _log = new();
 
         public Ride(string mode)
@@ -19,7 +19,10 @@ public class RideScenarioTests
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;
+            MoneyMaker.OnMakeMoney += OnMake;
         }
+
+        void OnMake(int v) => Made += v;
 
         void OnReturn(int v) { Returns++; ReturnedValue += v; }
         void OnAdd(int v) { if (v > 0) Added += v; else Taken -= v; }
@@ -35,6 +38,7 @@ public class RideScenarioTests
         {
             FlyingBillCollectible.OnBillReturn -= OnReturn;
             PlayerShootingControl.OnAmmoAdd -= OnAdd;
+            MoneyMaker.OnMakeMoney -= OnMake;
             Session.Dispose();
             _log.Dispose();
         }
@@ -55,7 +59,7 @@ public class RideScenarioTests
         Assert.Equal(10 * ride.Returns, ride.ReturnedValue); // every returning bill brings back 10
         // the one count: the start, less a unit per volley, plus every addition
         Assert.Equal(100 - volleys + ride.Added - ride.Taken, ammo);
-        Assert.Equal(ride.ReturnedValue, ride.Added);
+        Assert.Equal(ride.ReturnedValue + ride.Made, ride.Added); // returning bills and paying tiers
         var levelTarget = Brightmoor.Platform.World.Current!.Find<LevelManager>()!.TargetMoney;
         Assert.Equal(ammo >= levelTarget, end.GetProperty("win").GetBoolean());
         // the ride lasts about a minute at the car's start speed

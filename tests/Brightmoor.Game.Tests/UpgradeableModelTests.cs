@@ -83,6 +83,10 @@ public sealed class UpgradeableModelTests
     public void A_built_target_in_play_takes_bills_up_to_its_top_tier_with_the_default_requirements()
     {
         using var world = new World(seed: 11);
+        // The top tier earns: its money maker reads the game settings and pops its text from the effect pool.
+        world.CreateObject("Game Manager").AddComponent(new GameManager { m_gameSettings = new GameSettings() });
+        PoolTemplates.BuildPools(world.Scenes.ActiveScene!, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates,
+            GameScene.MakeMoneyFX, Array.Empty<Template>());
         var root = TargetModels.Build(Upgradeable.UpgradeableType.Person, 3, 0, 0, 0);
         world.Spawn(root);
         var target = root.GetComponent<Upgradeable>()!;

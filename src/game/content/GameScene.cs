@@ -10,18 +10,24 @@ public static class GameScene
 {
     public const string Name = "Game_Scene";
 
-    /// <summary>The pop-up of a paying tier: a fountain of gold coins.</summary>
+    /// <summary>Seconds the money maker's payment text rises and fades; its returner gives it the same lifetime.</summary>
+    public const float MakeMoneyDuration = 2f;
+
+    /// <summary>The pop-up of a paying tier: the amount in gold, rising and fading over the target.</summary>
     public static readonly Template MakeMoneyFX = new("MakeMoneyFX", () =>
     {
         var o = new SceneObject("MakeMoneyFX");
-        o.AddComponent(new Brightmoor.Platform.Effects.ParticleEffect
+        var text = o.AddComponent(new Brightmoor.Platform.UI.WorldText
         {
-            MaxParticles = 16, BurstCount = 10, Duration = 0.3f, LifetimeMin = 0.6f, LifetimeMax = 0.9f,
-            StartSpeedMin = 3f, StartSpeedMax = 5f, Gravity = 8f, StartSize = 0.22f, EndSizeScale = 0.6f,
-            StartColor = Rgba.Hex(0xFFD34D), EndColor = Rgba.Hex(0xFFF3B0, 0f), Shape = Brightmoor.Platform.Effects.EmitShape.Upward,
+            Text = "+ $20",
+            Size = 0.9f,
+            Bold = true,
+            Color = Rgba.Hex(0xFFD34D),
+            Outline = new Rgba(0.16f, 0.1f, 0f, 0.9f),
+            FaceCamera = true,
         });
-        o.AddComponent<PlayWhenPlaced>();
-        o.AddComponent(new ObjectPoolReturner { LifeTime = 1.2f, PoolType = (int)GamePool.PoolType.FX });
+        o.AddComponent(new MoneyMakerFX { m_text = text, m_maxHeight = 2f, m_animationDuration = MakeMoneyDuration });
+        o.AddComponent(new ObjectPoolReturner { LifeTime = MakeMoneyDuration, PoolType = (int)GamePool.PoolType.FX });
         return o;
     });
 

@@ -12,8 +12,16 @@ public static class LevelContent
     {
         var targets = new SceneObject("Upgradeables", root);
         var collectibles = new SceneObject("Collectibles", root);
+        var gates = new SceneObject("Gates", root);
         foreach (var item in level.items)
         {
+            if (item.kind == LevelFile.ItemKind.Gate)
+            {
+                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width);
+                gate.SetParent(gates, keepWorldPose: false);
+                Pin(gate, road, item, yaw: 0);
+                continue;
+            }
             if (item.kind == LevelFile.ItemKind.FlyingCash)
             {
                 var cash = MoneyModels.BuildFlyingCash(item.bills);
@@ -60,6 +68,21 @@ public static class LevelContent
         manager.m_carControl = rig.CarControl;
         manager.m_playerShootingControl = rig.Shooting;
         manager.m_playerTargetTrasnform = rig.Body;
+        manager.m_crossHairCanvas = rig.CrossHairCanvas;
+        manager.m_playerCollider = GateModels.AddPlayerCollider(rig.Car);
+        (manager.m_gateEnterGoodVFX, manager.m_gateEnterBadVFX) = GateModels.AddGateEffects(rig.Car);
+        // In front of the car, looking back at the rider; the defeat raises it over the ride's camera.
+        manager.m_noAmmoCam = new SceneObject("No Ammo Camera", player).AddComponent(new Brightmoor.Platform.Cameras.VirtualCamera
+        {
+            Priority = 0,
+            Follow = rig.Car,
+            LookAt = rig.Body,
+            LookAtOffset = new Vector3(0, 1.3f, 0),
+            Body = Brightmoor.Platform.Cameras.CameraBody.Offset,
+            OffsetSpace = Brightmoor.Platform.Cameras.OffsetSpace.Target,
+            FollowOffset = new Vector3(2.4f, 3.2f, 6.5f),
+            FieldOfView = 50,
+        });
         rig.Follower.EndReached += _ => manager.OnReachLevelEnd();
     }
 }

@@ -40,7 +40,7 @@ public sealed class LevelFile
         public Brightmoor.Platform.Rendering.Rgba skyEndZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x3B2A66);
     }
 
-    public enum ItemKind { Person, Car, House, Combo, FlyingCash }
+    public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate }
 
     public sealed class ItemData
     {
@@ -59,6 +59,10 @@ public sealed class LevelFile
         public int variation;
         /// <summary>Flying cash: bills in the bundle, and the value of each when it flies back.</summary>
         public int bills = 10;
+        /// <summary>Gates: what the gate changes, by how much (negative: a bad gate), and its width (0: the road's).</summary>
+        public Gate.PlayerModifier mode;
+        public int amount = 1;
+        public float width;
     }
 }
 
@@ -133,6 +137,12 @@ public static class LevelFiles
             if (it.kind == LevelFile.ItemKind.FlyingCash)
             {
                 if (it.bills < 1 || it.bills > 200) Fail(f + ".bills", $"{it.bills} is outside 1 to 200");
+            }
+            else if (it.kind == LevelFile.ItemKind.Gate)
+            {
+                if (!Enum.IsDefined(it.mode)) Fail(f + ".mode", $"{(int)it.mode} is not a gate mode");
+                if (it.amount < -20 || it.amount > 20) Fail(f + ".amount", $"{it.amount} is outside -20 to 20");
+                if (!float.IsFinite(it.width) || it.width < 0 || it.width > 60) Fail(f + ".width", $"{it.width} is outside 0 to 60");
             }
             else
             {

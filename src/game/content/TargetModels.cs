@@ -71,7 +71,7 @@ public static class TargetModels
             var size = bounds.max - bounds.min;
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
             upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
-            if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj);
+            if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj, kind, bounds.max.Y);
             record.UIOffsets[t] = new Vector3(0, bounds.max.Y + PanelGap, 0);
             // Only the starting tier is live when the level loads.
             tierObj.SetActive(t == startTier);
@@ -128,9 +128,16 @@ public static class TargetModels
 
     /// <summary>
     /// The paid-up (top) tier earns: it carries a money maker, which comes alive when the tier is shown.
-    /// Seam: the money maker's kind, canvas and text offset are set here once it takes them.
+    /// Its payment texts rise from just over the model, on an object of the target's own that stays
+    /// up when the tier is switched off (so a text under way finishes and goes back to its pool).
     /// </summary>
-    static void AddMoneyMaker(SceneObject tierObj) => tierObj.AddComponent<MoneyMaker>();
+    static void AddMoneyMaker(SceneObject tierObj, Upgradeable.UpgradeableType kind, float top) =>
+        tierObj.AddComponent(new MoneyMaker
+        {
+            m_upgradeableType = kind,
+            m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent),
+            m_moneyFXOffSet = new Vector3(0, top + PanelGap, 0),
+        });
 
     // ---- settings and panel ------------------------------------------------------------------
 

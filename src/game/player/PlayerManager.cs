@@ -1,20 +1,39 @@
 using System.Collections;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Cameras;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Timing;
+using Brightmoor.Platform.UI;
 
 /// <summary>
-/// The level's player: ties the car and the gun together, stops the player at the road's end and
-/// reports the outcome of the level. (Gates and the end scene's money records join when they land.)
+/// The level's player: ties the car, the gun and the gate detector together, applies the gates the
+/// player drives through, plays the defeat when a theft empties the money, stops the player at the
+/// road's end, records the money at the start and the end of the end scene and reports the outcome.
 /// </summary>
 public sealed class PlayerManager : Component
 {
+    /// <summary>Priority that puts the defeat camera over the ride's camera.</summary>
+    public const int NoAmmoCamPriority = 11;
+    public const string DefeatTrigger = "defeat";
+    const float DefeatAnimationDelay = 0.5f;
+    const float DefeatFinishDelay = 2f;
+
     public static PlayerManager? instance { get; private set; }
     public static event Action? OnPlayerReachEnd;
     public static event Action<bool>? OnLevelFinish;
 
     public PlayerCarControl m_carControl;
     public PlayerShootingControl m_playerShootingControl;
+    public PlayerCollider? m_playerCollider;
     public SceneObject m_playerTargetTrasnform;
+    // The "defeat" trigger waits for an animator facility; until then the defeat has no animation.
+    public VirtualCamera? m_noAmmoCam;
+    public Canvas? m_crossHairCanvas;
+    public ParticleEffect? m_gateEnterGoodVFX;
+    public ParticleEffect? m_gateEnterBadVFX;
+
+    // The collider whose channel this manager is connected to, so that it disconnects the same one.
+    PlayerCollider? m_connectedCollider;
 
     public SceneObject playerTargetTransform => m_playerTargetTrasnform;
 
@@ -38,16 +57,51 @@ public sealed class PlayerManager : Component
         instance = this;
     }
 
-    protected override void OnEnabled() => PlayerShootingControl.OnAmmoEmpty += OnAmmoEmpty;
-    protected override void OnDisabled() => PlayerShootingControl.OnAmmoEmpty -= OnAmmoEmpty;
+    protected override void OnEnabled()
+    {
+        EndSceneDirector.OnEndSceneFinish += OnEndSceneFinish;
+        PlayerShootingControl.OnAmmoEmpty += OnAmmoEmpty;
+        m_connectedCollider = m_playerCollider;
+        if (m_connectedCollider != null) m_connectedCollider.OnPlayerEnterGate += HandlePlayerEnterGate;
+    }
+
+    protected override void OnDisabled()
+    {
+        EndSceneDirector.OnEndSceneFinish -= OnEndSceneFinish;
+        PlayerShootingControl.OnAmmoEmpty -= OnAmmoEmpty;
+        if (m_connectedCollider != null) m_connectedCollider.OnPlayerEnterGate -= HandlePlayerEnterGate;
+        m_connectedCollider = null;
+    }
 
     protected override void OnApplicationQuit() => instance = null;
+
+    /// <summary>A gate was driven through: change the gun and show whether it was good.</summary>
+    public void HandlePlayerEnterGate(Gate.PlayerModifier p_modifyType, int p_value)
+    {
+        var gun = m_playerShootingControl;
+        switch (p_modifyType)
+        {
+            case Gate.PlayerModifier.Rate: gun.UpdateFireRate(p_value); break;
+            case Gate.PlayerModifier.Range: gun.UpdateFireRange(p_value); break;
+            case Gate.PlayerModifier.Multi: gun.IncreaseMultishot(p_value); break;
+            case Gate.PlayerModifier.Power: gun.UpdateFirePower(p_value); break;
+            case Gate.PlayerModifier.GunColor: gun.UpdateGunColor(p_value); break;
+            // Speed gates change neither the gun nor the car.
+            case Gate.PlayerModifier.Speed: break;
+        }
+        LevelStats.Gates++;
+        if (p_value >= 1) m_gateEnterGoodVFX?.Play();
+        else m_gateEnterBadVFX?.Play();
+    }
 
     /// <summary>The car has arrived at the road's end.</summary>
     public void OnReachLevelEnd()
     {
         m_carControl.StopFollow();
         m_playerShootingControl.DisableShootingControl();
+        // The score counter is made by the end scene's stack maker; a level without one keeps no record.
+        var score = EndSceneStackMaker.ScoreCounterInstance;
+        if (score != null) score.StartAmmo = m_playerShootingControl.CurrentAmmo;
         OnPlayerReachEnd?.Invoke();
     }
 
@@ -56,14 +110,23 @@ public sealed class PlayerManager : Component
     {
         m_carControl.StopFollow();
         m_playerShootingControl.DisableShootingControl();
+        if (m_noAmmoCam != null) m_noAmmoCam.Priority = NoAmmoCamPriority;
         StartRoutine(PlayerNoAmmoRoutine());
     }
 
     public IEnumerator PlayerNoAmmoRoutine()
     {
-        yield return Wait.Seconds(0.5f);
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(DefeatAnimationDelay);
+        yield return Wait.Seconds(DefeatFinishDelay);
         OnLevelFinish?.Invoke(false);
+    }
+
+    /// <summary>The end scene is over: record the final money and report the outcome.</summary>
+    public void OnEndSceneFinish()
+    {
+        var score = EndSceneStackMaker.ScoreCounterInstance;
+        if (score != null) score.FinalMoney = m_playerShootingControl.CurrentAmmo;
+        OnLevelFinish?.Invoke(IsPlayerWin);
     }
 
     /// <summary>Announces that the level is over, won or lost.</summary>
