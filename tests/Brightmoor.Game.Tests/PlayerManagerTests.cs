@@ -40,6 +40,7 @@ sealed class PlayerManagerFixture : IDisposable
             m_playerCollider = collider,
             m_playerTargetTrasnform = parts.Body,
             m_noAmmoCam = cam,
+            m_animator = LevelContent.AddRiderAnimator(parts.Body),
             m_gateEnterGoodVFX = good,
             m_gateEnterBadVFX = bad,
         });
@@ -98,7 +99,13 @@ public sealed class PlayerManagerTests : IDisposable
         f.World.Step(1 / 60f);
         Assert.Same(f.Manager.m_noAmmoCam, brain.ActiveCamera);
 
-        f.World.RunSeconds(2.4f);
+        var animator = f.Manager.m_animator!;
+        f.World.RunSeconds(0.45f);
+        Assert.True(animator.IsInState("idle"));
+        f.World.RunSeconds(0.1f);
+        Assert.True(animator.IsInState(PlayerManager.DefeatTrigger)); // the rider slumps half a second in
+
+        f.World.RunSeconds(1.85f);
         Assert.Empty(f.Finishes);
         f.World.RunSeconds(0.2f);
         var (win, time) = Assert.Single(f.Finishes);

@@ -83,6 +83,23 @@ public static class LevelContent
             FollowOffset = new Vector3(2.4f, 3.2f, 6.5f),
             FieldOfView = 50,
         });
+        manager.m_animator = AddRiderAnimator(rig.Body);
         rig.Follower.EndReached += _ => manager.OnReachLevelEnd();
+    }
+
+    /// <summary>The rider's animator: standing by default, slumped forward once "defeat" is triggered.</summary>
+    internal static Brightmoor.Platform.Animation.Animator AddRiderAnimator(SceneObject rider)
+    {
+        var animator = rider.AddComponent<Brightmoor.Platform.Animation.Animator>();
+        animator.AddTrigger(PlayerManager.DefeatTrigger);
+        var idle = animator.AddState("idle");
+        var slump = new Brightmoor.Platform.Animation.PoseClip("defeat", 0.6f, motion: static (pose, t) =>
+        {
+            float k = 1 - (1 - t) * (1 - t);
+            pose.Rotate("Rider Model", 24 * k, 0, 0);
+            pose.Rotate("Head", 30 * k, 0, 0);
+        });
+        idle.To(animator.AddState(PlayerManager.DefeatTrigger, slump), 0.15f).WhenTriggered(PlayerManager.DefeatTrigger);
+        return animator;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Animation;
 using Brightmoor.Platform.Cameras;
 using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Timing;
@@ -26,7 +27,7 @@ public sealed class PlayerManager : Component
     public PlayerShootingControl m_playerShootingControl;
     public PlayerCollider? m_playerCollider;
     public SceneObject m_playerTargetTrasnform;
-    // The "defeat" trigger waits for an animator facility; until then the defeat has no animation.
+    public Animator? m_animator;
     public VirtualCamera? m_noAmmoCam;
     public Canvas? m_crossHairCanvas;
     public ParticleEffect? m_gateEnterGoodVFX;
@@ -117,6 +118,7 @@ public sealed class PlayerManager : Component
     public IEnumerator PlayerNoAmmoRoutine()
     {
         yield return Wait.Seconds(DefeatAnimationDelay);
+        m_animator?.SetTrigger(DefeatTrigger);
         yield return Wait.Seconds(DefeatFinishDelay);
         OnLevelFinish?.Invoke(false);
     }
