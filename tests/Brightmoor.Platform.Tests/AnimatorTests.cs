@@ -110,7 +110,7 @@ public class AnimatorTests : IDisposable
 
         _animator.SetBool("activated", true);
         _world.Run(3);
-        Assert.True(_animator.IsInTransition());
+        Assert.True(_animator.IsBlending());
         _animator.SetBool("won", true);
         _world.Step(Dt);
         Assert.Equal("victory", _animator.CurrentStateName);

@@ -14,7 +14,7 @@ public class TimelineTests : IDisposable
     readonly TimelinePlayer _player;
     readonly Director _director;
     readonly TimelineAsset _asset = new("sequence", 6f);
-    readonly SignalTrack _signals;
+    readonly CueTrack _signals;
 
     public TimelineTests()
     {
@@ -22,7 +22,7 @@ public class TimelineTests : IDisposable
         var host = _world.CreateObject("end area");
         _player = host.AddComponent<TimelinePlayer>();
         _director = host.AddComponent<Director>();
-        _signals = _asset.AddTrack(new SignalTrack("Director"));
+        _signals = _asset.AddTrack(new CueTrack("Director"));
     }
 
     public void Dispose() => _world.Dispose();
@@ -50,7 +50,7 @@ public class TimelineTests : IDisposable
     public void Signals_fire_once_each_as_the_playhead_passes_them_in_time_and_track_order()
     {
         _signals.AddSignal(2f, "Mark").AddSignal(0f, "Mark").AddSignal(1f, "Other");
-        _asset.AddTrack(new SignalTrack("Director")).AddSignal(1f, "Mark");
+        _asset.AddTrack(new CueTrack("Director")).AddSignal(1f, "Mark");
         _player.EndBehaviour = TimelineEnd.Hold;
         Start();
 
@@ -87,7 +87,7 @@ public class TimelineTests : IDisposable
     public void Speed_zero_freezes_the_playhead_and_the_tracks_keep_evaluating()
     {
         var light = _world.CreateObject("light");
-        _asset.AddTrack(new ActivationTrack("Light")).AddRange(0f, 2f);
+        _asset.AddTrack(new ActiveRangeTrack("Light")).AddRange(0f, 2f);
         _signals.AddSignal(1f, "Freeze").AddSignal(1.5f, "Mark");
         Start();
         _player.SetBinding("Light", light);
@@ -114,7 +114,7 @@ public class TimelineTests : IDisposable
     public void An_activation_track_shows_its_object_within_its_ranges_only(float time, bool active)
     {
         var prop = _world.CreateObject("prop");
-        var track = _asset.AddTrack(new ActivationTrack("Prop")).AddRange(1f, 2f).AddRange(3f, 4f);
+        var track = _asset.AddTrack(new ActiveRangeTrack("Prop")).AddRange(1f, 2f).AddRange(3f, 4f);
         _player.Asset = _asset;
         _player.SetBinding(track, prop);
         _player.Time = time;

@@ -209,7 +209,7 @@ public sealed class Animator : Component
 
     public PoseState? GetCurrentState(int layer) => (uint)layer < (uint)_layers.Count ? _layers[layer].Current.State : null;
     public float GetNormalisedTime(int layer) => (uint)layer < (uint)_layers.Count ? _layers[layer].Current.Time : 0f;
-    public bool IsInTransition(int layer = 0) => (uint)layer < (uint)_layers.Count && _layers[layer].Blending;
+    public bool IsBlending(int layer = 0) => (uint)layer < (uint)_layers.Count && _layers[layer].Blending;
     public bool IsInState(string stateName, int layer = 0) => GetCurrentState(layer)?.Name == stateName;
 
     /// <summary>Every clip of every state, each once.</summary>

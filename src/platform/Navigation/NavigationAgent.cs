@@ -41,6 +41,7 @@ public sealed class NavigationAgent : Component
     Vector3 _destination;
     bool _hasDestination;
     Vector3 _velocity;
+    NavigationRegistry? _registry;
 
     /// <summary>Where the agent walks to; setting it starts the walk (its height is ignored).</summary>
     public Vector3 Destination
@@ -70,11 +71,15 @@ public sealed class NavigationAgent : Component
         _velocity = Vector3.Zero;
     }
 
-    protected override void OnEnabled() => NavigationRegistry.For(World).Agents.Add(this);
+    protected override void OnEnabled()
+    {
+        _registry = NavigationRegistry.For(World);
+        _registry.Agents.Add(this);
+    }
 
     protected override void OnDisabled()
     {
-        NavigationRegistry.For(World).Agents.Remove(this);
+        _registry?.Agents.Remove(this);
         _velocity = Vector3.Zero;
     }
 
@@ -127,7 +132,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Bends the heading away from obstacles and agents that lie across the way ahead.</summary>
     Vector3 Steer(Vector3 position, Vector3 direction, float distance)
     {
-        var registry = NavigationRegistry.For(World);
+        var registry = _registry!;
         float lookAhead = MathF.Min(distance, MathF.Max(Radius * 4f, Speed * 0.75f));
         var right = new Vector3(direction.Z, 0, -direction.X);
         var bend = Vector3.Zero;
@@ -169,7 +174,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Moves the next position out of obstacles and away from other agents.</summary>
     void KeepClear(ref Vector3 next, Vector3 step)
     {
-        var registry = NavigationRegistry.For(World);
+        var registry = _registry!;
         var fallback = step.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(step.Z, 0, -step.X)) : Vector3.UnitX;
         var agents = registry.Agents;
         for (int i = 0; i < agents.Count; i++)

@@ -27,8 +27,8 @@ public enum TimelineEnd
 /// <code>
 /// var asset = new TimelineAsset("ending", 12f);
 /// asset.AddTrack(new CameraShotTrack()).AddShot(0, 4, wideCamera).AddShot(3, 12, closeCamera);
-/// asset.AddTrack(new SignalTrack("Director")).AddSignal(4f, "OnStackMakerBegin");
-/// asset.AddTrack(new ActivationTrack("Confetti")).AddRange(9f, 12f);
+/// asset.AddTrack(new CueTrack("Director")).AddSignal(4f, "OnStackMakerBegin");
+/// asset.AddTrack(new ActiveRangeTrack("Confetti")).AddRange(9f, 12f);
 /// var player = endArea.AddComponent&lt;TimelinePlayer&gt;();
 /// player.Asset = asset;
 /// player.SetBinding("Director", director);

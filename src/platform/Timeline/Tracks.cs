@@ -10,17 +10,17 @@ public readonly record struct TimeRange(float Start, float End)
 }
 
 /// <summary>Keeps its bound scene object active within its ranges and inactive outside them.</summary>
-public sealed class ActivationTrack : TimelineTrack
+public sealed class ActiveRangeTrack : TimelineTrack
 {
     readonly List<TimeRange> _ranges = new();
 
-    public ActivationTrack(string streamName) : base(streamName) { }
+    public ActiveRangeTrack(string streamName) : base(streamName) { }
 
     public override Type BindingType => typeof(SceneObject);
     public IReadOnlyList<TimeRange> Ranges => _ranges;
     public override float End { get { float e = 0; foreach (var r in _ranges) e = MathF.Max(e, r.End); return e; } }
 
-    public ActivationTrack AddRange(float start, float end)
+    public ActiveRangeTrack AddRange(float start, float end)
     {
         _ranges.Add(new TimeRange(start, end));
         return this;
@@ -209,7 +209,7 @@ public sealed class CameraShotTrack : TimelineTrack
     }
 }
 
-/// <summary>A point of a <see cref="SignalTrack"/>: the operation to call and an optional text argument.</summary>
+/// <summary>A point of a <see cref="CueTrack"/>: the operation to call and an optional text argument.</summary>
 public readonly record struct TimelineSignal(float Time, string Operation, string? Argument = null);
 
 /// <summary>
@@ -217,18 +217,18 @@ public readonly record struct TimelineSignal(float Time, string Operation, strin
 /// bound component, or on every component of the bound scene object that has it. A jump of the
 /// playhead skips the signals it jumps over.
 /// </summary>
-public sealed class SignalTrack : TimelineTrack
+public sealed class CueTrack : TimelineTrack
 {
     readonly List<TimelineSignal> _signals = new();
 
-    public SignalTrack(string streamName) : base(streamName) { }
+    public CueTrack(string streamName) : base(streamName) { }
 
     public override Type BindingType => typeof(Component);
     public override bool Accepts(object? value) => value is null or Component or SceneObject;
     public IReadOnlyList<TimelineSignal> Signals => _signals;
     public override float End { get { float e = 0; foreach (var s in _signals) e = MathF.Max(e, s.Time); return e; } }
 
-    public SignalTrack AddSignal(float time, string operation, string? argument = null)
+    public CueTrack AddSignal(float time, string operation, string? argument = null)
     {
         int i = _signals.Count;
         while (i > 0 && _signals[i - 1].Time > time) i--;
