@@ -7,7 +7,8 @@ namespace Brightmoor.Desktop.Audio;
 /// <summary>
 /// Plays the game's one-shots through raylib. A clip named "x" is the file x.wav, x.ogg or x.mp3 in
 /// the sounds folder, loaded on first use; a few aliases of each let one clip overlap itself.
-/// A clip without a file plays silent (one note in the log per clip).
+/// A clip without a file plays silent (one note in the log per clip). Clips made in code are
+/// registered under their name and need no file.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -49,6 +50,47 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.PlaySound(voice);
     }
 
+    public void Register(string clipName, float[] samples, int sampleRate)
+    {
+        if (!_device.IsReady || string.IsNullOrEmpty(clipName) || samples.Length == 0 || sampleRate <= 0) return;
+        if (_clips.TryGetValue(clipName, out var old) && old != null) Unload(old);
+        _clips[clipName] = FromSamples(clipName, samples, sampleRate);
+    }
+
+    /// <summary>A 16-bit mono wave of the samples; raylib copies it into the sound, so the buffer is only lent.</summary>
+    static unsafe Clip? FromSamples(string name, float[] samples, int sampleRate)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        if (sound.FrameCount == 0)
+        {
+            Log.Warning($"The sound '{name}' could not be made: it plays silent.");
+            return null;
+        }
+        return WithAliases(sound);
+    }
+
+    static Clip WithAliases(Sound sound)
+    {
+        var voices = new Sound[VoicesPerClip];
+        voices[0] = sound;
+        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
+        return new Clip { Voices = voices };
+    }
+
+    static void Unload(Clip clip)
+    {
+        for (int i = clip.Voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(clip.Voices[i]);
+        if (clip.Voices.Length > 0) Raylib.UnloadSound(clip.Voices[0]);
+        clip.Voices = Array.Empty<Sound>();
+    }
+
     Clip? Load(string name)
     {
         foreach (var ext in Extensions)
@@ -61,10 +103,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 Log.Warning($"The sound file {path} could not be read.");
                 return null;
             }
-            var voices = new Sound[VoicesPerClip];
-            voices[0] = sound;
-            for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
-            return new Clip { Voices = voices };
+            return WithAliases(sound);
         }
         Log.Info($"No sound file for '{name}' in {_folder}: it plays silent.");
         return null;
@@ -73,11 +112,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         foreach (var clip in _clips.Values)
-        {
-            if (clip == null) continue;
-            for (int i = clip.Voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(clip.Voices[i]);
-            if (clip.Voices.Length > 0) Raylib.UnloadSound(clip.Voices[0]);
-        }
+            if (clip != null) Unload(clip);
         _clips.Clear();
     }
 }

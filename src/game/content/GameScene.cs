@@ -47,6 +47,7 @@ public static class GameScene
         });
         scene.Create("Game Pool").AddComponent<GamePool>();
         PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, Array.Empty<Template>());
+        SoundScene.Build(scene);
 
         // The cameras outlive the levels: the user-interface camera is announced once, at boot.
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };

@@ -1,6 +1,6 @@
 namespace Brightmoor.Platform.Audio;
 
-/// <summary>A sound by name; the audio backend finds the sound file for it.</summary>
+/// <summary>A sound by name; the audio backend finds the sound for it (one registered in code, or a file).</summary>
 public sealed record AudioClipRef(string Name)
 {
     public override string ToString() => Name;
@@ -24,6 +24,12 @@ public interface IAudioBackend
 {
     /// <summary>Plays a sound once, over whatever else plays. Volume 0 to 1, pitch as a speed factor, pan −1 (left) to 1 (right).</summary>
     void PlayOneShot(string clipName, float volume, float pitch, float pan);
+
+    /// <summary>
+    /// Makes a sound made in code playable under <paramref name="clipName"/>: mono samples from −1 to 1
+    /// at <paramref name="sampleRate"/> per second. A backend that plays nothing ignores it.
+    /// </summary>
+    void Register(string clipName, float[] samples, int sampleRate) { }
 }
 
 /// <summary>Plays nothing: the game runs without a sound device.</summary>
