@@ -47,7 +47,7 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
-    readonly MeshCache.CpuMesh _discGeometry;
+    readonly MeshCache.CpuMesh _discCore, _discRim;
     readonly DynamicBatch _batch = new();
     readonly DynamicBatch _shadowBatch = new();
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
@@ -97,8 +97,8 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
-        var disc = Primitives.SoftDisc();
-        _discGeometry = MeshCache.CpuMesh.From(disc);
+        _discCore = MeshCache.CpuMesh.From(Primitives.Disc(0f, 0.7f, 1f, 1f));
+        _discRim = MeshCache.CpuMesh.From(Primitives.Disc(0.7f, 1f, 1f, 0f));
     }
 
     /// <summary>
@@ -424,44 +424,71 @@ public sealed unsafe class GameRenderer : IDisposable
         for (int i = 0; i < count; i++) DrawItem(ref items[i]);
     }
 
+    const float MaxShadowHeight = 1.5f;
+
     /// <summary>
-    /// A soft dark disc on the ground (y = 0) under each shadow caster. Discs share one height and are
-    /// drawn with a strict depth test, so where they overlap the ground darkens once, not twice.
+    /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. The ground
+    /// darkens once where discs overlap: all solid cores are drawn first, then the soft rims, each
+    /// pixel taking only the first draw that reaches it (a stencil test).
     /// </summary>
     void DrawShadows()
     {
-        const float groundY = 0.015f;
         _shadowBatch.Begin();
-        for (int i = 0; i < _opaqueCount; i++)
+        int casters = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            ref var it = ref _opaque[i];
-            var r = it.Renderer;
-            if (!r.CastsShadow || r.Mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
-            var m = it.Model;
-            var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
-            var c = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m);
-            float ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
-            float ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-            float ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
-            float bottom = c.Y - ey;
-            float size = MathF.Max(ex, ez);
-            if (bottom < -0.2f || bottom > 6f || ey < 0.01f || size > 6f || size < 0.02f) continue;
-            // Shadows fade out with distance: far away they are too small to see and cost as much as near ones.
-            float strength = 0.34f * (1 - bottom / 6f) * (1 - Smooth(40f, 90f, it.Depth));
-            if (strength < 0.02f || it.Spread < 0.004f) continue;
-            float radius = size * 1.1f;
-            var model = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z);
-            var g = _discGeometry;
-            _shadowBatch.Add(g.Positions, g.Normals, g.Colors, g.Indices, model,
-                new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength)), new Vector2(1, 0));
+            var g = pass == 0 ? _discCore : _discRim;
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                ref var it = ref _opaque[i];
+                if (!ShadowOf(ref it, out var model, out float strength)) continue;
+                _shadowBatch.Add(g.Positions, g.Normals, g.Colors, g.Indices, model,
+                    new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength)), new Vector2(1, 0));
+                casters++;
+            }
         }
-        if (_shadowBatch.Triangles == 0) return;
-        bool strict = Gl.Available;
-        if (strict) Gl.DepthFunc(Gl.Less);
+        if (casters == 0) return;
+        Rlgl.DisableDepthMask();
+        Gl.BeginDrawOnce();
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         MeshDraws += _shadowBatch.Draw(_material);
-        if (strict) Gl.DepthFunc(Gl.LessOrEqual);
+        Gl.EndDrawOnce();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The disc under one renderer, if it casts one: parts near the ground only (what rests on a lower
+    /// part adds nothing). The disc is an ellipse around the part's footprint: the second moments of
+    /// its box's axes laid flat, whose square root maps the unit disc onto the ellipse, a little wider.
+    /// </summary>
+    bool ShadowOf(ref Item it, out Matrix4x4 disc, out float strength)
+    {
+        const float groundY = 0.075f; // just above the road's painted strips and kerbs, so the discs show on them too
+        const float soften = 1.3f, margin = 0.3f;
+        disc = default; strength = 0;
+        var r = it.Renderer;
+        if (!r.CastsShadow || r.Mesh.Shape is MeshShape.Plane or MeshShape.Quad || it.Spread < 0.004f) return false;
+        var m = it.Model;
+        var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
+        var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m);
+        float ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        float bottom = centre.Y - ey;
+        if (bottom < -0.2f || bottom > MaxShadowHeight || ey < 0.01f) return false;
+        Vector2 p1 = new Vector2(m.M11, m.M13) * e.X, p2 = new Vector2(m.M21, m.M23) * e.Y, p3 = new Vector2(m.M31, m.M33) * e.Z;
+        float a = p1.X * p1.X + p2.X * p2.X + p3.X * p3.X;
+        float b = p1.X * p1.Y + p2.X * p2.Y + p3.X * p3.Y;
+        float d = p1.Y * p1.Y + p2.Y * p2.Y + p3.Y * p3.Y;
+        float det = MathF.Max(0, a * d - b * b), root = MathF.Sqrt(det), t = MathF.Sqrt(a + d + 2 * root);
+        if (t < 0.02f || t > 12f) return false;
+        float k = soften / t;
+        // Adding to the diagonal widens the ellipse by the margin along both of its axes.
+        float s11 = (a + root) * k + margin, s12 = b * k, s22 = (d + root) * k + margin;
+        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, groundY, centre.Z, 1);
+        // Far away shadows are too small to see and cost as much as near ones: they fade out.
+        // One strength for all else: whichever disc reaches a pixel first, the ground looks the same.
+        strength = 0.3f * (1 - Smooth(40f, 90f, it.Depth));
+        return strength >= 0.02f;
     }
 
     /// <summary>Each live particle as a round sprite turned to the camera.</summary>

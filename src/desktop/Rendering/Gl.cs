@@ -3,20 +3,21 @@ using System.Runtime.InteropServices;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL 1.1 calls that rlgl does not expose (depth-only clear, depth function), taken
+/// The few OpenGL 1.1 calls that rlgl does not expose (depth-only clear, the stencil test), taken
 /// straight from the system's GL library. Without it the features that need them are skipped.
 /// </summary>
 static unsafe class Gl
 {
-    public const uint DepthBufferBit = 0x00000100;
-    public const uint Less = 0x0201;
-    public const uint LessOrEqual = 0x0203;
+    const uint DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
+    const uint StencilTest = 0x0B90;
+    const uint Equal = 0x0202, Keep = 0x1E00, Increment = 0x1E02;
 
-    static delegate* unmanaged<uint, void> s_clear;
-    static delegate* unmanaged<uint, void> s_depthFunc;
+    static delegate* unmanaged<uint, void> s_clear, s_enable, s_disable;
+    static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
+    static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
     static bool s_tried;
 
-    public static bool Available { get { Load(); return s_clear != null && s_depthFunc != null; } }
+    public static bool Available { get { Load(); return s_clear != null; } }
 
     static void Load()
     {
@@ -28,15 +29,38 @@ static unsafe class Gl
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glClear", out var c) && NativeLibrary.TryGetExport(lib, "glDepthFunc", out var d))
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear) && NativeLibrary.TryGetExport(lib, "glEnable", out var enable)
+                && NativeLibrary.TryGetExport(lib, "glDisable", out var disable) && NativeLibrary.TryGetExport(lib, "glStencilFunc", out var func)
+                && NativeLibrary.TryGetExport(lib, "glStencilOp", out var op))
             {
-                s_clear = (delegate* unmanaged<uint, void>)c;
-                s_depthFunc = (delegate* unmanaged<uint, void>)d;
+                s_clear = (delegate* unmanaged<uint, void>)clear;
+                s_enable = (delegate* unmanaged<uint, void>)enable;
+                s_disable = (delegate* unmanaged<uint, void>)disable;
+                s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
+                s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)op;
                 return;
             }
         }
     }
 
-    public static void ClearDepth() { Load(); if (s_clear != null) s_clear(DepthBufferBit); }
-    public static void DepthFunc(uint func) { Load(); if (s_depthFunc != null) s_depthFunc(func); }
+    public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
+
+    /// <summary>
+    /// From here on each pixel (sample) takes at most one draw: the stencil is cleared, and a draw passes
+    /// only where none has passed before. Without a stencil buffer the test always passes.
+    /// </summary>
+    public static void BeginDrawOnce()
+    {
+        if (!Available) return;
+        s_clear(StencilBufferBit);
+        s_enable(StencilTest);
+        s_stencilFunc(Equal, 0, 0xFF);
+        s_stencilOp(Keep, Keep, Increment);
+    }
+
+    public static void EndDrawOnce()
+    {
+        if (!Available) return;
+        s_disable(StencilTest);
+    }
 }

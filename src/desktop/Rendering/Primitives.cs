@@ -188,30 +188,38 @@ public static class Primitives
         }
     }
 
-    /// <summary>A flat disc on y = 0 of radius 1, solid to <paramref name="solid"/> and fading to clear at the rim (blob shadows).</summary>
-    public static Geometry SoftDisc(float solid = 0.7f, int segments = 16)
+    /// <summary>
+    /// A flat ring on y = 0 from radius <paramref name="inner"/> (alpha <paramref name="innerAlpha"/>) to
+    /// <paramref name="outer"/> (alpha <paramref name="outerAlpha"/>), white; inner 0 makes a disc.
+    /// </summary>
+    public static Geometry Disc(float inner, float outer, float innerAlpha, float outerAlpha, int segments = 16)
     {
         var g = new Geometry(withColors: true);
         var up = Vector3.UnitY;
-        g.Add(Vector3.Zero, up); g.Colors!.Add(Rgba.White);
-        for (int ring = 0; ring < 2; ring++)
+        var ci = Rgba.White.WithAlpha(innerAlpha);
+        var co = Rgba.White.WithAlpha(outerAlpha);
+        if (inner <= 0)
         {
-            float r = ring == 0 ? solid : 1f;
-            var col = ring == 0 ? Rgba.White : Rgba.White.WithAlpha(0);
+            g.Add(Vector3.Zero, up); g.Colors!.Add(ci);
             for (int i = 0; i < segments; i++)
             {
                 float phi = 2 * MathF.PI * i / segments;
-                g.Add(new Vector3(MathF.Cos(phi) * r, 0, MathF.Sin(phi) * r), up);
-                g.Colors.Add(col);
+                g.Add(new Vector3(MathF.Cos(phi) * outer, 0, MathF.Sin(phi) * outer), up); g.Colors.Add(co);
             }
+            for (int i = 0; i < segments; i++) g.Tri(0, 1 + i, 1 + (i + 1) % segments);
+            return g;
         }
-        int n = segments;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < segments; i++)
         {
-            int a = 1 + i, b = 1 + (i + 1) % n;
-            g.Tri(0, a, b);
-            g.Tri(a, a + n, b);
-            g.Tri(b, a + n, b + n);
+            float phi = 2 * MathF.PI * i / segments;
+            float c = MathF.Cos(phi), s = MathF.Sin(phi);
+            g.Add(new Vector3(c * inner, 0, s * inner), up); g.Colors!.Add(ci);
+            g.Add(new Vector3(c * outer, 0, s * outer), up); g.Colors.Add(co);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2, b = (i + 1) % segments * 2;
+            g.Tri(a, a + 1, b); g.Tri(b, a + 1, b + 1);
         }
         return g;
     }
