@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Animation;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
@@ -312,5 +313,26 @@ public sealed class UtilitySceneTests : IDisposable
         Assert.Equal("/root/a/a2", a2.GetScenePath());
         Assert.Equal("/a/a2", a2.GetScenePath(root));
         Assert.Equal("/a2", a2.GetScenePath(a2.Parent));
+    }
+
+    [Fact]
+    public void An_end_cue_is_added_to_a_named_clip_once_and_clips_are_found_by_part_of_their_name()
+    {
+        var animator = world.CreateObject("rider").AddComponent<Animator>();
+        var run = new PoseClip("run_fast", 2f);
+        animator.AddState("idle", new PoseClip("idle", 1f));
+        animator.AddState("run", run);
+
+        animator.AddEventToAnimClipEnd("run_fast", "OnRunEnd", "left");
+        animator.AddEventToAnimClipEnd("run_fast", "OnRunEnd", "left");
+        animator.AddEventToAnimClipEnd("run_fast", "OnRunEnd", "right");
+        Assert.Equal(new[] { new ClipCue(0.97f, "OnRunEnd", "left"), new ClipCue(0.97f, "OnRunEnd", "right") }, run.Cues);
+
+        animator.AddEventToAnimClipEnd("walk", "OnRunEnd", "left");
+        Assert.Equal(new[] { "Unable to find anim clip with name walk" }, log.Of(LogKind.Warning));
+
+        Assert.Equal("run_fast", animator.FindAnimClipName("fast"));
+        Assert.Equal("idle", animator.FindAnimClipName(""));
+        Assert.Null(animator.FindAnimClipName("jump"));
     }
 }
