@@ -1,14 +1,37 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Scenes;
+using Brightmoor.Platform.UI;
 
 namespace Brightmoor.Game.Content;
 
-/// <summary>"UI_Scene": the screens over the level.</summary>
+/// <summary>
+/// "UI_Scene": the user-interface camera with the manager that announces it, the loader, the in-game
+/// and post-game screens on one canvas, the two faders and the on-screen log. The boot loads it beside
+/// "Game_Scene" and it stays for the whole run.
+/// </summary>
 public static class UiScene
 {
     public const string Name = "UI_Scene";
+    public const int ScreensSortOrder = 10;
 
     public static void Build(Scene scene)
     {
-        InGameScreen.Build(scene);
+        // Draws no geometry: the camera manager stacks it over the main camera for the screens.
+        var cam = new SceneObject("UI Camera");
+        cam.AddComponent(new Camera { IsOverlay = true, DrawSky = false, CullingMask = 0, Depth = 2 });
+        cam.AddComponent<UICamera>();
+        cam.AddComponent<UIManager>();
+        scene.Add(cam);
+        scene.Create("UI Loader").AddComponent<UILoader>();
+
+        var canvasObj = UiBuild.Canvas("UI Canvas", ScreensSortOrder);
+        scene.Add(canvasObj);
+        var canvas = canvasObj.GetComponent<Canvas>()!;
+        InGameScreen.Build(scene, canvas);
+        PostGameScreen.Build(scene, canvas);
+
+        Faders.Build(scene);
+        DebugLogScreen.Build(scene);
     }
 }

@@ -1,8 +1,152 @@
-/// <summary>The post-game screen's controller: next level or restart.</summary>
-public sealed class PostGameUIController
+using System.Collections;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Timing;
+using Brightmoor.Platform.UI;
+using Brightmoor.UI;
+using Tallowick.UI;
+using UpgradeableType = Upgradeable.UpgradeableType;
+
+/// <summary>
+/// The post-game screen's controller: after a defeat the defeat splash; after a victory the victory
+/// splash and its tally (each kind's earnings, then the total from the start money to the final money,
+/// then the next-level button). Its buttons hide the screen and ask for the next level or a restart.
+/// </summary>
+public sealed class PostGameUIController : MVCUIController, PostGameUIView.IListener
 {
+    /// <summary>Raised by the next-level button, after the screen is hidden.</summary>
     public static event Action? OnNextLevel;
+    /// <summary>Raised by the restart button, after the screen is hidden.</summary>
     public static event Action? OnLevelRestart;
+
+    /// <summary>The post-game screen's template (its root carries a <see cref="PostGameUIModel"/>).</summary>
+    public Template m_postGameUIModel = null!;
+    public PostGameUIView? m_postGameUIView;
+
+    // A victory reported before any end scene ran has nothing to tally.
+    static readonly ScoreCounter s_noScore = new();
+
+    /// <summary>The next-level button; it takes clicks only once the victory tally has shown it.</summary>
+    public Button? NextLevelButton => m_postGameUIView?.UIModel?.NextLevelButton;
+    /// <summary>The restart button of the defeat splash; it takes clicks only while that splash shows.</summary>
+    public Button? RestartButton => m_postGameUIView?.UIModel?.RestartButton;
+
+    public override void InstantiateUI() => PostGameUIView.Create(_canvas, m_postGameUIModel, OnViewCreated);
+
+    void OnViewCreated(PostGameUIView p_view)
+    {
+        m_postGameUIView = p_view;
+        InitUI(p_view.UIModel!, p_view, Object);
+        p_view.Subscribe(this);
+        HideUI();
+    }
+
+    public void OnLevelEnd(bool p_isPlayerWin)
+    {
+        ShowUI();
+        if (!p_isPlayerWin)
+        {
+            m_postGameUIView!.ShowDefeatScreen();
+            return;
+        }
+        m_postGameUIView!.ShowVictoryScreen();
+        StartRoutine(StartVictoryAnimation());
+    }
+
+    public void OnNextLevelClick()
+    {
+        OnReloadLevel();
+        OnNextLevel?.Invoke();
+    }
+
+    public void OnRestartLevelClick()
+    {
+        OnReloadLevel();
+        OnLevelRestart?.Invoke();
+    }
+
+    public void OnReloadLevel()
+    {
+        m_postGameUIView!.HideSplashScreen();
+        HideUI();
+    }
+
+    /// <summary>The victory tally: persons, cars half a fade apart, houses when the level has them, then the total.</summary>
+    public IEnumerator StartVictoryAnimation()
+    {
+        var s = GameManager.instance.gameSettings.postGameUISettings;
+        var level = GameManager.instance.currentLevel;
+        bool h = level != null && level.includeHouses;
+        var view = m_postGameUIView!;
+        if (h) view.ToggleUpgradeGroup(UpgradeableType.House, true);
+        view.InitAnimation();
+        StartRoutine(UpgradeGroupAnimRoutine(UpgradeableType.Person, s));
+        yield return Wait.Seconds(s.UpgradeFadeDuration * 0.5f);
+        StartRoutine(UpgradeGroupAnimRoutine(UpgradeableType.Car, s));
+        if (h)
+        {
+            Log.Info("incolude houses");
+            yield return Wait.Seconds(s.UpgradeFadeDuration * 0.5f);
+            yield return StartRoutine(UpgradeGroupAnimRoutine(UpgradeableType.House, s));
+        }
+        StartRoutine(TotalGroupAnimRoutine(s));
+    }
+
+    /// <summary>One kind's group slides and fades in, counts from $0 to its earnings, then shakes.</summary>
+    public IEnumerator UpgradeGroupAnimRoutine(UpgradeableType p_upgradeType, PostGameUIAnimationSettings p_animSettings)
+    {
+        var view = m_postGameUIView!;
+        float tm = 0;
+        int v = Score.ItemValues[(int)p_upgradeType];
+        float T = p_animSettings.UpgradeValueCountDuration;
+        view.DoUpgradeUpwardAnimation(p_upgradeType, p_animSettings.UpgradesGroupStartYOffset, p_animSettings.UpgradeFadeDuration);
+        view.DoUpgradeFadeAnimation(p_upgradeType, p_animSettings.UpgradeFadeDuration);
+        int shown = int.MinValue;
+        while (tm < T)
+        {
+            int value = (int)(v * Clamp01(tm / T));
+            if (value != shown) view.UpdatePersonCountText(p_upgradeType, Money(shown = value));
+            tm += Time.Delta;
+            yield return null;
+        }
+        view.UpdatePersonCountText(p_upgradeType, Money(v));
+        view.DoUpgradeGroupHitAnimation(p_upgradeType, p_animSettings.UpgradeGroupHitDuration, p_animSettings.UpgradeGroupHitStrength,
+            p_animSettings.UpgradeGroupHitVibrato, p_animSettings.UpgradeGroupHitRandomness);
+    }
+
+    /// <summary>The total slides and fades in at the start money, counts to the final money, shakes, then the next-level button shows.</summary>
+    public IEnumerator TotalGroupAnimRoutine(PostGameUIAnimationSettings p_animSettings)
+    {
+        var view = m_postGameUIView!;
+        var score = Score;
+        int a = score.StartAmmo;
+        view.UpdateTotalText(Money(a));
+        view.DoTotalUpwardAnimation(p_animSettings.UpgradesGroupStartYOffset, p_animSettings.UpgradeFadeDuration);
+        view.DoTotalFadeAnimation(p_animSettings.UpgradeFadeDuration);
+        float tm = 0;
+        int b = score.FinalMoney;
+        float T = p_animSettings.TotalValueCountUpdateDuration;
+        yield return Wait.Seconds(p_animSettings.UpgradeFadeDuration);
+        int shown = a;
+        while (tm < T)
+        {
+            int value = (int)(a + (b - a) * Clamp01(tm / T));
+            if (value != shown) view.UpdateTotalText(Money(shown = value));
+            tm += Time.Delta;
+            yield return null;
+        }
+        view.UpdateTotalText(Money(b));
+        view.DoTotalGroupHitAnimation(p_animSettings.TotalFadeDuration, p_animSettings.UpgradeGroupHitStrength,
+            p_animSettings.UpgradeGroupHitVibrato, p_animSettings.UpgradeGroupHitRandomness);
+        yield return Wait.Seconds(p_animSettings.TotalFadeDuration);
+        view.ShowNextLevelButton();
+    }
+
+    static ScoreCounter Score => EndSceneStackMaker.ScoreCounterInstance ?? s_noScore;
+
+    static string Money(int p_value) => string.Format("${0}", p_value);
+
+    static float Clamp01(float p_value) => Math.Clamp(p_value, 0f, 1f);
 
     internal static void RaiseNextLevel() => OnNextLevel?.Invoke();
     internal static void RaiseLevelRestart() => OnLevelRestart?.Invoke();

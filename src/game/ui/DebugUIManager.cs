@@ -1,0 +1,6 @@
+using Brightmoor.Platform;
+
+/// <summary>Marks the root of the debug interface.</summary>
+public sealed class DebugUIManager : Component
+{
+}

@@ -1,0 +1,39 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.UI;
+using Tallowick.UI;
+
+namespace Brightmoor.UI;
+
+/// <summary>The start screen: one button.</summary>
+public sealed class GameStartUIView : MVCUIView
+{
+    /// <summary>What the start screen's controller offers the view.</summary>
+    public interface IListener
+    {
+        void OnStartGameClicked();
+    }
+
+    IListener? _subscribed;
+
+    public GameStartUIModel? UIModel => _baseAssetModel as GameStartUIModel;
+
+    public static GameStartUIView Create(Canvas p_canvas, Template p_assets, Action<GameStartUIView>? p_onCreate) =>
+        CreateView(p_canvas, p_assets, p_onCreate);
+
+    public void Subscribe(IListener p_listener)
+    {
+        UIModel!.StartButton.OnClick += p_listener.OnStartGameClicked;
+        _subscribed = p_listener;
+    }
+
+    public void Unsubscribe(IListener p_listener)
+    {
+        UIModel!.StartButton.OnClick -= p_listener.OnStartGameClicked;
+        if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed != null && UIModel != null && UIModel.StartButton != null) Unsubscribe(_subscribed);
+    }
+}

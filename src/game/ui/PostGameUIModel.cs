@@ -1,0 +1,31 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.UI;
+using Tallowick.UI;
+
+namespace Brightmoor.UI;
+
+/// <summary>
+/// The post-game screen's widgets. The per-kind arrays are indexed by <see cref="Upgradeable.UpgradeableType"/>
+/// and hold Person, Car and House.
+/// </summary>
+public sealed class PostGameUIModel : MVCUIModel
+{
+    /// <summary>Restarts the level (on the defeat splash).</summary>
+    public Button RestartButton = null!;
+    /// <summary>Goes on to the next level; hidden until the victory tally is done.</summary>
+    public Button NextLevelButton = null!;
+    public SceneObject SuccessSplashScreen = null!;
+    public SceneObject FailSplashScreen = null!;
+    /// <summary>The root of each kind's group: switches the whole group on or off.</summary>
+    public SceneObject[] UpgradeGroupElements = new SceneObject[3];
+    /// <summary>Each group's money text.</summary>
+    public UiText[] UpgradeCountTexts = new UiText[3];
+    /// <summary>Each group's alpha.</summary>
+    public CanvasGroup[] UpgradeGroups = new CanvasGroup[3];
+    /// <summary>Each group's moving frame; it rests at local y 0.</summary>
+    public RectBox[] UpgradeRectTransforms = new RectBox[3];
+    public UiText TotalCountText = null!;
+    public CanvasGroup TotalGroup = null!;
+    /// <summary>The total group's moving frame; it rests at local y 0.</summary>
+    public RectBox TotalRectTrasform = null!;
+}

@@ -1,0 +1,6 @@
+using Brightmoor.Platform;
+
+/// <summary>Marks the user-interface camera.</summary>
+public sealed class UICamera : Component
+{
+}
