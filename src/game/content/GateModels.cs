@@ -48,8 +48,8 @@ public static class GateModels
         var negative = Look(root, "Negative Look", width, BadPanel, BadBand);
 
         // Captions just in front of the panel, read from the oncoming car (they face along the road).
-        var title = Caption(root, "Title", PanelBottom + PanelHeight - 0.42f, 0.55f);
-        var effect = Caption(root, "Effect", PanelBottom + 1.05f, 1.15f);
+        var title = Caption(root, "Title", PanelBottom + PanelHeight - 0.45f, 0.72f);
+        var effect = Caption(root, "Effect", PanelBottom + 1.0f, 1.35f);
 
         root.AddComponent(new BoxCollider
         {
@@ -99,7 +99,7 @@ public static class GateModels
     {
         var look = new SceneObject(name, root);
         Part(look, "Panel", Mesh.Cube, panel, new(0, PanelBottom + PanelHeight * 0.5f, 0), new(width, PanelHeight, 0.06f));
-        Part(look, "Band", Mesh.Cube, band, new(0, PanelBottom + PanelHeight - 0.42f, -0.02f), new(width, 0.7f, 0.08f), emission: 0.25f);
+        Part(look, "Band", Mesh.Cube, band, new(0, PanelBottom + PanelHeight - 0.45f, -0.02f), new(width, 0.9f, 0.08f), emission: 0.25f);
         Part(look, "Sill", Mesh.Cube, band, new(0, PanelBottom, 0), new(width, 0.12f, 0.14f));
         return look;
     }
