@@ -53,7 +53,7 @@ public sealed class SoundTests : IDisposable
 
         Assert.Same(player, SFXPlayer.instance);
         Assert.Equal(new[] { "BGM_default", "Ambient", "SFX" }, player.AudioChannels.Select(c => c.Object.Name));
-        Assert.Equal(player.AudioChannels[0].Volume, player.DefaultBGMVolume);
+        Assert.Equal(player.AudioChannels[0].Volume, player.m_defaultBGMVolume);
         Assert.Equal(new[] { "EnemyStab", "EnemyPush", "CollectiblePickup", "ReachEnd", "MonsterSwallow", "5", "6", "7", "8", "9" },
             player.GameSFXs.Select(p => p.TypeName));
         foreach (var pool in player.GameSFXs)
@@ -144,7 +144,7 @@ public sealed class SoundTests : IDisposable
     {
         var player = Player(0.35f, new[] { "a" });
         player.AudioChannels[0].Volume = 0.9f;
-        Assert.Equal(0.35f, player.DefaultBGMVolume);
+        Assert.Equal(0.35f, player.m_defaultBGMVolume);
 
         player.StopFadeRoutine(); // nothing kept: nothing to stop
         int steps = 0;
@@ -168,7 +168,7 @@ public sealed class SoundTests : IDisposable
         var player = SFXPlayer.instance;
         Assert.Equal("Temp Instance of SFXPlayer", player.Object.Name);
         Assert.Contains("No instance of SFXPlayer, a temporary one is created.", log.Of(LogKind.Warning));
-        Assert.Equal(0f, player.DefaultBGMVolume);
+        Assert.Equal(0f, player.m_defaultBGMVolume);
     }
 }
 

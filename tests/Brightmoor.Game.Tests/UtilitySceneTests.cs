@@ -122,10 +122,15 @@ public sealed class UtilitySceneTests : IDisposable
         Assert.Equal(MathF.Atan(0.1f) * 97.40283f, Util.CalculateFOVEncompassingTwoPositions(camera, p1, p2, false), 1e-4f);
         Assert.Equal(MathF.Atan(1f / (10f * camera.Aspect)) * 97.40283f, Util.CalculateFOVEncompassingTwoPositions(camera, p1, p2, true), 1e-4f);
 
-        // Straight ahead is the viewport's centre; the anchor is clamped to 0..1 before it is taken off.
-        var anchored = Util.ConvertWorldPosToUIAnchoredPos(canvas, new Vector2(2f, -1f), new Vector3(0, 0, 10));
-        Assert.Equal(539f, anchored.X, 1e-3f);
-        Assert.Equal(960f, anchored.Y, 1e-3f);
+        // Straight ahead is the viewport's centre; the anchor is clamped to 0..1 and scaled to the canvas.
+        var ahead = new Vector3(0, 0, 10);
+        Assert.Equal(new Vector2(-540, 960), Util.ConvertWorldPosToUIAnchoredPos(canvas, new Vector2(2f, -1f), ahead));
+        Assert.Equal(Vector2.Zero, Util.ConvertWorldPosToUIAnchoredPos(canvas, new Vector2(0.5f, 0.5f), ahead));
+        // A point on the top edge of the view, anchored at the bottom left: the full reference height up.
+        var top = new Vector3(0, 10 * MathF.Tan(MathF.PI / 6), 10);
+        var fromCorner = Util.ConvertWorldPosToUIAnchoredPos(canvas, Vector2.Zero, top);
+        Assert.Equal(540f, fromCorner.X, 1e-2f);
+        Assert.Equal(1920f, fromCorner.Y, 1e-2f);
     }
 
     sealed class Receiver : Component

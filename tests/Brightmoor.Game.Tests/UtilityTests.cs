@@ -22,8 +22,11 @@ public class UtilityTests
     [Theory]
     [InlineData(370f, 0f, 360f, 10f)]
     [InlineData(5.5f, 1f, 3f, 1.5f)]
-    [InlineData(-10f, 0f, 360f, -10f)] // the remainder keeps its sign: below the range stays below
-    public void Real_wrap_is_the_remainder_shifted_by_the_lower_bound(float x, float lower, float upper, float expected) =>
+    [InlineData(-10f, 0f, 360f, 350f)] // below the range comes in from the top
+    [InlineData(-370f, 0f, 360f, 350f)]
+    [InlineData(0.5f, 1f, 3f, 2.5f)]
+    [InlineData(3f, 1f, 3f, 1f)]       // the upper bound is the lower one again
+    public void Real_wrap_lands_in_the_half_open_range(float x, float lower, float upper, float expected) =>
         Assert.Equal(expected, Util.Wrap(x, lower, upper), Tol);
 
     [Theory]
@@ -46,9 +49,11 @@ public class UtilityTests
 
     [Theory]
     [InlineData(90f, 0f, 45f, 45f)]
-    [InlineData(350f, -10f, 10f, 10f)]  // above 180 it is taken as 360 − angle
+    [InlineData(350f, -10f, 10f, 350f)] // above 180 reads as negative: −10 is inside the range
+    [InlineData(340f, -10f, 10f, 350f)] // −20 is clamped to −10, answered as 350
+    [InlineData(190f, -90f, 90f, 270f)] // −170 clamped to −90
     [InlineData(-30f, -20f, 20f, 340f)] // a negative result is brought into 0..360
-    [InlineData(200f, 0f, 180f, 160f)]
+    [InlineData(5f, -10f, 10f, 5f)]
     public void ClampAngle_folds_clamps_and_lifts_negatives(float angle, float from, float to, float expected) =>
         Assert.Equal(expected, Util.ClampAngle(angle, from, to), Tol);
 
@@ -64,8 +69,10 @@ public class UtilityTests
     [Theory]
     [InlineData("CubicEaseIn", 1f, 2f, 8f, 2f, 3f)]
     [InlineData("QuadEaseIn", 1f, 2f, 8f, 2f, 4f)]
-    [InlineData("SmoothLerp", 1f, 2f, 0f, 2f, 1f)]
-    [InlineData("SmoothLerp", 1f, 2f, 1f, 2f, -2f)] // from − (from + to) at the end, as the formula reads
+    [InlineData("SmoothLerp", 1f, 3f, 0f, 2f, 1f)]
+    [InlineData("SmoothLerp", 1f, 3f, 1f, 2f, 3f)]
+    [InlineData("SmoothLerp", 1f, 3f, 0.5f, 2f, 2f)]   // sin(π/4)² = 0.5: halfway
+    [InlineData("SmoothLerp", 1f, 3f, 0.5f, 4f, 1.5f)] // more curvature lags behind
     [InlineData("Impulse", 2f, 0f, 0, 0, 0f)]
     [InlineData("Impulse", 2f, 1f, 0, 0, 2f)]        // the peak is the maximum, at 1
     [InlineData("Impulse", 2f, 0.5f, 0, 0, 1.6487213f)]
@@ -145,11 +152,11 @@ public class UtilityTests
 
     [Theory]
     [InlineData("value // note", "value ")]
-    [InlineData("a/b/c", "a")]          // the second "/" need not follow the first directly
-    [InlineData("path/only", "path/only")]
+    [InlineData("a/b/c", "a/b/c")]     // single slashes are not comments
+    [InlineData("a/b // c // d", "a/b ")]
     [InlineData("none", "none")]
     [InlineData("//all", "")]
-    public void Single_line_comments_are_cut_at_the_first_slash_of_two(string text, string expected) =>
+    public void Single_line_comments_are_cut_at_the_first_double_slash(string text, string expected) =>
         Assert.Equal(expected, text.RemoveSingleLineComments());
 
     [Theory]

@@ -55,12 +55,10 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
 #pragma warning disable CS0169 // kept for the music channel; nothing plays music yet
     AudioSource? m_currentBGM;
 #pragma warning restore CS0169
-    float m_defaultBGMVolume;
+    // The volume channel 0 had when the player was created.
+    internal float m_defaultBGMVolume;
     // Nothing starts a fade yet; the slot is where one would be kept so it can be stopped.
     internal Routine? m_fadeRoutine;
-
-    /// <summary>The volume channel 0 had when the player was created.</summary>
-    public float DefaultBGMVolume => m_defaultBGMVolume;
 
     protected override void OnCreate()
     {

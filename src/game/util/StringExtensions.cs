@@ -19,15 +19,11 @@ public static class StringExtensions
         return s.ToString();
     }
 
-    /// <summary>
-    /// Cuts the text at its first "/" when another "/" follows anywhere after it (not only right after,
-    /// so "a/b/c" reads "a"); a lone "/" leaves the text as it is.
-    /// </summary>
+    /// <summary>The text before its first "//"; single slashes (paths, fractions) are not comments.</summary>
     public static string RemoveSingleLineComments(this string fromString)
     {
-        int first = fromString.IndexOf('/');
-        if (first < 0 || fromString.IndexOf('/', first + 1) < 0) return fromString;
-        return fromString.Substring(0, first);
+        int start = fromString.IndexOf("//", StringComparison.Ordinal);
+        return start < 0 ? fromString : fromString.Substring(0, start);
     }
 
     /// <summary>Replaces up to length characters at index (fewer when the text ends first) by replace.</summary>

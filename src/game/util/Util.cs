@@ -24,9 +24,14 @@ public static class Util
 
     // ---- numbers ------------------------------------------------------------------------------
 
-    /// <summary>Wraps by the remainder, which keeps the sign of x − lowerBound: values below the range stay below it.</summary>
-    public static float Wrap(float x, float lowerBound, float upperBound) =>
-        (x - lowerBound) % (upperBound - lowerBound) + lowerBound;
+    /// <summary>Wraps into [lowerBound, upperBound); values below the range come in from the top, like those above it from the bottom.</summary>
+    public static float Wrap(float x, float lowerBound, float upperBound)
+    {
+        float size = upperBound - lowerBound;
+        float r = (x - lowerBound) % size;
+        if (r < 0) r += size;
+        return r + lowerBound;
+    }
 
     /// <summary>Wraps into the inclusive range [lowerBound, upperBound].</summary>
     public static int Wrap(int x, int lowerBound, int upperBound)
@@ -36,9 +41,11 @@ public static class Util
         return x - ((x - lowerBound) / size) * size;
     }
 
+    /// <summary>Clamps an angle of 0..360 to a range around 0 (from may be negative), answering in 0..360.</summary>
     public static float ClampAngle(float angle, float from, float to)
     {
-        if (angle > 180) angle = 360 - angle;
+        // Above 180 the angle is read as negative (350 is −10) before it is clamped.
+        if (angle > 180) angle -= 360;
         angle = Clamp(angle, from, to);
         if (angle < 0) angle += 360;
         return angle;
@@ -81,8 +88,9 @@ public static class Util
         return c * t * t + b;
     }
 
+    /// <summary>From p_from at 0 to p_to at 1 along a sine ease; a larger p_curvature starts slower.</summary>
     public static float SmoothLerp(float p_from, float p_to, float p_tm, float p_curvature) =>
-        p_from - (p_from + p_to) * MathF.Pow(MathF.Abs(MathF.Sin(p_tm * MathF.PI * 0.5f)), p_curvature);
+        p_from + (p_to - p_from) * MathF.Pow(MathF.Abs(MathF.Sin(p_tm * MathF.PI * 0.5f)), p_curvature);
 
     /// <summary>A quick rise and a slow fall, peaking at p_maxValue.</summary>
     public static float Impulse(float p_maxValue, float p_tm)
@@ -181,12 +189,13 @@ public static class Util
         if (includeSceneObject) bounds.Encapsulate(go.Position);
     }
 
-    /// <summary>The main camera's view of a world point, in the canvas's reference units, less the clamped anchor.</summary>
+    /// <summary>Where a world point appears to the main camera, as an anchored position in the canvas's reference units from the (clamped) anchor.</summary>
     public static Vector2 ConvertWorldPosToUIAnchoredPos(Canvas p_canvasScaler, Vector2 p_anchorMin, Vector3 p_worldPos)
     {
         var v = MainCamera()!.WorldToViewport(p_worldPos);
         var reference = p_canvasScaler.ReferenceResolution;
-        return new Vector2(v.X * reference.X - Clamp01(p_anchorMin.X), v.Y * reference.Y - Clamp01(p_anchorMin.Y));
+        // The anchor is a fraction of the canvas: it is scaled like the viewport point before it is taken off.
+        return new Vector2((v.X - Clamp01(p_anchorMin.X)) * reference.X, (v.Y - Clamp01(p_anchorMin.Y)) * reference.Y);
     }
 
     // ---- scene --------------------------------------------------------------------------------
