@@ -6,7 +6,8 @@ using Brightmoor.Platform.UI;
 /// <summary>
 /// A bot that plays through the same input a person uses: it presses the screen, drags the cross-hair
 /// onto the nearest target or cash bundle ahead, and holds the press so the gun keeps firing. In
-/// "idle" mode it never touches the screen.
+/// "idle" mode it never touches the screen during the ride. After a level it presses the post-game
+/// screen's next-level button on a win and its restart button on a loss, through the same input.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -25,10 +26,14 @@ public sealed class AutoPlayer : Component
     bool m_playing;
     bool m_pressed;
     Vector2 m_pointer;
+    // After a level: the button to press (0 none, 1 next, -1 restart) and whether it is held this frame.
+    int m_postGameChoice;
+    bool m_buttonHeld;
 
     protected override void OnEnabled()
     {
         GameManager.OnLevelStart += OnLevelStart;
+        GameManager.OnLevelEnd += OnLevelEnd;
         PlayerManager.OnPlayerReachEnd += OnLevelOver;
         PlayerManager.OnLevelFinish += OnLevelFinish;
     }
@@ -36,6 +41,7 @@ public sealed class AutoPlayer : Component
     protected override void OnDisabled()
     {
         GameManager.OnLevelStart -= OnLevelStart;
+        GameManager.OnLevelEnd -= OnLevelEnd;
         PlayerManager.OnPlayerReachEnd -= OnLevelOver;
         PlayerManager.OnLevelFinish -= OnLevelFinish;
     }
@@ -49,7 +55,10 @@ public sealed class AutoPlayer : Component
         m_shooter = World.Find<PlayerShootingControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
+        m_postGameChoice = 0;
     }
+
+    void OnLevelEnd(bool p_isWin) => m_postGameChoice = p_isWin ? 1 : -1;
 
     void OnLevelOver() => m_playing = false;
     void OnLevelFinish(bool _) => m_playing = false;
@@ -57,6 +66,11 @@ public sealed class AutoPlayer : Component
     protected override void OnFrame()
     {
         var input = World.Input;
+        if (m_postGameChoice != 0)
+        {
+            PressPostGameButton(input);
+            return;
+        }
         if (!m_fire || !m_playing || !m_shooter.Exists() || m_camera == null || m_shooter!.CurrentAmmo <= 0)
         {
             Release(input);
@@ -101,6 +115,31 @@ public sealed class AutoPlayer : Component
             input.PointerPosition = m_pointer;
         }
         input.PointerDown = true;
+    }
+
+    /// <summary>Taps the chosen post-game button once it is showing: pressed one frame, lifted the next.</summary>
+    void PressPostGameButton(Brightmoor.Platform.Input.InputState input)
+    {
+        Release(input);
+        var screen = World.Find<PostGameUIController>();
+        var button = m_postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton;
+        if (button == null || !button.IsActiveAndEnabled)
+        {
+            if (m_buttonHeld) { input.PointerDown = false; m_buttonHeld = false; }
+            return;
+        }
+        if (!m_buttonHeld)
+        {
+            var (min, max) = button.GetComponent<RectBox>()!.ScreenRect;
+            input.PointerPosition = (min + max) * 0.5f;
+            input.PointerDown = true;
+            m_buttonHeld = true;
+        }
+        else
+        {
+            input.PointerDown = false;
+            m_buttonHeld = false;
+        }
     }
 
     void Release(Brightmoor.Platform.Input.InputState input)
