@@ -30,6 +30,7 @@ public static class SoundScene
         }
         var player = new SFXPlayer { GameSFXs = SoundBank.Pools(), AudioChannels = channels };
         player.OnEditorRefresh();
+        root.AddComponent<GameSounds>();
         return root.AddComponent(player);
     }
 }
