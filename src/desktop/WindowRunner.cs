@@ -57,13 +57,25 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>Opens the window, asking for multisampling and going on without it when the driver refuses.</summary>
+    /// <summary>
+    /// Opens the window, asking for multisampling and going on without it when the driver refuses.
+    /// A renderer that draws on the CPU (a virtual machine, Xvfb) pays for every sample: there the
+    /// window is opened again without it, which keeps the frame rate near 60.
+    /// </summary>
     static bool OpenWindow(int width, int height)
     {
         const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Brightmoor");
-        if (!Raylib.IsWindowReady())
+        string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
+        if (Rendering.Gl.IsSoftware(renderer))
+        {
+            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: multisampling off.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(baseFlags);
+            Raylib.InitWindow(width, height, "Brightmoor");
+        }
+        else if (!Raylib.IsWindowReady())
         {
             Log.Warning("The window could not be opened with multisampling; trying without it.");
             Raylib.SetConfigFlags(baseFlags);

@@ -15,6 +15,7 @@ static unsafe class Gl
     static delegate* unmanaged<uint, void> s_clear, s_enable, s_disable;
     static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
     static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
+    static delegate* unmanaged<uint, byte*> s_getString;
     static bool s_tried;
 
     public static bool Available { get { Load(); return s_clear != null; } }
@@ -38,10 +39,25 @@ static unsafe class Gl
                 s_disable = (delegate* unmanaged<uint, void>)disable;
                 s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
                 s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)op;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) s_getString = (delegate* unmanaged<uint, byte*>)str;
                 return;
             }
         }
     }
+
+    /// <summary>The current context's renderer name ("" when unknown).</summary>
+    public static string Renderer()
+    {
+        Load();
+        if (s_getString == null) return "";
+        var p = s_getString(0x1F01);
+        return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+    }
+
+    /// <summary>Whether the GL draws on the CPU (Mesa's llvmpipe or softpipe, SwiftShader, ...).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
