@@ -121,7 +121,7 @@ public sealed unsafe class Sprites : IDisposable
     static Canvas DrawCircle(int s)
     {
         float c = s / 2f;
-        return new Canvas(s, s, WhiteInk).Fill((x, y) => DiscSdf(x, y, c, c, c - 2), WhiteInk);
+        return new Canvas(s, s, WhiteInk).Fill((x, y) => DiscSdf(x, y, c, c, c - 1), WhiteInk);
     }
 
     static Canvas DrawRing(int s)

@@ -179,16 +179,32 @@ public sealed class UiRenderer : IDisposable
         DrawBox(r, radius, col);
     }
 
-    public static void DrawBox(Rectangle r, float radius, Color col)
+    /// <summary>
+    /// A rectangle, with rounded corners when <paramref name="radius"/> is set: the corners are quarters
+    /// of the anti-aliased circle sprite, so they stay smooth with or without multisampling.
+    /// </summary>
+    public void DrawBox(Rectangle r, float radius, Color col)
     {
-        float shortSide = MathF.Min(r.Width, r.Height);
-        if (radius > 0.5f && shortSide > 1f)
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.75f)
         {
-            float roundness = Math.Clamp(2 * radius / shortSide, 0f, 1f);
-            int segments = Math.Clamp((int)(radius * 0.6f), 4, 16);
-            Raylib.DrawRectangleRounded(r, roundness, segments, col);
+            Raylib.DrawRectangleRec(r, col);
+            return;
         }
-        else Raylib.DrawRectangleRec(r, col);
+        var tex = _sprites.Circle;
+        float h = tex.Width * 0.5f;
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, h, h), new Rectangle(x0, y0, radius, radius), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(tex, new Rectangle(h, 0, h, h), new Rectangle(x1 - radius, y0, radius, radius), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, h, h, h), new Rectangle(x0, y1 - radius, radius, radius), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(tex, new Rectangle(h, h, h, h), new Rectangle(x1 - radius, y1 - radius, radius, radius), Vector2.Zero, 0, col);
+        // The rest, without overlaps so that see-through colours stay even.
+        if (r.Width > 2 * radius) Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y0, r.Width - 2 * radius, r.Height), col);
+        if (r.Height > 2 * radius)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x0, y0 + radius, radius, r.Height - 2 * radius), col);
+            Raylib.DrawRectangleRec(new Rectangle(x1 - radius, y0 + radius, radius, r.Height - 2 * radius), col);
+        }
     }
 
     void DrawTextured(Texture2D tex, Rectangle dst, Color col, FillMethod method, float fill)
