@@ -29,13 +29,13 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         RaylibLog.Install();
-        if (!OpenWindow(options.Width, options.Height)) return Program.ExitNoDisplay;
+        if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
         GameRenderer? renderer = null;
         SoundDevice? audio = null;
         RaylibAudioBackend? sounds = null;
         try
         {
-            renderer = new GameRenderer();
+            renderer = new GameRenderer { SmoothEdges = !multisampled };
             audio = SoundDevice.Open(options.Mute);
             if (audio.IsReady)
             {
@@ -62,20 +62,22 @@ public static class WindowRunner
     /// A renderer that draws on the CPU (a virtual machine, Xvfb) pays for every sample: there the
     /// window is opened again without it, which keeps the frame rate near 60.
     /// </summary>
-    static bool OpenWindow(int width, int height)
+    static bool OpenWindow(int width, int height, out bool multisampled)
     {
         const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        multisampled = false;
         Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Brightmoor");
         string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
         if (Rendering.Gl.IsSoftware(renderer))
         {
-            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: multisampling off.");
+            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(baseFlags);
             Raylib.InitWindow(width, height, "Brightmoor");
         }
-        else if (!Raylib.IsWindowReady())
+        else if (Raylib.IsWindowReady()) multisampled = true;
+        else
         {
             Log.Warning("The window could not be opened with multisampling; trying without it.");
             Raylib.SetConfigFlags(baseFlags);

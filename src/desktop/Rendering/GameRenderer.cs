@@ -47,12 +47,16 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
-    readonly MeshCache.CpuMesh _discCore, _discRim;
+    readonly Shader? _smooth;
+    readonly int _locSmoothTexel, _locSmoothIntensity;
+    readonly MeshCache.CpuMesh _discCore, _discRim, _discWhole;
     readonly DynamicBatch _batch = new();
     readonly DynamicBatch _shadowBatch = new();
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
     const int BatchVertexLimit = 2048;
     RenderTexture2D _target;
+    /// <summary>True while the scene is drawn into <see cref="_target"/> (which has no stencil).</summary>
+    bool _toTarget;
     Vector2 _surface = new(-1, -1);
 
     readonly List<MeshRenderer> _renderers = new();
@@ -67,6 +71,12 @@ public sealed unsafe class GameRenderer : IDisposable
     int _opaqueCount, _transparentCount;
 
     public UiRenderer Ui => _ui;
+    /// <summary>
+    /// Smooth edges with a filter over the finished scene: for a window without multisampling (which
+    /// on a software renderer costs more than the filter).
+    /// </summary>
+    public bool SmoothEdges { get; set; }
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
 
@@ -97,8 +107,15 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
+        _smooth = ShaderSource.Load("edge smoothing", ShaderSource.ScreenVertex, ShaderSource.SmoothFragment);
+        if (_smooth is { } sm)
+        {
+            _locSmoothTexel = Raylib.GetShaderLocation(sm, "texel");
+            _locSmoothIntensity = Raylib.GetShaderLocation(sm, "intensity");
+        }
         _discCore = MeshCache.CpuMesh.From(Primitives.Disc(0f, 0.7f, 1f, 1f));
         _discRim = MeshCache.CpuMesh.From(Primitives.Disc(0.7f, 1f, 1f, 0f));
+        _discWhole = MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f));
     }
 
     /// <summary>
@@ -115,16 +132,25 @@ public sealed unsafe class GameRenderer : IDisposable
         var camera = PickCamera();
         var pass = FindDesaturate(world.Render);
 
-        if (pass != null && _desaturate != null)
+        float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
+        var filter = SmoothEdges && _smooth != null ? _smooth : pass != null ? _desaturate : null;
+        if (filter is { } shader)
         {
+            // The scene goes to a texture first, and then through the filter into the game area.
             EnsureTarget(area.Width, area.Height);
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Color.Black);
+            _toTarget = true;
             DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
+            _toTarget = false;
             Raylib.EndTextureMode();
-            var shader = _desaturate.Value;
             Raylib.BeginShaderMode(shader);
-            ShaderSource.Set(shader, _locIntensity, pass.Material.GetFloat("_Intensity", 1f));
+            if (shader.Id == _smooth?.Id)
+            {
+                ShaderSource.Set(shader, _locSmoothTexel, new Vector2(1f / area.Width, 1f / area.Height));
+                ShaderSource.Set(shader, _locSmoothIntensity, desaturate);
+            }
+            else ShaderSource.Set(shader, _locIntensity, desaturate);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, area.Width, -area.Height),
                 new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
@@ -427,17 +453,19 @@ public sealed unsafe class GameRenderer : IDisposable
     const float MaxShadowHeight = 1.5f;
 
     /// <summary>
-    /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. The ground
-    /// darkens once where discs overlap: all solid cores are drawn first, then the soft rims, each
-    /// pixel taking only the first draw that reaches it (a stencil test).
+    /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. Where discs
+    /// overlap the ground darkens once, not twice. On the window's framebuffer all solid cores are
+    /// drawn first, then the soft rims, each pixel taking only the first draw that reaches it (a
+    /// stencil test). In the render texture, which has no stencil, the discs build a mask in the alpha
+    /// channel by taking the larger value, and the mask then darkens the scene in one pass.
     /// </summary>
     void DrawShadows()
     {
         _shadowBatch.Begin();
         int casters = 0;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < (_toTarget ? 1 : 2); pass++)
         {
-            var g = pass == 0 ? _discCore : _discRim;
+            var g = _toTarget ? _discWhole : pass == 0 ? _discCore : _discRim;
             for (int i = 0; i < _opaqueCount; i++)
             {
                 ref var it = ref _opaque[i];
@@ -448,13 +476,52 @@ public sealed unsafe class GameRenderer : IDisposable
             }
         }
         if (casters == 0) return;
-        Rlgl.DisableDepthMask();
-        Gl.BeginDrawOnce();
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
-        MeshDraws += _shadowBatch.Draw(_material);
-        Gl.EndDrawOnce();
+        Rlgl.DisableDepthMask();
+        if (_toTarget) DrawShadowMask();
+        else
+        {
+            Gl.BeginDrawOnce();
+            MeshDraws += _shadowBatch.Draw(_material);
+            Gl.EndDrawOnce();
+        }
         Rlgl.EnableDepthMask();
+    }
+
+    void DrawShadowMask()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Alpha to 0, then the discs raise it to the strongest disc at each pixel.
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Gl.ClearColor();
+        Rlgl.SetBlendFactors(Gl.One, Gl.One, Gl.Max);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        MeshDraws += _shadowBatch.Draw(_material);
+        // Colour times (1 - mask) over the whole target, then alpha back to 1 for what follows.
+        Rlgl.ColorMask(true, true, true, false);
+        Rlgl.SetBlendFactors(Gl.Zero, Gl.OneMinusDstAlpha, Gl.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthTest();
+        // A quad over all of clip space (rlgl's push would only start a per-vertex transform).
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthTest();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Gl.ClearColor();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>
@@ -596,6 +663,7 @@ public sealed unsafe class GameRenderer : IDisposable
         if (_lit is { } lit) Raylib.UnloadShader(lit);
         if (_sky is { } sky) Raylib.UnloadShader(sky);
         if (_desaturate is { } d2) Raylib.UnloadShader(d2);
+        if (_smooth is { } sm) Raylib.UnloadShader(sm);
         Raylib.MemFree(_material.Maps);
     }
 }

@@ -61,6 +61,11 @@ static unsafe class Gl
 
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
+    /// <summary>Clears the colour buffer (as far as the colour mask lets it) to the clear colour.</summary>
+    public static void ClearColor() { if (Available) s_clear(0x4000); }
+
+    public const int Zero = 0, One = 1, OneMinusDstAlpha = 0x0305, FuncAdd = 0x8006, Max = 0x8008;
+
     /// <summary>
     /// From here on each pixel (sample) takes at most one draw: the stencil is cleared, and a draw passes
     /// only where none has passed before. Without a stencil buffer the test always passes.

@@ -123,7 +123,43 @@ static class ShaderSource
         {
             vec4 c = texture(texture0, fragTexCoord);
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c.rgb, vec3(grey), clamp(intensity, 0.0, 1.0)), c.a) * fragColor;
+            // Opaque: what the scene left in alpha (see-through surfaces, the shadow mask) is not coverage.
+            finalColor = vec4(mix(c.rgb, vec3(grey), clamp(intensity, 0.0, 1.0)), 1.0) * fragColor;
+        }
+        """;
+
+    // Edge smoothing for when the window has no multisampling (the well-known "FXAA" filter in its
+    // small form): blur along the local edge direction, unless that leaves the neighbourhood's range.
+    // The desaturate pass rides along, as the filter is the last thing drawn over the scene.
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float intensity;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            vec3 c = (lb < lmin || lb > lmax) ? a : b;
+            finalColor = vec4(mix(c, vec3(luma(c)), clamp(intensity, 0.0, 1.0)), 1.0) * fragColor;
         }
         """;
 
