@@ -331,7 +331,8 @@ public sealed unsafe class GameRenderer : IDisposable
         ShaderSource.Set(lit, _locLightColor, light);
         ShaderSource.Set(lit, _locAmbient, new Vector3(render.Ambient.R, render.Ambient.G, render.Ambient.B));
         ShaderSource.Set(lit, _locViewPos, camera.Object.Position);
-        ShaderSource.Set(lit, _locFogColor, new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B));
+        var fog = render.CurrentFogColor;
+        ShaderSource.Set(lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B));
         ShaderSource.Set(lit, _locFogParams, new Vector3(render.FogStart, MathF.Max(render.FogEnd, render.FogStart + 0.01f), render.FogEnabled ? 1 : 0));
     }
 

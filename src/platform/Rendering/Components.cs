@@ -53,6 +53,9 @@ public sealed class RenderSettings
     public SkyLook SkyEnd = new(Rgba.Hex(0xFFB27A), Rgba.Hex(0x3B2A66));
     public Rgba Ambient = new(0.45f, 0.45f, 0.5f);
     public Rgba FogColor = Rgba.Hex(0xCFE8FF);
+    /// <summary>When set, the fog takes the blended sky's horizon colour, so distance melts into the sky at every hour.</summary>
+    public bool FogFollowsSky = true;
+    public Rgba CurrentFogColor => FogFollowsSky ? CurrentSky.Horizon : FogColor;
     public float FogStart = 60f;
     public float FogEnd = 180f;
     public bool FogEnabled = true;
