@@ -145,6 +145,40 @@ public sealed class CharacterTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"{expected} vs {actual}");
 
     [Fact]
+    public void In_the_second_level_paid_accessories_dress_the_girl_who_cheers_at_the_road_end()
+    {
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "idle", Seed = 3, Level = 1 });
+        bool started = false;
+        void OnStart() => started = true;
+        GameManager.OnLevelStart += OnStart;
+        try
+        {
+            for (int i = 0; i < 600 && !started; i++) session.Step(CharacterRig.Dt);
+            Assert.True(started);
+            var accessories = session.World.FindAll<UpgradeableAccesory>();
+            // Prepared by the level manager at the level load.
+            Assert.Equal(Enumerable.Repeat($"0 / {Characters.UnlockValue}", 4), accessories.Select(a => a.m_progressText.Text));
+            foreach (var a in accessories) a.IncreaseValue(a.m_unlockValue); // paid in full, as bills would
+            session.Step(CharacterRig.Dt);
+
+            // The ride itself is the ride tests' business; here the car arrives at once.
+            PlayerManager.instance!.OnReachLevelEnd();
+            var girl = session.World.Find<CharacterClothing>()!;
+            Assert.Equal("Girl", girl.Object.Name);
+            Assert.Equal(4, girl.WornCount);
+            Assert.Equal(1f, girl.m_animator.GetLayerWeight(CharacterClothing.ShoesLayer));
+            Assert.Equal(CharacterClothing.FocusCamPriority, girl.m_womanFocusCam.Priority);
+            for (int i = 0; i < 130; i++) session.Step(CharacterRig.Dt);
+            Assert.Equal(CharacterClothing.WinTrigger, girl.m_animator.CurrentStateName);
+        }
+        finally
+        {
+            GameManager.OnLevelStart -= OnStart;
+        }
+    }
+
+    [Fact]
     public void Every_shipped_cast_dresses_its_character_and_its_accessories_take_bills()
     {
         using var world = new World();

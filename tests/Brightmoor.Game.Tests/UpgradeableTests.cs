@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Animation;
 using Brightmoor.Platform.UI;
 
 namespace Brightmoor.Game.Tests;
@@ -142,6 +143,26 @@ public sealed class UpgradeableTests
             Assert.Same(tier.m_variationsObj[tier.VariationIndex], tier.m_meshTransform);
             Assert.Equal(1, tier.m_variationsObj.Count(o => o.ActiveSelf));
         }
+    }
+
+    [Fact]
+    public void An_upgrade_sets_the_upgrade_trigger_of_the_animator_below_the_new_tier_only()
+    {
+        using var rig = new TargetRig();
+        Animator AnimatorBelow(int tier)
+        {
+            var a = new SceneObject("Rig " + tier, rig.Tier(tier).Object).AddComponent<Animator>();
+            a.AddTrigger(UpgradeTier.UpgradeTrigger);
+            return a;
+        }
+        var first = AnimatorBelow(1);
+        var second = AnimatorBelow(2);
+
+        rig.Pay(5);
+        Assert.False(first.IsTriggerSet("upgrade"));
+        rig.Pay(3);
+        Assert.True(first.IsTriggerSet("upgrade"));
+        Assert.False(second.IsTriggerSet("upgrade"));
     }
 
     [Fact]

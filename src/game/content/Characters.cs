@@ -106,7 +106,8 @@ public static class Characters
         foreach (var side in new[] { -1f, 1f })
         {
             var arm = new SceneObject(side < 0 ? "Arm L" : "Arm R", body) { LocalPosition = new Vector3(side * 0.36f, 1.4f, 0) };
-            Box(arm, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.18f), top);
+            // Her top is sleeveless, so her arms read the same in every outfit.
+            Box(arm, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.18f), girl ? Skin : top);
             Ball(arm, new Vector3(0, -0.62f, 0), new Vector3(0.13f), Skin);
         }
 
@@ -148,7 +149,7 @@ public static class Characters
             Follow = root,
             Body = CameraBody.Offset,
             OffsetSpace = OffsetSpace.Target,
-            FollowOffset = new Vector3(1.2f, 2.4f, 5.2f),
+            FollowOffset = new Vector3(1.5f, 2.6f, 6.6f),
             LookAt = root,
             LookAtOffset = new Vector3(0, 1.3f, 0),
             FieldOfView = 45,
@@ -229,9 +230,8 @@ public static class Characters
     {
         var o = new SceneObject("Red Dress", body);
         Box(o, new Vector3(0, 1.12f, 0), new Vector3(0.59f, 0.63f, 0.32f), DressRed, 0.08f);
-        Part(o, Mesh.Cone, new Vector3(0, 0.66f, 0), new Vector3(0.84f, 0.62f, 0.6f), DressRed, 0.08f);
-        foreach (var side in new[] { -1f, 1f })
-            Box(o, new Vector3(side * 0.36f, 1.3f, 0), new Vector3(0.16f, 0.2f, 0.2f), DressRed, 0.08f);
+        // A tall cone whose tip hides in the bodice, so the skirt flares from the waist over the legs.
+        Part(o, Mesh.Cone, new Vector3(0, 0.78f, 0), new Vector3(0.9f, 0.9f, 0.64f), DressRed, 0.08f);
         return o;
     }
 

@@ -40,6 +40,10 @@ public static class LevelScenes
         });
         LevelContent.AddItems(root, road, level, manager, settings);
         LevelContent.AddPlayer(scene, player, road, settings, playerManager, sunLight);
+
+        // A level with a cast gets its accessories along the road and its character at the end.
+        Characters.AddToLevel(root, road, level.name, manager);
+        LevelEditorTemplates.AttachEditor(root, road, playerManager.m_carControl);
     }
 
     static Spline BuildRoad(SceneObject root, LevelFile level)

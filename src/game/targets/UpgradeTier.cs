@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Animation;
 using Brightmoor.Platform.Tweening;
 using Brightmoor.Platform.UI;
 
@@ -13,6 +14,7 @@ public sealed class UpgradeTier : Component
     const float UpgradePunchDuration = 1f;
     const int PunchVibrato = 10;
     const float PunchElasticity = 1f;
+    public const string UpgradeTrigger = "upgrade";
 
     /// <summary>The visible model of this tier: the chosen look.</summary>
     public SceneObject m_meshTransform;
@@ -20,7 +22,8 @@ public sealed class UpgradeTier : Component
     public UiImage? m_upradeImage;
     public float m_hitTweenMagnitude = 0.1f;
     public float m_upgradeTweenMagnitude = 1f;
-    // The "upgrade" animator trigger waits for an animator facility; nothing here animates yet.
+    /// <summary>The tier's animator, found among its children; may be absent.</summary>
+    Animator? m_animator;
     Tween? m_hitTween;
     Tween? m_upgradeTween;
     Vector3 m_startScale;
@@ -35,6 +38,7 @@ public sealed class UpgradeTier : Component
 
     protected override void OnCreate()
     {
+        m_animator = GetComponentInChildren<Animator>();
         if (m_variationsObj.Length > 0)
         {
             m_variationIndex = World.Random.Range(0, m_variationsObj.Length);
@@ -78,5 +82,6 @@ public sealed class UpgradeTier : Component
         m_upgradeTween?.Kill();
         m_upgradeTween = m_meshTransform.Punch(PoseChannel.Scale, Vector3.One * -m_upgradeTweenMagnitude,
             UpgradePunchDuration, PunchVibrato, PunchElasticity);
+        m_animator?.SetTrigger(UpgradeTrigger);
     }
 }
