@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Indicators;
@@ -149,5 +150,24 @@ public sealed class IndicatorTests
         rig.World.Step(IndicatorRig.Dt);
         Assert.Same(rig.Camera, recording.m_mainCam);
         Assert.Equal(new[] { new Vector2(1026, 960), new Vector2(1026, 960) }, recording.Moves);
+    }
+
+    [Fact]
+    public void In_the_game_the_arrows_wait_hidden_in_the_interface_scene_and_point_with_the_main_camera_when_asked()
+    {
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "idle", Seed = 3 });
+        for (int i = 0; i < 240; i++) session.Step(IndicatorRig.Dt);
+        var indicator = session.World.Find<CustomOffScreenIndicator>()!;
+        Assert.Equal(UiScene.Name, indicator.Object.Scene!.Name);
+        Assert.All(indicator.m_indicators, a => Assert.False(a.IsShown));
+
+        var mainCam = session.World.Find<CameraManager>()!.MainCam!;
+        var target = session.World.CreateObject("Far Behind").AddComponent<IndicatorTarget>();
+        target.Object.Position = mainCam.Object.Position - mainCam.Object.Forward * 50;
+        indicator.UpdateIndicator(new[] { target }, Rgba.White);
+        Assert.Same(mainCam, indicator.m_mainCam);
+        Assert.True(indicator.m_indicators[0].IsShown);
+        indicator.StopIndicator();
     }
 }

@@ -30,6 +30,8 @@ public static class UiScene
         var canvas = canvasObj.GetComponent<Canvas>()!;
         InGameScreen.Build(scene, canvas);
         PostGameScreen.Build(scene, canvas);
+        // Off-screen arrows, under the screens; they stay hidden until something asks for them.
+        Indicators.Build(scene);
 
         Faders.Build(scene);
         DebugLogScreen.Build(scene);
