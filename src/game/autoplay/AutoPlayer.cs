@@ -20,6 +20,7 @@ public sealed class AutoPlayer : Component
 
     readonly List<Upgradeable> m_targets = new();
     readonly List<FlyingCash> m_bundles = new();
+    readonly List<ThiefControl> m_thieves = new();
     readonly List<Collider> m_colliders = new();
     PlayerShootingControl? m_shooter;
     Brightmoor.Platform.Rendering.Camera? m_camera;
@@ -52,6 +53,8 @@ public sealed class AutoPlayer : Component
         m_targets.AddRange(World.FindAll<Upgradeable>());
         m_bundles.Clear();
         m_bundles.AddRange(World.FindAll<FlyingCash>());
+        m_thieves.Clear();
+        m_thieves.AddRange(World.FindAll<ThiefControl>());
         m_shooter = World.Find<PlayerShootingControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
@@ -179,6 +182,12 @@ public sealed class AutoPlayer : Component
             if (!b.Exists() || !b.Object.ActiveInHierarchy) continue;
             Consider(b.Object, origin, range, ref best, ref aim);
         }
+        // A thief on the chase comes first: it counts as a third of its distance away.
+        foreach (var thief in m_thieves)
+        {
+            if (!thief.Exists() || !thief.IsChasing) continue;
+            Consider(thief.Object, origin, range, ref best, ref aim, 1f / 3f);
+        }
         return best < float.MaxValue;
     }
 
@@ -189,7 +198,7 @@ public sealed class AutoPlayer : Component
         return i >= 0 && i < req.Length && req[i] > 0 && i < t.m_upgrades.Length - 1;
     }
 
-    void Consider(SceneObject o, Vector3 origin, float range, ref float best, ref Vector3 aim)
+    void Consider(SceneObject o, Vector3 origin, float range, ref float best, ref Vector3 aim, float weight = 1f)
     {
         m_colliders.Clear();
         o.GetComponentsInChildren(m_colliders);
@@ -198,10 +207,10 @@ public sealed class AutoPlayer : Component
             if (!c.IsActiveAndEnabled) continue;
             var p = c.WorldCenter;
             float d = Vector3.Distance(origin, p);
-            if (d > range || d >= best) continue;
+            if (d > range || d * weight >= best) continue;
             var vp = m_camera!.WorldToViewport(p);
             if (vp.Z < 1f || vp.X < 0.04f || vp.X > 0.96f || vp.Y < 0.04f || vp.Y > 0.9f) continue;
-            best = d;
+            best = d * weight;
             aim = p;
         }
     }

@@ -13,8 +13,19 @@ public static class LevelContent
         var targets = new SceneObject("Upgradeables", root);
         var collectibles = new SceneObject("Collectibles", root);
         var gates = new SceneObject("Gates", root);
+        SceneObject? thieves = null;
         foreach (var item in level.items)
         {
+            if (item.kind is LevelFile.ItemKind.Thief or LevelFile.ItemKind.Activator)
+            {
+                if (thieves == null)
+                {
+                    thieves = new SceneObject("Thieves", root);
+                    if (root.World != null) ThiefModels.SeparateFromBills(root.World.Physics);
+                }
+                AddThiefOrActivator(thieves, road, level, item);
+                continue;
+            }
             if (item.kind == LevelFile.ItemKind.Gate)
             {
                 var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width);
@@ -35,6 +46,30 @@ public static class LevelContent
             Pin(target, road, item, FacingYaw(kind, item.side));
             manager.upgradeables.Add(target.GetComponent<Upgradeable>()!);
         }
+    }
+
+    /// <summary>
+    /// A thief faces the oncoming car, turned a little towards the road; an alarm spans the road with
+    /// its lamp post on the item's side. Neither is pinned to the road: a thief runs off its place.
+    /// </summary>
+    static void AddThiefOrActivator(SceneObject parent, Spline road, LevelFile level, LevelFile.ItemData item)
+    {
+        var s = road.Evaluate(item.at);
+        SceneObject o;
+        if (item.kind == LevelFile.ItemKind.Thief)
+        {
+            o = ThiefModels.Build(item.followSpeed > 0 ? item.followSpeed : ThiefModels.DefaultFollowSpeed, item.activated);
+            o.Position = s.Position + s.Right * item.side + s.Up * item.height;
+            o.Rotation = s.Rotation * Rot.Yaw(180 + (item.side > 0 ? 25 : -25));
+        }
+        else
+        {
+            o = ThiefModels.BuildActivator(item.width > 0 ? item.width : level.road.width,
+                item.radius > 0 ? item.radius : ThiefModels.DefaultWaveRadius, item.side);
+            o.Position = s.Position + s.Up * item.height;
+            o.Rotation = s.Rotation;
+        }
+        o.SetParent(parent, keepWorldPose: true);
     }
 
     /// <summary>People and cars turn towards the oncoming car; houses face the road.</summary>

@@ -40,7 +40,7 @@ public sealed class LevelFile
         public Brightmoor.Platform.Rendering.Rgba skyEndZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x3B2A66);
     }
 
-    public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate }
+    public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
 
     public sealed class ItemData
     {
@@ -63,6 +63,11 @@ public sealed class LevelFile
         public Gate.PlayerModifier mode;
         public int amount = 1;
         public float width;
+        /// <summary>Thieves: chasing from the level start, and their running speed (0: the default).</summary>
+        public bool activated;
+        public float followSpeed;
+        /// <summary>Activators (alarms): how far their wave reaches (0: the default); their beam is <see cref="width"/> wide.</summary>
+        public float radius;
     }
 }
 
@@ -137,6 +142,15 @@ public static class LevelFiles
             if (it.kind == LevelFile.ItemKind.FlyingCash)
             {
                 if (it.bills < 1 || it.bills > 200) Fail(f + ".bills", $"{it.bills} is outside 1 to 200");
+            }
+            else if (it.kind == LevelFile.ItemKind.Thief)
+            {
+                if (!float.IsFinite(it.followSpeed) || it.followSpeed < 0 || it.followSpeed > 20) Fail(f + ".followSpeed", $"{it.followSpeed} is outside 0 to 20");
+            }
+            else if (it.kind == LevelFile.ItemKind.Activator)
+            {
+                if (!float.IsFinite(it.radius) || it.radius < 0 || it.radius > 60) Fail(f + ".radius", $"{it.radius} is outside 0 to 60");
+                if (!float.IsFinite(it.width) || it.width < 0 || it.width > 60) Fail(f + ".width", $"{it.width} is outside 0 to 60");
             }
             else if (it.kind == LevelFile.ItemKind.Gate)
             {

@@ -123,12 +123,10 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
         if (cash != null) cash.DoExplosion();
     }
 
-    /// <summary>Finds the thief the collider belongs to; the thief's knock-back on a hit comes with the thieves.</summary>
     public void CheckThiefCollision(Collider p_col)
     {
         var thief = p_col.Object.GetComponentInParent<ThiefControl>();
-        if (thief == null) return;
-        // Seam: the thief's HitThief() is called here once thieves take hits.
+        if (thief != null) thief.HitThief();
     }
 
     public void SpawnBillExplosion()
