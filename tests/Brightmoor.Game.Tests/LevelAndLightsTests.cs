@@ -67,7 +67,7 @@ public class LevelAndLightsTests : IDisposable
     public void Houses_are_included_when_a_house_or_combo_target_is(Upgradeable.UpgradeableType[] kinds, bool expected)
     {
         var level = new LevelManager();
-        foreach (var k in kinds) level.upgradeables.Add(new Upgradeable { UpgradeType = k });
+        foreach (var k in kinds) level.upgradeables.Add(new UpgradeableHouse { UpgradeType = k });
         Assert.Equal(expected, level.includeHouses);
     }
 

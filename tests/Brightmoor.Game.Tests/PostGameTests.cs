@@ -50,7 +50,7 @@ sealed class PostGameFixture : IDisposable
         catch { Dispose(); throw; }
         Controller = World.Find<PostGameUIController>()!;
         // A house kind among the level's targets (added after the level's preparation, which would set it up).
-        if (houses) World.Find<LevelManager>()!.upgradeables.Add(new Upgradeable { UpgradeType = UpgradeableType.House });
+        if (houses) World.Find<LevelManager>()!.upgradeables.Add(new UpgradeableHouse { UpgradeType = UpgradeableType.House });
     }
 
     public PostGameUIController Controller { get; }

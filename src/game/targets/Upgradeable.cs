@@ -6,7 +6,7 @@ using Brightmoor.Platform;
 /// tier, each hit punches the model and fills the progress display, and a paid-up tier gives way to
 /// the next one. The kinds add their own behaviour through the three virtual operations.
 /// </summary>
-public class Upgradeable : Component
+public abstract class Upgradeable : Component
 {
     public enum UpgradeableType { Person = 0, Car = 1, House = 2, Combo = 3 }
 
