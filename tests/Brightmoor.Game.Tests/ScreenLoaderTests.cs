@@ -88,6 +88,49 @@ public class ScreenLoaderTests : IDisposable
         Assert.False(OverlayShown);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void An_instant_set_during_a_fade_stops_it_for_good(bool toSolid, bool duringFadeToSolid)
+    {
+        _loader.m_canvasGroup.Object.SetActive(true);
+        if (!duringFadeToSolid) _loader.InstantSetToSolid();
+        bool fadeDone = false;
+        if (duringFadeToSolid) _loader.FadeToSolid(0.8f, () => fadeDone = true);
+        else _loader.FadeToClear(0.8f, () => fadeDone = true);
+        _f.World.RunSeconds(0.3f);
+        if (toSolid) _loader.InstantSetToSolid(ScreenLoader.LoadingScreen.White);
+        else _loader.InstantSetToClear();
+        _f.World.RunSeconds(1f);
+        Assert.False(fadeDone);
+        Assert.Equal(toSolid ? ScreenLoader.LoadState.Solid : ScreenLoader.LoadState.Clear, _loader.currentLoadState);
+        Assert.Equal(toSolid ? 1f : 0f, _loader.m_canvasGroup.Alpha);
+        Assert.True(OverlayShown); // an instant set leaves the overlay's active flag alone
+        Assert.Empty(_f.Log.Of(LogKind.Error));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    public void Solid_then_clear_reports_each_phase_in_its_own_state(float midWait)
+    {
+        var seen = new List<string>();
+        _loader.FadeToSolidThenClear(1f, () => seen.Add("solid " + _loader.currentLoadState),
+            () => seen.Add("clear " + _loader.currentLoadState), 0.5f, midWait, ScreenLoader.LoadingScreen.White);
+        Assert.Equal(ScreenLoader.LoadState.FadeSolid, _loader.currentLoadState);
+        _f.World.RunSeconds(0.55f + midWait);
+        Assert.Equal(new[] { "solid FadeSolid" }, seen);
+        Assert.Equal(ScreenLoader.LoadState.FadeClear, _loader.currentLoadState);
+        Assert.True(ScreenShown(ScreenLoader.LoadingScreen.White));
+        _f.World.RunSeconds(0.5f);
+        Assert.Equal(new[] { "solid FadeSolid", "clear FadeClear" }, seen);
+        Assert.Equal(ScreenLoader.LoadState.Clear, _loader.currentLoadState);
+        Assert.False(OverlayShown);
+        Assert.Equal(0f, _loader.m_canvasGroup.Alpha);
+    }
+
     [Fact]
     public void Loading_screen_items_start_empty_and_follow_updates_with_a_log_line()
     {

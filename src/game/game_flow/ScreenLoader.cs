@@ -61,19 +61,21 @@ public sealed class ScreenLoader : Component
     public void FadeToSolidThenClear(float p_fadeTime, Action? p_onSolidComplete = null, Action? p_onClearComplete = null,
         float p_durationRatio = 0.5f, float p_midWait = 0f, LoadingScreen p_loadScreen = LoadingScreen.Black)
     {
-        FadeToSolid(p_fadeTime * p_durationRatio, () =>
+        float clearTime = p_fadeTime * (1 - p_durationRatio);
+        // The clear phase starts once the solid phase has settled at Solid, so that it reads FadeClear
+        // while it runs and a further request continues it instead of racing it.
+        Fade(p_fadeTime * p_durationRatio, p_onSolidComplete, 1f, LoadState.FadeSolid, LoadState.Solid, "FadeSolidCancelled", p_loadScreen, () =>
         {
-            p_onSolidComplete?.Invoke();
-            m_currentLoadState = LoadState.Solid;
-            float clearTime = p_fadeTime * (1 - p_durationRatio);
             if (p_midWait <= 0) FadeToClear(clearTime, p_onClearComplete);
             else World.Tweens.Start(this, p_midWait, static _ => { }).OnComplete(() => FadeToClear(clearTime, p_onClearComplete));
-        }, p_loadScreen);
+        });
     }
 
     public void InstantSetToSolid(LoadingScreen p_loadScreen = LoadingScreen.Black)
     {
         CancelFadeTo(LoadState.FadeSolid);
+        // A fade to clear left running would take the overlay away again after this.
+        CancelFadeTo(LoadState.FadeClear);
         ResetLoadingScreens();
         ShowLoadingScreen(p_loadScreen);
         m_canvasGroup.Alpha = 1f;
@@ -107,7 +109,7 @@ public sealed class ScreenLoader : Component
 
     public static void OnLoadReceiveUpdate(float p_val) => OnLoadScreenUpdate?.Invoke(p_val);
 
-    void Fade(float t, Action? cb, float alpha, LoadState going, LoadState target, string cancelLabel, LoadingScreen screen)
+    void Fade(float t, Action? cb, float alpha, LoadState going, LoadState target, string cancelLabel, LoadingScreen screen, Action? then = null)
     {
         m_canvasGroup.Object.SetActive(true);
 
@@ -134,7 +136,7 @@ public sealed class ScreenLoader : Component
 
         if (target == m_currentLoadState)
         {
-            Complete(cb, target);
+            Complete(cb, target, then);
             return;
         }
 
@@ -142,7 +144,7 @@ public sealed class ScreenLoader : Component
         var group = m_canvasGroup;
         m_currentFadeTween = World.Tweens.Float(group, from, alpha, t, v => group.Alpha = v)
             .SetElapsed(f * t)
-            .OnComplete(() => Complete(cb, target));
+            .OnComplete(() => Complete(cb, target, then));
         m_currentLoadState = going;
     }
 
@@ -150,11 +152,12 @@ public sealed class ScreenLoader : Component
         (going == LoadState.FadeSolid && m_currentLoadState == LoadState.FadeClear) ||
         (going == LoadState.FadeClear && m_currentLoadState == LoadState.FadeSolid);
 
-    void Complete(Action? cb, LoadState target)
+    void Complete(Action? cb, LoadState target, Action? then = null)
     {
         cb?.Invoke();
         m_currentLoadState = target;
         if (target == LoadState.Clear) m_canvasGroup.Object.SetActive(false);
+        then?.Invoke();
     }
 }
 
