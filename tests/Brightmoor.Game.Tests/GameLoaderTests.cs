@@ -42,6 +42,22 @@ public class GameLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Checking_for_the_boot_scene_brings_it_back_before_the_next_frame_and_never_twice()
+    {
+        GameLoader.CheckGameLoader(); // loaded: nothing happens
+        Assert.Equal(1, _f.CountLoaded(GameLoader.gameLoaderSceneName));
+        _f.World.Scenes.Unload(GameLoader.gameLoaderSceneName);
+        _f.World.Step(1 / 60f);
+        Assert.False(_f.World.Scenes.IsLoaded(GameLoader.gameLoaderSceneName));
+        GameLoader.CheckGameLoader();
+        GameLoader.CheckGameLoader();
+        _f.World.Step(1 / 60f);
+        Assert.True(_f.World.Scenes.IsLoaded(GameLoader.gameLoaderSceneName));
+        Assert.Equal(1, _f.CountLoaded(GameLoader.gameLoaderSceneName));
+        Assert.NotNull(_f.World.Find<GameLoader>());
+    }
+
+    [Fact]
     public void Boot_reports_progress_then_exactly_one_done_after_a_final_full_update()
     {
         var updates = new List<float>();

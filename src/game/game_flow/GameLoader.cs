@@ -110,9 +110,9 @@ public sealed class GameLoader : Component
         p_onComplete?.Invoke();
     }
 
-    /// <summary>Loads the boot scene additively if it is not loaded.</summary>
+    /// <summary>Loads the boot scene additively if it is not loaded; it is in place before the next frame.</summary>
     public static void CheckGameLoader()
     {
-        if (Scenes.GetSceneByName(gameLoaderSceneName) == null) Scenes.LoadAdditive(gameLoaderSceneName);
+        if (!Scenes.IsLoaded(gameLoaderSceneName)) Scenes.LoadNow(gameLoaderSceneName);
     }
 }
