@@ -10,19 +10,24 @@ public class RideScenarioTests
     {
         public readonly GameSession Session;
         public readonly List<string> Lines = new();
-        public int Returns, ReturnedValue, Volleys, Added, Taken, Made;
+        public int Returns, ReturnedValue, Volleys, Added, Taken, Made, Stacked;
         readonly LogTap _log = new();
+        // A run of the game starts without a score counter; its first level's stack maker makes it.
+        readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
 
         public Ride(string mode)
         {
+            EndSceneStackMaker.ScoreCounterInstance = null;
             Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = mode, Seed = 7 });
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;
             MoneyMaker.OnMakeMoney += OnMake;
+            StackItem.OnStackAddValue += OnStack;
         }
 
         void OnMake(int v) => Made += v;
+        void OnStack(int v) => Stacked += v;
 
         void OnReturn(int v) { Returns++; ReturnedValue += v; }
         void OnAdd(int v) { if (v > 0) Added += v; else Taken -= v; }
@@ -39,8 +44,10 @@ public class RideScenarioTests
             FlyingBillCollectible.OnBillReturn -= OnReturn;
             PlayerShootingControl.OnAmmoAdd -= OnAdd;
             MoneyMaker.OnMakeMoney -= OnMake;
+            StackItem.OnStackAddValue -= OnStack;
             Session.Dispose();
             _log.Dispose();
+            EndSceneStackMaker.ScoreCounterInstance = _savedScore;
         }
     }
 
@@ -59,11 +66,15 @@ public class RideScenarioTests
         Assert.Equal(10 * ride.Returns, ride.ReturnedValue); // every returning bill brings back 10
         // the one count: the start, less a unit per volley, plus every addition
         Assert.Equal(100 - volleys + ride.Added - ride.Taken, ammo);
-        Assert.Equal(ride.ReturnedValue + ride.Made, ride.Added); // returning bills and paying tiers
+        Assert.Equal(ride.ReturnedValue + ride.Made + ride.Stacked, ride.Added); // returning bills, paying tiers, the end scene's items
+        // the end scene counted every item into the score and the money, from the money at the road's end
+        Assert.Equal(ride.Stacked, end.GetProperty("itemValues").EnumerateArray().Sum(v => v.GetInt32()));
+        Assert.Equal(end.GetProperty("startAmmo").GetInt32() + ride.Stacked, end.GetProperty("finalMoney").GetInt32());
+        Assert.Equal(ammo, end.GetProperty("finalMoney").GetInt32());
         var levelTarget = Brightmoor.Platform.World.Current!.Find<LevelManager>()!.TargetMoney;
         Assert.Equal(ammo >= levelTarget, end.GetProperty("win").GetBoolean());
-        // the ride lasts about a minute at the car's start speed
-        Assert.InRange(end.GetProperty("frames").GetInt32(), 45 * 60, 75 * 60);
+        // the ride lasts about a minute at the car's start speed, and the end scene some seconds more
+        Assert.InRange(end.GetProperty("frames").GetInt32(), 45 * 60, 90 * 60);
     }
 
     [Fact]

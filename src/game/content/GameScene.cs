@@ -46,7 +46,7 @@ public static class GameScene
             billHitLayerMask = Brightmoor.Platform.Physics.PhysicsLayers.Bit(TargetModels.BillHitLayer),
         });
         scene.Create("Game Pool").AddComponent<GamePool>();
-        PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, Array.Empty<Template>());
+        PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, EndSceneContent.StackItemTemplates);
         SoundScene.Build(scene);
 
         // The cameras outlive the levels: the user-interface camera is announced once, at boot.

@@ -40,6 +40,7 @@ public static class LevelScenes
         });
         LevelContent.AddItems(root, road, level, manager, settings);
         LevelContent.AddPlayer(scene, player, road, settings, playerManager, sunLight);
+        EndSceneContent.Build(end, director, playerManager);
 
         // A level with a cast gets its accessories along the road and its character at the end.
         Characters.AddToLevel(root, road, level.name, manager);

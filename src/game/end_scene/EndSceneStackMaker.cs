@@ -1,9 +1,172 @@
+using System.Collections;
+using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Cameras;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Splines;
+using Brightmoor.Platform.Timing;
+using Brightmoor.Platform.Tweening;
 
-// slot only; the stack maker itself comes with the end scene
-/// <summary>The end scene's stacking; for now it holds the run's score counter slot.</summary>
-public sealed class EndSceneStackMaker : Component
+/// <summary>
+/// The end scene's money show. During the level it records every money maker that switches on (its
+/// kind and tier look); at the end it parks a car for every car record (see the car-park half of this
+/// class) and then drops the houses and the persons onto one tower, layer by layer, with a multiplier
+/// sign rising beside each layer and the tower camera moving out for each kind. Every parked or
+/// stacked object pays its kind's stack value. It also makes the run's one score counter.
+/// </summary>
+public sealed partial class EndSceneStackMaker : Component
 {
     /// <summary>The one score counter of the run, made by the first stack maker; it survives level changes.</summary>
     public static ScoreCounter? ScoreCounterInstance;
+
+    /// <summary>The tower is complete: the last object was released and its wait has passed.</summary>
+    public static event Action? OnEndSceneStackFinish;
+
+    // Cars are parked, not stacked: the tower takes the houses first, then the persons on top.
+    static readonly Upgradeable.UpgradeableType[] s_stackOrder = { Upgradeable.UpgradeableType.House, Upgradeable.UpgradeableType.Person };
+
+    /// <summary>Start every level with empty registration lists.</summary>
+    public bool m_clearStackOnRun;
+    /// <summary>Registrations per kind (person, car, house).</summary>
+    public StackCounter[] m_stackCounter = { new(), new(), new() };
+    public StackMaker m_stackMaker = new();
+    /// <summary>Where falling objects appear.</summary>
+    public SceneObject m_stackSpawnTransform;
+    /// <summary>Its height is the current landing height; it rises after each layer.</summary>
+    public SceneObject m_stackTargetTransform;
+    /// <summary>Fall speed, units per second.</summary>
+    public float m_fallSpeed = 5f;
+    /// <summary>Objects released per second.</summary>
+    public float m_stackReleaseRate = 2f;
+    public Curve m_slamCurve = Curve.Identity();
+    /// <summary>The camera that frames the tower.</summary>
+    public VirtualCamera m_stackVCam;
+    // The framing body (and so the camera distance) lives on the virtual camera itself.
+    VirtualCamera? m_stackFrame;
+    /// <summary>Change of camera distance per second.</summary>
+    public float m_camZoomSpeed = 2f;
+    /// <summary>Camera distance while each kind is stacked, by kind.</summary>
+    public float[] m_stackTypeCamDistance = new float[3];
+    /// <summary>Largest random turn of a falling object about the vertical axis, degrees.</summary>
+    public float m_randomStackItemRotation = 30f;
+    Routine? m_camZoomRoutine;
+    /// <summary>Entry 0: the ground signs beside the car park; entry 1: the vertical signs beside the tower.</summary>
+    public MultiplierList[] m_endSceneMultipliers = { new() { name = "Ground" }, new() { name = "Vertical" } };
+    /// <summary>Sign materials, used in turn.</summary>
+    public Material[] m_multiplierMaterials = Array.Empty<Material>();
+    /// <summary>Seconds a vertical sign takes to rise.</summary>
+    public float m_vertMultSlamDuration = 1f;
+    public Curve m_vertMultAnimCurve = Curve.Identity();
+
+    /// <summary>The number of money makers that registered during the level, over all kinds.</summary>
+    public int totalStackCount
+    {
+        get
+        {
+            int total = 0;
+            for (int i = 0; i < m_stackCounter.Length; i++) total += m_stackCounter[i].StackList.Count;
+            return total;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        m_stackFrame = m_stackVCam;
+        if (m_clearStackOnRun)
+            for (int i = 0; i < m_stackCounter.Length; i++) m_stackCounter[i].StackList = new List<int>();
+        ScoreCounterInstance ??= new ScoreCounter();
+    }
+
+    protected override void OnEnabled() => MoneyMaker.OnMoneyMakerEnable += OnMoneyMakerEnable;
+
+    protected override void OnDisabled() => MoneyMaker.OnMoneyMakerEnable -= OnMoneyMakerEnable;
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var mesh in Object.GetComponentsInChildren<SplineMesh>(includeInactive: true)) mesh.Rebuild();
+    }
+
+    /// <summary>A money maker switched on: record its tier look under its kind (a combo under all three).</summary>
+    public void OnMoneyMakerEnable(int p_index, int p_variation)
+    {
+        if (p_index == (int)Upgradeable.UpgradeableType.Combo)
+        {
+            m_stackCounter[(int)Upgradeable.UpgradeableType.Person].StackList.Add(p_variation);
+            m_stackCounter[(int)Upgradeable.UpgradeableType.Car].StackList.Add(p_variation);
+            m_stackCounter[(int)Upgradeable.UpgradeableType.House].StackList.Add(p_variation);
+        }
+        else m_stackCounter[p_index].StackList.Add(p_variation);
+    }
+
+    /// <summary>Starts the stacking routine on this stack maker.</summary>
+    public void StartStackMaker() => StartRoutine(DoStacking());
+
+    /// <summary>The stacking: the houses, then the persons, layer by layer onto one tower.</summary>
+    public IEnumerator DoStacking()
+    {
+        int row = 0;
+        var vertical = m_endSceneMultipliers[1];
+        int start = m_endSceneMultipliers[0].multiplierCount;
+        for (int i = 0; i < vertical.multipliers.Count; i++)
+            vertical.multipliers[i].SetMultiplier(start + i + 1, m_multiplierMaterials[(start + i) % m_multiplierMaterials.Length]);
+
+        for (int o = 0; o < s_stackOrder.Length; o++)
+        {
+            int kind = (int)s_stackOrder[o];
+            StopRoutine(m_camZoomRoutine);
+            m_camZoomRoutine = StartRoutine(DoCameraZoom(m_stackTypeCamDistance[kind]));
+
+            var list = m_stackCounter[kind].StackList;
+            int n = list.Count;
+            if (n == 0) continue;
+            var spacing = m_stackMaker.StackSpacings[kind];
+            var layers = m_stackMaker.StackLayers[n - 1].StackCount;
+            int counter = 0;
+            for (int l = layers.Length - 1; l >= 0; l--)
+            {
+                int k = layers[l];
+                var layerSpacing = spacing.LevelSpacings[k - 1];
+                float fallTime = (m_stackSpawnTransform.Position.Y - m_stackTargetTransform.Position.Y) / m_fallSpeed;
+
+                var sign = vertical.multipliers[row].Object;
+                sign.SetActive(true);
+                sign.MoveHeightTo(2 * row + 1, m_vertMultSlamDuration).SetCurve(m_vertMultAnimCurve);
+                vertical.multiplierCount++;
+                row++;
+
+                for (int j = 0; j < k; j++)
+                {
+                    var position = m_stackSpawnTransform.Position + Vector3.UnitX * (layerSpacing.StartOffSet - layerSpacing.Spacing * j);
+                    var obj = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.StackItem, kind, position, 0f);
+                    obj.Rotation = Rot.Yaw(World.Random.Range(-m_randomStackItemRotation, m_randomStackItemRotation));
+                    var item = obj.GetComponent<StackItem>()!;
+                    item.SetVariationIndex(list[counter]);
+                    item.SlamStackItem(m_stackTargetTransform.Position.Y, fallTime, m_slamCurve);
+                    counter++;
+                    yield return Wait.Seconds(1f / m_stackReleaseRate);
+                }
+                m_stackTargetTransform.Position += new Vector3(0, spacing.HeightOffSet, 0);
+            }
+        }
+        OnEndSceneStackFinish?.Invoke();
+    }
+
+    /// <summary>
+    /// Moves the tower camera to <paramref name="p_targetDistance"/> at <see cref="m_camZoomSpeed"/>.
+    /// Only moving out is gradual: a nearer distance gives a zoom time of 0 or less and is set at once.
+    /// </summary>
+    public IEnumerator DoCameraZoom(float p_targetDistance)
+    {
+        var frame = m_stackFrame!;
+        float start = frame.CameraDistance;
+        float t = 0f;
+        float zoomTime = (p_targetDistance - start) / m_camZoomSpeed;
+        while (t < zoomTime)
+        {
+            frame.CameraDistance = start + Math.Clamp(t / zoomTime, 0f, 1f) * (p_targetDistance - start);
+            yield return null;
+            t += Time.Delta;
+        }
+        frame.CameraDistance = p_targetDistance;
+    }
 }

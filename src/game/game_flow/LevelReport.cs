@@ -12,7 +12,8 @@ public static class LevelStats
 
 /// <summary>
 /// Writes one JSON line for every finished level (for scripts and the level bot): the level, the
-/// outcome, the money and the counts of what happened in it.
+/// outcome, the money and the counts of what happened in it. The line comes when the level finishes,
+/// after the end scene (or after the defeat of a theft that emptied the money).
 /// </summary>
 public sealed class LevelReport : Component
 {
@@ -21,11 +22,13 @@ public sealed class LevelReport : Component
 
     int m_startFrame;
     bool m_playing;
+    bool m_reachedEnd;
 
     protected override void OnEnabled()
     {
         GameManager.OnLevelStart += OnLevelStart;
         PlayerManager.OnPlayerReachEnd += OnPlayerReachEnd;
+        PlayerManager.OnLevelFinish += OnLevelFinish;
         ThiefControl.OnThiefSteal += OnThiefSteal;
     }
 
@@ -33,6 +36,7 @@ public sealed class LevelReport : Component
     {
         GameManager.OnLevelStart -= OnLevelStart;
         PlayerManager.OnPlayerReachEnd -= OnPlayerReachEnd;
+        PlayerManager.OnLevelFinish -= OnLevelFinish;
         ThiefControl.OnThiefSteal -= OnThiefSteal;
     }
 
@@ -41,19 +45,26 @@ public sealed class LevelReport : Component
         LevelStats.Reset();
         m_startFrame = Time.Frame;
         m_playing = true;
+        m_reachedEnd = false;
     }
 
     void OnThiefSteal(int _) => LevelStats.Steals++;
 
-    void OnPlayerReachEnd()
+    void OnPlayerReachEnd() => m_reachedEnd = true;
+
+    void OnLevelFinish(bool p_isWin)
     {
         if (!m_playing) return;
         m_playing = false;
-        var player = PlayerManager.instance!;
         var gm = GameManager.instance;
-        int ammo = player.m_playerShootingControl.CurrentAmmo;
-        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", player.IsPlayerWin,
-            startAmmo: ammo, finalMoney: ammo, ammo: ammo, itemValues: new int[3], Time.Frame - m_startFrame));
+        int ammo = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
+        // The score counter holds this level's money only when its end scene ran; a theft's defeat has none.
+        var score = EndSceneStackMaker.ScoreCounterInstance;
+        bool scored = m_reachedEnd && score != null;
+        var itemValues = score != null ? (int[])score.ItemValues.Clone() : new int[3];
+        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", p_isWin,
+            startAmmo: scored ? score!.StartAmmo : ammo, finalMoney: scored ? score!.FinalMoney : ammo, ammo: ammo,
+            itemValues: itemValues, Time.Frame - m_startFrame));
     }
 
     public static string Line(int level, string scene, bool win, int startAmmo, int finalMoney, int ammo, int[] itemValues, int frames)

@@ -1,0 +1,465 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Animation;
+using Brightmoor.Platform.Cameras;
+using Brightmoor.Platform.Effects;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Timeline;
+using Brightmoor.Platform.Tweening;
+using Brightmoor.Platform.UI;
+
+namespace Brightmoor.Game.Content;
+
+/// <summary>
+/// The end area past the road's end and its timeline: a finish arch, a car park of two-car rows with
+/// a rising multiplier sign per row, the stacking spot with its vertical signs, the stack items of
+/// the pool (mini models of the earning tiers' looks), the cameras, and the sequence that ties them
+/// together. Everything is placed in world axes from the end object, which sits at the road's end:
+/// the car park lies ahead of the car, its first row furthest away, and the tower rises just short
+/// of its last row, so the stack camera sweeps back over the parking cars towards the player.
+/// </summary>
+public static class EndSceneContent
+{
+    // ---- the timeline's moments (seconds) --------------------------------------------------------
+
+    public const float StackMakerBeginTime = 2.8f;
+    public const float PlayerAnimStartTime = 4f;
+    public const float LandTime = 5.2f;
+    public const float VictoryStartTime = 6f;
+    public const float VictoryPostGameTime = 7f;
+    public const float VictoryLoopTime = 7.5f;
+    public const float VictoryLoopEndTime = 9.5f;
+    public const float DefeatStartTime = 10f;
+    public const float DefeatPostGameTime = 11f;
+    public const float DefeatLoopTime = 11.5f;
+    public const float DefeatLoopEndTime = 13.5f;
+    public const float Duration = 14f;
+
+    public const string DirectorStream = "Director";
+    public const string RiderStream = "Rider";
+    public const string ConfettiStream = "Confetti";
+
+    public const string JumpState = "end jump";
+    public const string VictoryState = "end victory";
+    public const string SlumpState = "end slump";
+    public const string DefeatState = "end defeat";
+
+    // ---- the layout, from the road's end -----------------------------------------------------------
+
+    /// <summary>The first row's start points lie this far ahead of the road's end.</summary>
+    public const float FirstRowAhead = 62f;
+    /// <summary>Where the landing target waits before the parking (ahead of the road's end).</summary>
+    public const float TargetStartAhead = 67f;
+    public const float TargetHeight = 0.1f;
+    public const float SpawnHeight = 10f;
+    public const int GroundSignCount = 5;
+    public const int VerticalSignCount = 8;
+    public const int ParkRowsPainted = 4;
+    const float ArchBehind = 5f;
+
+    /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
+    public static readonly Template[] StackItemTemplates =
+    {
+        new("Stack Item Person", () => BuildStackItem(Upgradeable.UpgradeableType.Person)),
+        new("Stack Item Car", () => BuildStackItem(Upgradeable.UpgradeableType.Car)),
+        new("Stack Item House", () => BuildStackItem(Upgradeable.UpgradeableType.House)),
+    };
+
+    static readonly Rgba[] SignColors = { Rgba.Hex(0x35B866), Rgba.Hex(0x2F8FE0), Rgba.Hex(0x9B5DE5), Rgba.Hex(0xF28C28), Rgba.Hex(0xE84A7F) };
+
+    /// <summary>The layout of the tower: persons and houses in rows of up to six, centred on the spawn point.</summary>
+    public static StackMaker BuildStackLayout(int p_maxObjects = 36)
+    {
+        var layout = new StackMaker
+        {
+            StackSpacings = new[] { Spacing(1.25f, 1.95f), Spacing(3.2f, 1.8f), Spacing(2.5f, 1.75f) },
+            StackLayers = new StackLayer[p_maxObjects],
+        };
+        layout.SetupStacks();
+        return layout;
+    }
+
+    static StackSpacing Spacing(float spacing, float height)
+    {
+        var levels = new StackSLevelpacing[StackMaker.LayerSize];
+        for (int k = 1; k <= levels.Length; k++)
+            levels[k - 1] = new StackSLevelpacing { StartOffSet = (k - 1) * spacing * 0.5f, Spacing = spacing };
+        return new StackSpacing { HeightOffSet = height, LevelSpacings = levels };
+    }
+
+    /// <summary>The parking's layout: rows start ahead of the road's end, and the target ends a little short of the last row.</summary>
+    public static CarParkSettings BuildCarParkSettings() => new()
+    {
+        carParkZOffSet = -FirstRowAhead,
+        carParkYOffSet = 0f,
+        carParkStackOffSet = 15f,
+        carParkCameraCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 0, 0)),
+    };
+
+    /// <summary>
+    /// Builds the end area under <paramref name="end"/> (at the road's end), puts the stack maker and
+    /// the timeline player beside <paramref name="director"/> and gives the rider its end-scene moves.
+    /// </summary>
+    public static void Build(SceneObject end, EndSceneDirector director, PlayerManager player)
+    {
+        var area = new SceneObject("End Area", end);
+        BuildGround(area);
+        BuildArch(area);
+
+        var materials = new Material[SignColors.Length];
+        for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
+
+        var target = new SceneObject("Stack Target", area) { LocalPosition = new Vector3(0, TargetHeight, TargetStartAhead) };
+        var spawn = new SceneObject("Stack Spawn", target) { LocalPosition = new Vector3(0, SpawnHeight, 0) };
+        var container = new SceneObject("Parked Cars", area);
+
+        var ground = new MultiplierList { name = "Ground" };
+        for (int r = 0; r < GroundSignCount; r++)
+        {
+            var sign = BuildSign(area, "Ground Sign " + (r + 1), 2.6f, 1.3f, post: true);
+            sign.Object.LocalPosition = new Vector3(0, -3.6f, FirstRowAhead - 10f * r + 7.2f);
+            sign.SetMultiplier(r + 1, materials[r % materials.Length]);
+            ground.multipliers.Add(sign);
+        }
+
+        var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
+        anchor.AddComponent(new StackTowerAnchor { m_target = target });
+        BuildTowerSpot(anchor);
+        var vertical = new MultiplierList { name = "Vertical" };
+        for (int i = 0; i < VerticalSignCount; i++)
+        {
+            var sign = BuildSign(anchor, "Vertical Sign " + (i + 1), 2.2f, 1.25f, post: false);
+            sign.Object.LocalPosition = new Vector3(-8.6f, -2f, 0);
+            sign.Object.SetActive(false);
+            vertical.multipliers.Add(sign);
+        }
+
+        var cameras = BuildCameras(area, player, target);
+        end.AddComponent(new EndSceneStackMaker
+        {
+            m_clearStackOnRun = true,
+            m_stackMaker = BuildStackLayout(),
+            m_stackSpawnTransform = spawn,
+            m_stackTargetTransform = target,
+            m_fallSpeed = 8f,
+            // The items gather speed as they fall and slam down.
+            m_slamCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 2.2f, 2.2f)),
+            m_stackVCam = cameras.stack,
+            m_stackTypeCamDistance = new[] { 34f, 24f, 29f },
+            m_endSceneMultipliers = new[] { ground, vertical },
+            m_multiplierMaterials = materials,
+            m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
+            m_carParkSettings = BuildCarParkSettings(),
+            m_stackContainer = container,
+            m_groundMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
+        });
+
+        var confetti = BuildConfetti(area);
+        if (player.m_animator != null) AddRiderMoves(player.m_animator);
+
+        var timeline = new SceneObject("End Timeline", end).AddComponent(new TimelinePlayer
+        {
+            Asset = BuildTimeline(cameras.approach, cameras.wide, cameras.stack, cameras.player),
+            EndBehaviour = TimelineEnd.Hold,
+        });
+        timeline.SetBinding(DirectorStream, director);
+        timeline.SetBinding(RiderStream, player.m_animator);
+        timeline.SetBinding(ConfettiStream, confetti);
+
+        director.m_director = timeline;
+        director.m_playerAnimStartTime = PlayerAnimStartTime;
+        director.m_victoryStartTime = VictoryStartTime;
+        director.m_victoryLoopTime = VictoryLoopTime;
+        director.m_defeatStartTime = DefeatStartTime;
+        director.m_defeatLoopTime = DefeatLoopTime;
+    }
+
+    /// <summary>
+    /// The sequence: from the ride's view out to a wide view of the end area, over to the stack camera
+    /// (frozen there while cars park and the tower grows), then close on the rider's jump and the
+    /// victory or the defeat, each looping after its post-game moment.
+    /// </summary>
+    public static TimelineAsset BuildTimeline(VirtualCamera p_approach, VirtualCamera p_wide, VirtualCamera p_stack, VirtualCamera p_player)
+    {
+        var asset = new TimelineAsset("End Scene", Duration);
+        asset.AddTrack(new CameraShotTrack(EndSceneDirector.CameraStreamName))
+            .AddShot(0f, 1.8f, p_approach)
+            .AddShot(0.3f, 2.6f, p_wide)
+            .AddShot(2f, 5f, p_stack)
+            .AddShot(PlayerAnimStartTime, Duration, p_player);
+        asset.AddTrack(new CueTrack(DirectorStream))
+            .AddSignal(StackMakerBeginTime, nameof(EndSceneDirector.OnStackMakerBegin))
+            .AddSignal(LandTime, nameof(EndSceneDirector.OnPlayerLand))
+            .AddSignal(VictoryPostGameTime, nameof(EndSceneDirector.OnShowPostGameUITrigger))
+            .AddSignal(VictoryLoopEndTime, nameof(EndSceneDirector.OnVictoryLoopEnd))
+            .AddSignal(DefeatPostGameTime, nameof(EndSceneDirector.OnShowPostGameUITrigger))
+            .AddSignal(DefeatLoopEndTime, nameof(EndSceneDirector.OnDefeatLoopEnd));
+        asset.AddTrack(new AnimatorTrack(RiderStream))
+            .AddState(PlayerAnimStartTime, LandTime, JumpState)
+            .AddState(VictoryStartTime, VictoryLoopEndTime, VictoryState)
+            .AddState(DefeatStartTime, DefeatStartTime + 0.6f, SlumpState)
+            .AddState(DefeatStartTime + 0.6f, DefeatLoopEndTime, DefeatState);
+        asset.AddTrack(new ActiveRangeTrack(ConfettiStream)).AddRange(VictoryStartTime, VictoryLoopEndTime + 0.1f);
+        return asset;
+    }
+
+    // ---- the rider's moves -----------------------------------------------------------------------
+
+    /// <summary>The rider's end-scene states: a spinning jump out of the seat, a victory bounce, a slump and a sulk.</summary>
+    public static void AddRiderMoves(Animator p_animator)
+    {
+        if (p_animator.FindState(JumpState) != null) return;
+        p_animator.AddState(JumpState, new PoseClip(JumpState, LandTime - PlayerAnimStartTime, motion: static (pose, t) =>
+        {
+            const float up = 0.18f, down = 0.86f;
+            if (t < up)
+            {
+                float c = MathF.Sin(t / up * MathF.PI);
+                pose.Move("", new Vector3(0, -0.18f * c, 0));
+                pose.Rotate("Rider Model", 14 * c, 0, 0);
+            }
+            else if (t < down)
+            {
+                float a = (t - up) / (down - up);
+                float s = a * a * (3 - 2 * a);
+                pose.Move("", new Vector3(0, 2.6f * MathF.Sin(a * MathF.PI), 0));
+                pose.Rotate("", 0, 360 * s, 0);
+                pose.Rotate("Rider Model", -10 * MathF.Sin(a * MathF.PI), 0, 0);
+            }
+            else
+            {
+                float c = MathF.Sin((t - down) / (1 - down) * MathF.PI);
+                pose.Move("", new Vector3(0, -0.22f * c, 0));
+                pose.Scale("Rider Model", new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
+            }
+        }));
+        p_animator.AddState(VictoryState, new PoseClip(VictoryState, 1f, loops: true, motion: static (pose, t) =>
+        {
+            float hop = MathF.Abs(MathF.Sin(t * 2 * MathF.PI));
+            pose.Move("", new Vector3(0, 0.45f * hop, 0));
+            pose.Rotate("Rider Model", 0, 25 * MathF.Sin(t * 2 * MathF.PI), 8 * MathF.Sin(t * 4 * MathF.PI));
+            pose.Rotate("Head", -12 * hop, 0, 0);
+            pose.Rotate("Gun Pivot", -55 - 15 * hop, 0, 0);
+        }));
+        p_animator.AddState(SlumpState, new PoseClip(SlumpState, 0.6f, motion: static (pose, t) =>
+        {
+            float k = 1 - (1 - t) * (1 - t);
+            pose.Rotate("Rider Model", 26 * k, 0, 0);
+            pose.Rotate("Head", 30 * k, 0, 0);
+        }));
+        p_animator.AddState(DefeatState, new PoseClip(DefeatState, 2f, loops: true, motion: static (pose, t) =>
+        {
+            pose.Rotate("Rider Model", 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
+            pose.Rotate("Head", 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
+            pose.Move("", new Vector3(0, -0.06f * (1 - MathF.Cos(t * 2 * MathF.PI)), 0));
+        }));
+    }
+
+    // ---- cameras ---------------------------------------------------------------------------------
+
+    static (VirtualCamera approach, VirtualCamera wide, VirtualCamera stack, VirtualCamera player) BuildCameras(SceneObject area, PlayerManager player, SceneObject target)
+    {
+        var car = player.m_carControl.Object;
+        var rider = player.m_playerTargetTrasnform;
+        var cams = new SceneObject("End Cameras", area);
+
+        // The ride's own view, so that the end scene starts where the ride left off.
+        var approach = new SceneObject("End Approach Camera", cams).AddComponent(new VirtualCamera
+        {
+            Priority = 1,
+            Follow = car,
+            LookAt = car.Find("Camera Target") ?? car,
+            Body = CameraBody.Offset,
+            OffsetSpace = OffsetSpace.Target,
+            FollowOffset = PlayerRig.FollowOffset,
+            FieldOfView = 60,
+        });
+
+        var lookPoint = new SceneObject("End Wide Look", cams) { LocalPosition = new Vector3(0, 0, 40) };
+        var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(10, 21, -16) };
+        var wide = wideObj.AddComponent(new VirtualCamera { Priority = 1, LookAt = lookPoint, Body = CameraBody.None, FieldOfView = 60 });
+
+        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(24, -8, 0) };
+        var stack = stackObj.AddComponent(new VirtualCamera
+        {
+            Priority = 1,
+            Follow = target,
+            Body = CameraBody.Framing,
+            CameraDistance = 24f,
+            FramingOffset = new Vector3(0, 3f, 0),
+            FieldOfView = 60,
+        });
+
+        var playerCam = new SceneObject("End Player Camera", cams).AddComponent(new VirtualCamera
+        {
+            Priority = 1,
+            Follow = car,
+            LookAt = rider,
+            LookAtOffset = new Vector3(0, 1.5f, 0),
+            Body = CameraBody.Offset,
+            FollowOffset = new Vector3(4.6f, 3.4f, 7.2f),
+            FieldOfView = 50,
+        });
+        return (approach, wide, stack, playerCam);
+    }
+
+    // ---- models ------------------------------------------------------------------------------------
+
+    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Rgba color, float emission = 0f, Quaternion? rotation = null, bool shadow = true)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalRotation = rotation ?? Quaternion.Identity };
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission }, CastsShadow = shadow });
+        return o;
+    }
+
+    static readonly Rgba Paving = Rgba.Hex(0xD9D2C3);
+    static readonly Rgba Tarmac = Rgba.Hex(0x6A6F7C);
+    static readonly Rgba Paint = Rgba.Hex(0xF7F5EE);
+    static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
+
+    /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays.</summary>
+    static void BuildGround(SceneObject area)
+    {
+        var g = new SceneObject("End Ground", area);
+        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.04f, 46), new Vector3(50, 0.1f, 104), Paving, shadow: false);
+        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - 10f * (ParkRowsPainted - 1) - 4f;
+        foreach (var side in new[] { -1f, 1f })
+            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 10.5f, -0.03f, (parkFront + parkBack) / 2), new Vector3(13f, 0.1f, parkFront - parkBack), Tarmac, shadow: false);
+
+        var park = BuildCarParkSettings();
+        for (int r = 0; r < ParkRowsPainted; r++)
+            for (int s = 0; s < 2; s++)
+            {
+                // The bay where car 2r + s comes to rest, drawn around its resting pose.
+                float side = s == 0 ? 1f : -1f;
+                float turn = s == 0 ? -park.carParkAngle : park.carParkAngle;
+                var start = new Vector3(side * park.carParkSettleOffset, 0, FirstRowAhead - park.carParkRowSpacing * r);
+                var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
+                var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
+                foreach (var x in new[] { -1.6f, 1.6f })
+                    Part(bay, "Bay Line", Mesh.Cube, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), Paint, shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), Paint, shadow: false);
+            }
+
+        // Low hedges along both sides keep the eye on the square.
+        foreach (var side in new[] { -1f, 1f })
+            for (int i = 0; i < 9; i++)
+                Part(g, "Hedge", Mesh.Cube, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f), Rgba.Hex(0x3E8E4A));
+    }
+
+    /// <summary>A finish arch over the road, just before the car stops: striped posts, a chequered banner.</summary>
+    static void BuildArch(SceneObject area)
+    {
+        var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (int i = 0; i < 6; i++)
+                Part(arch, "Post", Mesh.Cube, new Vector3(side * 5.6f, 0.55f + i * 1.1f, 0), new Vector3(0.7f, 1.1f, 0.7f), i % 2 == 0 ? Rgba.Hex(0xE53935) : Paint);
+            Part(arch, "Post Cap", Mesh.Sphere, new Vector3(side * 5.6f, 6.85f, 0), new Vector3(0.9f), GoldTrim, 0.3f);
+        }
+        Part(arch, "Banner", Mesh.Cube, new Vector3(0, 6.2f, 0), new Vector3(11.9f, 1.5f, 0.4f), Rgba.Hex(0x1E1E24));
+        for (int i = 0; i < 14; i++)
+            for (int j = 0; j < 2; j++)
+                if ((i + j) % 2 == 0)
+                    Part(arch, "Check", Mesh.Cube, new Vector3(-5.525f + i * 0.85f, 5.65f + j * 1.1f, -0.21f), new Vector3(0.85f, 0.38f, 0.02f), Paint, shadow: false);
+        var text = new SceneObject("Finish Text", arch) { LocalPosition = new Vector3(0, 6.2f, -0.23f) };
+        text.AddComponent(new WorldText { Text = "FINISH", Size = 0.62f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
+    }
+
+    /// <summary>The stacking spot: a gold-trimmed red carpet under the tower and a post for the vertical signs.</summary>
+    static void BuildTowerSpot(SceneObject anchor)
+    {
+        Part(anchor, "Tower Trim", Mesh.Cube, new Vector3(0, 0.03f, 0), new Vector3(17.2f, 0.06f, 5.4f), GoldTrim, 0.2f, shadow: false);
+        Part(anchor, "Tower Carpet", Mesh.Cube, new Vector3(0, 0.05f, 0), new Vector3(16.4f, 0.06f, 4.6f), Rgba.Hex(0xB3263A), shadow: false);
+        Part(anchor, "Sign Post", Mesh.Cylinder, new Vector3(-8.6f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f), Rgba.Hex(0xB0B6C0));
+        Part(anchor, "Sign Post Top", Mesh.Sphere, new Vector3(-8.6f, 9.1f, 0.4f), new Vector3(0.5f), GoldTrim, 0.4f);
+    }
+
+    /// <summary>A multiplier board (its label faces the cameras that look down the end area), on a post when it stands on the ground.</summary>
+    static EndSceneMultiplier BuildSign(SceneObject parent, string name, float width, float height, bool post)
+    {
+        var o = new SceneObject(name, parent);
+        float boardY = post ? 2.1f : 0f;
+        if (post)
+            foreach (var x in new[] { -0.8f, 0.8f })
+                Part(o, "Sign Leg", Mesh.Cylinder, new Vector3(x, 0.75f, 0.05f), new Vector3(0.14f, 1.5f, 0.14f), Rgba.Hex(0x9EA4AE));
+        Part(o, "Sign Frame", Mesh.Cube, new Vector3(0, boardY, 0.04f), new Vector3(width + 0.2f, height + 0.2f, 0.12f), Paint);
+        var board = Part(o, "Sign Board", Mesh.Cube, new Vector3(0, boardY, 0), new Vector3(width, height, 0.14f), SignColors[0]);
+        var textObj = new SceneObject("Sign Text", o) { LocalPosition = new Vector3(0, boardY, -0.09f) };
+        var text = textObj.AddComponent(new WorldText { Text = "x1", Size = height * 0.72f, Bold = true, Color = Rgba.White, Outline = new Rgba(0, 0, 0, 0.55f), FaceCamera = false });
+        return o.AddComponent(new EndSceneMultiplier { m_renderer = board.GetComponent<MeshRenderer>()!, m_multiText = text });
+    }
+
+    static SceneObject BuildConfetti(SceneObject area)
+    {
+        var o = new SceneObject("Victory Confetti", area) { LocalPosition = new Vector3(0, 6f, 1f) };
+        o.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 160,
+            BurstCount = 60,
+            EmissionRate = 40,
+            Duration = 1f,
+            Looping = true,
+            PlayOnEnable = true,
+            LifetimeMin = 1.4f,
+            LifetimeMax = 2.2f,
+            StartSpeedMin = 4f,
+            StartSpeedMax = 8f,
+            Gravity = 4f,
+            Drag = 1.2f,
+            StartSize = 0.22f,
+            EndSizeScale = 0.7f,
+            StartColor = Rgba.Hex(0xFFD34D),
+            EndColor = Rgba.Hex(0xFF6FA8, 0.2f),
+            Shape = EmitShape.Sphere,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---- stack items -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A pooled stack item of one kind: the three looks of the kind's earning (richest) tier, all
+    /// hidden. Cars keep their size and face their drive; persons and houses are minis that face back
+    /// down the end area, towards the cameras.
+    /// </summary>
+    static SceneObject BuildStackItem(Upgradeable.UpgradeableType kind)
+    {
+        var root = new SceneObject("Stack Item " + kind);
+        var looks = new SceneObject[TargetModels.LooksPerTier];
+        for (int l = 0; l < looks.Length; l++)
+        {
+            var look = TargetModels.BuildLook(kind, TargetModels.Grades - 1, l, l);
+            var holder = new SceneObject("Variation " + l, root);
+            if (kind != Upgradeable.UpgradeableType.Car)
+            {
+                var (min, max) = Bounds(look);
+                var size = max - min;
+                float scale = kind == Upgradeable.UpgradeableType.Person ? 1.8f / size.Y : 2.4f / MathF.Max(size.X, size.Z);
+                var centre = (min + max) * 0.5f;
+                look.LocalScale = new Vector3(scale);
+                look.LocalPosition = new Vector3(-centre.X * scale, -min.Y * scale, -centre.Z * scale);
+                holder.LocalRotation = Rot.Yaw(180);
+            }
+            look.SetParent(holder, keepWorldPose: false);
+            holder.SetActive(false);
+            looks[l] = holder;
+        }
+        root.AddComponent(new StackItem { m_upgradeableType = kind, ItemVariations = looks });
+        return root;
+    }
+
+    static (Vector3 min, Vector3 max) Bounds(SceneObject look)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var (a, b) = r.Bounds;
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+        }
+        return min.X > max.X ? (Vector3.Zero, Vector3.One) : (min, max);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Timing;
+using Brightmoor.Platform.Tweening;
+
+// The car-park half of the end scene's money show.
+public sealed partial class EndSceneStackMaker
+{
+    /// <summary>Car parking is over (or there was no car): the landing target's world position.</summary>
+    public static event Action<Vector3>? OnCarParkEnd;
+
+    static readonly Vector3 WorldBack = new(0, 0, -1);
+
+    public CarParkSettings m_carParkSettings = new();
+    /// <summary>Parent of the parked cars.</summary>
+    public SceneObject m_stackContainer;
+    /// <summary>Seconds a ground sign takes to rise.</summary>
+    public float m_groundMultRiseDuration = 0.8f;
+    public Curve m_groundMultAnimCurve = Curve.Identity();
+
+    /// <summary>Starts the parking routine on this stack maker.</summary>
+    public void StartCarParking() => StartRoutine(DoCarPariking());
+
+    /// <summary>
+    /// The parking: a car for every car record, released in turn from the right and the left, each
+    /// driving inwards into its bay of a two-car row, while the landing target travels back past the rows.
+    /// </summary>
+    public IEnumerator DoCarPariking()
+    {
+        var settings = m_carParkSettings;
+        var cars = m_stackCounter[(int)Upgradeable.UpgradeableType.Car].StackList;
+        int n = cars.Count;
+        if (n == 0)
+        {
+            OnCarParkEnd?.Invoke(m_stackTargetTransform.Position);
+            yield break;
+        }
+        var ground = m_endSceneMultipliers[0];
+        ground.multiplierCount = 0;
+        var rowPoint = Object.Position + new Vector3(0, settings.carParkYOffSet, -settings.carParkZOffSet);
+        var targetStart = m_stackTargetTransform.Position;
+        var targetEnd = targetStart + WorldBack * (settings.carParkStackOffSet + settings.carParkRowSpacing * (n / 2));
+        float travelTime = Vector3.Distance(targetStart, targetEnd) / settings.carParkCamMoveSpeed;
+        float t = 0f;
+        int k = 0;
+        while (k < n)
+        {
+            if (t >= settings.carParkSpawnDelay * k)
+            {
+                ReleaseCar(k, cars[k], ref rowPoint);
+                k++;
+            }
+            // No distance to travel: the target is already where it ends.
+            float e = travelTime > 0f ? settings.carParkCameraCurve.Evaluate(Math.Clamp(t / travelTime, 0f, 1f)) : 1f;
+            m_stackTargetTransform.Position = targetStart + (targetEnd - targetStart) * e;
+            yield return null;
+            t += Time.Delta;
+        }
+        yield return Wait.Seconds(settings.carParkDuration);
+        m_stackTargetTransform.Position = targetEnd;
+        OnCarParkEnd?.Invoke(m_stackTargetTransform.Position);
+    }
+
+    void ReleaseCar(int p_k, int p_variation, ref Vector3 p_rowPoint)
+    {
+        var settings = m_carParkSettings;
+        bool right = p_k % 2 == 0;
+        float side = right ? 1f : -1f;
+        float turn = right ? -settings.carParkAngle : settings.carParkAngle;
+        var direction = CarParkSettings.DriveDirection(turn);
+        var startPoint = p_rowPoint + Vector3.UnitX * side * settings.carParkSettleOffset;
+
+        var car = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.StackItem, (int)Upgradeable.UpgradeableType.Car, startPoint, 0f);
+        car.SetParent(m_stackContainer, keepWorldPose: true);
+        car.Rotation = Rot.Yaw(turn);
+        var item = car.GetComponent<StackItem>()!;
+        item.SetVariationIndex(p_variation);
+        car.MoveTo(startPoint + direction * settings.carParkDriveDistance, settings.carParkDuration)
+            .SetEase(Ease.InOutQuad)
+            .OnComplete(item.AddStackItemValue);
+
+        if (!right) p_rowPoint += WorldBack * settings.carParkRowSpacing;
+        else
+        {
+            var ground = m_endSceneMultipliers[0];
+            ground.multipliers[p_k / 2].Object.MoveLocalHeightTo(0f, m_groundMultRiseDuration).SetCurve(m_groundMultAnimCurve);
+            ground.multiplierCount++;
+        }
+    }
+}

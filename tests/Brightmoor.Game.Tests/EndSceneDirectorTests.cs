@@ -1,0 +1,203 @@
+using System.Numerics;
+using System.Text.Json;
+using Brightmoor.Game.Content;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Timeline;
+using Tallowick.ObjectPooling;
+using K = Upgradeable.UpgradeableType;
+
+namespace Brightmoor.Game.Tests;
+
+/// <summary>
+/// The shipped end area and timeline at the end of a 200-long road, around the player rig and its
+/// manager (a level manager holds the money target), with the shipped stack items in the pools.
+/// Records the end scene's channels in order, with their times.
+/// </summary>
+sealed class EndSceneFixture : IDisposable
+{
+    public readonly PlayerManagerFixture P;
+    public readonly EndSceneDirector Director;
+    public readonly EndSceneStackMaker Maker;
+    public readonly TimelinePlayer Timeline;
+    public readonly List<(string what, float time)> Events = new();
+    public readonly List<(int value, float time)> Pays = new();
+
+    public World World => P.World;
+
+    public EndSceneFixture(int targetMoney = 150)
+    {
+        // Listening before the game's own listeners, so that nested raises are recorded in raise order.
+        PlayerManager.OnPlayerReachEnd += OnReachEnd;
+        EndSceneDirector.OnEndSceneBegin += OnBegin;
+        EndSceneStackMaker.OnCarParkEnd += OnParkEnd;
+        EndSceneStackMaker.OnEndSceneStackFinish += OnStackFinish;
+        EndSceneDirector.OnEndSceneFinish += OnFinish;
+        PlayerManager.OnLevelFinish += OnLevelFinish;
+        StackItem.OnStackAddValue += OnPay;
+        P = new PlayerManagerFixture(targetMoney);
+        var scene = World.Scenes.ActiveScene!;
+        var stackPooler = scene.Create("Stack Items").AddComponent(new ObjectPooler { objectToPool = EndSceneContent.StackItemTemplates });
+        var pools = ObjectPoolManager.instance;
+        pools.objectPoolers = new[] { pools.objectPoolers![0], pools.objectPoolers[1], null!, stackPooler };
+
+        var end = new SceneObject("End Scene") { Position = new Vector3(0, 0, 200) };
+        Director = end.AddComponent<EndSceneDirector>();
+        EndSceneContent.Build(end, Director, P.Manager);
+        scene.Add(end);
+        Maker = end.GetComponent<EndSceneStackMaker>()!;
+        Timeline = Director.m_director;
+
+        World.Step(1 / 60f);
+    }
+
+    void Add(string what) => Events.Add((what, World.Time.Now));
+    void OnReachEnd() => Add("reachEnd");
+    void OnBegin() => Add("begin");
+    void OnParkEnd(Vector3 _) => Add("parkEnd");
+    void OnStackFinish() => Add("stackFinish");
+    void OnFinish() => Add("finish");
+    void OnLevelFinish(bool win) => Add("levelFinish " + win);
+    void OnPay(int value) => Pays.Add((value, World.Time.Now));
+
+    public float TimeOf(string what) => Events.Single(e => e.what == what).time;
+
+    public void Register(params K[] kinds)
+    {
+        foreach (var kind in kinds) MoneyMaker.RaiseMoneyMakerEnable((int)kind, 0);
+    }
+
+    public void Dispose()
+    {
+        PlayerManager.OnPlayerReachEnd -= OnReachEnd;
+        EndSceneDirector.OnEndSceneBegin -= OnBegin;
+        EndSceneStackMaker.OnCarParkEnd -= OnParkEnd;
+        EndSceneStackMaker.OnEndSceneStackFinish -= OnStackFinish;
+        EndSceneDirector.OnEndSceneFinish -= OnFinish;
+        PlayerManager.OnLevelFinish -= OnLevelFinish;
+        StackItem.OnStackAddValue -= OnPay;
+        P.Dispose();
+    }
+}
+
+public class EndSceneDirectorTests
+{
+    [Theory]
+    [InlineData(180, true)]   // 100 + 4 items × 20 equals the target: a win
+    [InlineData(181, false)]
+    public void The_end_scene_parks_then_stacks_then_lands_and_finishes_the_level_once(int target, bool win)
+    {
+        using var f = new EndSceneFixture(target);
+        f.Register(K.Car, K.House, K.Car, K.Person);
+        Assert.Equal(4, f.Director.upgradeCount);
+        f.P.Manager.OnReachLevelEnd();
+        f.World.RunSeconds(25f);
+
+        Assert.Equal(new[] { "reachEnd", "begin", "parkEnd", "stackFinish", "finish", "levelFinish " + win }, f.Events.Select(e => e.what));
+        // The parking starts at the timeline's stack-maker signal; the cars pay before the stacking starts.
+        Assert.Equal(EndSceneContent.StackMakerBeginTime, f.TimeOf("parkEnd") - f.TimeOf("begin") - (2 * 0.5f - 0.5f + 1f + 1 / 60f), 0.05f);
+        Assert.Equal(4, f.Pays.Count);
+        Assert.All(f.Pays.Take(2), p => Assert.True(p.time <= f.TimeOf("parkEnd")));
+        Assert.All(f.Pays.Skip(2), p => Assert.True(p.time > f.TimeOf("parkEnd") && p.time < f.TimeOf("stackFinish")));
+        Assert.Equal(new[] { 20, 40, 20 }, f.P.Score.ItemValues);
+        Assert.Equal(180, f.P.Shooting.CurrentAmmo);
+        Assert.Equal(180, f.P.Score.FinalMoney);
+
+        // After the stacking the timeline plays the jump, then the chosen sequence, which keeps looping.
+        float finishAfterStack = f.TimeOf("finish") - f.TimeOf("stackFinish");
+        float postGame = win ? EndSceneContent.VictoryPostGameTime - EndSceneContent.VictoryStartTime : EndSceneContent.DefeatPostGameTime - EndSceneContent.DefeatStartTime;
+        Assert.Equal(EndSceneContent.LandTime - EndSceneContent.PlayerAnimStartTime + postGame, finishAfterStack, 0.05f);
+        Assert.True(f.Timeline.IsPlaying);
+        Assert.Equal(1f, f.Timeline.RootSpeed);
+        if (win) Assert.InRange(f.Timeline.Time, EndSceneContent.VictoryLoopTime, EndSceneContent.VictoryLoopEndTime);
+        else Assert.InRange(f.Timeline.Time, EndSceneContent.DefeatLoopTime, EndSceneContent.DefeatLoopEndTime);
+        var rider = f.P.Manager.m_animator!;
+        Assert.Equal(win ? EndSceneContent.VictoryState : EndSceneContent.DefeatState, rider.CurrentStateName);
+        Assert.Equal(win, f.World.FindAll<Brightmoor.Platform.Effects.ParticleEffect>().Any(p => p.Name == "Victory Confetti"));
+    }
+
+    [Fact]
+    public void Without_money_makers_parking_and_stacking_end_at_the_signal_and_the_timeline_resumes_at_once()
+    {
+        using var f = new EndSceneFixture();
+        f.P.Manager.OnReachLevelEnd();
+        float begin = f.World.Time.Now;
+        f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 0.05f);
+
+        Assert.Equal(new[] { "reachEnd", "begin", "parkEnd", "stackFinish" }, f.Events.Select(e => e.what));
+        Assert.Equal(f.TimeOf("parkEnd"), f.TimeOf("stackFinish"));
+        Assert.Equal(EndSceneContent.StackMakerBeginTime, f.TimeOf("parkEnd") - begin, 0.02f);
+        // Resumed at the player-animation time, a couple of frames on.
+        Assert.InRange(f.Timeline.Time, EndSceneContent.PlayerAnimStartTime, EndSceneContent.PlayerAnimStartTime + 0.06f);
+        Assert.Equal(1f, f.Timeline.RootSpeed);
+        Assert.Equal(EndSceneContent.JumpState, f.P.Manager.m_animator!.CurrentStateName);
+
+        f.World.RunSeconds(5f);
+        Assert.Equal("levelFinish False", f.Events[^1].what); // 100 is short of 150
+        Assert.Empty(f.Pays);
+    }
+
+    [Fact]
+    public void The_camera_track_drives_the_main_camera_and_holds_the_stack_camera_while_frozen()
+    {
+        using var f = new EndSceneFixture();
+        var brain = f.P.Rig.Rig.Cameras.Brain;
+        var track = f.Timeline.Outputs.Single(o => o.StreamName == EndSceneDirector.CameraStreamName);
+        Assert.Same(brain, track.Binding);
+        Assert.False(brain.HasOverride);
+
+        f.Register(K.Car, K.Car, K.Car);
+        f.P.Manager.OnReachLevelEnd();
+        f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 1f);
+        Assert.Equal(0f, f.Timeline.RootSpeed);
+        Assert.Equal(EndSceneContent.StackMakerBeginTime, f.Timeline.Time, 3);
+        Assert.True(brain.HasOverride);
+        var stackCam = f.Maker.m_stackVCam;
+        Assert.Equal(stackCam.State.RawPosition, brain.Output.RawPosition);
+        // The stack camera frames the landing target as it travels back past the rows.
+        var framed = stackCam.Follow!.Position + stackCam.FramingOffset;
+        Assert.Equal(stackCam.CameraDistance, Vector3.Distance(framed, brain.Output.RawPosition), 2);
+    }
+
+    [Fact]
+    public void The_level_report_comes_once_at_the_finish_with_the_score_or_with_the_money_left_after_a_theft()
+    {
+        var lines = new List<JsonElement>();
+        void OnReport(string line) => lines.Add(JsonDocument.Parse(line).RootElement.Clone());
+        LevelReport.OnReport += OnReport;
+        try
+        {
+            using (var f = new EndSceneFixture(targetMoney: 110))
+            {
+                f.World.CreateObject("Report").AddComponent<LevelReport>();
+                Channel.Raise(typeof(GameManager), nameof(GameManager.OnLevelStart));
+                f.Register(K.House);
+                f.P.Manager.OnReachLevelEnd();
+                f.World.RunSeconds(5f);
+                Assert.Empty(lines);
+                f.World.RunSeconds(10f);
+                var line = Assert.Single(lines);
+                Assert.True(line.GetProperty("win").GetBoolean());
+                Assert.Equal(100, line.GetProperty("startAmmo").GetInt32());
+                Assert.Equal(120, line.GetProperty("finalMoney").GetInt32());
+                Assert.Equal(120, line.GetProperty("ammo").GetInt32());
+                Assert.Equal(new[] { 0, 0, 20 }, line.GetProperty("itemValues").EnumerateArray().Select(v => v.GetInt32()));
+            }
+            lines.Clear();
+            using (var f = new EndSceneFixture())
+            {
+                f.World.CreateObject("Report").AddComponent<LevelReport>();
+                f.P.Score.StartAmmo = 999;
+                f.P.Score.FinalMoney = 999;
+                Channel.Raise(typeof(GameManager), nameof(GameManager.OnLevelStart));
+                f.P.Shooting.ReduceAmmo(100);
+                f.World.RunSeconds(3f);
+                var line = Assert.Single(lines);
+                Assert.False(line.GetProperty("win").GetBoolean());
+                Assert.Equal(0, line.GetProperty("startAmmo").GetInt32());
+                Assert.Equal(0, line.GetProperty("finalMoney").GetInt32());
+                Assert.Equal(0, line.GetProperty("ammo").GetInt32());
+            }
+        }
+        finally { LevelReport.OnReport -= OnReport; }
+    }
+}
