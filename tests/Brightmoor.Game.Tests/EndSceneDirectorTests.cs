@@ -145,17 +145,19 @@ public class EndSceneDirectorTests
         Assert.Same(brain, track.Binding);
         Assert.False(brain.HasOverride);
 
+        // Three cars: the target's travel is over in 0.7 s, the parking only after 2 s.
         f.Register(K.Car, K.Car, K.Car);
         f.P.Manager.OnReachLevelEnd();
-        f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 1f);
+        f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 1.9f);
+        Assert.Empty(f.Events.Where(e => e.what == "parkEnd"));
         Assert.Equal(0f, f.Timeline.RootSpeed);
         Assert.Equal(EndSceneContent.StackMakerBeginTime, f.Timeline.Time, 3);
         Assert.True(brain.HasOverride);
         var stackCam = f.Maker.m_stackVCam;
         Assert.Equal(stackCam.State.RawPosition, brain.Output.RawPosition);
-        // The stack camera frames the landing target as it travels back past the rows.
+        // The stack camera has followed the landing target back past the rows and frames it.
         var framed = stackCam.Follow!.Position + stackCam.FramingOffset;
-        Assert.Equal(stackCam.CameraDistance, Vector3.Distance(framed, brain.Output.RawPosition), 2);
+        Assert.Equal(stackCam.CameraDistance, Vector3.Distance(framed, brain.Output.RawPosition), 0.1f);
     }
 
     [Fact]

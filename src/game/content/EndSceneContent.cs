@@ -49,13 +49,13 @@ public static class EndSceneContent
     /// <summary>The first row's start points lie this far ahead of the road's end.</summary>
     public const float FirstRowAhead = 62f;
     /// <summary>Where the landing target waits before the parking (ahead of the road's end).</summary>
-    public const float TargetStartAhead = 67f;
+    public const float TargetStartAhead = 80f;
     public const float TargetHeight = 0.1f;
     public const float SpawnHeight = 10f;
-    public const int GroundSignCount = 5;
-    public const int VerticalSignCount = 8;
+    public const int GroundSignCount = 8;
+    public const int VerticalSignCount = 10;
     public const int ParkRowsPainted = 4;
-    const float ArchBehind = 5f;
+    const float ArchBehind = 16f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -72,7 +72,7 @@ public static class EndSceneContent
     {
         var layout = new StackMaker
         {
-            StackSpacings = new[] { Spacing(1.25f, 1.95f), Spacing(3.2f, 1.8f), Spacing(2.5f, 1.75f) },
+            StackSpacings = new[] { Spacing(1.2f, 1.95f), Spacing(3.2f, 1.8f), Spacing(2.45f, 1.75f) },
             StackLayers = new StackLayer[p_maxObjects],
         };
         layout.SetupStacks();
@@ -92,7 +92,7 @@ public static class EndSceneContent
     {
         carParkZOffSet = -FirstRowAhead,
         carParkYOffSet = 0f,
-        carParkStackOffSet = 15f,
+        carParkStackOffSet = 28f,
         carParkCameraCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 0, 0)),
     };
 
@@ -129,7 +129,7 @@ public static class EndSceneContent
         for (int i = 0; i < VerticalSignCount; i++)
         {
             var sign = BuildSign(anchor, "Vertical Sign " + (i + 1), 2.2f, 1.25f, post: false);
-            sign.Object.LocalPosition = new Vector3(-8.6f, -2f, 0);
+            sign.Object.LocalPosition = new Vector3(-9f, -2f, 0);
             sign.Object.SetActive(false);
             vertical.multipliers.Add(sign);
         }
@@ -145,7 +145,7 @@ public static class EndSceneContent
             // The items gather speed as they fall and slam down.
             m_slamCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 2.2f, 2.2f)),
             m_stackVCam = cameras.stack,
-            m_stackTypeCamDistance = new[] { 34f, 24f, 29f },
+            m_stackTypeCamDistance = new[] { 33f, 30f, 29f },
             m_endSceneMultipliers = new[] { ground, vertical },
             m_multiplierMaterials = materials,
             m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
@@ -159,7 +159,7 @@ public static class EndSceneContent
 
         var timeline = new SceneObject("End Timeline", end).AddComponent(new TimelinePlayer
         {
-            Asset = BuildTimeline(cameras.approach, cameras.wide, cameras.stack, cameras.player),
+            Asset = BuildTimeline(cameras.approach, cameras.wide, cameras.stack, cameras.player, cameras.finale),
             EndBehaviour = TimelineEnd.Hold,
         });
         timeline.SetBinding(DirectorStream, director);
@@ -176,17 +176,18 @@ public static class EndSceneContent
 
     /// <summary>
     /// The sequence: from the ride's view out to a wide view of the end area, over to the stack camera
-    /// (frozen there while cars park and the tower grows), then close on the rider's jump and the
-    /// victory or the defeat, each looping after its post-game moment.
+    /// (frozen there while cars park and the tower grows), then behind the rider for the jump, and a
+    /// cut to the front for the victory or the defeat, each looping after its post-game moment.
     /// </summary>
-    public static TimelineAsset BuildTimeline(VirtualCamera p_approach, VirtualCamera p_wide, VirtualCamera p_stack, VirtualCamera p_player)
+    public static TimelineAsset BuildTimeline(VirtualCamera p_approach, VirtualCamera p_wide, VirtualCamera p_stack, VirtualCamera p_player, VirtualCamera p_finale)
     {
         var asset = new TimelineAsset("End Scene", Duration);
         asset.AddTrack(new CameraShotTrack(EndSceneDirector.CameraStreamName))
             .AddShot(0f, 1.8f, p_approach)
             .AddShot(0.3f, 2.6f, p_wide)
             .AddShot(2f, 5f, p_stack)
-            .AddShot(PlayerAnimStartTime, Duration, p_player);
+            .AddShot(PlayerAnimStartTime, VictoryStartTime, p_player)
+            .AddShot(VictoryStartTime, Duration, p_finale);
         asset.AddTrack(new CueTrack(DirectorStream))
             .AddSignal(StackMakerBeginTime, nameof(EndSceneDirector.OnStackMakerBegin))
             .AddSignal(LandTime, nameof(EndSceneDirector.OnPlayerLand))
@@ -257,7 +258,7 @@ public static class EndSceneContent
 
     // ---- cameras ---------------------------------------------------------------------------------
 
-    static (VirtualCamera approach, VirtualCamera wide, VirtualCamera stack, VirtualCamera player) BuildCameras(SceneObject area, PlayerManager player, SceneObject target)
+    static (VirtualCamera approach, VirtualCamera wide, VirtualCamera stack, VirtualCamera player, VirtualCamera finale) BuildCameras(SceneObject area, PlayerManager player, SceneObject target)
     {
         var car = player.m_carControl.Object;
         var rider = player.m_playerTargetTrasnform;
@@ -279,28 +280,42 @@ public static class EndSceneContent
         var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(10, 21, -16) };
         var wide = wideObj.AddComponent(new VirtualCamera { Priority = 1, LookAt = lookPoint, Body = CameraBody.None, FieldOfView = 60 });
 
-        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(24, -8, 0) };
+        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(15, -6, 0) };
         var stack = stackObj.AddComponent(new VirtualCamera
         {
             Priority = 1,
             Follow = target,
             Body = CameraBody.Framing,
-            CameraDistance = 24f,
-            FramingOffset = new Vector3(0, 3f, 0),
+            CameraDistance = 30f,
+            FramingOffset = new Vector3(0, 4f, 0),
+            // Softens the target's jump at the end of a short parking.
+            PositionDamping = 0.25f,
             FieldOfView = 60,
         });
 
+        // Behind the rider's left shoulder, the tower beyond: close to the stack camera's view, so the blend stays short.
         var playerCam = new SceneObject("End Player Camera", cams).AddComponent(new VirtualCamera
         {
             Priority = 1,
             Follow = car,
             LookAt = rider,
-            LookAtOffset = new Vector3(0, 1.5f, 0),
+            LookAtOffset = new Vector3(0, 1.6f, 0),
             Body = CameraBody.Offset,
-            FollowOffset = new Vector3(4.6f, 3.4f, 7.2f),
+            FollowOffset = new Vector3(-3.8f, 3.6f, -6.4f),
+            FieldOfView = 55,
+        });
+        // In front of the car, for the rider's victory or defeat, the finish arch behind.
+        var finale = new SceneObject("End Finale Camera", cams).AddComponent(new VirtualCamera
+        {
+            Priority = 1,
+            Follow = car,
+            LookAt = rider,
+            LookAtOffset = new Vector3(0, 1.4f, 0),
+            Body = CameraBody.Offset,
+            FollowOffset = new Vector3(4.2f, 3.2f, 6.8f),
             FieldOfView = 50,
         });
-        return (approach, wide, stack, playerCam);
+        return (approach, wide, stack, playerCam, finale);
     }
 
     // ---- models ------------------------------------------------------------------------------------
@@ -312,7 +327,7 @@ public static class EndSceneContent
         return o;
     }
 
-    static readonly Rgba Paving = Rgba.Hex(0xD9D2C3);
+    static readonly Rgba Paving = Rgba.Hex(0xC4C6C4);
     static readonly Rgba Tarmac = Rgba.Hex(0x6A6F7C);
     static readonly Rgba Paint = Rgba.Hex(0xF7F5EE);
     static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
@@ -321,10 +336,10 @@ public static class EndSceneContent
     static void BuildGround(SceneObject area)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.04f, 46), new Vector3(50, 0.1f, 104), Paving, shadow: false);
+        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.035f, 46), new Vector3(50, 0.1f, 104), Paving, shadow: false);
         float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - 10f * (ParkRowsPainted - 1) - 4f;
         foreach (var side in new[] { -1f, 1f })
-            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 10.5f, -0.03f, (parkFront + parkBack) / 2), new Vector3(13f, 0.1f, parkFront - parkBack), Tarmac, shadow: false);
+            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), Tarmac, shadow: false);
 
         var park = BuildCarParkSettings();
         for (int r = 0; r < ParkRowsPainted; r++)
@@ -347,32 +362,40 @@ public static class EndSceneContent
                 Part(g, "Hedge", Mesh.Cube, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f), Rgba.Hex(0x3E8E4A));
     }
 
-    /// <summary>A finish arch over the road, just before the car stops: striped posts, a chequered banner.</summary>
+    /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
     static void BuildArch(SceneObject area)
     {
+        const float postHeight = 9f, bannerY = 8.3f, bannerH = 1.7f, span = 11.2f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
         foreach (var side in new[] { -1f, 1f })
         {
-            for (int i = 0; i < 6; i++)
-                Part(arch, "Post", Mesh.Cube, new Vector3(side * 5.6f, 0.55f + i * 1.1f, 0), new Vector3(0.7f, 1.1f, 0.7f), i % 2 == 0 ? Rgba.Hex(0xE53935) : Paint);
-            Part(arch, "Post Cap", Mesh.Sphere, new Vector3(side * 5.6f, 6.85f, 0), new Vector3(0.9f), GoldTrim, 0.3f);
+            for (int i = 0; i < 8; i++)
+                Part(arch, "Post", Mesh.Cube, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f), i % 2 == 0 ? Rgba.Hex(0xE53935) : Paint);
+            Part(arch, "Post Cap", Mesh.Sphere, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), GoldTrim, 0.3f);
         }
-        Part(arch, "Banner", Mesh.Cube, new Vector3(0, 6.2f, 0), new Vector3(11.9f, 1.5f, 0.4f), Rgba.Hex(0x1E1E24));
-        for (int i = 0; i < 14; i++)
-            for (int j = 0; j < 2; j++)
-                if ((i + j) % 2 == 0)
-                    Part(arch, "Check", Mesh.Cube, new Vector3(-5.525f + i * 0.85f, 5.65f + j * 1.1f, -0.21f), new Vector3(0.85f, 0.38f, 0.02f), Paint, shadow: false);
-        var text = new SceneObject("Finish Text", arch) { LocalPosition = new Vector3(0, 6.2f, -0.23f) };
-        text.AddComponent(new WorldText { Text = "FINISH", Size = 0.62f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
+        Part(arch, "Banner", Mesh.Cube, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f), Rgba.Hex(0x1E1E24));
+        // A chequered band along the banner's lower and upper edges, on both faces.
+        const int checks = 20;
+        float check = (span - 0.7f) / checks;
+        foreach (var face in new[] { -0.21f, 0.21f })
+            for (int i = 0; i < checks; i++)
+                for (int j = 0; j < 2; j++)
+                    if ((i + j) % 2 == 0)
+                        Part(arch, "Check", Mesh.Cube, new Vector3(-(span - 0.7f) / 2 + check * (i + 0.5f), bannerY - bannerH / 2 + 0.13f + j * (bannerH - 0.26f), face),
+                            new Vector3(check, 0.26f, 0.02f), Paint, shadow: false);
+        var text = new SceneObject("Finish Text", arch) { LocalPosition = new Vector3(0, bannerY, -0.23f) };
+        text.AddComponent(new WorldText { Text = "FINISH", Size = 0.8f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
+        var back = new SceneObject("Finish Text Back", arch) { LocalPosition = new Vector3(0, bannerY, 0.23f), LocalRotation = Rot.Yaw(180) };
+        back.AddComponent(new WorldText { Text = "FINISH", Size = 0.8f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
     }
 
-    /// <summary>The stacking spot: a gold-trimmed red carpet under the tower and a post for the vertical signs.</summary>
+    /// <summary>The stacking spot: a gold-trimmed plinth under the tower and a post for the vertical signs.</summary>
     static void BuildTowerSpot(SceneObject anchor)
     {
-        Part(anchor, "Tower Trim", Mesh.Cube, new Vector3(0, 0.03f, 0), new Vector3(17.2f, 0.06f, 5.4f), GoldTrim, 0.2f, shadow: false);
-        Part(anchor, "Tower Carpet", Mesh.Cube, new Vector3(0, 0.05f, 0), new Vector3(16.4f, 0.06f, 4.6f), Rgba.Hex(0xB3263A), shadow: false);
-        Part(anchor, "Sign Post", Mesh.Cylinder, new Vector3(-8.6f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f), Rgba.Hex(0xB0B6C0));
-        Part(anchor, "Sign Post Top", Mesh.Sphere, new Vector3(-8.6f, 9.1f, 0.4f), new Vector3(0.5f), GoldTrim, 0.4f);
+        Part(anchor, "Tower Trim", Mesh.Cube, new Vector3(0, 0.04f, 0), new Vector3(15.8f, 0.08f, 4.4f), GoldTrim, 0.2f, shadow: false);
+        Part(anchor, "Tower Plinth", Mesh.Cube, new Vector3(0, 0.05f, 0), new Vector3(15.2f, 0.1f, 3.8f), Rgba.Hex(0x3A3F4B), shadow: false);
+        Part(anchor, "Sign Post", Mesh.Cylinder, new Vector3(-9f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f), Rgba.Hex(0xB0B6C0));
+        Part(anchor, "Sign Post Top", Mesh.Sphere, new Vector3(-9f, 9.1f, 0.4f), new Vector3(0.5f), GoldTrim, 0.4f);
     }
 
     /// <summary>A multiplier board (its label faces the cameras that look down the end area), on a post when it stands on the ground.</summary>
@@ -392,7 +415,7 @@ public static class EndSceneContent
 
     static SceneObject BuildConfetti(SceneObject area)
     {
-        var o = new SceneObject("Victory Confetti", area) { LocalPosition = new Vector3(0, 6f, 1f) };
+        var o = new SceneObject("Victory Confetti", area) { LocalPosition = new Vector3(0, 7.5f, -4f) };
         o.AddComponent(new ParticleEffect
         {
             MaxParticles = 160,
@@ -407,8 +430,8 @@ public static class EndSceneContent
             StartSpeedMax = 8f,
             Gravity = 4f,
             Drag = 1.2f,
-            StartSize = 0.22f,
-            EndSizeScale = 0.7f,
+            StartSize = 0.12f,
+            EndSizeScale = 0.8f,
             StartColor = Rgba.Hex(0xFFD34D),
             EndColor = Rgba.Hex(0xFF6FA8, 0.2f),
             Shape = EmitShape.Sphere,
