@@ -90,7 +90,8 @@ public sealed class SceneObject
     // ---- hierarchy -------------------------------------------------------------------------
 
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The children in sibling order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int i) => _children[i];
     public SceneObject Root => _parent == null ? this : _parent.Root;
@@ -336,6 +337,18 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>A read-only view of an object's children whose enumerator is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<SceneObject>
+{
+    readonly List<SceneObject> _list;
+    internal ChildList(List<SceneObject> list) { _list = list; }
+    public int Count => _list.Count;
+    public SceneObject this[int index] => _list[index];
+    public List<SceneObject>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }
 
 public static class AliveExtensions

@@ -190,12 +190,15 @@ public sealed class World : IDisposable
     /// <summary>The first component of type T on an object active in the hierarchy of a loaded scene.</summary>
     public T? Find<T>(bool includeInactive = false) where T : class
     {
-        foreach (var s in Scenes.Scenes)
+        var scenes = Scenes.Scenes;
+        for (int i = 0; i < scenes.Count; i++)
         {
+            var s = scenes[i];
             if (!s.IsLoaded) continue;
-            foreach (var r in s.Roots)
+            var roots = s.Roots;
+            for (int j = 0; j < roots.Count; j++)
             {
-                var c = FindIn<T>(r, includeInactive);
+                var c = FindIn<T>(roots[j], includeInactive);
                 if (c != null) return c;
             }
         }
@@ -205,11 +208,12 @@ public sealed class World : IDisposable
     static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
     {
         if (!includeInactive && !o.ActiveSelf) return null;
-        foreach (var c in o._components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-        foreach (var ch in o.Children)
+        var components = o._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i].Enabled)) return t;
+        for (int i = 0; i < o.ChildCount; i++)
         {
-            var r = FindIn<T>(ch, includeInactive);
+            var r = FindIn<T>(o.GetChild(i), includeInactive);
             if (r != null) return r;
         }
         return null;
