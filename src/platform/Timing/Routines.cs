@@ -7,7 +7,19 @@ public static class Wait
 {
     /// <summary>Resume after the frame's late steps, before destruction at the end of the frame.</summary>
     public static readonly object EndOfFrame = new EndOfFrameMarker();
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    /// <summary>A wait of that many seconds. Waits are immutable, so the common durations are shared rather than made anew.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        lock (s_waits)
+        {
+            if (s_waits.TryGetValue(seconds, out var w)) return w;
+            w = new WaitSeconds(seconds);
+            if (s_waits.Count < 512) s_waits[seconds] = w;
+            return w;
+        }
+    }
+
+    static readonly Dictionary<float, WaitSeconds> s_waits = new();
 
     sealed class EndOfFrameMarker { }
 }
