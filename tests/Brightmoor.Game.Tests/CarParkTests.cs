@@ -80,6 +80,21 @@ public class CarParkTests
     }
 
     [Fact]
+    public void A_target_with_nowhere_to_travel_stays_put_rather_than_dividing_by_a_zero_travel_time()
+    {
+        using var f = new StackMakerFixture(m => m.m_carParkSettings.carParkStackOffSet = 0f);
+        f.Register((K.Car, 0));
+        f.Maker.StartCarParking();
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step();
+            Assert.Equal(TargetStart, f.Target.Position);
+        }
+        f.RunUntil(() => f.ParkEnds.Count == 1);
+        Assert.Equal(TargetStart, f.ParkEnds[0].at);
+    }
+
+    [Fact]
     public void Two_cars_share_the_first_row()
     {
         using var f = new StackMakerFixture();
