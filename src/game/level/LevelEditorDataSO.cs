@@ -7,3 +7,9 @@ public sealed class LevelEditorDataSO
     public List<Template> levelItemTemplates = new();
     public int prevCount = 5;
 }
+
+/// <summary>A button an inspector panel can show: one callback, empty until the panel sets it.</summary>
+public sealed class CustomInspectorButton
+{
+    public Action? OnPress;
+}
