@@ -32,12 +32,7 @@ public static class InGameScreen
     /// </summary>
     public static InGameUIController Build(Scene scene, Canvas? canvas = null)
     {
-        if (canvas == null)
-        {
-            var canvasObj = UiBuild.Canvas("In Game Canvas", sortOrder: 10);
-            scene.Add(canvasObj);
-            canvas = canvasObj.GetComponent<Canvas>()!;
-        }
+        canvas = UiBuild.ScreenCanvas(scene, canvas, "In Game Canvas", 10);
         var obj = new SceneObject(ControllerName);
         var controller = obj.AddComponent(new InGameUIController { _canvas = canvas, m_InGameUIModel = Template });
         scene.Add(obj);
@@ -46,13 +41,7 @@ public static class InGameScreen
 
     static SceneObject BuildModel()
     {
-        var root = new SceneObject("InGameUI");
-        root.AddComponent(new RectBox().Fill());
-        root.AddComponent<CanvasGroup>();
-        var model = root.AddComponent<InGameUIModel>();
-
-        var display = Panel(root, "Display");
-        model.parentDisplay = display;
+        var (root, display, model) = UiBuild.ScreenRoot<InGameUIModel>("InGameUI");
 
         // Behind everything: a press anywhere aims and fires.
         var surface = Panel(display, "Touch Surface");

@@ -40,12 +40,7 @@ public static class PostGameScreen
     /// </summary>
     public static PostGameUIController Build(Scene scene, Canvas? canvas = null)
     {
-        if (canvas == null)
-        {
-            var canvasObj = UiBuild.Canvas("Post Game Canvas", sortOrder: 20);
-            scene.Add(canvasObj);
-            canvas = canvasObj.GetComponent<Canvas>()!;
-        }
+        canvas = UiBuild.ScreenCanvas(scene, canvas, "Post Game Canvas", 20);
         var obj = new SceneObject(ControllerName);
         var controller = obj.AddComponent(new PostGameUIController { _canvas = canvas, m_postGameUIModel = Template });
         scene.Add(obj);
@@ -54,13 +49,7 @@ public static class PostGameScreen
 
     static SceneObject BuildModel()
     {
-        var root = new SceneObject("PostGameUI");
-        root.AddComponent(new RectBox().Fill());
-        root.AddComponent<CanvasGroup>();
-        var model = root.AddComponent<PostGameUIModel>();
-
-        var display = Panel(root, "Display");
-        model.parentDisplay = display;
+        var (root, display, model) = UiBuild.ScreenRoot<PostGameUIModel>("PostGameUI");
         // The game stays visible under the screen, darkened; the dim takes presses so nothing below gets them.
         Image(Panel(display, "Dim"), Rgba.Hex(0x05080C, 0.62f), receivesPointer: true);
 

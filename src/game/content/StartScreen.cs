@@ -28,12 +28,7 @@ public static class StartScreen
     /// </summary>
     public static GameStartUIController Build(Scene scene, Canvas? canvas = null)
     {
-        if (canvas == null)
-        {
-            var canvasObj = UiBuild.Canvas("Start Canvas", sortOrder: 30);
-            scene.Add(canvasObj);
-            canvas = canvasObj.GetComponent<Canvas>()!;
-        }
+        canvas = UiBuild.ScreenCanvas(scene, canvas, "Start Canvas", 30);
         var obj = new SceneObject(ControllerName);
         var controller = obj.AddComponent(new GameStartUIController { _canvas = canvas, m_gameStartUIModel = Template });
         scene.Add(obj);
@@ -42,13 +37,7 @@ public static class StartScreen
 
     static SceneObject BuildModel()
     {
-        var root = new SceneObject("GameStartUI");
-        root.AddComponent(new RectBox().Fill());
-        root.AddComponent<CanvasGroup>();
-        var model = root.AddComponent<GameStartUIModel>();
-
-        var display = Panel(root, "Display");
-        model.parentDisplay = display;
+        var (root, display, model) = UiBuild.ScreenRoot<GameStartUIModel>("GameStartUI");
 
         // Sky in bands, darkening upwards, and the street below.
         Image(Panel(display, "Sky"), Rgba.Hex(0x1B2C57), receivesPointer: true);

@@ -8,6 +8,30 @@ namespace Brightmoor.Game.Content;
 /// <summary>Small builders for user-interface trees, so that scene code reads like a layout.</summary>
 public static class UiBuild
 {
+    /// <summary>The canvas a screen draws into: the one given, or a new screen canvas added to the scene.</summary>
+    public static Canvas ScreenCanvas(Brightmoor.Platform.Scenes.Scene scene, Canvas? given, string name, int sortOrder)
+    {
+        if (given != null) return given;
+        var canvasObj = Canvas(name, sortOrder);
+        scene.Add(canvasObj);
+        return canvasObj.GetComponent<Canvas>()!;
+    }
+
+    /// <summary>
+    /// The root of a screen's model: a full rectangle with a canvas group and the model, and the
+    /// display panel under it that the screen shows and hides.
+    /// </summary>
+    public static (SceneObject root, SceneObject display, T model) ScreenRoot<T>(string name) where T : Tallowick.UI.MVCUIModel, new()
+    {
+        var root = new SceneObject(name);
+        root.AddComponent(new RectBox().Fill());
+        root.AddComponent<CanvasGroup>();
+        var model = root.AddComponent<T>();
+        var display = Panel(root, "Display");
+        model.parentDisplay = display;
+        return (root, display, model);
+    }
+
     public static SceneObject Canvas(string name, int sortOrder, CanvasMode mode = CanvasMode.ScreenOverlay)
     {
         var o = new SceneObject(name);
