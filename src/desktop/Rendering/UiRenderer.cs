@@ -26,6 +26,8 @@ public sealed class UiRenderer : IDisposable
     // The frame being drawn: for screen canvases the game area in window pixels, for world canvases the layout space.
     bool _worldFrame;
     float _originX, _originY, _frameHeight, _scale;
+    // The scales of the elements above the one being drawn, as one map of the frame: p -> p * k + o.
+    float _kx = 1, _ky = 1, _ox, _oy;
 
     public UiRenderer()
     {
@@ -42,6 +44,7 @@ public sealed class UiRenderer : IDisposable
         _worldFrame = false;
         _originX = area.X; _originY = area.Y; _frameHeight = area.Height;
         _scale = canvas.ScaleFactor;
+        _kx = _ky = 1; _ox = _oy = 0;
         Walk(canvas.Object, 1f, true);
     }
 
@@ -58,6 +61,7 @@ public sealed class UiRenderer : IDisposable
         _worldFrame = true;
         _originX = 0; _originY = 0; _frameHeight = size.Y;
         _scale = 1f;
+        _kx = _ky = 1; _ox = _oy = 0;
         Walk(canvas.Object, 1f, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
@@ -119,14 +123,36 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (alpha <= 0.002f) return;
-        if (box != null && (image != null || text != null))
+        // An element's own scale (a punch, a press) scales it and everything under it about its pivot.
+        float kx = _kx, ky = _ky, ox = _ox, oy = _oy, unit = _scale;
+        var s = o.LocalScale;
+        if (box != null && !isRoot && (s.X != 1f || s.Y != 1f))
         {
-            var r = RectOf(box);
+            var raw = RectOf(box);
+            float px = (raw.X + raw.Width * box.Pivot.X) * _kx + _ox;
+            float py = (raw.Y + raw.Height * (1 - box.Pivot.Y)) * _ky + _oy;
+            _kx *= s.X; _ky *= s.Y;
+            _ox = _ox * s.X + px * (1 - s.X);
+            _oy = _oy * s.Y + py * (1 - s.Y);
+            _scale *= MathF.Sqrt(MathF.Abs(s.X * s.Y));
+        }
+        if (box != null && (image != null || text != null) && _kx != 0 && _ky != 0)
+        {
+            var r = Scaled(RectOf(box));
             if (image != null) DrawImage(image, r, alpha);
             if (text != null) DrawLabel(text, r, alpha);
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, false);
+        _kx = kx; _ky = ky; _ox = ox; _oy = oy; _scale = unit;
+    }
+
+    Rectangle Scaled(Rectangle r)
+    {
+        if (_kx == 1 && _ky == 1 && _ox == 0 && _oy == 0) return r;
+        float x0 = r.X * _kx + _ox, x1 = (r.X + r.Width) * _kx + _ox;
+        float y0 = r.Y * _ky + _oy, y1 = (r.Y + r.Height) * _ky + _oy;
+        return new Rectangle(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
     }
 
     Rectangle RectOf(RectBox box)
