@@ -396,27 +396,9 @@ public static class Characters
     /// <summary>The counter panel: a world-space canvas with a dark frame, the fill bar and "paid / needed".</summary>
     static SceneObject BuildPanel(SceneObject root, out UiImage fill, out UiText counter)
     {
-        var panel = new SceneObject("Progress", root) { LocalPosition = new Vector3(0, ItemHeight + 1.25f, 0) };
-        panel.AddComponent(new RectBox { SizeDelta = PanelSize });
-        panel.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldScale = PanelWorldScale });
-        panel.AddComponent<Billboard>();
-
-        var frame = new SceneObject("Frame", panel);
-        frame.AddComponent(new RectBox().Fill());
-        frame.AddComponent(new UiImage { Color = new Rgba(0.08f, 0.1f, 0.13f, 0.85f), CornerRadius = 16, ReceivesPointer = false });
-
-        var bar = new SceneObject("Fill", panel);
-        var barBox = bar.AddComponent(new RectBox().Fill());
-        barBox.SizeDelta = new Vector2(-14, -14);
-        fill = bar.AddComponent(new UiImage
-        {
-            Color = Rgba.Hex(0xFF4FA3),
-            Kind = ImageKind.Filled,
-            FillMethod = FillMethod.Horizontal,
-            FillAmount = 0,
-            CornerRadius = 10,
-            ReceivesPointer = false,
-        });
+        var panel = UiBuild.WorldBar(root, "Progress", PanelSize, PanelWorldScale, new Rgba(0.08f, 0.1f, 0.13f, 0.85f), 16,
+            Rgba.Hex(0xFF4FA3), 10, new Vector2(-14, -14), Vector2.Zero, out fill);
+        panel.LocalPosition = new Vector3(0, ItemHeight + 1.25f, 0);
 
         var text = new SceneObject("Counter", panel);
         text.AddComponent(new RectBox().Fill());

@@ -159,28 +159,8 @@ public static class TargetModels
     /// <summary>The progress panel: a world-space canvas with a dark frame, the filled bar and a coin.</summary>
     static SceneObject BuildPanel(SceneObject root, out UiImage fill)
     {
-        var panel = new SceneObject("Progress", root);
-        panel.AddComponent(new RectBox { SizeDelta = PanelSize });
-        panel.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldScale = PanelWorldScale });
-        panel.AddComponent<Billboard>();
-
-        var frame = new SceneObject("Frame", panel);
-        frame.AddComponent(new RectBox().Fill());
-        frame.AddComponent(new UiImage { Color = new Rgba(0.08f, 0.1f, 0.13f, 0.85f), CornerRadius = 14, ReceivesPointer = false });
-
-        var bar = new SceneObject("Fill", panel);
-        var barBox = bar.AddComponent(new RectBox().Fill());
-        barBox.SizeDelta = new Vector2(-56, -14);
-        barBox.AnchoredPosition = new Vector2(21, 0);
-        fill = bar.AddComponent(new UiImage
-        {
-            Color = Rgba.Hex(0x46D35C),
-            Kind = ImageKind.Filled,
-            FillMethod = FillMethod.Horizontal,
-            FillAmount = 0,
-            CornerRadius = 9,
-            ReceivesPointer = false,
-        });
+        var panel = UiBuild.WorldBar(root, "Progress", PanelSize, PanelWorldScale, new Rgba(0.08f, 0.1f, 0.13f, 0.85f), 14,
+            Rgba.Hex(0x46D35C), 9, new Vector2(-56, -14), new Vector2(21, 0), out fill);
 
         var coin = new SceneObject("Coin", panel);
         coin.AddComponent(new RectBox().At(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(38, 38)));

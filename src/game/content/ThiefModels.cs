@@ -214,28 +214,9 @@ public static class ThiefModels
     /// <summary>The money bar over the thief's head: a world-space canvas with a dark frame, the filled bar and a coin.</summary>
     static SceneObject BuildMoneyBar(SceneObject root, out UiImage fill)
     {
-        var bar = new SceneObject("Money Bar", root) { LocalPosition = new Vector3(0, BarHeight, 0) };
-        bar.AddComponent(new RectBox { SizeDelta = BarSize });
-        bar.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldScale = BarWorldScale });
-        bar.AddComponent<Billboard>();
-
-        var frame = new SceneObject("Frame", bar);
-        frame.AddComponent(new RectBox().Fill());
-        frame.AddComponent(new UiImage { Color = new Rgba(0.1f, 0.05f, 0.06f, 0.85f), CornerRadius = 12, ReceivesPointer = false });
-
-        var barFill = new SceneObject("Fill", bar);
-        var box = barFill.AddComponent(new RectBox().Fill());
-        box.SizeDelta = new Vector2(-48, -12);
-        box.AnchoredPosition = new Vector2(18, 0);
-        fill = barFill.AddComponent(new UiImage
-        {
-            Color = BarFill,
-            Kind = ImageKind.Filled,
-            FillMethod = FillMethod.Horizontal,
-            FillAmount = 0,
-            CornerRadius = 8,
-            ReceivesPointer = false,
-        });
+        var bar = UiBuild.WorldBar(root, "Money Bar", BarSize, BarWorldScale, new Rgba(0.1f, 0.05f, 0.06f, 0.85f), 12,
+            BarFill, 8, new Vector2(-48, -12), new Vector2(18, 0), out fill);
+        bar.LocalPosition = new Vector3(0, BarHeight, 0);
 
         var coin = new SceneObject("Coin", bar);
         coin.AddComponent(new RectBox().At(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(30, 30)));

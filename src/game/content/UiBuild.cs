@@ -32,6 +32,38 @@ public static class UiBuild
         return (root, display, model);
     }
 
+    /// <summary>
+    /// A bar over something in the world: a world-space canvas that faces the camera, a dark rounded frame,
+    /// and a horizontal fill inset by <paramref name="fillInset"/> and moved by <paramref name="fillOffset"/>.
+    /// </summary>
+    public static SceneObject WorldBar(SceneObject parent, string name, Vector2 size, float worldScale, Rgba frameColor, float frameCorner,
+        Rgba fillColor, float fillCorner, Vector2 fillInset, Vector2 fillOffset, out UiImage fill)
+    {
+        var panel = new SceneObject(name, parent);
+        panel.AddComponent(new RectBox { SizeDelta = size });
+        panel.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldScale = worldScale });
+        panel.AddComponent<Billboard>();
+
+        var frame = new SceneObject("Frame", panel);
+        frame.AddComponent(new RectBox().Fill());
+        frame.AddComponent(new UiImage { Color = frameColor, CornerRadius = frameCorner, ReceivesPointer = false });
+
+        var bar = new SceneObject("Fill", panel);
+        var barBox = bar.AddComponent(new RectBox().Fill());
+        barBox.SizeDelta = fillInset;
+        barBox.AnchoredPosition = fillOffset;
+        fill = bar.AddComponent(new UiImage
+        {
+            Color = fillColor,
+            Kind = ImageKind.Filled,
+            FillMethod = FillMethod.Horizontal,
+            FillAmount = 0,
+            CornerRadius = fillCorner,
+            ReceivesPointer = false,
+        });
+        return panel;
+    }
+
     public static SceneObject Canvas(string name, int sortOrder, CanvasMode mode = CanvasMode.ScreenOverlay)
     {
         var o = new SceneObject(name);
