@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
+    public int Fps = 60;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -68,13 +70,14 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: run the frames, then print one JSON line of figures (in the window unless --headless)" };
+    static readonly Option<int?> FpsOption = new("--fps") { Description = "The window's frame cap, frames a second (0: none; default 60, with --bench 0)" };
 
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, FpsOption })
             root.Options.Add(o);
         return root;
     }
@@ -124,11 +127,11 @@ public static class CommandLine
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
-        if (o.Bench)
-        {
-            o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
-        }
+        var fps = result.GetValue(FpsOption);
+        if (fps is < 0) parsed.Errors.Add("--fps must be 0 (no cap) or more.");
+        // A benchmark measures the frames themselves, not the wait for the cap.
+        o.Fps = fps ?? (o.Bench ? 0 : 60);
+        if (o.Bench) o.Frames ??= BenchDefaultFrames;
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
     }

@@ -29,13 +29,15 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         RaylibLog.Install();
-        if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
+        if (!OpenWindow(options.Width, options.Height, options.Fps)) return Program.ExitNoDisplay;
         GameRenderer? renderer = null;
+        WindowBench? bench = null;
         SoundDevice? audio = null;
         RaylibAudioBackend? sounds = null;
         try
         {
-            renderer = new GameRenderer { SmoothEdges = !multisampled };
+            renderer = new GameRenderer { SmoothEdges = true };
+            if (options.Bench) bench = new WindowBench();
             audio = SoundDevice.Open(options.Mute);
             if (audio.IsReady)
             {
@@ -44,11 +46,13 @@ public static class WindowRunner
             }
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options);
+            Loop(session, renderer, audio, options, bench);
+            bench?.Report(floorFrames: 300);
             return Program.ExitOk;
         }
         finally
         {
+            bench?.Dispose();
             Brightmoor.Platform.Audio.AudioOutput.Backend = Brightmoor.Platform.Audio.SilentAudioBackend.Instance;
             sounds?.Dispose();
             audio?.Dispose();
@@ -58,44 +62,27 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// Opens the window, asking for multisampling and going on without it when the driver refuses.
-    /// A renderer that draws on the CPU (a virtual machine, Xvfb) pays for every sample: there the
-    /// window is opened again without it, which keeps the frame rate near 60.
+    /// Opens the window, once: without multisampling, which costs a quarter of the frame rate on a
+    /// renderer that draws on the CPU and can fail on virtual GPUs; the renderer smooths edges itself.
     /// </summary>
-    static bool OpenWindow(int width, int height, out bool multisampled)
+    static bool OpenWindow(int width, int height, int fps)
     {
-        const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        multisampled = false;
-        Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Brightmoor");
-        string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
-        if (Rendering.Gl.IsSoftware(renderer))
-        {
-            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(baseFlags);
-            Raylib.InitWindow(width, height, "Brightmoor");
-        }
-        else if (Raylib.IsWindowReady()) multisampled = true;
-        else
-        {
-            Log.Warning("The window could not be opened with multisampling; trying without it.");
-            Raylib.SetConfigFlags(baseFlags);
-            Raylib.InitWindow(width, height, "Brightmoor");
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
             return false;
         }
+        Log.Info($"OpenGL renderer: {Rendering.Gl.Renderer()}");
         Raylib.SetWindowMinSize(180, 320);
         // Software GL ignores vsync: the frame rate must be capped by raylib itself.
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
+    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options, WindowBench? bench)
     {
         var world = session.World;
         bool paused = false;
@@ -105,6 +92,7 @@ public static class WindowRunner
         while (true)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
+            bench?.BeginFrame();
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
@@ -135,6 +123,7 @@ public static class WindowRunner
             if (shot) SaveScreenshot(area, $"brightmoor-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             if (lastFrame && options.Screenshot != null) SaveScreenshot(area, options.Screenshot);
             Raylib.EndDrawing();
+            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
 
             frame++;
             if (lastFrame) break;

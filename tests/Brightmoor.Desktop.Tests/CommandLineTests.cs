@@ -43,12 +43,23 @@ public class CommandLineTests
         Assert.Equal(expected, Ok(args).Autoplay);
     }
 
-    [Fact]
-    public void Bench_runs_headless_with_default_frames()
+    [Theory]
+    [InlineData(new[] { "--bench" }, false, 0)]
+    [InlineData(new[] { "--bench", "--headless" }, true, 0)]
+    [InlineData(new[] { "--bench", "--fps", "60" }, false, 60)]
+    [InlineData(new string[0], false, 60)]
+    [InlineData(new[] { "--fps", "0" }, false, 0)]
+    [InlineData(new[] { "--fps", "144" }, false, 144)]
+    public void Bench_follows_the_window_or_headless_and_drops_the_frame_cap(string[] args, bool headless, int fps)
     {
-        var o = Ok("--bench");
-        Assert.True(o.Headless);
-        Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
+        var o = Ok(args);
+        Assert.Equal((headless, fps), (o.Headless, o.Fps));
+        if (o.Bench) Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
+    }
+
+    [Fact]
+    public void Bench_keeps_given_frames()
+    {
         Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
     }
 
@@ -57,6 +68,7 @@ public class CommandLineTests
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]
+    [InlineData("--fps", "-1")]
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]

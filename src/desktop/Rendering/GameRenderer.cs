@@ -79,6 +79,10 @@ public sealed unsafe class GameRenderer : IDisposable
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
+    /// <summary>Mesh triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Whether the last frame built a level's still geometry into GPU meshes (the level's load).</summary>
+    public bool BuiltLevel { get; private set; }
 
     public GameRenderer()
     {
@@ -126,6 +130,8 @@ public sealed unsafe class GameRenderer : IDisposable
     {
         Raylib.ClearBackground(Color.Black);
         MeshDraws = 0;
+        Triangles = 0;
+        BuiltLevel = false;
         if (area.IsEmpty) return;
         _meshes.BeginFrame();
         Collect(world);
@@ -429,6 +435,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         MeshDraws += _batch.Draw(_material);
+        Triangles += _batch.Triangles;
     }
 
     static bool IsUnlit(Brightmoor.Platform.Rendering.Material mat) =>
@@ -442,7 +449,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _material.Maps[0].Color = UiRenderer.ToColor(mat.Color);
         SetSurface(IsUnlit(mat), mat.Emission);
         var model = Matrix4x4.Transpose(it.Model);
-        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], _material, model); Triangles += parts[p].TriangleCount; }
         MeshDraws += parts.Length;
     }
 
@@ -480,6 +487,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         Rlgl.DisableDepthMask();
+        Triangles += _shadowBatch.Triangles;
         if (_toTarget) DrawShadowMask();
         else
         {
