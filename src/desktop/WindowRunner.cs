@@ -29,6 +29,7 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         RaylibLog.Install();
+        var assets = RenderAssets.Prepare();
         if (!OpenWindow(options.Width, options.Height, options.Fps)) return Program.ExitNoDisplay;
         GameRenderer? renderer = null;
         WindowBench? bench = null;
@@ -36,7 +37,7 @@ public static class WindowRunner
         RaylibAudioBackend? sounds = null;
         try
         {
-            renderer = new GameRenderer { SmoothEdges = true };
+            renderer = new GameRenderer(assets) { SmoothEdges = true };
             if (options.Bench) bench = new WindowBench();
             audio = SoundDevice.Open(options.Mute);
             if (audio.IsReady)

@@ -39,7 +39,7 @@ public sealed unsafe class GameRenderer : IDisposable
     const float MinSpread = 0.0008f;
 
     readonly MeshCache _meshes = new();
-    readonly UiRenderer _ui = new();
+    readonly UiRenderer _ui;
     readonly Material _material;
     readonly Shader? _lit;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
@@ -84,8 +84,9 @@ public sealed unsafe class GameRenderer : IDisposable
     /// <summary>Whether the last frame built a level's still geometry into GPU meshes (the level's load).</summary>
     public bool BuiltLevel { get; private set; }
 
-    public GameRenderer()
+    public GameRenderer(RenderAssets assets)
     {
+        _ui = new UiRenderer(assets);
         _material = Raylib.LoadMaterialDefault();
         _lit = ShaderSource.Load("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
         if (_lit is { } lit)
