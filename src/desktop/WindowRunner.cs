@@ -29,8 +29,16 @@ public static class WindowRunner
     public static int Run(DesktopOptions options)
     {
         RaylibLog.Install();
+        // The window takes a good part of the start to open: the renderer's pictures and the game's data
+        // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
         var assets = RenderAssets.Prepare();
-        if (!OpenWindow(options.Width, options.Height, options.Fps)) return Program.ExitNoDisplay;
+        var starting = Task.Run(() => GameSession.Start(options.ToGameOptions()));
+        if (!OpenWindow(options.Width, options.Height, options.Fps))
+        {
+            try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
+            catch (AggregateException) { /* bad data matters less than the missing window, already reported */ }
+            return Program.ExitNoDisplay;
+        }
         GameRenderer? renderer = null;
         WindowBench? bench = null;
         SoundDevice? audio = null;
@@ -45,7 +53,7 @@ public static class WindowRunner
                 sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
                 Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             }
-            using var session = GameSession.Start(options.ToGameOptions());
+            using var session = starting.GetAwaiter().GetResult();
             session.LevelEndLine += Program.PrintLevelEnd;
             Loop(session, renderer, audio, options, bench);
             bench?.Report(floorFrames: 300);

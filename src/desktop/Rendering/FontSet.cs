@@ -73,6 +73,12 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         r.Recs = recs;
         // Mipmaps made here, on the CPU: the GL's own generation compiles a program on a software renderer, a tenth of a second.
         if (r.Atlas.Data != null) Raylib.ImageMipmaps(ref r.Atlas);
+        // Each glyph's own picture is in the atlas now; raylib would keep them for drawing text on the CPU, which the game never does.
+        for (int i = 0; i < r.Count; i++)
+        {
+            Raylib.UnloadImage(r.Glyphs[i].Image);
+            r.Glyphs[i].Image = default;
+        }
         return r;
     }
 
@@ -94,7 +100,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x2605, 0x2606, 0x2713, 0x2715, 0x221E, 0x25B6, 0x25C0, 0x2764]);
         return list.ToArray();
