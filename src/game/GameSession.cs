@@ -1,5 +1,4 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Game;
