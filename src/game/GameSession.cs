@@ -20,7 +20,7 @@ public sealed class GameOptions
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
-public sealed class GameDataException(string message) : Exception(message);
+public sealed class GameDataException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// One run of the game: the world with its scenes defined, booted from "Game_Loader". The program
