@@ -12,7 +12,7 @@ public sealed class DesktopOptions
     public int? Frames;
     public string? Screenshot;
     public bool Headless;
-    public string? Autoplay;
+    public AutoplayMode? Autoplay;
     public int? Levels;
     public bool Mute;
     public int Width = 540;
@@ -62,7 +62,7 @@ public static class CommandLine
     static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, stepping 1/60 s frames as fast as possible" };
     static readonly Option<string?> AutoplayOption = new("--autoplay")
     {
-        Description = "A bot plays: fire (default) or idle",
+        Description = "A bot plays: fire (default), fire:SKILL with SKILL from 0 to 1, or idle",
         Arity = ArgumentArity.ZeroOrOne,
     };
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
@@ -111,9 +111,8 @@ public static class CommandLine
         };
         if (result.GetResult(AutoplayOption) != null)
         {
-            var mode = result.GetValue(AutoplayOption);
-            o.Autoplay = string.IsNullOrEmpty(mode) ? "fire" : mode.ToLowerInvariant();
-            if (o.Autoplay is not ("fire" or "idle")) parsed.Errors.Add($"--autoplay takes fire or idle, not '{mode}'.");
+            o.Autoplay = AutoplayMode.Parse(result.GetValue(AutoplayOption), out var autoplayError);
+            if (autoplayError != null) parsed.Errors.Add(autoplayError);
         }
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)

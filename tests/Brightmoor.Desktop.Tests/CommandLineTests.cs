@@ -38,9 +38,12 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "--mute" }, "fire")]
     [InlineData(new[] { "--autoplay", "idle" }, "idle")]
     [InlineData(new[] { "--autoplay", "FIRE" }, "fire")]
+    [InlineData(new[] { "--autoplay", "fire:0.5" }, "fire:0.5")]
+    [InlineData(new[] { "--autoplay", "fire:0" }, "fire:0")]
+    [InlineData(new[] { "--autoplay", "fire:1" }, "fire")]
     public void Autoplay_takes_an_optional_mode(string[] args, string? expected)
     {
-        Assert.Equal(expected, Ok(args).Autoplay);
+        Assert.Equal(expected, Ok(args).Autoplay?.ToString());
     }
 
     [Fact]
@@ -54,6 +57,9 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--autoplay", "sometimes")]
+    [InlineData("--autoplay", "fire:1.5")]
+    [InlineData("--autoplay", "fire:-0.1")]
+    [InlineData("--autoplay", "fire:half")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]
