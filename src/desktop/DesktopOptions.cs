@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
+    public int? Balance;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -70,11 +72,16 @@ public static class CommandLine
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
     static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
 
+    static readonly Option<int?> BalanceOption = new("--balance")
+    {
+        Description = "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)",
+    };
+
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
             root.Options.Add(o);
         return root;
     }
@@ -108,6 +115,7 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -123,6 +131,8 @@ public static class CommandLine
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
+        if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
+        if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {
             o.Headless = true;
