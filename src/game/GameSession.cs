@@ -1,5 +1,6 @@
 using Brightmoor.Platform;
 using Brightmoor.Platform.Storage;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game;
 
