@@ -27,7 +27,7 @@ public class CarParkTests
     {
         using var f = new StackMakerFixture();
         f.Register((K.Car, 2), (K.Car, 0), (K.Car, 1), (K.Car, 1), (K.Car, 0), (K.Car, 2));
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Maker.StartCarParking();
         f.Collect();
         f.RunUntil(() => f.ParkEnds.Count == 1);
@@ -118,7 +118,7 @@ public class CarParkTests
         f.Collect();
         for (int i = 0; i < 3; i++) f.Step();
         Assert.Equal(4, f.Items.Count);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Items.Select(c => (int)MathF.Round((c.time - f.Items[0].time) * 60)));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Items.Select(c => (int)Math.Round((c.time - f.Items[0].time) * 60)));
     }
 
     [Fact]

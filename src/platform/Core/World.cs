@@ -86,9 +86,7 @@ public sealed class World : IDisposable
     public void Step(float dt)
     {
         Current = this;
-        Time.Frame++;
-        Time.Delta = dt;
-        Time.Now += dt;
+        Time.Advance(dt);
         Tweens.SetFrame(Time.Frame);
         // Taken before anything of this frame runs, so that what this frame enables starts in the next.
         int due = _startQueue.Count;
@@ -115,7 +113,7 @@ public sealed class World : IDisposable
 
         Guard(_routineStep);
         Guard(_callStep);
-        Tweens.Step(dt, Time.Frame);
+        Tweens.Step(Time.DeltaTicks, Time.Frame);
 
         for (int i = 0; i < _late.Count; i++)
         {
@@ -137,8 +135,8 @@ public sealed class World : IDisposable
     /// <summary>Steps frames of <paramref name="dt"/> until at least <paramref name="seconds"/> have passed.</summary>
     public void RunSeconds(float seconds, float dt = 1f / 60f)
     {
-        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
-        Run(frames, dt);
+        long until = Time.TicksAfter(seconds);
+        while (Time.Ticks < until) Step(dt);
     }
 
     // ---- objects ---------------------------------------------------------------------------
