@@ -35,7 +35,7 @@ public sealed class AutoPlayer : Component
     readonly List<Aimable> m_aimables = new();
     readonly List<Collider> m_colliders = new();
     Brightmoor.Platform.Randomness.GameRandom m_random = new(1);
-    float m_nextAttention;
+    double m_nextAttention;
     bool m_lookingAway;
     Vector3 m_aimError;
     GameStartUIController? m_startScreen;
