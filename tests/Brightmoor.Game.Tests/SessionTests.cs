@@ -31,6 +31,16 @@ public class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_written_stops_the_start_naming_it()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var dataDir = Path.Combine(blocker, "data");
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = dataDir }));
+        Assert.StartsWith(dataDir + ": the data folder cannot be written", e.Message);
+    }
+
+    [Fact]
     public void The_level_option_overrides_the_stored_level()
     {
         using var log = new LogTap();
