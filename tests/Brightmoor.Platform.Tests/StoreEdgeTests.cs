@@ -64,18 +64,18 @@ public class StoreEdgeTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_in_the_files_place_reads_as_defaults_at_once_and_the_save_replaces_it()
+    public async Task A_pipe_in_the_files_place_reads_as_defaults_at_once_and_the_save_replaces_it()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        using (var p = Process.Start("mkfifo", Save)) p.WaitForExit();
+        using (var p = Process.Start("mkfifo", Save)) await p.WaitForExitAsync();
         var read = Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the saved data waited on the pipe");
-        Assert.Equal(5, read.Result);
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "reading the saved data waited on the pipe");
+        Assert.Equal(5, await read);
         Assert.Contains("not a regular file", Assert.Single(_warnings));
 
         var store = new KeyValueStore(Save);
         var write = Task.Run(() => store.SetInt("currentLevel", 3));
-        Assert.True(write.Wait(TimeSpan.FromSeconds(10)), "saving waited on the pipe");
+        Assert.True(await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(10))) == write, "saving waited on the pipe");
         Assert.Equal(3, new KeyValueStore(Save).GetInt("currentLevel"));
         Assert.True(new FileInfo(Save).Length > 0);
     }
