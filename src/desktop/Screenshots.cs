@@ -47,6 +47,13 @@ public static class Screenshots
         try
         {
             using (File.Create(Path.Combine(folder, $".brightmoor-{Guid.NewGuid():N}.tmp"), 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {folder} takes no new files";
+        }
+        try
+        {
             if (File.Exists(full)) using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

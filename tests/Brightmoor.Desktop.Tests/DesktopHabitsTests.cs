@@ -56,7 +56,7 @@ public sealed class DesktopHabitsTests : IDisposable
         File.WriteAllText(file, "");
         Assert.Contains("is a file", Screenshots.WhyNotWritable(Path.Combine(file, "shot.png")));
         Assert.Contains("is a folder", Screenshots.WhyNotWritable(_dir));
-        if (OperatingSystem.IsLinux()) Assert.Contains("cannot be written", Screenshots.WhyNotWritable("/proc/shot.png"));
+        if (OperatingSystem.IsLinux()) Assert.Equal("the folder /proc takes no new files", Screenshots.WhyNotWritable("/proc/shot.png"));
     }
 
     [Fact]
