@@ -115,7 +115,12 @@ public static class WindowRunner
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
             // Looking away pauses, as Esc does; coming back leaves it to the player to go on.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
-            if ((focused && !nowFocused) || (!minimised && nowMinimised)) paused = true;
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused)
+            {
+                paused = true;
+                Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
+            }
+            if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
