@@ -18,6 +18,8 @@ public sealed class GameSettings
     public PostGameUIAnimationSettings postGameUISettings = new();
     public SkyBoxSettings skyBoxSettings = new();
     public EditorKeyboardSettings keyboardSettings = new();
+    public GunSettings gunSettings = new();
+    public AccessorySettings accessorySettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
     public void OnEditorRefresh()
@@ -86,6 +88,51 @@ public sealed class SkyBoxSettings
 {
     public ColorGradient lightGradient = new();
     public ColorGradient dayNightGradient = new();
+}
+
+/// <summary>The cash gun: its shot patterns, looks and limits; the player's shooting control starts from these.</summary>
+public sealed class GunSettings
+{
+    /// <summary>Multi-shot levels: the sideways offsets (world x) of the bills of one volley, one list a level.</summary>
+    public float[][] MultiShotLevels = { new[] { 0f }, new[] { -0.5f, 0.5f }, new[] { -1f, 0f, 1f } };
+    /// <summary>Gun scales from the weakest to the strongest power.</summary>
+    public float[] GunScales = { 1f, 1.15f, 1.3f, 1.5f };
+    /// <summary>The gun's colours, one model each; a colour gate picks one by index.</summary>
+    public GunColor[] GunColors =
+    {
+        new() { name = "Gold", body = Rgba.Hex(0xFFC83D), trim = Rgba.Hex(0xB8860B) },
+        new() { name = "Mint", body = Rgba.Hex(0x3FD9A0), trim = Rgba.Hex(0x1E8C68) },
+        new() { name = "Sky", body = Rgba.Hex(0x4DA3FF), trim = Rgba.Hex(0x1F5FB0) },
+        new() { name = "Cherry", body = Rgba.Hex(0xFF5A6E), trim = Rgba.Hex(0xB02035) },
+        new() { name = "Violet", body = Rgba.Hex(0xA77BFF), trim = Rgba.Hex(0x5B3BB0) },
+    };
+    /// <summary>Range add-ons on the gun, the first showing none.</summary>
+    public int RangeUpgradeCount = 5;
+    public int FirePower = 1;
+    public int MaxFirePower = 8;
+    public float FireRate = 2f;
+    public float FireRateIncrement = 0.5f;
+    public float MaxFireRate = 8f;
+    public float FireRange = 40f;
+    public float FireRangeIncrement = 10f;
+    public float MaxFireRange = 100f;
+    public float BlastRadius = 0.1f;
+    public float BlastRadiusIncrement = 0.2f;
+    public float MaxBlastRadius = 3f;
+
+    public sealed class GunColor
+    {
+        public string name = "";
+        public Rgba body = Rgba.White;
+        public Rgba trim = Rgba.White;
+    }
+}
+
+/// <summary>The accessories on stands beside the road.</summary>
+public sealed class AccessorySettings
+{
+    /// <summary>Money each accessory needs to be unlocked.</summary>
+    public int UnlockValue = 15;
 }
 
 /// <summary>Development key bindings.</summary>

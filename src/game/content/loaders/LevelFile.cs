@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Game.Content;
 
@@ -15,6 +16,9 @@ public sealed class LevelFile
     public int targetMoney = 1000;
     public RoadData road = new();
     public LookData look = new();
+    /// <summary>The character and its accessories; a level without one has none.</summary>
+    public CastData? cast;
+    public EndData end = new();
     public List<ItemData> items = new();
 
     [JsonIgnore] public string SourcePath = "";
@@ -28,16 +32,130 @@ public sealed class LevelFile
         public float verge = 30f;
     }
 
+    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing.</summary>
     public sealed class LookData
     {
-        public Brightmoor.Platform.Rendering.Rgba ground = Brightmoor.Platform.Rendering.Rgba.Hex(0x79C267);
-        public Brightmoor.Platform.Rendering.Rgba road = Brightmoor.Platform.Rendering.Rgba.Hex(0x5C6170);
-        public int buildingSeed = 1;
-        /// <summary>Sky at the start and at the end of the road: horizon and zenith colours.</summary>
-        public Brightmoor.Platform.Rendering.Rgba skyStartHorizon = Brightmoor.Platform.Rendering.Rgba.Hex(0xCDEBFF);
-        public Brightmoor.Platform.Rendering.Rgba skyStartZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x5AA7E8);
-        public Brightmoor.Platform.Rendering.Rgba skyEndHorizon = Brightmoor.Platform.Rendering.Rgba.Hex(0xFFB27A);
-        public Brightmoor.Platform.Rendering.Rgba skyEndZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x3B2A66);
+        public SkyData sky = new();
+        public SunData sun = new();
+        public Rgba ground = Rgba.Hex(0x79C267);
+        public RoadLookData road = new();
+        public Rgba kerbs = Rgba.Hex(0xA9AEB8);
+        public BuildingsData buildings = new();
+        public DressingData dressing = new();
+    }
+
+    /// <summary>Sky at the start and at the end of the road, horizon and zenith; the fog takes the horizon's colour.</summary>
+    public sealed class SkyData
+    {
+        public Rgba startHorizon = Rgba.Hex(0xCDEBFF);
+        public Rgba startZenith = Rgba.Hex(0x5AA7E8);
+        public Rgba endHorizon = Rgba.Hex(0xFFB27A);
+        public Rgba endZenith = Rgba.Hex(0x3B2A66);
+    }
+
+    /// <summary>The level's main light: its direction (degrees), its strength, and the ambient light under it.
+    /// Its colour follows the settings' day-to-night gradient along the road.</summary>
+    public sealed class SunData
+    {
+        public float pitch = 50f;
+        public float yaw = -30f;
+        public float intensity = 1.05f;
+        public Rgba ambient = new(0.45f, 0.45f, 0.5f);
+    }
+
+    public sealed class RoadLookData
+    {
+        public Rgba surface = Rgba.Hex(0x5C6170);
+        public Rgba edges = Rgba.Hex(0xF4F1E4);
+        public Rgba centreLine = Rgba.Hex(0xF2C14E);
+    }
+
+    /// <summary>How the buildings beside the verge are shaped.</summary>
+    public enum BuildingStyle
+    {
+        /// <summary>Plain boxes.</summary>
+        Blocks,
+        /// <summary>Tall boxes with bands of windows (lit when <see cref="BuildingsData.windowGlow"/> is above 0).</summary>
+        Towers,
+        /// <summary>Low houses under pitched roofs.</summary>
+        Houses,
+        /// <summary>Low flat-roofed houses with a smaller storey on top.</summary>
+        Flats,
+        /// <summary>No buildings.</summary>
+        None,
+    }
+
+    /// <summary>The two rows of buildings beyond the verges.</summary>
+    public sealed class BuildingsData
+    {
+        public BuildingStyle style = BuildingStyle.Blocks;
+        /// <summary>Seed of the sizes and colours, so the level looks the same every time.</summary>
+        public int seed = 1;
+        /// <summary>Distance between neighbouring buildings along the road.</summary>
+        public float spacing = 11f;
+        /// <summary>Size ranges: x along the road, y height, z away from it.</summary>
+        public Vector3 minSize = new(6, 5, 6);
+        public Vector3 maxSize = new(9, 16, 9);
+        /// <summary>Wall colours, picked at random.</summary>
+        public List<Rgba> colors = new()
+        {
+            Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE),
+            Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7),
+        };
+        /// <summary>Roofs of houses and the top storeys of flats.</summary>
+        public Rgba roof = Rgba.Hex(0xB5533C);
+        /// <summary>Windows of towers, and how much they glow (0: not at all, 1: fully lit).</summary>
+        public Rgba windows = Rgba.Hex(0x33415C);
+        public float windowGlow;
+    }
+
+    /// <summary>What stands on the verges.</summary>
+    public enum DressingKind { None, Trees, Pines, Palms, Cacti, Rocks, Lamps }
+
+    /// <summary>Things scattered along both verges, clear of the road and its kerbs.</summary>
+    public sealed class DressingData
+    {
+        public DressingKind kind = DressingKind.None;
+        public int seed = 1;
+        /// <summary>Average distance between neighbours along each verge.</summary>
+        public float spacing = 12f;
+        /// <summary>Main colour (leaves, rock, lamp head) and second colour (trunk, post).</summary>
+        public Rgba color = Rgba.Hex(0x3E8E4A);
+        public Rgba trim = Rgba.Hex(0x6D4C41);
+        /// <summary>How much the main colour glows (lamps at night).</summary>
+        public float glow;
+    }
+
+    /// <summary>The level's character, waiting beside the road's end, and the accessories on stands along the road.</summary>
+    public sealed class CastData
+    {
+        public CharacterKind character = CharacterKind.Boy;
+        public float at = 0.975f;
+        public float side = -5.5f;
+        public List<AccessoryData> accessories = new();
+    }
+
+    public enum CharacterKind { Boy, Girl }
+
+    public sealed class AccessoryData
+    {
+        public UpgradeableAccesory.UpgradeAccesoryType type;
+        public float at;
+        public float side = 5f;
+    }
+
+    /// <summary>The end area's look past the road's end: the square, the car park and its bays, the hedges, the arch.</summary>
+    public sealed class EndData
+    {
+        public Rgba plaza = Rgba.Hex(0xC4C6C4);
+        public Rgba tarmac = Rgba.Hex(0x6A6F7C);
+        public Rgba paint = Rgba.Hex(0xF7F5EE);
+        public Rgba hedge = Rgba.Hex(0x3E8E4A);
+        /// <summary>The arch posts' stripes and the banner.</summary>
+        public Rgba archStripe = Rgba.Hex(0xE53935);
+        public Rgba archBanner = Rgba.Hex(0x1E1E24);
+        /// <summary>Rows of two painted bays in the car park.</summary>
+        public int parkRows = 4;
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
@@ -130,6 +248,10 @@ public static class LevelFiles
         if (!(l.road.width > 0) || l.road.width > 60) Fail("road.width", "must lie between 0 and 60");
         if (l.road.verge < 0) Fail("road.verge", "must not be negative");
         if (l.look == null) Fail("look", "is missing");
+        CheckLook(l.look!, Fail);
+        if (l.cast != null) CheckCast(l.cast, Fail);
+        if (l.end == null) Fail("end", "is missing");
+        CheckEnd(l.end!, Fail);
         if (l.items == null) Fail("items", "is missing");
         for (int i = 0; i < l.items!.Count; i++)
         {
@@ -166,5 +288,64 @@ public static class LevelFiles
                 if (it.variation < 0) Fail(f + ".variation", "must not be negative");
             }
         }
+    }
+    static void Range(Action<string, string> fail, string field, float value, float min, float max)
+    {
+        if (!(value >= min && value <= max)) fail(field, $"{value} is outside {min} to {max}");
+    }
+
+    static void CheckLook(LevelFile.LookData look, Action<string, string> fail)
+    {
+        if (look.sky == null) fail("look.sky", "is missing");
+        if (look.sun == null) fail("look.sun", "is missing");
+        Range(fail, "look.sun.pitch", look.sun!.pitch, 5, 90);
+        Range(fail, "look.sun.yaw", look.sun.yaw, -360, 360);
+        Range(fail, "look.sun.intensity", look.sun.intensity, 0.1f, 3);
+        if (look.road == null) fail("look.road", "is missing");
+        var b = look.buildings;
+        if (b == null) fail("look.buildings", "is missing");
+        if (!Enum.IsDefined(b!.style)) fail("look.buildings.style", $"{(int)b.style} is not a building style");
+        Range(fail, "look.buildings.spacing", b.spacing, 4, 60);
+        foreach (var (axis, min, max) in new[] { ("x", 1f, 40f), ("y", 1f, 80f), ("z", 1f, 40f) })
+        {
+            float lo = axis == "x" ? b.minSize.X : axis == "y" ? b.minSize.Y : b.minSize.Z;
+            float hi = axis == "x" ? b.maxSize.X : axis == "y" ? b.maxSize.Y : b.maxSize.Z;
+            Range(fail, "look.buildings.minSize." + axis, lo, min, max);
+            Range(fail, "look.buildings.maxSize." + axis, hi, lo, max);
+        }
+        if (b.colors == null || b.colors.Count == 0) fail("look.buildings.colors", "needs at least one colour");
+        Range(fail, "look.buildings.windowGlow", b.windowGlow, 0, 1);
+        var d = look.dressing;
+        if (d == null) fail("look.dressing", "is missing");
+        if (!Enum.IsDefined(d!.kind)) fail("look.dressing.kind", $"{(int)d.kind} is not a kind of dressing");
+        Range(fail, "look.dressing.spacing", d.spacing, 3, 80);
+        Range(fail, "look.dressing.glow", d.glow, 0, 1);
+    }
+
+    static void CheckCast(LevelFile.CastData cast, Action<string, string> fail)
+    {
+        if (!Enum.IsDefined(cast.character)) fail("cast.character", $"{(int)cast.character} is not a character");
+        Range(fail, "cast.at", cast.at, 0, 1);
+        Range(fail, "cast.side", cast.side, -30, 30);
+        if (cast.accessories == null) fail("cast.accessories", "is missing");
+        var seen = new HashSet<UpgradeableAccesory.UpgradeAccesoryType>();
+        for (int i = 0; i < cast.accessories!.Count; i++)
+        {
+            var a = cast.accessories[i];
+            var f = $"cast.accessories[{i}]";
+            if (a == null) fail(f, "is null");
+            if (!Enum.IsDefined(a!.type)) fail(f + ".type", $"{(int)a.type} is not an accessory");
+            // Each character wears only its own accessories.
+            if (!a.type.ToString().StartsWith(cast.character.ToString(), StringComparison.Ordinal))
+                fail(f + ".type", $"{a.type} is not an accessory of the {cast.character}");
+            if (!seen.Add(a.type)) fail(f + ".type", $"{a.type} is already on the road");
+            Range(fail, f + ".at", a.at, 0, 1);
+            Range(fail, f + ".side", a.side, -30, 30);
+        }
+    }
+
+    static void CheckEnd(LevelFile.EndData end, Action<string, string> fail)
+    {
+        if (end.parkRows < 1 || end.parkRows > 8) fail("end.parkRows", $"{end.parkRows} is outside 1 to 8");
     }
 }

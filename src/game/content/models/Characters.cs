@@ -18,52 +18,26 @@ namespace Brightmoor.Game.Content;
 /// </summary>
 public static class Characters
 {
-    /// <summary>Money each accessory of the shipped levels needs.</summary>
-    public const int UnlockValue = 15;
     public const float CharacterScale = 1.25f;
     const float ItemHeight = 2.3f;
     const float PanelWorldScale = 0.012f;
     static readonly Vector2 PanelSize = new(230, 58);
 
-    /// <summary>An accessory's stand: which, and where along the road.</summary>
-    public readonly record struct AccessorySpot(AccessoryType Type, float At, float Side);
-
-    /// <summary>A level's character: girl or boy, where it waits, and its accessories on the road.</summary>
-    public sealed record Cast(bool Girl, float At, float Side, AccessorySpot[] Accessories);
-
-    /// <summary>The casts of the shipped levels, by level name.</summary>
-    public static readonly IReadOnlyDictionary<string, Cast> Casts = new Dictionary<string, Cast>
-    {
-        ["Level_1"] = new(Girl: false, At: 0.975f, Side: -5.5f, new AccessorySpot[]
-        {
-            new(AccessoryType.BoyShoes, 0.46f, 5f),
-            new(AccessoryType.BoySunglasses, 0.72f, -5f),
-        }),
-        ["Level_2"] = new(Girl: true, At: 0.975f, Side: -5.5f, new AccessorySpot[]
-        {
-            new(AccessoryType.GirlNecklace, 0.18f, 5f),
-            new(AccessoryType.GirlRedDress, 0.34f, -5f),
-            new(AccessoryType.GirlSunglasses, 0.62f, 5f),
-            new(AccessoryType.GirlRedShoes, 0.84f, -5f),
-        }),
-    };
-
     /// <summary>Places the level's cast, if it has one: the accessories join the level manager's targets.</summary>
-    public static SceneObject? AddToLevel(SceneObject levelRoot, Spline road, string levelName, LevelManager manager)
+    public static SceneObject AddToLevel(SceneObject levelRoot, Spline road, LevelFile.CastData cast, LevelManager manager, int unlockValue)
     {
-        if (!Casts.TryGetValue(levelName, out var cast)) return null;
         var group = new SceneObject("Characters", levelRoot);
-        foreach (var spot in cast.Accessories)
+        foreach (var spot in cast.accessories)
         {
-            var accessory = BuildAccessory(spot.Type, UnlockValue);
+            var accessory = BuildAccessory(spot.type, unlockValue);
             accessory.SetParent(group, keepWorldPose: false);
-            Pin(accessory, road, spot.At, spot.Side, yaw: 180);
+            Pin(accessory, road, spot.at, spot.side, yaw: 180);
             manager.upgradeables.Add(accessory.GetComponent<Upgradeable>()!);
         }
-        var character = BuildCharacter(cast.Girl);
+        var character = BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
         character.SetParent(group, keepWorldPose: false);
         // Turned towards the road and back towards the arriving car.
-        Pin(character, road, cast.At, cast.Side, yaw: 180 - 35 * (cast.Side > 0 ? -1 : 1));
+        Pin(character, road, cast.at, cast.side, yaw: 180 - 35 * (cast.side > 0 ? -1 : 1));
         return group;
     }
 

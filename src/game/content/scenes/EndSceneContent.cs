@@ -54,8 +54,11 @@ public static class EndSceneContent
     public const float SpawnHeight = 10f;
     public const int GroundSignCount = 8;
     public const int VerticalSignCount = 10;
-    public const int ParkRowsPainted = 4;
-    const float ArchBehind = 16f;
+    /// <summary>The finish arch stands this far before the road's end.</summary>
+    public const float ArchBehind = 16f;
+    /// <summary>The end square starts this far ahead of the road's end (negative: before it), where the road's surface stops.</summary>
+    public const float PlazaStartAhead = -6f;
+    const float PlazaLength = 104f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -100,11 +103,12 @@ public static class EndSceneContent
     /// Builds the end area under <paramref name="end"/> (at the road's end), puts the stack maker and
     /// the timeline player beside <paramref name="director"/> and gives the rider its end-scene moves.
     /// </summary>
-    public static void Build(SceneObject end, EndSceneDirector director, PlayerManager player)
+    public static void Build(SceneObject end, EndSceneDirector director, PlayerManager player, LevelFile.EndData? look = null)
     {
+        look ??= new LevelFile.EndData();
         var area = new SceneObject("End Area", end);
-        BuildGround(area);
-        BuildArch(area);
+        BuildGround(area, look);
+        BuildArch(area, look);
 
         var materials = new Material[SignColors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
@@ -327,22 +331,20 @@ public static class EndSceneContent
         return o;
     }
 
-    static readonly Rgba Paving = Rgba.Hex(0xC4C6C4);
-    static readonly Rgba Tarmac = Rgba.Hex(0x6A6F7C);
     static readonly Rgba Paint = Rgba.Hex(0xF7F5EE);
     static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
 
     /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays.</summary>
-    static void BuildGround(SceneObject area)
+    static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.035f, 46), new Vector3(50, 0.1f, 104), Paving, shadow: false);
-        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - 10f * (ParkRowsPainted - 1) - 4f;
-        foreach (var side in new[] { -1f, 1f })
-            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), Tarmac, shadow: false);
-
+        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(50, 0.1f, PlazaLength), look.plaza, shadow: false);
         var park = BuildCarParkSettings();
-        for (int r = 0; r < ParkRowsPainted; r++)
+        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.parkRows - 1) - 4f;
+        foreach (var side in new[] { -1f, 1f })
+            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), look.tarmac, shadow: false);
+
+        for (int r = 0; r < look.parkRows; r++)
             for (int s = 0; s < 2; s++)
             {
                 // The bay where car 2r + s comes to rest, drawn around its resting pose.
@@ -352,28 +354,28 @@ public static class EndSceneContent
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), Paint, shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), Paint, shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), look.paint, shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), look.paint, shadow: false);
             }
 
         // Low hedges along both sides keep the eye on the square.
         foreach (var side in new[] { -1f, 1f })
             for (int i = 0; i < 9; i++)
-                Part(g, "Hedge", Mesh.Cube, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f), Rgba.Hex(0x3E8E4A));
+                Part(g, "Hedge", Mesh.Cube, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f), look.hedge);
     }
 
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
-    static void BuildArch(SceneObject area)
+    static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
         const float postHeight = 9f, bannerY = 8.3f, bannerH = 1.7f, span = 11.2f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
         foreach (var side in new[] { -1f, 1f })
         {
             for (int i = 0; i < 8; i++)
-                Part(arch, "Post", Mesh.Cube, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f), i % 2 == 0 ? Rgba.Hex(0xE53935) : Paint);
+                Part(arch, "Post", Mesh.Cube, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f), i % 2 == 0 ? look.archStripe : Paint);
             Part(arch, "Post Cap", Mesh.Sphere, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), GoldTrim, 0.3f);
         }
-        Part(arch, "Banner", Mesh.Cube, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f), Rgba.Hex(0x1E1E24));
+        Part(arch, "Banner", Mesh.Cube, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f), look.archBanner);
         // A chequered band along the banner's lower and upper edges, on both faces.
         const int checks = 20;
         float check = (span - 0.7f) / checks;
