@@ -59,6 +59,8 @@ public static class EndSceneContent
     /// <summary>The end square starts this far ahead of the road's end (negative: before it), where the road's surface stops.</summary>
     public const float PlazaStartAhead = -6f;
     const float PlazaLength = 104f;
+    /// <summary>Height of the arch banner's underside over the ride camera.</summary>
+    public const float BannerClearance = 3f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -367,7 +369,10 @@ public static class EndSceneContent
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
     static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
-        const float postHeight = 9f, bannerY = 8.3f, bannerH = 1.7f, span = 11.2f;
+        // The banner's underside clears the ride camera (PlayerRig.FollowOffset.Y) by 3 units, so passing under
+        // it never fills the top of the screen.
+        const float bannerH = 1.7f, span = 11.2f;
+        float bannerY = PlayerRig.FollowOffset.Y + BannerClearance + bannerH / 2, postHeight = bannerY + bannerH / 2 + 0.9f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
         foreach (var side in new[] { -1f, 1f })
         {

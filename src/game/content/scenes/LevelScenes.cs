@@ -50,7 +50,7 @@ public static class LevelScenes
     }
 
     /// <summary>How far the road's painted surface runs on past its end: under the end square's edge, and no further.</summary>
-    public const float SurfaceBeyondEnd = EndSceneContent.PlazaStartAhead + 1f;
+    public const float SurfaceBeyondEnd = EndSceneContent.PlazaStartAhead + 0.5f;
 
     static Spline BuildRoad(SceneObject root, LevelFile level)
     {
