@@ -17,6 +17,8 @@ public sealed class AutoPlayer : Component
     public float m_maxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
     public float m_holdWithin = 90f;
+    /// <summary>True: after a win press nothing; the benchmark restarts the level itself to play it again.</summary>
+    public bool m_replayLevel;
 
     readonly List<Upgradeable> m_targets = new();
     readonly List<FlyingCash> m_bundles = new();
@@ -61,7 +63,7 @@ public sealed class AutoPlayer : Component
         m_postGameChoice = 0;
     }
 
-    void OnLevelEnd(bool p_isWin) => m_postGameChoice = p_isWin ? 1 : -1;
+    void OnLevelEnd(bool p_isWin) => m_postGameChoice = !p_isWin ? -1 : m_replayLevel ? 0 : 1;
 
     void OnLevelOver() => m_playing = false;
     void OnLevelFinish(bool _) => m_playing = false;
