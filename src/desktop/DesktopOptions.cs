@@ -45,7 +45,8 @@ public sealed class DesktopOptions
 /// <summary>The program's command line.</summary>
 public static class CommandLine
 {
-    public const int BenchDefaultFrames = 3000;
+    /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
+    public const int BenchMaxFrames = 200_000;
 
     public sealed class Parsed
     {
@@ -70,7 +71,7 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
     {
@@ -136,7 +137,7 @@ public static class CommandLine
         if (o.Bench)
         {
             o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
+            o.Autoplay ??= AutoplayMode.Fire;
         }
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;

@@ -45,12 +45,13 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Bench_runs_headless_with_default_frames()
+    public void Bench_runs_headless_with_the_bot_firing_unless_told_otherwise()
     {
         var o = Ok("--bench");
         Assert.True(o.Headless);
-        Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
-        Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
+        Assert.Equal(("fire", (int?)null), (o.Autoplay?.ToString(), o.Frames));
+        var idle = Ok("--bench", "--frames", "500", "--autoplay", "idle");
+        Assert.Equal(("idle", (int?)500), (idle.Autoplay?.ToString(), idle.Frames));
     }
 
     [Fact]

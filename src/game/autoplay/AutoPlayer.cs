@@ -28,6 +28,8 @@ public sealed class AutoPlayer : Component
     public float m_maxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
     public float m_holdWithin = 90f;
+    /// <summary>True: after a win press nothing; the benchmark restarts the level itself to play it again.</summary>
+    public bool m_replayLevel;
 
     /// <summary>What the bot may aim at, with the colliders under it, gathered once a level.</summary>
     readonly record struct Aimable(SceneObject Object, Upgradeable? Target, ThiefControl? Thief, Collider[] Colliders);
@@ -86,7 +88,7 @@ public sealed class AutoPlayer : Component
         m_aimables.Add(new Aimable(o, target, thief, m_colliders.ToArray()));
     }
 
-    void OnLevelEnd(bool p_isWin) => m_postGameChoice = p_isWin ? 1 : -1;
+    void OnLevelEnd(bool p_isWin) => m_postGameChoice = !p_isWin ? -1 : m_replayLevel ? 0 : 1;
 
     void OnLevelOver() => m_playing = false;
     void OnLevelFinish(bool _) => m_playing = false;
