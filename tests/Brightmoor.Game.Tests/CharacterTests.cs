@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Animation;
@@ -148,7 +147,7 @@ public sealed class CharacterTests
     public void In_the_second_level_paid_accessories_dress_the_girl_who_cheers_at_the_road_end()
     {
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "idle", Seed = 3, Level = 1 });
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 3, Level = 1 });
         bool started = false;
         void OnStart() => started = true;
         GameManager.OnLevelStart += OnStart;
@@ -184,11 +183,11 @@ public sealed class CharacterTests
     {
         using var world = new World();
         int price = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir)).accessorySettings.UnlockValue;
-        var casts = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)).Where(l => l.cast != null).ToList();
+        var casts = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)).Where(l => l.cast.character != LevelFile.CharacterKind.None).ToList();
         Assert.NotEmpty(casts);
         foreach (var level in casts)
         {
-            var cast = level.cast!;
+            var cast = level.cast;
             var character = Characters.BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
             var clothing = character.GetComponent<CharacterClothing>()!;
             var types = clothing.m_clothingUnlocks.Select(e => e.accessoryType).ToList();

@@ -249,8 +249,13 @@ public sealed class InGameUiQueueTests : IDisposable
         InGameUiFixture.AmmoAdd(-1);
         InGameUiFixture.AmmoAdd(-1);
         InGameUiFixture.AmmoAdd(10);
-        f.World.RunSeconds(2f);
-        Assert.Equal(new[] { "+$10", "+$110", "-$2", "+$10" }, f.Labels.Select(l => l.m_text.Text));
+        var seen = new List<AmmoAddUI_FX>();
+        for (int i = 0; i < 120; i++)
+        {
+            seen.AddRange(f.Labels.Where(l => !seen.Contains(l)));
+            f.World.Step(1 / 60f);
+        }
+        Assert.Equal(new[] { "+$10", "+$110", "-$2", "+$10" }, seen.Select(l => l.m_text.Text));
     }
 
     [Fact]

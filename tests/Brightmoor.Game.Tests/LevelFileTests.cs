@@ -40,7 +40,7 @@ public class LevelFileTests : IDisposable
     [InlineData("\"items\"", "\"cast\": { \"character\": \"Girl\", \"accessories\": [ { \"type\": \"GirlNecklace\", \"at\": 0.4 }, { \"type\": \"GirlNecklace\", \"at\": 0.6 } ] }, \"items\"", "cast.accessories[1].type")]
     [InlineData("\"items\"", "\"cast\": { \"character\": \"Cat\" }, \"items\"", "cast.character")]
     [InlineData("\"items\"", "\"look\": { \"buildings\": { \"style\": \"Igloos\" } }, \"items\"", "look.buildings.style")]
-    [InlineData("\"items\"", "\"look\": { \"buildings\": { \"minSize\": [6, 9, 6], \"maxSize\": [9, 5, 9] } }, \"items\"", "look.buildings.maxSize.y")]
+    [InlineData("\"items\"", "\"look\": { \"buildings\": { \"minSize\": [6, 9, 6], \"maxSize\": [9, 5, 9] } }, \"items\"", "look.buildings.maxSize[1]")]
     [InlineData("\"items\"", "\"look\": { \"dressing\": { \"kind\": \"Trees\", \"spacing\": 0 } }, \"items\"", "look.dressing.spacing")]
     [InlineData("\"items\"", "\"look\": { \"sun\": { \"intensity\": 9 } }, \"items\"", "look.sun.intensity")]
     [InlineData("\"items\"", "\"look\": { \"sky\": { \"startHorizon\": \"blue\" } }, \"items\"", "look.sky.startHorizon")]

@@ -45,7 +45,7 @@ public static class LevelScenes
         EndSceneContent.Build(end, director, playerManager, level.end);
 
         // A level with a cast gets its accessories along the road and its character at the end.
-        if (level.cast != null) Characters.AddToLevel(root, road, level.cast, manager, settings.accessorySettings.UnlockValue);
+        if (level.cast.character != LevelFile.CharacterKind.None) Characters.AddToLevel(root, road, level.cast, manager, settings.accessorySettings.UnlockValue);
         LevelEditorTemplates.AttachEditor(root, road, playerManager.m_carControl);
     }
 
@@ -122,7 +122,7 @@ public static class LevelScenes
             };
             if (radius > 0) Keep(it.at, it.side, radius);
         }
-        if (level.cast != null)
+        if (level.cast.character != LevelFile.CharacterKind.None)
         {
             Keep(level.cast.at, level.cast.side, 4f);
             foreach (var a in level.cast.accessories) Keep(a.at, a.side, 3.5f);
