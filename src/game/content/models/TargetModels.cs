@@ -38,8 +38,8 @@ public static class TargetModels
     /// already paid. <paramref name="variation"/> picks the figure, paint or house style (any
     /// non-negative number; the styles repeat). <paramref name="settings"/> is copied into the target's
     /// own record (by default, <see cref="DefaultRequirement"/> per tier); its requirements are fitted
-    /// to the tier count, the top tier's being 0, and its panel offsets are replaced by heights just
-    /// above each tier's model.
+    /// to the tier count, the top tier's being 0. The panel stands at the record's offset for each
+    /// tier; with no record, just above each tier's model.
     /// </summary>
     public static SceneObject Build(Upgradeable.UpgradeableType kind, int tiers, int startTier, int startValue, int variation,
         UpgradeableSettings? settings = null)
@@ -48,6 +48,9 @@ public static class TargetModels
         startTier = Math.Clamp(startTier, 0, tiers - 1);
         variation = Math.Max(0, variation);
         var record = FitSettings(kind, tiers, settings);
+        // The settings place the panel for each tier (tiers past their list take its last entry);
+        // without settings it floats just above each tier's model.
+        var authoredOffsets = settings?.UIOffsets ?? Array.Empty<Vector3>();
 
         var root = new SceneObject(kind.ToString());
         var panel = BuildPanel(root, out var fill);
@@ -72,7 +75,9 @@ public static class TargetModels
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
             upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
             if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj, kind, bounds.max.Y);
-            record.UIOffsets[t] = new Vector3(0, bounds.max.Y + PanelGap, 0);
+            record.UIOffsets[t] = authoredOffsets.Length > 0
+                ? authoredOffsets[Math.Min(t, authoredOffsets.Length - 1)]
+                : new Vector3(0, bounds.max.Y + PanelGap, 0);
             // Only the starting tier is live when the level loads.
             tierObj.SetActive(t == startTier);
         }
