@@ -5,6 +5,8 @@ using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -111,12 +113,6 @@ public static class GateModels
         return o.AddComponent(new WorldText { Size = size, Bold = true, Color = Rgba.White, Outline = Outline, FaceCamera = false });
     }
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 position, Vector3 scale, float emission = 0)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission }, CastsShadow = color.A >= 1 });
-        return o;
-    }
 
     // ---- the player's side -------------------------------------------------------------------
 

@@ -6,6 +6,8 @@ using Brightmoor.Platform.Scenes;
 using Brightmoor.Platform.Splines;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>The cameras the player aims through: they outlive the levels.</summary>
@@ -280,15 +282,7 @@ public static class PlayerRig
 
     // ---- models ----------------------------------------------------------------------------
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 position, Vector3 scale, Quaternion? rotation = null, float emission = 0)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalRotation = rotation ?? Quaternion.Identity };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission } });
-        return o;
-    }
 
-    static SceneObject Group(SceneObject parent, string name, Vector3 position = default) =>
-        new(name, parent) { LocalPosition = position };
 
     // Cylinders stand along y: these turn them to lie along x (axles) or z (barrels).
     static readonly Quaternion AlongX = Rot.Roll(90);
