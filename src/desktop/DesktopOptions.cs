@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -68,13 +72,15 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> RecordOption = new("--record") { Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back the input recorded in FILE, in the window or headless" };
     static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
 
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -108,6 +114,8 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -123,6 +131,8 @@ public static class CommandLine
         }
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Bench)
         {

@@ -10,11 +10,9 @@ using Raylib_cs;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>The game in a window: input in, a step of real (clamped) time, a frame drawn.</summary>
+/// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest step: a stall (a drag of the window, a breakpoint) must not become one huge jump.</summary>
-    public const float MaxStep = 1f / 20f;
 
     static readonly (KeyboardKey from, Key to)[] KeyMap =
     {
@@ -26,7 +24,7 @@ public static class WindowRunner
         (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
     };
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
         if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
@@ -44,7 +42,8 @@ public static class WindowRunner
             }
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options);
+            Loop(session, renderer, audio, options, tape);
+            tape?.Finish();
             return Program.ExitOk;
         }
         finally
@@ -95,14 +94,17 @@ public static class WindowRunner
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
+    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options, Replay.InputTape? tape)
     {
         var world = session.World;
         bool paused = false;
+        bool tapeEnded = false;
         int frame = 0;
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (true)
+        var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
+        long lastTick = started;
+        while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
@@ -119,11 +121,15 @@ public static class WindowRunner
                 world.Screen.Width = area.Width;
                 world.Screen.Height = area.Height;
             }
-            if (!paused)
+            long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
+            int steps = clock.Advance(nowTick - lastTick);
+            lastTick = nowTick;
+            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            for (int i = 0; i < steps && !paused; i++)
             {
-                // While paused the game sees no input: presses would otherwise pile up until it runs again.
-                FeedInput(world, area, botPlays: options.Autoplay != null);
-                session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
+                if (tape is not { IsPlaying: true }) FeedInput(world, area, botPlays: options.Autoplay != null);
+                if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
+                session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
 

@@ -51,6 +51,8 @@ public sealed class GameSession : IDisposable
             null => new KeyValueStore(Path.Combine(KeyValueStore.DefaultDataFolder(), "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };
+        // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
+        EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }
