@@ -17,6 +17,8 @@ public sealed class FixedStepClock
     readonly long _ticksPerSecond;
     // Real time not yet stepped, in units of 1 / (ticksPerSecond × StepsPerSecond) s: one step is _ticksPerSecond of them.
     long _carry;
+    // The carry before the latest frame and that frame's length, in the same units, for StepFraction.
+    long _carryBefore, _frameLength;
 
     /// <param name="ticksPerSecond">Resolution of the elapsed times given to <see cref="Advance"/>.</param>
     public FixedStepClock(long ticksPerSecond) { _ticksPerSecond = ticksPerSecond; }
@@ -30,7 +32,9 @@ public sealed class FixedStepClock
     /// <summary>How many steps to run for <paramref name="elapsedTicks"/> of real time since the last call.</summary>
     public int Advance(long elapsedTicks)
     {
-        if (elapsedTicks > 0) _carry += Math.Min(elapsedTicks, _ticksPerSecond * 10) * StepsPerSecond;
+        _carryBefore = _carry;
+        _frameLength = Math.Max(0, Math.Min(elapsedTicks, _ticksPerSecond * 10)) * StepsPerSecond;
+        _carry += _frameLength;
         long steps = _carry / _ticksPerSecond;
         _carry -= steps * _ticksPerSecond;
         if (steps > MaxStepsPerFrame)
@@ -40,5 +44,16 @@ public sealed class FixedStepClock
         }
         Steps += steps;
         return (int)steps;
+    }
+
+    /// <summary>
+    /// Where step <paramref name="i"/> of the latest frame's steps falls in the frame's real time, from 0
+    /// (the previous frame) to 1 (this one): the point at which to take input that only the frames see.
+    /// </summary>
+    public float StepFraction(int i)
+    {
+        if (_frameLength <= 0) return 1f;
+        double due = (double)(i + 1) * _ticksPerSecond - _carryBefore;
+        return (float)Math.Clamp(due / _frameLength, 0, 1);
     }
 }

@@ -103,6 +103,7 @@ public static class WindowRunner
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
+        var pointer = new PointerSteps();
         long lastTick = started;
         while (!tapeEnded)
         {
@@ -124,10 +125,12 @@ public static class WindowRunner
             long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
             int steps = clock.Advance(nowTick - lastTick);
             lastTick = nowTick;
+            var (mouse, held) = ReadMouse(area);
+            pointer.NextFrame(mouse, held, area.Width, area.Height);
             // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
             for (int i = 0; i < steps && !paused; i++)
             {
-                if (tape is not { IsPlaying: true }) FeedInput(world, area, botPlays: options.Autoplay != null);
+                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
@@ -154,7 +157,17 @@ public static class WindowRunner
         }
     }
 
-    static void FeedInput(World world, Letterbox area, bool botPlays)
+    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
+    static (Vector2 position, bool down) ReadMouse(Letterbox area)
+    {
+        // Window pixels to framebuffer pixels (they differ on high-density screens).
+        var mouse = Raylib.GetMousePosition();
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
+        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
     {
         var input = world.Input;
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
@@ -164,12 +177,8 @@ public static class WindowRunner
         input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
         // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
         if (botPlays) return;
-        // Window pixels to framebuffer pixels (they differ on high-density screens).
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        input.PointerPosition = area.ToGame(mouse);
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPosition = pointer;
+        input.PointerDown = pointerDown;
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area)

@@ -41,4 +41,17 @@ public class FixedStepClockTests
         Assert.Equal(0, clock.Advance(0));
         Assert.Equal(0, clock.Advance(-40)); // a clock that stepped back gives nothing
     }
+
+    [Fact]
+    public void Each_step_knows_where_it_falls_in_its_frame()
+    {
+        var clock = new FixedStepClock(60_000); // a step is 1000 ticks
+        Assert.Equal(2, clock.Advance(2500));
+        Assert.Equal((0.4f, 0.8f), (clock.StepFraction(0), clock.StepFraction(1)));
+        Assert.Equal(1, clock.Advance(1000)); // 500 carried: the step falls half way
+        Assert.Equal(0.5f, clock.StepFraction(0));
+        Assert.Equal(0, clock.Advance(400));
+        Assert.Equal(1, clock.Advance(400)); // 900 carried before this frame
+        Assert.Equal(0.25f, clock.StepFraction(0));
+    }
 }

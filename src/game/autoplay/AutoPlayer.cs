@@ -39,6 +39,8 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish += OnLevelFinish;
     }
 
+    PlayerUIControl? m_surface;
+
     protected override void OnDisabled()
     {
         GameManager.OnLevelStart -= OnLevelStart;
@@ -56,6 +58,7 @@ public sealed class AutoPlayer : Component
         m_thieves.Clear();
         m_thieves.AddRange(World.FindAll<ThiefControl>());
         m_shooter = World.Find<PlayerShootingControl>();
+        m_surface = World.Find<PlayerUIControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
         m_postGameChoice = 0;
@@ -104,8 +107,9 @@ public sealed class AutoPlayer : Component
         }
         if (distance > 1f)
         {
-            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m pixels.
-            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame);
+            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m (scaled pixels).
+            float scale = m_surface.Exists() ? m_surface!.DragScale : 1f;
+            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength) / scale, m_maxDragPerFrame);
             var next = m_pointer + gap / distance * m;
             var screen = World.Screen.Size;
             if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)
