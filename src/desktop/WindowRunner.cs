@@ -13,7 +13,6 @@ namespace Brightmoor.Desktop;
 /// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-
     static readonly (KeyboardKey from, Key to)[] KeyMap =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),

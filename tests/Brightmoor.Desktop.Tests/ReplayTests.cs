@@ -30,14 +30,14 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recorded_bot_run_replays_to_the_same_level_end_lines_with_its_seed_and_level()
     {
-        var record = new DesktopOptions { DataDir = "", Seed = 5, Level = 1, Autoplay = "fire", Levels = 1, Record = PathOf("run.rep") };
+        var record = new DesktopOptions { DataDir = "", Seed = 5, Level = 1, Autoplay = new AutoplayMode(true, 0.73f), Levels = 1, Record = PathOf("run.rep") };
         var recorded = Run(record, InputTape.Open(record)!, 10_000);
         Assert.Single(recorded);
         Assert.InRange(new FileInfo(PathOf("run.rep")).Length, 100, 64_000);
 
         var replay = new DesktopOptions { DataDir = "", Replay = PathOf("run.rep") };
         var tape = InputTape.Open(replay)!;
-        Assert.Equal((5, 1, "fire"), (replay.Seed, replay.Level, replay.Autoplay));
+        Assert.Equal((5, 1, new AutoplayMode(true, 0.73f)), (replay.Seed, replay.Level, replay.Autoplay));
         var replayed = Run(replay, tape, 20_000);
         Assert.True(recorded.SequenceEqual(replayed), string.Join("\n", recorded.Concat(replayed)));
     }
@@ -52,7 +52,7 @@ public sealed class ReplayTests : IDisposable
         file.Frames.Add(new InputFrame(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920));
         file.Write(PathOf("a.rep"));
         var back = ReplayFile.Read(PathOf("a.rep"));
-        Assert.Equal((-3, (int?)null, (string?)null, ReplayFile.CurrentVersion), (back.Seed, back.Level, back.Autoplay, back.Version));
+        Assert.Equal((-3, (int?)null, (AutoplayMode?)null, ReplayFile.CurrentVersion), (back.Seed, back.Level, back.Autoplay, back.Version));
         Assert.Equal(file.Frames, back.Frames);
     }
 

@@ -9,7 +9,7 @@ public class OutlivingTests
         var saved = EndSceneStackMaker.ScoreCounterInstance;
         EndSceneStackMaker.ScoreCounterInstance = null;
         using var log = new LogTap();
-        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "fire", Seed = 7 });
+        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 7 });
         int paidAfterRestart = 0, started = 0;
         bool restarted = false;
         void OnStack(int v) { if (restarted) paidAfterRestart += v; }

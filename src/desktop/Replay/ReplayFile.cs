@@ -28,7 +28,7 @@ public sealed class ReplayFile
     public int Seed = 1;
     /// <summary>The level the run started at when one was asked for; null: the saved level.</summary>
     public int? Level;
-    public string? Autoplay;
+    public AutoplayMode? Autoplay;
     public readonly List<InputFrame> Frames = new();
 
     /// <summary>The game's version: a replay plays back exactly only on the build that made it.</summary>
@@ -47,7 +47,9 @@ public sealed class ReplayFile
             w.Write(Version);
             w.Write(Seed);
             w.Write(Level ?? -1);
-            w.Write(Autoplay ?? "");
+            w.Write(Autoplay.HasValue);
+            w.Write(Autoplay?.Fires ?? false);
+            w.Write(Autoplay?.Skill ?? 0f);
             w.Write(Frames.Count);
             var last = new InputFrame(default, false, 0, -1, -1);
             foreach (var f in Frames)
@@ -116,8 +118,9 @@ public sealed class ReplayFile
             replay.Seed = r.ReadInt32();
             int level = r.ReadInt32();
             replay.Level = level >= 0 ? level : null;
-            var autoplay = r.ReadString();
-            replay.Autoplay = autoplay.Length > 0 ? autoplay : null;
+            bool bot = r.ReadBoolean(), fires = r.ReadBoolean();
+            float skill = r.ReadSingle();
+            replay.Autoplay = bot ? new AutoplayMode(fires, skill) : null;
             int count = r.ReadInt32();
             if (count < 0) throw new ReplayException(Damaged("a negative step count"));
             var f = new InputFrame(default, false, 0, 0, 0);
