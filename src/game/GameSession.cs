@@ -1,6 +1,6 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Storage;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game;
 
@@ -12,8 +12,8 @@ public sealed class GameOptions
     public int Seed = 1;
     /// <summary>Folder of the saved data; null uses the user's data folder, "" keeps it in memory.</summary>
     public string? DataDir;
-    /// <summary>"fire", "idle" or null (a person plays).</summary>
-    public string? Autoplay;
+    /// <summary>How the bot plays, or null: a person plays.</summary>
+    public AutoplayMode? Autoplay;
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;

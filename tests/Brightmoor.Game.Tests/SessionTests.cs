@@ -1,4 +1,3 @@
-using Brightmoor.Game.Content;
 using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game.Tests;

@@ -105,8 +105,8 @@ public sealed class EditorKeyboardSettings
     public Key decreaseMultiShotKey = Key.Semicolon;
     public Key increaseFirePowerkey = Key.Period;
     public Key decreaseFirePowerKey = Key.Comma;
-    public Key changeGunColorUp = Key.None;
-    public Key changeGunColorDown = Key.None;
+    public Key changeGunColorUp = Key.RightParen;
+    public Key changeGunColorDown = Key.LeftParen;
 }
 
 /// <summary>Scopes the kinds of the object pools and of the pooled effects.</summary>

@@ -21,7 +21,7 @@ public static class GameContent
         MoneyModels.SeparateBillsFromTargets(world.Physics);
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
-        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay));
+        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay, options.Seed));
         foreach (var level in levels)
             world.Scenes.Define(level.name, s => BuildLevel(s, level, settings));
     }
