@@ -104,6 +104,17 @@ public sealed class InGameUiTests : IDisposable
         Assert.False(f.InputOn);
     }
 
+    [Fact]
+    public void The_defeat_switches_the_input_off_as_the_end_scene_does()
+    {
+        f.World.Step(1 / 60f);
+        Channel.Raise(typeof(GameManager), nameof(GameManager.OnLevelStart));
+        Assert.True(f.InputOn);
+        Channel.Raise(typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty));
+        Assert.False(f.InputOn);
+        Assert.True(f.Shown);
+    }
+
     [Theory]
     [InlineData(0, 100, "$ 0")]
     [InlineData(125, 100, "$ 125")]
@@ -205,6 +216,7 @@ public sealed class InGameUiTests : IDisposable
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoUpdate)),
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoAdd)),
             (typeof(EndSceneDirector), nameof(EndSceneDirector.OnEndSceneBegin)),
+            (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty)),
             (typeof(PlayerCarControl), nameof(PlayerCarControl.OnPlayerProgressUpdate)),
         })
             Assert.DoesNotContain(Channel.Targets(owner, name), t => t is InGameUIController || t is InGameUIView);
