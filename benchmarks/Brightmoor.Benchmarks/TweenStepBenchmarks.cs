@@ -40,7 +40,7 @@ public class TweenStepBenchmarks
     [Benchmark]
     public int Step()
     {
-        _world.Tweens.Step(1f / 60f, ++_frame);
+        _world.Tweens.Step(Brightmoor.Platform.Timing.GameTime.ToTicks(1.0 / 60), ++_frame);
         return _world.Tweens.Count;
     }
 }

@@ -54,7 +54,7 @@ public class VolleyBenchmarks
     public int Volley()
     {
         // Past the cool-down, then the press that fires.
-        _world.Time.Now += 10f;
+        _world.Time.Advance(10f);
         _shooting.OnInputDown();
         _bills.Clear();
         _shooting.m_playerTransform.GetComponentsInChildren(_bills);
