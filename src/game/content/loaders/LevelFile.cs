@@ -120,7 +120,7 @@ public static class LevelFiles
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
         if (string.IsNullOrWhiteSpace(l.name)) Fail("name", "is missing");
-        if (l.name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || l.name is "Game_Loader" or "Game_Scene" or "UI_Scene")
+        if (l.name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || l.name is "Game_Loader" or "Game_Scene" or "UI_Scene" or "Start_Scene")
             Fail("name", $"'{l.name}' cannot name a level scene");
         if (l.targetMoney < 0) Fail("targetMoney", "must not be negative");
         if (l.road?.points == null || l.road.points.Count < 2) Fail("road.points", "needs at least two points");
