@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;

@@ -1,6 +1,6 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Storage;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game;
 
@@ -20,7 +20,7 @@ public sealed class GameOptions
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
-public sealed class GameDataException(string message) : Exception(message);
+public sealed class GameDataException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// One run of the game: the world with its scenes defined, opening on the start screen; its button
@@ -52,6 +52,13 @@ public sealed class GameSession : IDisposable
             null => new KeyValueStore(Path.Combine(KeyValueStore.DefaultDataFolder(), "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };
+        // A data folder that cannot be written is reported now, not at the first level change.
+        if (!store.CanWrite(out var problem))
+        {
+            if (!string.IsNullOrEmpty(options.DataDir))
+                throw new GameDataException($"{options.DataDir}: the data folder cannot be written ({problem})");
+            Log.Warning($"The data folder {Path.GetDirectoryName(store.FilePath)} cannot be written ({problem}); progress will not be kept.");
+        }
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }

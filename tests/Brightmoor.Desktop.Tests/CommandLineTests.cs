@@ -1,5 +1,3 @@
-using Brightmoor.Desktop;
-
 namespace Brightmoor.Desktop.Tests;
 
 public class CommandLineTests

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Animation;

@@ -1,6 +1,5 @@
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.Input;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.UI;
 

@@ -149,7 +149,7 @@ public class EndSceneDirectorTests
         f.Register(K.Car, K.Car, K.Car);
         f.P.Manager.OnReachLevelEnd();
         f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 1.9f);
-        Assert.Empty(f.Events.Where(e => e.what == "parkEnd"));
+        Assert.DoesNotContain(f.Events, e => e.what == "parkEnd");
         Assert.Equal(0f, f.Timeline.RootSpeed);
         Assert.Equal(EndSceneContent.StackMakerBeginTime, f.Timeline.Time, 3);
         Assert.True(brain.HasOverride);

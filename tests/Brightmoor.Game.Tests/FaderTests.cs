@@ -46,7 +46,7 @@ public sealed class FaderTests : IDisposable
     [Fact]
     public void Fade_to_solid_then_clear_holds_solid_for_the_mid_wait_and_reports_mid_and_done_once()
     {
-        new SceneObject("Another Overlay", _fader.Object.Parent); // the fader must come to draw over it
+        new SceneObject("Another Overlay", _fader.Object.Parent!); // the fader must come to draw over it
         float start = _world.Time.Now;
         _fader.FadeToSolidThenClear(1.0f, Note("done"), Note("mid"), 0.4f, 0.5f, LoadingScreen.CarRace);
         Assert.True(_fader.isActive);

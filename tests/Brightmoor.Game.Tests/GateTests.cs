@@ -107,6 +107,17 @@ public sealed class GateTests : IDisposable
         Assert.False(gate.m_negativeObj!.ActiveSelf);
         Assert.Equal("RATE", gate.m_titleText!.Text);
     }
+
+    [Fact]
+    public void Every_gate_mode_has_a_caption_of_its_own_and_an_unknown_mode_is_no_colour_gate()
+    {
+        var captions = Enum.GetValues<Gate.PlayerModifier>().Select(GateModels.TitleOf).ToList();
+        Assert.Equal(captions.Count, captions.Distinct().Count());
+        Assert.Equal("COLOUR", GateModels.TitleOf(Gate.PlayerModifier.GunColor));
+        var unknown = (Gate.PlayerModifier)99;
+        Assert.Throws<ArgumentOutOfRangeException>(() => GateModels.TitleOf(unknown));
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Manager.HandlePlayerEnterGate(unknown, 1));
+    }
 }
 
 public class GateLevelTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Indicators;

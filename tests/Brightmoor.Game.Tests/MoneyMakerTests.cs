@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.UI;
 using Tallowick.ObjectPooling;
 
 namespace Brightmoor.Game.Tests;

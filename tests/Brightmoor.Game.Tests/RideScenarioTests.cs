@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Brightmoor.Game;
 
 namespace Brightmoor.Game.Tests;
 
@@ -10,7 +9,7 @@ public class RideScenarioTests
     {
         public readonly GameSession Session;
         public readonly List<string> Lines = new();
-        public int Returns, ReturnedValue, Volleys, Added, Taken, Made, Stacked;
+        public int Returns, ReturnedValue, Added, Taken, Made, Stacked;
         readonly LogTap _log = new();
         // A run of the game starts without a score counter; its first level's stack maker makes it.
         readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;

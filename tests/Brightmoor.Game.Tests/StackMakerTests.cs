@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brightmoor.Platform;
-using Brightmoor.Platform.Scenes;
 using K = Upgradeable.UpgradeableType;
 
 namespace Brightmoor.Game.Tests;

@@ -1,4 +1,3 @@
-using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Platform.Tests;

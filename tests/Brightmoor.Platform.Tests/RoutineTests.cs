@@ -1,5 +1,4 @@
 using System.Collections;
-using Brightmoor.Platform;
 using Brightmoor.Platform.Timing;
 
 namespace Brightmoor.Platform.Tests;

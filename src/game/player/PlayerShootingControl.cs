@@ -49,7 +49,9 @@ public sealed class PlayerShootingControl : Component
     public int m_multiShotState;
     public List<MultiShotOffset> m_multiShotOffset = new();
     float m_nextFireCoolDown;
+#pragma warning disable CS0169 // kept with the component's fields; no operation reads it
     float m_cannonCoolDown;
+#pragma warning restore CS0169
     int m_currentAmmo;
     public SceneObject m_playerTransform;
     public float m_maxTurnAngle = 20f;
