@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public bool Desaturate;
     /// <summary>Debug lines on standard error too.</summary>
     public bool Verbose;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -50,7 +54,8 @@ public sealed class DesktopOptions
 /// <summary>The program's command line.</summary>
 public static class CommandLine
 {
-    public const int BenchDefaultFrames = 3000;
+    /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
+    public const int BenchMaxFrames = 200_000;
 
     public sealed class Parsed
     {
@@ -76,7 +81,9 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = Whole("--levels", "Quit after this many finished levels", min: 1, helpName: "K");
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = Whole("--balance",
         "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
@@ -109,7 +116,8 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, DesaturateOption, VerboseOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, RecordOption, ReplayOption,
+                     DesaturateOption, VerboseOption })
             root.Options.Add(o);
         return root;
     }
@@ -143,6 +151,8 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
             Desaturate = result.GetValue(DesaturateOption),
             Verbose = result.GetValue(VerboseOption),
@@ -158,11 +168,13 @@ public static class CommandLine
             if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
             else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
         }
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {
             o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
+            o.Autoplay ??= AutoplayMode.Fire;
         }
         // A run that cannot save the screenshot it was asked for fails before it starts.
         if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
@@ -9,12 +10,9 @@ using Raylib_cs;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>The game in a window: input in, a step of real (clamped) time, a frame drawn.</summary>
+/// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest step: a stall (a drag of the window, a breakpoint) must not become one huge jump.</summary>
-    public const float MaxStep = 1f / 20f;
-
     static readonly (KeyboardKey from, Key to)[] KeyMap =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
@@ -25,7 +23,7 @@ public static class WindowRunner
         (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
     };
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
         if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
@@ -46,7 +44,9 @@ public static class WindowRunner
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            return Loop(session, renderer, audio, preferences, options);
+            int exit = Loop(session, renderer, audio, preferences, options, tape);
+            tape?.Finish();
+            return exit;
         }
         finally
         {
@@ -90,24 +90,27 @@ public static class WindowRunner
             return false;
         }
         Raylib.SetWindowMinSize(180, 320);
-        // Software GL ignores vsync: the frame rate must be capped by raylib itself.
-        Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, Preferences preferences, DesktopOptions options)
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, Preferences preferences, DesktopOptions options,
+        Replay.InputTape? tape)
     {
         var world = session.World;
-        var clock = new FrameClock(60);
+        var frameEnd = new FrameEnd(60);
         var look = new PausedLook(world, always: options.Desaturate);
         bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         bool screenshotFailed = false;
+        bool tapeEnded = false;
         int frame = 0;
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (true)
+        var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
+        var pointer = new PointerSteps();
+        long lastTick = started;
+        while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
@@ -141,11 +144,17 @@ public static class WindowRunner
                 world.Screen.Width = area.Width;
                 world.Screen.Height = area.Height;
             }
-            if (!paused)
+            long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
+            int steps = clock.Advance(nowTick - lastTick);
+            lastTick = nowTick;
+            var (mouse, held) = ReadMouse(area);
+            pointer.NextFrame(mouse, held, area.Width, area.Height);
+            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            for (int i = 0; i < steps && !paused; i++)
             {
-                // While paused the game sees no input: presses would otherwise pile up until it runs again.
-                FeedInput(world, area, botPlays: options.Autoplay != null);
-                session.Step(MathF.Min(clock.FrameTime, MaxStep));
+                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
+                if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
+                session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
 
@@ -157,7 +166,7 @@ public static class WindowRunner
             if (paused) DrawPause(renderer, area);
             if (shot) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
-            clock.EndFrame();
+            frameEnd.Finish();
 
             frame++;
             if (lastFrame) break;
@@ -172,7 +181,17 @@ public static class WindowRunner
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
 
-    static void FeedInput(World world, Letterbox area, bool botPlays)
+    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
+    static (Vector2 position, bool down) ReadMouse(Letterbox area)
+    {
+        // Window pixels to framebuffer pixels (they differ on high-density screens).
+        var mouse = Raylib.GetMousePosition();
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
+        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
     {
         var input = world.Input;
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
@@ -182,12 +201,8 @@ public static class WindowRunner
         input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
         // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
         if (botPlays) return;
-        // Window pixels to framebuffer pixels (they differ on high-density screens).
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        input.PointerPosition = area.ToGame(mouse);
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPosition = pointer;
+        input.PointerDown = pointerDown;
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area)

@@ -68,14 +68,13 @@ public class StoreEdgeTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using (var p = Process.Start("mkfifo", Save)) await p.WaitForExitAsync();
-        var read = Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5));
-        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "reading the saved data waited on the pipe");
-        Assert.Equal(5, await read);
+        // A wait on the pipe would time out here rather than hang the run.
+        int read = await Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(5, read);
         Assert.Contains("not a regular file", Assert.Single(_warnings));
 
         var store = new KeyValueStore(Save);
-        var write = Task.Run(() => store.SetInt("currentLevel", 3));
-        Assert.True(await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(10))) == write, "saving waited on the pipe");
+        await Task.Run(() => store.SetInt("currentLevel", 3)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(3, new KeyValueStore(Save).GetInt("currentLevel"));
         Assert.True(new FileInfo(Save).Length > 0);
     }
