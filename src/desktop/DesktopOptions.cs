@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -45,7 +49,8 @@ public sealed class DesktopOptions
 /// <summary>The program's command line.</summary>
 public static class CommandLine
 {
-    public const int BenchDefaultFrames = 3000;
+    /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
+    public const int BenchMaxFrames = 200_000;
 
     public sealed class Parsed
     {
@@ -70,7 +75,9 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<string?> RecordOption = new("--record") { Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back the input recorded in FILE, in the window or headless" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
     {
@@ -81,7 +88,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -115,6 +122,8 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
@@ -130,13 +139,15 @@ public static class CommandLine
         }
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
         if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {
             o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
+            o.Autoplay ??= AutoplayMode.Fire;
         }
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;

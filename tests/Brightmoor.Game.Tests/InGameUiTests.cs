@@ -33,7 +33,7 @@ sealed class InGameUiFixture : IDisposable
     public readonly GameSettings Settings = new();
     public readonly InGameUIController Controller;
 
-    public InGameUiFixture(bool queue = false)
+    public InGameUiFixture(bool? queue = false)
     {
         Settings.cashSettings.AmmoAddFXColors = new[] { Gain, Loss };
         Settings.cashSettings.AmmoAddFXMinCooldown = 0.5f;
@@ -42,7 +42,7 @@ sealed class InGameUiFixture : IDisposable
         scene.Create("Game Manager").AddComponent(new GameManager { m_gameSettings = Settings });
         PoolTemplates.BuildPools(scene, Array.Empty<Template>(), Array.Empty<Template>(), PoolTemplates.BillExplosion, Array.Empty<Template>());
         Controller = InGameScreen.Build(scene);
-        Controller.m_queueAmmoAddFX = queue;
+        if (queue is bool q) Controller.m_queueAmmoAddFX = q;
         World.Step(1 / 60f);
     }
 
@@ -226,6 +226,7 @@ public sealed class InGameUiTests : IDisposable
 
 public sealed class InGameUiQueueTests : IDisposable
 {
+
     readonly InGameUiFixture f = new(queue: true);
 
     public InGameUiQueueTests() => f.World.Step(1 / 60f); // past the game manager's level load
@@ -254,6 +255,22 @@ public sealed class InGameUiQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_changes_of_one_sign_waits_as_one_sum_behind_the_label_showing()
+    {
+        for (int i = 0; i < 12; i++) InGameUiFixture.AmmoAdd(10);
+        InGameUiFixture.AmmoAdd(-1);
+        InGameUiFixture.AmmoAdd(-1);
+        InGameUiFixture.AmmoAdd(10);
+        var seen = new List<AmmoAddUI_FX>();
+        for (int i = 0; i < 120; i++)
+        {
+            seen.AddRange(f.Labels.Where(l => !seen.Contains(l)));
+            f.World.Step(1 / 60f);
+        }
+        Assert.Equal(new[] { "+$10", "+$110", "-$2", "+$10" }, seen.Select(l => l.m_text.Text));
+    }
+
+    [Fact]
     public void A_level_load_drops_the_queued_changes()
     {
         InGameUiFixture.AmmoAdd(10);
@@ -265,5 +282,19 @@ public sealed class InGameUiQueueTests : IDisposable
         Assert.Equal(new[] { "+$10" }, f.Labels.Select(l => l.m_text.Text));
         InGameUiFixture.AmmoAdd(40);
         Assert.Contains("+$40", f.Labels.Select(l => l.m_text.Text));
+    }
+}
+
+public sealed class InGameUiShippedTests
+{
+    [Fact]
+    public void The_shipped_screen_spaces_bills_returning_together_instead_of_piling_their_labels()
+    {
+        using var shipped = new InGameUiFixture(queue: null);
+        shipped.World.Step(1 / 60f);
+        for (int i = 0; i < 8; i++) InGameUiFixture.AmmoAdd(10);
+        Assert.Single(shipped.Labels);
+        shipped.World.RunSeconds(1f);
+        Assert.Equal(new[] { "+$10", "+$70" }, shipped.Labels.Select(l => l.m_text.Text));
     }
 }
