@@ -62,7 +62,7 @@ public static class EndSceneContent
     public const float PlazaStartAhead = -6f;
     const float PlazaLength = 104f;
     /// <summary>Height of the arch banner's underside over the ride camera.</summary>
-    public const float BannerClearance = 3f;
+    public const float BannerClearance = 4.5f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -365,8 +365,8 @@ public static class EndSceneContent
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
     static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
-        // The banner's underside clears the ride camera (PlayerRig.FollowOffset.Y) by 3 units, so passing under
-        // it never fills the top of the screen.
+        // The banner rides high over the ride camera (PlayerRig.FollowOffset.Y): it leaves the top of the
+        // view while still far ahead, so the approach never shows its underside filling the screen.
         const float bannerH = 1.7f, span = 11.2f;
         float bannerY = PlayerRig.FollowOffset.Y + BannerClearance + bannerH / 2, postHeight = bannerY + bannerH / 2 + 0.9f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
