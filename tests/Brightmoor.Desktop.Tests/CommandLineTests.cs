@@ -17,7 +17,8 @@ public class CommandLineTests
         Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
 
         var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
-            "--headless", "--levels", "3", "--mute", "--size", "720x1280");
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep", "--replay", "/tmp/p.rep");
+        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (o.Record, o.Replay));
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);

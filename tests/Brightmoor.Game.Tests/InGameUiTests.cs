@@ -104,6 +104,17 @@ public sealed class InGameUiTests : IDisposable
         Assert.False(f.InputOn);
     }
 
+    [Fact]
+    public void The_defeat_switches_the_input_off_as_the_end_scene_does()
+    {
+        f.World.Step(1 / 60f);
+        Channel.Raise(typeof(GameManager), nameof(GameManager.OnLevelStart));
+        Assert.True(f.InputOn);
+        Channel.Raise(typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty));
+        Assert.False(f.InputOn);
+        Assert.True(f.Shown);
+    }
+
     [Theory]
     [InlineData(0, 100, "$ 0")]
     [InlineData(125, 100, "$ 125")]
@@ -115,10 +126,25 @@ public sealed class InGameUiTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(125)]
+    [InlineData(MoneyText.KeptAmounts - 1)]
+    public void A_sum_shown_again_is_the_same_text_not_a_new_one(int ammo)
+    {
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        var shown = f.Model.AmmoText.Text;
+        InGameUiFixture.AmmoUpdate(ammo + 1, 100);
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        Assert.Same(shown, f.Model.AmmoText.Text);
+        Assert.Same(MoneyText.Payment.For(ammo), MoneyText.Payment.For(ammo));
+    }
+
+    [Theory]
     [InlineData(150, "+$150", true)]
     [InlineData(1, "+$1", true)]
     [InlineData(-5, "-$5", false)]
     [InlineData(0, "-$0", false)]
+    [InlineData(int.MinValue, "-$2147483648", false)]
     public void A_change_shows_a_signed_label_in_the_settings_colour(int change, string text, bool gain)
     {
         InGameUiFixture.AmmoUpdate(40, 100);
@@ -205,6 +231,7 @@ public sealed class InGameUiTests : IDisposable
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoUpdate)),
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoAdd)),
             (typeof(EndSceneDirector), nameof(EndSceneDirector.OnEndSceneBegin)),
+            (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty)),
             (typeof(PlayerCarControl), nameof(PlayerCarControl.OnPlayerProgressUpdate)),
         })
             Assert.DoesNotContain(Channel.Targets(owner, name), t => t is InGameUIController || t is InGameUIView);

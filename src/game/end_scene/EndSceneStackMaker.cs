@@ -120,7 +120,7 @@ public sealed partial class EndSceneStackMaker : Component
             int n = list.Count;
             if (n == 0) continue;
             var spacing = m_stackMaker.StackSpacings[kind];
-            var layers = m_stackMaker.StackLayers[n - 1].StackCount;
+            var layers = m_stackMaker.LayersFor(n).StackCount;
             int counter = 0;
             for (int l = layers.Length - 1; l >= 0; l--)
             {
@@ -128,10 +128,14 @@ public sealed partial class EndSceneStackMaker : Component
                 var layerSpacing = spacing.LevelSpacings[k - 1];
                 float fallTime = (m_stackSpawnTransform.Position.Y - m_stackTargetTransform.Position.Y) / m_fallSpeed;
 
-                var sign = vertical.multipliers[row].Object;
-                sign.SetActive(true);
-                sign.MoveHeightTo(2 * row + 1, m_vertMultSlamDuration).SetCurve(m_vertMultAnimCurve);
-                vertical.multiplierCount++;
+                // A tower taller than the authored signs goes on with signs in the same pattern.
+                if (vertical.SignAt(row) is { } sign)
+                {
+                    sign.SetMultiplier(start + row + 1, m_multiplierMaterials[(start + row) % m_multiplierMaterials.Length]);
+                    sign.Object.SetActive(true);
+                    sign.Object.MoveHeightTo(2 * row + 1, m_vertMultSlamDuration).SetCurve(m_vertMultAnimCurve);
+                    vertical.multiplierCount++;
+                }
                 row++;
 
                 for (int j = 0; j < k; j++)

@@ -121,26 +121,30 @@ public static class EndSceneContent
         var spawn = new SceneObject("Stack Spawn", target) { LocalPosition = new Vector3(0, SpawnHeight, 0) };
         var container = new SceneObject("Parked Cars", area);
 
-        var ground = new MultiplierList { name = "Ground" };
-        for (int r = 0; r < GroundSignCount; r++)
+        // One sign per car-park row, a row further back each; more rows than these get more signs alike.
+        EndSceneMultiplier GroundSign(int r)
         {
             var sign = BuildSign(area, "Ground Sign " + (r + 1), 2.6f, 1.3f, post: true);
             sign.Object.LocalPosition = new Vector3(0, -3.6f, FirstRowAhead - 10f * r + 7.2f);
             sign.SetMultiplier(r + 1, materials[r % materials.Length]);
-            ground.multipliers.Add(sign);
+            return sign;
         }
+        var ground = new MultiplierList { name = "Ground", makeSign = GroundSign };
+        for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
         var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
         anchor.AddComponent(new StackTowerAnchor { m_target = target });
         BuildTowerSpot(anchor);
-        var vertical = new MultiplierList { name = "Vertical" };
-        for (int i = 0; i < VerticalSignCount; i++)
+        // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
+        EndSceneMultiplier VerticalSign(int i)
         {
             var sign = BuildSign(anchor, "Vertical Sign " + (i + 1), 2.2f, 1.25f, post: false);
             sign.Object.LocalPosition = new Vector3(-9f, -2f, 0);
             sign.Object.SetActive(false);
-            vertical.multipliers.Add(sign);
+            return sign;
         }
+        var vertical = new MultiplierList { name = "Vertical", makeSign = VerticalSign };
+        for (int i = 0; i < VerticalSignCount; i++) vertical.multipliers.Add(VerticalSign(i));
 
         var cameras = BuildCameras(area, player, target);
         end.AddComponent(new EndSceneStackMaker
