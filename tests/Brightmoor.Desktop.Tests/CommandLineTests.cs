@@ -1,5 +1,3 @@
-using Brightmoor.Desktop;
-
 namespace Brightmoor.Desktop.Tests;
 
 public class CommandLineTests
@@ -19,7 +17,8 @@ public class CommandLineTests
         Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
 
         var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
-            "--headless", "--levels", "3", "--mute", "--size", "720x1280");
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep", "--replay", "/tmp/p.rep");
+        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (o.Record, o.Replay));
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
@@ -38,37 +37,62 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "--mute" }, "fire")]
     [InlineData(new[] { "--autoplay", "idle" }, "idle")]
     [InlineData(new[] { "--autoplay", "FIRE" }, "fire")]
+    [InlineData(new[] { "--autoplay", "fire:0.5" }, "fire:0.5")]
+    [InlineData(new[] { "--autoplay", "fire:0" }, "fire:0")]
+    [InlineData(new[] { "--autoplay", "fire:1" }, "fire")]
     public void Autoplay_takes_an_optional_mode(string[] args, string? expected)
     {
-        Assert.Equal(expected, Ok(args).Autoplay);
+        Assert.Equal(expected, Ok(args).Autoplay?.ToString());
     }
 
     [Theory]
-    [InlineData(new[] { "--bench" }, false, 0)]
-    [InlineData(new[] { "--bench", "--headless" }, true, 0)]
-    [InlineData(new[] { "--bench", "--fps", "60" }, false, 60)]
+    [InlineData(new[] { "--bench" }, true, 0)]
+    [InlineData(new[] { "--bench", "headless" }, true, 0)]
+    [InlineData(new[] { "--bench", "window" }, false, 0)]
+    [InlineData(new[] { "--bench", "window", "--fps", "60" }, false, 60)]
     [InlineData(new string[0], false, 60)]
     [InlineData(new[] { "--fps", "0" }, false, 0)]
     [InlineData(new[] { "--fps", "144" }, false, 144)]
-    public void Bench_follows_the_window_or_headless_and_drops_the_frame_cap(string[] args, bool headless, int fps)
+    public void Bench_runs_headless_or_in_the_window_without_a_frame_cap(string[] args, bool headless, int fps)
     {
         var o = Ok(args);
         Assert.Equal((headless, fps), (o.Headless, o.Fps));
-        if (o.Bench) Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
     }
 
     [Fact]
-    public void Bench_keeps_given_frames()
+    public void Bench_runs_headless_with_the_bot_firing_unless_told_otherwise()
     {
-        Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
+        var o = Ok("--bench");
+        Assert.True(o.Headless);
+        Assert.Equal(("fire", (int?)null), (o.Autoplay?.ToString(), o.Frames));
+        var idle = Ok("--bench", "--frames", "500", "--autoplay", "idle");
+        Assert.Equal(("idle", (int?)500), (idle.Autoplay?.ToString(), idle.Frames));
+    }
+
+    [Fact]
+    public void Balance_runs_headless_and_its_line_reads_back()
+    {
+        var o = Ok("--balance", "20", "--level", "3", "--autoplay", "fire:0.5");
+        Assert.True(o.Headless);
+        Assert.Equal((20, 3, "fire:0.5"), (o.Balance, o.Level, o.Autoplay?.ToString()));
+
+        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8, 900, new[] { 700, 1100 });
+        Assert.Equal(r, BalanceRunner.Result.FromJson(r.ToJson()));
+        Assert.Equal(2.5, BalanceRunner.Median(new List<double> { 4, 1, 3, 2 }));
     }
 
     [Theory]
+    [InlineData("--balance", "0")]
     [InlineData("--autoplay", "sometimes")]
+    [InlineData("--autoplay", "fire:1.5")]
+    [InlineData("--autoplay", "fire:-0.1")]
+    [InlineData("--autoplay", "fire:half")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]
     [InlineData("--fps", "-1")]
+    [InlineData("--bench", "sometimes")]
+    [InlineData("--bench", "window", "--headless")]
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]
@@ -79,12 +103,54 @@ public class CommandLineTests
         Assert.NotEmpty(p.Errors);
     }
 
+    [Theory]
+    [InlineData("--frames", "abc", "--frames takes a whole number, not 'abc'.")]
+    [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--levels", "0", "--levels must be 1 or more, not 0.")]
+    [InlineData("--level", "-1", "--level must be 0 or more, not -1.")]
+    [InlineData("--balance", "x", "--balance takes a whole number, not 'x'.")]
+    public void Number_errors_are_in_words(string option, string value, string error)
+    {
+        Assert.Equal(error, Assert.Single(CommandLine.Parse([option, value]).Errors));
+    }
+
     [Fact]
-    public void Help_is_handled_by_the_parser()
+    public void A_screenshot_that_cannot_be_written_is_an_error_before_the_run()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = Assert.Single(CommandLine.Parse(["--screenshot", Path.Combine(file, "x.png")]).Errors);
+            Assert.StartsWith("--screenshot: ", error);
+            Assert.Contains("is a file", error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Verbose_and_desaturate_are_switches()
+    {
+        Assert.Equal((false, false), (Ok().Verbose, Ok().Desaturate));
+        var o = Ok("--verbose", "--desaturate");
+        Assert.True(o.Verbose && o.Desaturate);
+    }
+
+    [Fact]
+    public void Help_and_the_readme_list_the_same_options()
     {
         var help = new StringWriter();
         var p = CommandLine.Parse(["--help"], help);
         Assert.True(p.Handled);
-        Assert.Contains("--autoplay", help.ToString());
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[a-z-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var listed = System.Text.RegularExpressions.Regex.Matches(help.ToString(), @"(?<=^\s+)--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).Where(o => o is not ("--help" or "--version")).ToHashSet();
+        Assert.Contains("--autoplay", listed);
+        Assert.Equal(listed.Order(), readme.Order());
     }
 }

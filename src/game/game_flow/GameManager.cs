@@ -83,6 +83,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     protected override void OnFirstFrame()
     {
         World.Time.TargetFrameRate = 60;
+        // A boot still under way announces the game loaded, and that loads the level. Loading it now
+        // as well would load it twice, and the user interface, not yet there, would miss its start.
+        if (m_fromGameLoader && World.Find<GameLoader>() is { IsGameLoaded: false }) return;
         LoadLevel();
     }
 
@@ -98,7 +101,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         var name = m_levelNames[m_currentLevelIndex];
         if (m_loadRoutine is { IsDone: false } && m_loadingLevelName == name)
         {
-            Log.Info($"Level '{name}' is already loading; the request is joined to that load.");
+            Log.Debug($"Level '{name}' is already loading; the request is joined to that load.");
             return;
         }
         m_loadingLevelName = name;
@@ -106,7 +109,23 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             m_loadingLevelName = null;
             OnLevelLoad?.Invoke();
-        }, true));
+        }, true, p_error => OnLevelBuildFailed(name, p_error)));
+    }
+
+    /// <summary>A level whose scene cannot be built is dropped from the run like a broken level file, and the next one is loaded.</summary>
+    void OnLevelBuildFailed(string p_name, string p_error)
+    {
+        m_loadingLevelName = null;
+        Log.Error($"{p_error} — this level is skipped.");
+        m_levelNames.Remove(p_name);
+        if (m_levelNames.Count == 0)
+        {
+            Log.Error("No playable level is left; the game stops.");
+            World.Quit();
+            return;
+        }
+        m_currentLevelIndex %= m_levelNames.Count;
+        LoadLevel();
     }
 
     public IEnumerator OnAdsGameLoad()
