@@ -65,6 +65,24 @@ public sealed unsafe class DynamicBatch : IDisposable
         return calls;
     }
 
+    /// <summary>Draws what the last <see cref="Draw"/> uploaded once more (another blending, say), without uploading it.</summary>
+    public int DrawAgain(Material material)
+    {
+        var set = _gpu[_set ^ 1];
+        int calls = 0;
+        for (int i = 0; i < _cpu.PartCount && i < set.Count; i++)
+        {
+            var b = _cpu[i];
+            if (b.IndexCount == 0) continue;
+            var mesh = set[i].Mesh;
+            mesh.VertexCount = b.VertexCount;
+            mesh.TriangleCount = b.IndexCount / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            calls++;
+        }
+        return calls;
+    }
+
     /// <summary>New GPU buffers with room for at least this much (doubling, up to the 16-bit limit).</summary>
     static void Grow(Gpu g, int vertices, int indices)
     {

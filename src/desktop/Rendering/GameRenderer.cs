@@ -53,7 +53,9 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly Shader? _smooth;
     readonly int _locSmoothTexel, _locSmoothIntensity;
     /// <summary>Shadow discs' solid cores and soft rims, fine and coarse.</summary>
-    readonly MeshCache.CpuMesh[] _discCore, _discRim;
+    readonly MeshCache.CpuMesh[] _disc;
+    /// <summary>Per disc vertex, the light a disc leaves there (filled for each caster).</summary>
+    readonly Rgba[][] _discLight;
     /// <summary>Casters smaller on screen than this get the coarse disc.</summary>
     const float FineShadowSpread = 0.03f;
     readonly DynamicBatch _batch = new();
@@ -125,8 +127,8 @@ public sealed unsafe class GameRenderer : IDisposable
             _locSmoothTexel = Raylib.GetShaderLocation(sm, "texel");
             _locSmoothIntensity = Raylib.GetShaderLocation(sm, "intensity");
         }
-        _discCore = [MeshCache.CpuMesh.From(Primitives.Disc(0f, 0.7f, 1f, 1f, 16)), MeshCache.CpuMesh.From(Primitives.Disc(0f, 0.7f, 1f, 1f, 8))];
-        _discRim = [MeshCache.CpuMesh.From(Primitives.Disc(0.7f, 1f, 1f, 0f, 16)), MeshCache.CpuMesh.From(Primitives.Disc(0.7f, 1f, 1f, 0f, 8))];
+        _disc = [MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 16)), MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 8))];
+        _discLight = [new Rgba[_disc[0].Positions.Length], new Rgba[_disc[1].Positions.Length]];
     }
 
     /// <summary>
@@ -518,35 +520,41 @@ public sealed unsafe class GameRenderer : IDisposable
 
     /// <summary>
     /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. Where discs
-    /// overlap the ground darkens once, not twice: all solid cores are drawn first, then the soft
-    /// rims, each pixel taking only the first draw that reaches it (a stencil test). Small discs on
-    /// screen have fewer sides.
+    /// overlap the ground darkens once, by the darkest of them: the discs first take the window's
+    /// alpha down to the light each leaves (the least wins), then darken the colour by it, each pixel
+    /// once (a stencil test). Nothing after the scene reads that alpha: the filter writes it whole.
+    /// Small discs on screen have fewer sides.
     /// </summary>
     void DrawShadows()
     {
         _shadowBatch.Begin();
-        int casters = 0;
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < _opaqueCount; i++)
         {
-            for (int i = 0; i < _opaqueCount; i++)
-            {
-                ref var it = ref _opaque[i];
-                if (!ShadowOf(ref it, out var model, out float strength)) continue;
-                int round = it.Spread < FineShadowSpread ? 1 : 0;
-                var g = pass == 0 ? _discCore[round] : _discRim[round];
-                _shadowBatch.Add(g.Positions, g.Normals, g.Colors, g.Indices, model,
-                    new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength)), new Vector2(1, 0));
-                casters++;
-            }
+            ref var it = ref _opaque[i];
+            if (!ShadowOf(ref it, out var model, out float strength)) continue;
+            int round = it.Spread < FineShadowSpread ? 1 : 0;
+            var g = _disc[round];
+            var light = _discLight[round];
+            for (int v = 0; v < light.Length; v++) light[v] = new Rgba(1, 1, 1, 1 - strength * g.Colors![v].A);
+            _shadowBatch.Add(g.Positions, g.Normals, light, g.Indices, model, Color.White, new Vector2(1, 0));
         }
-        if (casters == 0) return;
+        if (_shadowBatch.Triangles == 0) return;
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         Rlgl.DisableDepthMask();
-        Triangles += _shadowBatch.Triangles;
-        Gl.BeginDrawOnce();
+        Triangles += 2 * _shadowBatch.Triangles;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.SetBlendFactors(Gl.One, Gl.One, Gl.Min);
+        Rlgl.SetBlendMode(BlendMode.Custom);
         MeshDraws += _shadowBatch.Draw(_material);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendFactors(Gl.Zero, Gl.DstAlpha, Gl.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Gl.BeginDrawOnce();
+        MeshDraws += _shadowBatch.DrawAgain(_material);
         Gl.EndDrawOnce();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 

@@ -80,7 +80,7 @@ static unsafe class Gl
     /// <summary>Clears the colour buffer (as far as the colour mask lets it) to the clear colour.</summary>
     public static void ClearColor() { if (Available) s_clear(0x4000); }
 
-    public const int Zero = 0, One = 1, OneMinusDstAlpha = 0x0305, FuncAdd = 0x8006, Max = 0x8008;
+    public const int Zero = 0, One = 1, DstAlpha = 0x0304, FuncAdd = 0x8006, Min = 0x8007;
 
     /// <summary>
     /// From here on each pixel (sample) takes at most one draw: the stencil is cleared, and a draw passes

@@ -186,6 +186,17 @@ public static class Primitives
         }
     }
 
+    /// <summary>A disc of radius 1, solid to <paramref name="solid"/> and fading to clear at the rim.</summary>
+    public static Geometry SoftDisc(float solid, int segments = 16)
+    {
+        var core = Disc(0, solid, 1, 1, segments);
+        var rim = Disc(solid, 1, 1, 0, segments);
+        int offset = core.Positions.Count;
+        for (int i = 0; i < rim.Positions.Count; i++) { core.Add(rim.Positions[i], rim.Normals[i]); core.Colors!.Add(rim.Colors![i]); }
+        for (int i = 0; i < rim.Indices.Count; i++) core.Indices.Add(rim.Indices[i] + offset);
+        return core;
+    }
+
     /// <summary>
     /// A flat ring on y = 0 from radius <paramref name="inner"/> (alpha <paramref name="innerAlpha"/>) to
     /// <paramref name="outer"/> (alpha <paramref name="outerAlpha"/>), white; inner 0 makes a disc.
