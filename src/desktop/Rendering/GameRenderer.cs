@@ -57,7 +57,7 @@ public sealed unsafe class GameRenderer : IDisposable
     /// <summary>Per disc vertex, the light a disc leaves there (filled for each caster).</summary>
     readonly Rgba[][] _discLight;
     /// <summary>Casters smaller on screen than this get the coarse disc.</summary>
-    const float FineShadowSpread = 0.03f;
+    const float FineShadowSpread = 0.05f;
     readonly DynamicBatch _batch = new();
     readonly DynamicBatch _shadowBatch = new();
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
@@ -127,7 +127,7 @@ public sealed unsafe class GameRenderer : IDisposable
             _locSmoothTexel = Raylib.GetShaderLocation(sm, "texel");
             _locSmoothIntensity = Raylib.GetShaderLocation(sm, "intensity");
         }
-        _disc = [MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 16)), MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 8))];
+        _disc = [MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 14)), MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 7))];
         _discLight = [new Rgba[_disc[0].Positions.Length], new Rgba[_disc[1].Positions.Length]];
     }
 
