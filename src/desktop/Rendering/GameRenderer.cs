@@ -62,8 +62,8 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly DynamicBatch _shadowBatch = new();
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
     const int BatchVertexLimit = 2048;
-    /// <summary>The finished scene, copied from the window for the full-screen filter to read.</summary>
-    Texture2D _copy;
+    /// <summary>Where the scene is drawn when a full-screen filter follows.</summary>
+    readonly SceneTarget _target = new();
     Vector2 _surface = new(-1, -1);
 
     readonly List<MeshRenderer> _renderers = new();
@@ -149,14 +149,13 @@ public sealed unsafe class GameRenderer : IDisposable
 
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
         var filter = SmoothEdges && _smooth != null ? _smooth : pass != null ? _desaturate : null;
-        DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
-        if (filter is { } shader && Gl.Available)
+        if (filter is { } shader && _target.Ensure(area.Width, area.Height))
         {
-            // The scene is drawn straight into the window (whose stencil the shadows use), copied into
-            // a texture, and drawn back through the filter: one copy and one pass over the game area.
-            EnsureCopy(area.Width, area.Height);
-            Rlgl.DrawRenderBatchActive();
-            Gl.CopyToTexture(_copy.Id, area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
+            // The scene goes to a texture first, and then through the filter into the game area.
+            Raylib.BeginTextureMode(_target.Target);
+            Raylib.ClearBackground(Color.Black);
+            DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
+            Raylib.EndTextureMode();
             Raylib.BeginShaderMode(shader);
             if (shader.Id == _smooth?.Id)
             {
@@ -164,10 +163,11 @@ public sealed unsafe class GameRenderer : IDisposable
                 ShaderSource.Set(shader, _locSmoothIntensity, desaturate);
             }
             else ShaderSource.Set(shader, _locIntensity, desaturate);
-            Raylib.DrawTexturePro(_copy, new Rectangle(0, 0, area.Width, -area.Height),
+            Raylib.DrawTexturePro(_target.Color, new Rectangle(0, 0, area.Width, -area.Height),
                 new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
         }
+        else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
 
         DrawScreenCanvases(area);
     }
@@ -233,19 +233,6 @@ public sealed unsafe class GameRenderer : IDisposable
             if (p.Enabled && p.Shader != null && p.Shader.EndsWith("Desaturate", StringComparison.OrdinalIgnoreCase)) return p;
         }
         return null;
-    }
-
-    void EnsureCopy(int w, int h)
-    {
-        if (_copy.Id != 0 && _copy.Width == w && _copy.Height == h) return;
-        if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
-        _copy = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Raylib.SetTextureFilter(_copy, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_copy, TextureWrap.Clamp);
     }
 
     // ---- the scene -------------------------------------------------------------------------
@@ -689,7 +676,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
+        _target.Dispose();
         _batch.Dispose();
         _shadowBatch.Dispose();
         _still.Dispose();

@@ -19,6 +19,9 @@ static unsafe class Gl
     static delegate* unmanaged<uint, byte*> s_getString;
     static delegate* unmanaged<uint, uint, void> s_bindTexture;
     static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage2D;
+    static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
+    static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
+    static delegate* unmanaged<uint, uint, int, int, void> s_renderbufferStorage;
     static bool s_tried;
 
     public static bool Available { get { Load(); return s_clear != null; } }
@@ -46,9 +49,38 @@ static unsafe class Gl
                 s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 s_copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) s_getString = (delegate* unmanaged<uint, byte*>)str;
+                s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Later(lib, "glGenRenderbuffers");
+                s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Later(lib, "glBindRenderbuffer");
+                s_renderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Later(lib, "glRenderbufferStorage");
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// A function past OpenGL 1.1: exported by the library on Linux and macOS, asked of the context
+    /// on Windows (whose library exports only 1.1). Zero when there is none.
+    /// </summary>
+    static IntPtr Later(IntPtr lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        if (!NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl)) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)wgl)(p);
+    }
+
+    /// <summary>A renderbuffer of 24-bit depth and 8-bit stencil, for a framebuffer of our own; 0 when the GL has none.</summary>
+    public static uint DepthStencilBuffer(int width, int height)
+    {
+        Load();
+        if (s_genRenderbuffers == null || s_bindRenderbuffer == null || s_renderbufferStorage == null) return 0;
+        const uint Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
+        uint id = 0;
+        s_genRenderbuffers(1, &id);
+        s_bindRenderbuffer(Renderbuffer, id);
+        s_renderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+        s_bindRenderbuffer(Renderbuffer, 0);
+        return id;
     }
 
     /// <summary>The current context's renderer name ("" when unknown).</summary>
