@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.1 calls that rlgl does not expose (depth-only clear, the stencil test, copying the
-/// framebuffer into a texture), taken
+/// The few OpenGL calls that rlgl does not expose (depth-only clear, the stencil test, a depth and
+/// stencil renderbuffer), taken
 /// straight from the system's GL library. Without it the features that need them are skipped.
 /// </summary>
 static unsafe class Gl
@@ -17,8 +17,6 @@ static unsafe class Gl
     static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
     static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
     static delegate* unmanaged<uint, byte*> s_getString;
-    static delegate* unmanaged<uint, uint, void> s_bindTexture;
-    static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage2D;
     static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
     static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
     static delegate* unmanaged<uint, uint, int, int, void> s_renderbufferStorage;
@@ -38,16 +36,13 @@ static unsafe class Gl
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var clear) && NativeLibrary.TryGetExport(lib, "glEnable", out var enable)
                 && NativeLibrary.TryGetExport(lib, "glDisable", out var disable) && NativeLibrary.TryGetExport(lib, "glStencilFunc", out var func)
-                && NativeLibrary.TryGetExport(lib, "glStencilOp", out var op) && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy))
+                && NativeLibrary.TryGetExport(lib, "glStencilOp", out var op))
             {
                 s_clear = (delegate* unmanaged<uint, void>)clear;
                 s_enable = (delegate* unmanaged<uint, void>)enable;
                 s_disable = (delegate* unmanaged<uint, void>)disable;
                 s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
                 s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)op;
-                s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-                s_copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) s_getString = (delegate* unmanaged<uint, byte*>)str;
                 s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Later(lib, "glGenRenderbuffers");
                 s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Later(lib, "glBindRenderbuffer");
@@ -96,16 +91,6 @@ static unsafe class Gl
     public static bool IsSoftware(string renderer) =>
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>Copies a rectangle of the framebuffer (x, y from its bottom left) into the texture's bottom left corner.</summary>
-    public static void CopyToTexture(uint texture, int x, int y, int width, int height)
-    {
-        if (!Available) return;
-        const uint Texture2D = 0x0DE1;
-        s_bindTexture(Texture2D, texture);
-        s_copyTexSubImage2D(Texture2D, 0, 0, 0, x, y, width, height);
-        s_bindTexture(Texture2D, 0);
-    }
 
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
