@@ -82,7 +82,7 @@ public class DataRangeTests : IDisposable
     }
 }
 
-/// <summary>A level whose every ranged value sits at one end of its range still plays to its end.</summary>
+/// <summary>A level and settings whose every ranged value sits at one end of its range still play to the level's end.</summary>
 public class RangeEndsTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("bm-range-ends").FullName;
@@ -97,9 +97,10 @@ public class RangeEndsTests : IDisposable
             var range = f.GetCustomAttributes(typeof(RangeAttribute), false).OfType<RangeAttribute>().FirstOrDefault();
             if (range != null && f.FieldType == typeof(float)) f.SetValue(record, (float)(high ? range.Max : range.Min));
             else if (range != null && f.FieldType == typeof(int)) f.SetValue(record, (int)(high ? range.Max : range.Min));
-            else if (value is System.Collections.IEnumerable list and not string && f.FieldType.IsGenericType && !f.FieldType.GetGenericArguments()[0].IsValueType)
+            else if (range != null && value is int[] ints) Array.Fill(ints, (int)(high ? range.Max : range.Min));
+            else if (value is System.Collections.IEnumerable list and not string && (f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : typeof(int)) is { IsValueType: false } elementType && elementType.Assembly == typeof(LevelFile).Assembly)
                 foreach (var element in list) ToEnd(element, high);
-            else if (value != null && f.FieldType.IsClass && f.FieldType != typeof(string) && !f.FieldType.IsArray && f.FieldType.Namespace == typeof(LevelFile).Namespace)
+            else if (value != null && f.FieldType.IsClass && f.FieldType.Assembly == typeof(LevelFile).Assembly)
                 ToEnd(value, high);
         }
     }
@@ -117,7 +118,9 @@ public class RangeEndsTests : IDisposable
         foreach (var item in level.items) item.startTier = Math.Min(item.startTier, item.tiers - 1);
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
         Directory.CreateDirectory(Path.Combine(_dir, "levels"));
-        File.Copy(SettingsFile.DefaultPath(shipped), SettingsFile.DefaultPath(_dir));
+        var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));
+        ToEnd(settings, high);
+        File.WriteAllText(SettingsFile.DefaultPath(_dir), System.Text.Json.JsonSerializer.Serialize(settings, DataJson.Options));
         File.WriteAllText(Path.Combine(_dir, "levels", "level_02.json"), System.Text.Json.JsonSerializer.Serialize(level, DataJson.Options));
 
         using var log = new LogTap();
