@@ -36,15 +36,13 @@ public static class WindowRunner
         try
         {
             renderer = new GameRenderer { SmoothEdges = !multisampled };
+            // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
-            if (audio.IsReady)
-            {
-                sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
-                Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            }
+            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options);
+            Loop(session, renderer, audio, sounds, options);
             return Program.ExitOk;
         }
         finally
@@ -95,7 +93,7 @@ public static class WindowRunner
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
+    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, DesktopOptions options)
     {
         var world = session.World;
         bool paused = false;
@@ -126,6 +124,7 @@ public static class WindowRunner
                 session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
                 world.Input.EndFrame();
             }
+            sounds.Update();
 
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -54,11 +54,10 @@ public sealed class SoundTests : IDisposable
         Assert.Same(player, SFXPlayer.instance);
         Assert.Equal(new[] { "BGM_default", "Ambient", "SFX" }, player.AudioChannels.Select(c => c.Object.Name));
         Assert.Equal(player.AudioChannels[0].Volume, player.m_defaultBGMVolume);
-        Assert.Equal(new[] { "EnemyStab", "EnemyPush", "CollectiblePickup", "ReachEnd", "MonsterSwallow", "5", "6", "7", "8", "9" },
-            player.GameSFXs.Select(p => p.TypeName));
+        Assert.Equal(Enum.GetNames<SFXPlayer.SFXType>(), player.GameSFXs.Select(p => p.TypeName));
         foreach (var pool in player.GameSFXs)
         {
-            Assert.True(pool.AudioClips.Length >= 2, pool.TypeName + " needs variants for the random pick to be heard");
+            Assert.True(pool.AudioClips.Length >= 3, pool.TypeName + " needs variants for the random pick to be heard");
             foreach (var clip in pool.AudioClips)
                 Assert.Equal(SoundBank.SampleRate, audio.Registered[clip.Name].rate);
         }
@@ -115,7 +114,7 @@ public sealed class SoundTests : IDisposable
     [Theory]
     [InlineData(3, "EnemyStab,EnemyPush,CollectiblePickup")]
     [InlineData(5, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow")]
-    [InlineData(7, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow,5,6")]
+    [InlineData(14, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow,BillFired,Upgrade,MoneyMade,BadGate,ButtonClick,GoodGate,StackSlam,12,13")]
     public void Refreshing_names_the_pools_after_the_kinds_and_then_by_number(int pools, string names)
     {
         var player = new SFXPlayer { GameSFXs = Enumerable.Range(0, pools).Select(_ => new SFXPlayer.AudioClipPool { TypeName = "old" }).ToArray() };
@@ -180,14 +179,15 @@ public class SoundBankTests
         var names = new HashSet<string>();
         foreach (var kind in SoundBank.Kinds)
         {
-            Assert.True(kind.Clips.Length >= 2, kind.Name);
+            Assert.True(kind.Clips.Length >= 3, kind.Name);
             for (int i = 0; i < kind.Clips.Length; i++)
             {
                 var clip = kind.Clips[i];
                 Assert.True(names.Add(clip.Name), "duplicate name " + clip.Name);
                 Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
                 float peak = clip.Samples.Max(MathF.Abs);
-                Assert.InRange(peak, 0.3f, 0.9f);
+                // Headroom: several overlap over the music.
+                Assert.InRange(peak, 0.2f, 0.7f);
                 // Starting or stopping away from zero clicks.
                 Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, clip.Name);
                 for (int j = 0; j < i; j++) Assert.False(clip.Samples.AsSpan().SequenceEqual(kind.Clips[j].Samples), clip.Name + " repeats a variant");
@@ -214,6 +214,8 @@ public class SoundBankTests
     [InlineData(7, "register", 0.4f, 0.8f, 3000, 20000)] // clacks and a bell
     [InlineData(8, "buzz", 0.2f, 0.5f, 0, 1000)]         // a low drone
     [InlineData(9, "click", 0.01f, 0.06f, 1000, 20000)]  // barely there
+    [InlineData(10, "chime", 0.4f, 0.7f, 1500, 5000)]    // high and bright
+    [InlineData(11, "slam", 0.3f, 0.5f, 0, 4500)]        // a knock with a chink
     public void Each_pool_holds_the_sound_made_for_it(int pool, string kind, float minSeconds, float maxSeconds, float minCrossings, float maxCrossings)
     {
         var k = SoundBank.Kinds[pool];
@@ -226,9 +228,8 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_named_extra_pools_point_at_their_sounds()
+    public void Every_kind_of_sound_has_its_pool()
     {
-        Assert.Equal(new[] { "whoosh", "upgrade", "register", "buzz", "click" },
-            new[] { SoundBank.BillFired, SoundBank.Upgrade, SoundBank.MoneyMade, SoundBank.BadGate, SoundBank.ButtonClick }.Select(t => SoundBank.Kinds[(int)t].Name));
+        Assert.Equal(Enum.GetValues<SFXPlayer.SFXType>().Select(t => (int)t), Enumerable.Range(0, SoundBank.Kinds.Count));
     }
 }
