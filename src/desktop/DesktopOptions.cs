@@ -12,12 +12,14 @@ public sealed class DesktopOptions
     public int? Frames;
     public string? Screenshot;
     public bool Headless;
-    public string? Autoplay;
+    public AutoplayMode? Autoplay;
     public int? Levels;
     public bool Mute;
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
+    public int? Balance;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -43,7 +45,8 @@ public sealed class DesktopOptions
 /// <summary>The program's command line.</summary>
 public static class CommandLine
 {
-    public const int BenchDefaultFrames = 3000;
+    /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
+    public const int BenchMaxFrames = 200_000;
 
     public sealed class Parsed
     {
@@ -62,19 +65,24 @@ public static class CommandLine
     static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, stepping 1/60 s frames as fast as possible" };
     static readonly Option<string?> AutoplayOption = new("--autoplay")
     {
-        Description = "A bot plays: fire (default) or idle",
+        Description = "A bot plays: fire (default), fire:SKILL with SKILL from 0 to 1, or idle",
         Arity = ArgumentArity.ZeroOrOne,
     };
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
+
+    static readonly Option<int?> BalanceOption = new("--balance")
+    {
+        Description = "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)",
+    };
 
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
             root.Options.Add(o);
         return root;
     }
@@ -108,12 +116,12 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
-            var mode = result.GetValue(AutoplayOption);
-            o.Autoplay = string.IsNullOrEmpty(mode) ? "fire" : mode.ToLowerInvariant();
-            if (o.Autoplay is not ("fire" or "idle")) parsed.Errors.Add($"--autoplay takes fire or idle, not '{mode}'.");
+            o.Autoplay = AutoplayMode.Parse(result.GetValue(AutoplayOption), out var autoplayError);
+            if (autoplayError != null) parsed.Errors.Add(autoplayError);
         }
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
@@ -124,10 +132,12 @@ public static class CommandLine
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
+        if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
+        if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {
             o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
+            o.Autoplay ??= AutoplayMode.Fire;
         }
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;

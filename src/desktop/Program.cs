@@ -31,6 +31,7 @@ public static class Program
 
         try
         {
+            if (options.Balance != null) return BalanceRunner.Run(options);
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
         }
         catch (GameDataException e)

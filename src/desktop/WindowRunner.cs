@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
@@ -151,6 +150,10 @@ public static class WindowRunner
     {
         var input = world.Input;
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+        // "(" and ")" are shifted digits on a desktop keyboard.
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.LeftParen, shift && Raylib.IsKeyDown(KeyboardKey.Nine));
+        input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
         // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
         if (botPlays) return;
         // Window pixels to framebuffer pixels (they differ on high-density screens).

@@ -1,6 +1,6 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Storage;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game;
 
@@ -12,15 +12,15 @@ public sealed class GameOptions
     public int Seed = 1;
     /// <summary>Folder of the saved data; null uses the user's data folder, "" keeps it in memory.</summary>
     public string? DataDir;
-    /// <summary>"fire", "idle" or null (a person plays).</summary>
-    public string? Autoplay;
+    /// <summary>How the bot plays, or null: a person plays.</summary>
+    public AutoplayMode? Autoplay;
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
-public sealed class GameDataException(string message) : Exception(message);
+public sealed class GameDataException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// One run of the game: the world with its scenes defined, booted from "Game_Loader". The program
@@ -51,6 +51,13 @@ public sealed class GameSession : IDisposable
             null => new KeyValueStore(Path.Combine(KeyValueStore.DefaultDataFolder(), "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };
+        // A data folder that cannot be written is reported now, not at the first level change.
+        if (!store.CanWrite(out var problem))
+        {
+            if (!string.IsNullOrEmpty(options.DataDir))
+                throw new GameDataException($"{options.DataDir}: the data folder cannot be written ({problem})");
+            Log.Warning($"The data folder {Path.GetDirectoryName(store.FilePath)} cannot be written ({problem}); progress will not be kept.");
+        }
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }

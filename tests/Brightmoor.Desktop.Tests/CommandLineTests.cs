@@ -1,5 +1,3 @@
-using Brightmoor.Desktop;
-
 namespace Brightmoor.Desktop.Tests;
 
 public class CommandLineTests
@@ -38,22 +36,42 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay", "--mute" }, "fire")]
     [InlineData(new[] { "--autoplay", "idle" }, "idle")]
     [InlineData(new[] { "--autoplay", "FIRE" }, "fire")]
+    [InlineData(new[] { "--autoplay", "fire:0.5" }, "fire:0.5")]
+    [InlineData(new[] { "--autoplay", "fire:0" }, "fire:0")]
+    [InlineData(new[] { "--autoplay", "fire:1" }, "fire")]
     public void Autoplay_takes_an_optional_mode(string[] args, string? expected)
     {
-        Assert.Equal(expected, Ok(args).Autoplay);
+        Assert.Equal(expected, Ok(args).Autoplay?.ToString());
     }
 
     [Fact]
-    public void Bench_runs_headless_with_default_frames()
+    public void Bench_runs_headless_with_the_bot_firing_unless_told_otherwise()
     {
         var o = Ok("--bench");
         Assert.True(o.Headless);
-        Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
-        Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
+        Assert.Equal(("fire", (int?)null), (o.Autoplay?.ToString(), o.Frames));
+        var idle = Ok("--bench", "--frames", "500", "--autoplay", "idle");
+        Assert.Equal(("idle", (int?)500), (idle.Autoplay?.ToString(), idle.Frames));
+    }
+
+    [Fact]
+    public void Balance_runs_headless_and_its_line_reads_back()
+    {
+        var o = Ok("--balance", "20", "--level", "3", "--autoplay", "fire:0.5");
+        Assert.True(o.Headless);
+        Assert.Equal((20, 3, "fire:0.5"), (o.Balance, o.Level, o.Autoplay?.ToString()));
+
+        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8);
+        Assert.Equal(r, BalanceRunner.Result.FromJson(r.ToJson()));
+        Assert.Equal(2.5, BalanceRunner.Median(new List<double> { 4, 1, 3, 2 }));
     }
 
     [Theory]
+    [InlineData("--balance", "0")]
     [InlineData("--autoplay", "sometimes")]
+    [InlineData("--autoplay", "fire:1.5")]
+    [InlineData("--autoplay", "fire:-0.1")]
+    [InlineData("--autoplay", "fire:half")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]

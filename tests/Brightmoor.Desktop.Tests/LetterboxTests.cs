@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Desktop;
 
 namespace Brightmoor.Desktop.Tests;
 

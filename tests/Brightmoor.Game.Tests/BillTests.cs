@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Platform;
 
 namespace Brightmoor.Game.Tests;
 
@@ -106,7 +105,7 @@ public sealed class BillTests : IDisposable
 
         Assert.Equal(2, target.m_currentValue);
         Assert.False(cash.Object.Find("Bundle")!.ActiveSelf);
-        Assert.Equal(1, f.World.FindAll<FlyingBillCollectible>().Count);
+        Assert.Single(f.World.FindAll<FlyingBillCollectible>());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Animation;
@@ -148,7 +147,7 @@ public sealed class CharacterTests
     public void In_the_second_level_paid_accessories_dress_the_girl_who_cheers_at_the_road_end()
     {
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "idle", Seed = 3, Level = 1 });
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 3, Level = 1 });
         bool started = false;
         void OnStart() => started = true;
         GameManager.OnLevelStart += OnStart;

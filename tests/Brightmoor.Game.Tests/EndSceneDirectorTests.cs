@@ -19,8 +19,8 @@ sealed class EndSceneFixture : IDisposable
     public readonly EndSceneDirector Director;
     public readonly EndSceneStackMaker Maker;
     public readonly TimelinePlayer Timeline;
-    public readonly List<(string what, float time)> Events = new();
-    public readonly List<(int value, float time)> Pays = new();
+    public readonly List<(string what, double time)> Events = new();
+    public readonly List<(int value, double time)> Pays = new();
 
     public World World => P.World;
 
@@ -59,7 +59,7 @@ sealed class EndSceneFixture : IDisposable
     void OnLevelFinish(bool win) => Add("levelFinish " + win);
     void OnPay(int value) => Pays.Add((value, World.Time.Now));
 
-    public float TimeOf(string what) => Events.Single(e => e.what == what).time;
+    public double TimeOf(string what) => Events.Single(e => e.what == what).time;
 
     public void Register(params K[] kinds)
     {
@@ -103,7 +103,7 @@ public class EndSceneDirectorTests
         Assert.Equal(180, f.P.Score.FinalMoney);
 
         // After the stacking the timeline plays the jump, then the chosen sequence, which keeps looping.
-        float finishAfterStack = f.TimeOf("finish") - f.TimeOf("stackFinish");
+        double finishAfterStack = f.TimeOf("finish") - f.TimeOf("stackFinish");
         float postGame = win ? EndSceneContent.VictoryPostGameTime - EndSceneContent.VictoryStartTime : EndSceneContent.DefeatPostGameTime - EndSceneContent.DefeatStartTime;
         Assert.Equal(EndSceneContent.LandTime - EndSceneContent.PlayerAnimStartTime + postGame, finishAfterStack, 0.05f);
         Assert.True(f.Timeline.IsPlaying);
@@ -120,7 +120,7 @@ public class EndSceneDirectorTests
     {
         using var f = new EndSceneFixture();
         f.P.Manager.OnReachLevelEnd();
-        float begin = f.World.Time.Now;
+        double begin = f.World.Time.Now;
         f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 0.05f);
 
         Assert.Equal(new[] { "reachEnd", "begin", "parkEnd", "stackFinish" }, f.Events.Select(e => e.what));
@@ -149,7 +149,7 @@ public class EndSceneDirectorTests
         f.Register(K.Car, K.Car, K.Car);
         f.P.Manager.OnReachLevelEnd();
         f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 1.9f);
-        Assert.Empty(f.Events.Where(e => e.what == "parkEnd"));
+        Assert.DoesNotContain(f.Events, e => e.what == "parkEnd");
         Assert.Equal(0f, f.Timeline.RootSpeed);
         Assert.Equal(EndSceneContent.StackMakerBeginTime, f.Timeline.Time, 3);
         Assert.True(brain.HasOverride);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Platform;
 
 namespace Brightmoor.Game.Tests;
 

@@ -95,17 +95,32 @@ public sealed class GateTests : IDisposable
         Assert.Equal(Gate.GateTag, gate.Object.Tag);
     }
 
-    [Fact]
-    public void Without_both_text_elements_a_refresh_changes_nothing()
+    [Theory]
+    [InlineData(null, "-2")]
+    [InlineData("CHANGED", "")]
+    [InlineData("", "-2")]
+    public void With_a_caption_missing_a_refresh_changes_nothing(string? title, string? effect)
     {
         var gate = f.GateAt(30, Gate.PlayerModifier.Rate, 1);
-        gate.m_effectText = null;
         gate.modifyAmount = -2;
-        gate.m_gateTitle = "CHANGED";
+        gate.m_gateTitle = title!;
+        gate.m_effectTitle = effect!;
         gate.OnEditorRefresh();
         Assert.True(gate.m_positiveObj!.ActiveSelf);
         Assert.False(gate.m_negativeObj!.ActiveSelf);
         Assert.Equal("RATE", gate.m_titleText!.Text);
+        Assert.Equal("+1", gate.m_effectText!.Text);
+    }
+
+    [Fact]
+    public void Every_gate_mode_has_a_caption_of_its_own_and_an_unknown_mode_is_no_colour_gate()
+    {
+        var captions = Enum.GetValues<Gate.PlayerModifier>().Select(GateModels.TitleOf).ToList();
+        Assert.Equal(captions.Count, captions.Distinct().Count());
+        Assert.Equal("COLOUR", GateModels.TitleOf(Gate.PlayerModifier.GunColor));
+        var unknown = (Gate.PlayerModifier)99;
+        Assert.Throws<ArgumentOutOfRangeException>(() => GateModels.TitleOf(unknown));
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Manager.HandlePlayerEnterGate(unknown, 1));
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Indicators;
@@ -156,7 +155,7 @@ public sealed class IndicatorTests
     public void In_the_game_the_arrows_wait_hidden_in_the_interface_scene_and_point_with_the_main_camera_when_asked()
     {
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "idle", Seed = 3 });
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 3 });
         for (int i = 0; i < 240; i++) session.Step(IndicatorRig.Dt);
         var indicator = session.World.Find<CustomOffScreenIndicator>()!;
         Assert.Equal(UiScene.Name, indicator.Object.Scene!.Name);

@@ -1,4 +1,3 @@
-using Brightmoor.Platform;
 using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Game.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
-using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Splines;
 
 namespace Brightmoor.Game.Tests;

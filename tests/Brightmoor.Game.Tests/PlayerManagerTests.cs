@@ -15,7 +15,7 @@ sealed class PlayerManagerFixture : IDisposable
     public readonly RigFixture Rig;
     public readonly PlayerManager Manager;
     public readonly LevelManager Level;
-    public readonly List<(bool win, float time)> Finishes = new();
+    public readonly List<(bool win, double time)> Finishes = new();
     public readonly List<int> StartAmmoAtReachEnd = new();
     public readonly List<(Gate.PlayerModifier mode, int amount)> GatesApplied = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
@@ -94,7 +94,7 @@ public sealed class PlayerManagerTests : IDisposable
     {
         var brain = f.Rig.Rig.Cameras.Brain;
         f.Rig.Rig.Follower.FollowSpeed = 4;
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Shooting.ReduceAmmo(100);
 
         Assert.Equal(0, f.Rig.Rig.Follower.FollowSpeed);

@@ -4,7 +4,6 @@ using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Storage;
-using Brightmoor.Platform.UI;
 using Brightmoor.UI;
 using UpgradeableType = Upgradeable.UpgradeableType;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Brightmoor.Game;
 
 namespace Brightmoor.Game.Tests;
 
@@ -10,7 +9,7 @@ public class RideScenarioTests
     {
         public readonly GameSession Session;
         public readonly List<string> Lines = new();
-        public int Returns, ReturnedValue, Volleys, Added, Taken, Made, Stacked;
+        public int Returns, ReturnedValue, Added, Taken, Made, Stacked;
         readonly LogTap _log = new();
         // A run of the game starts without a score counter; its first level's stack maker makes it.
         readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
@@ -18,7 +17,7 @@ public class RideScenarioTests
         public Ride(string mode)
         {
             EndSceneStackMaker.ScoreCounterInstance = null;
-            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = mode, Seed = 7 });
+            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7 });
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;

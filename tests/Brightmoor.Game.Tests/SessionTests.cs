@@ -1,4 +1,3 @@
-using Brightmoor.Game.Content;
 using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game.Tests;
@@ -29,6 +28,16 @@ public class SessionTests : IDisposable
         var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = "", ContentDir = content }));
         Assert.Contains(Path.Combine("settings", "GameSettings.json"), e.Message);
         Assert.Null(Brightmoor.Platform.World.Current?.Scenes.GetSceneByName("Game_Loader"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_stops_the_start_naming_it()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var dataDir = Path.Combine(blocker, "data");
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = dataDir }));
+        Assert.StartsWith(dataDir + ": the data folder cannot be written", e.Message);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Brightmoor.Game;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Audio;
@@ -365,7 +364,7 @@ public class SoundAndGameTests
         EndSceneStackMaker.ScoreCounterInstance = null;
         AudioOutput.Backend = hearing == Hearing.Played ? audio : SilentAudioBackend.Instance;
         using var log = new LogTap();
-        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = "fire", Seed = 3, Level = 0, Mute = hearing == Hearing.Muted });
+        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted });
         var lines = new List<string>();
         session.LevelEndLine += lines.Add;
         try

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brightmoor.Platform;
-using Brightmoor.Platform.Scenes;
 using K = Upgradeable.UpgradeableType;
 
 namespace Brightmoor.Game.Tests;
@@ -59,7 +56,7 @@ public class StackMakerTests
         using var f = new StackMakerFixture();
         f.Register(K.House, 7);
         f.Register(K.Person, 3);
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Maker.StartStackMaker();
         f.Collect();
         f.RunUntil(() => f.StackFinishes.Count == 1);

@@ -61,12 +61,13 @@ public class SwizzleTests
     }
 
     [Theory]
-    [InlineData(2f, -1f, 0f, 0f, 2f, -1f)]
-    [InlineData(-3f, -3f, 0f, 0f, -3f, -3f)]
+    [InlineData(2f, -1f, 0f, 5f, 2f, -1f)]
+    [InlineData(-3f, -3f, 0f, -7f, -3f, -3f)]
     public void Max_and_min_of_each_size_and_the_range_labels(float x, float y, float z, float w, float max, float min)
     {
         Assert.Equal((max, min), (new Vector2(x, y).max(), new Vector2(x, y).min()));
         Assert.Equal((MathF.Max(max, z), MathF.Min(min, z)), (new Vector3(x, y, z).max(), new Vector3(x, y, z).min()));
+        Assert.Equal((MathF.Max(MathF.Max(max, z), w), MathF.Min(MathF.Min(min, z), w)), (new Vector4(x, y, z, w).max(), new Vector4(x, y, z, w).min()));
         Assert.Equal((9f, -9f), (new Vector4(x, y, 9, -9).max(), new Vector4(x, y, 9, -9).min()));
         Assert.Equal((x, y), (new Vector2(x, y).minLabel(), new Vector2(x, y).maxLabel()));
     }

@@ -21,7 +21,7 @@ sealed class ThiefWorld : IDisposable
     public readonly World World = new(seed: 3);
     public readonly LogTap Log = new();
     public readonly SceneObject Rider;
-    public readonly List<(int amount, float time, int burstsShown)> Steals = new();
+    public readonly List<(int amount, double time, int burstsShown)> Steals = new();
     readonly Template _unused = new("Unused", () => new SceneObject("Unused"));
 
     public ThiefWorld()

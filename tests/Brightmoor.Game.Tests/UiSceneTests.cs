@@ -3,7 +3,6 @@ using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
-using Brightmoor.UI;
 
 namespace Brightmoor.Game.Tests;
 

@@ -63,13 +63,11 @@ public class CameraProjectionTests : IDisposable
 sealed class PinAxes : VirtualCameraExtension
 {
     public Vector3 Pin;
-    public bool X, Y, Z;
+    public bool Y;
     protected override void ApplyStage(VirtualCamera camera, CameraStage stage, ref CameraState state, float deltaTime)
     {
         if (stage != CameraStage.Body) return;
-        if (X) state.RawPosition.X = Pin.X;
         if (Y) state.RawPosition.Y = Pin.Y;
-        if (Z) state.RawPosition.Z = Pin.Z;
     }
 }
 

@@ -1,6 +1,3 @@
-using Brightmoor.Platform;
-using Brightmoor.Platform.Scenes;
-
 namespace Brightmoor.Platform.Tests;
 
 public class SceneTests : IDisposable

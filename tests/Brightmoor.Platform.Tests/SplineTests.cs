@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Splines;

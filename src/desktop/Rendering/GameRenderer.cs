@@ -7,7 +7,6 @@ using Raylib_cs;
 using Camera = Brightmoor.Platform.Rendering.Camera;
 using Canvas = Brightmoor.Platform.UI.Canvas;
 using Material = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Brightmoor.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brightmoor.Platform.Rendering;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
 using GameMesh = Brightmoor.Platform.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Brightmoor.Desktop.Rendering;
 

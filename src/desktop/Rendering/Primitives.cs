@@ -94,8 +94,6 @@ public static class Primitives
     /// <summary>The round shapes at one resolution.</summary>
     sealed class Builder(int slices, int stacks)
     {
-        readonly int Slices = slices;
-        readonly int Stacks = stacks;
 
         /// <summary>A ring of latitude lines between two polar angles; used by the sphere and the capsule's caps.</summary>
         void SphereBand(Geometry g, float radius, float yOffset, float theta0, float theta1, int stacks)
@@ -105,17 +103,17 @@ public static class Primitives
             {
                 float theta = theta0 + (theta1 - theta0) * s / stacks;
                 float y = MathF.Cos(theta), r = MathF.Sin(theta);
-                for (int i = 0; i <= Slices; i++)
+                for (int i = 0; i <= slices; i++)
                 {
-                    float phi = 2 * MathF.PI * i / Slices;
+                    float phi = 2 * MathF.PI * i / slices;
                     var n = new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi));
                     g.Add(n * radius + new Vector3(0, yOffset, 0), n);
                 }
             }
             for (int s = 0; s < stacks; s++)
-                for (int i = 0; i < Slices; i++)
+                for (int i = 0; i < slices; i++)
                 {
-                    int a = start + s * (Slices + 1) + i, b = a + Slices + 1;
+                    int a = start + s * (slices + 1) + i, b = a + slices + 1;
                     g.Tri(a, b, a + 1); g.Tri(a + 1, b, b + 1);
                 }
         }
@@ -123,7 +121,7 @@ public static class Primitives
         public Geometry Sphere()
         {
             var g = new Geometry();
-            SphereBand(g, 0.5f, 0, 0, MathF.PI, Stacks);
+            SphereBand(g, 0.5f, 0, 0, MathF.PI, stacks);
             return g;
         }
 
@@ -131,9 +129,9 @@ public static class Primitives
         {
             var g = new Geometry();
             const float r = 0.25f, half = 0.25f;
-            SphereBand(g, r, half, 0, MathF.PI / 2, Stacks / 2);
+            SphereBand(g, r, half, 0, MathF.PI / 2, stacks / 2);
             Side(g, r, r, -half, half);
-            SphereBand(g, r, -half, MathF.PI / 2, MathF.PI, Stacks / 2);
+            SphereBand(g, r, -half, MathF.PI / 2, MathF.PI, stacks / 2);
             return g;
         }
 
@@ -142,15 +140,15 @@ public static class Primitives
         {
             int start = g.Positions.Count;
             float h = y1 - y0;
-            for (int i = 0; i <= Slices; i++)
+            for (int i = 0; i <= slices; i++)
             {
-                float phi = 2 * MathF.PI * i / Slices;
+                float phi = 2 * MathF.PI * i / slices;
                 float c = MathF.Cos(phi), s = MathF.Sin(phi);
                 var n = Vector3.Normalize(new Vector3(c * h, r0 - r1, s * h));
                 g.Add(new Vector3(c * r0, y0, s * r0), n);
                 g.Add(new Vector3(c * r1, y1, s * r1), n);
             }
-            for (int i = 0; i < Slices; i++)
+            for (int i = 0; i < slices; i++)
             {
                 int a = start + i * 2;
                 g.Tri(a, a + 1, a + 2); g.Tri(a + 2, a + 1, a + 3);
@@ -162,12 +160,12 @@ public static class Primitives
             var n = up ? Vector3.UnitY : -Vector3.UnitY;
             int centre = g.Add(new Vector3(0, y, 0), n);
             int first = g.Positions.Count;
-            for (int i = 0; i <= Slices; i++)
+            for (int i = 0; i <= slices; i++)
             {
-                float phi = 2 * MathF.PI * i / Slices;
+                float phi = 2 * MathF.PI * i / slices;
                 g.Add(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), n);
             }
-            for (int i = 0; i < Slices; i++) g.Tri(centre, first + i, first + i + 1);
+            for (int i = 0; i < slices; i++) g.Tri(centre, first + i, first + i + 1);
         }
 
         public Geometry Cylinder()
@@ -188,10 +186,6 @@ public static class Primitives
         }
     }
 
-    /// <summary>
-    /// A flat ring on y = 0 from radius <paramref name="inner"/> (alpha <paramref name="innerAlpha"/>) to
-    /// <paramref name="outer"/> (alpha <paramref name="outerAlpha"/>), white; inner 0 makes a disc.
-    /// </summary>
     /// <summary>A disc of radius 1, solid to <paramref name="solid"/> and fading to clear at the rim.</summary>
     public static Geometry SoftDisc(float solid, int segments = 16)
     {
@@ -203,6 +197,10 @@ public static class Primitives
         return core;
     }
 
+    /// <summary>
+    /// A flat ring on y = 0 from radius <paramref name="inner"/> (alpha <paramref name="innerAlpha"/>) to
+    /// <paramref name="outer"/> (alpha <paramref name="outerAlpha"/>), white; inner 0 makes a disc.
+    /// </summary>
     public static Geometry Disc(float inner, float outer, float innerAlpha, float outerAlpha, int segments = 16)
     {
         var g = new Geometry(withColors: true);

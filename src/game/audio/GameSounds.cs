@@ -1,6 +1,5 @@
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.Audio;
 
 /// <summary>
 /// Gives the game's moments their sounds and music by listening, so that the components that make
@@ -22,7 +21,7 @@ public sealed class GameSounds : Component
     /// <summary>Seconds of a change of music.</summary>
     public float m_musicFade = 1.6f;
 
-    float m_nextPickup, m_nextMoney, m_nextPush;
+    double m_nextPickup, m_nextMoney, m_nextPush;
     int m_stacked;
 
     protected override void OnEnabled()
@@ -103,10 +102,10 @@ public sealed class GameSounds : Component
 
     void OnLevelEnd(bool p_isWin) => Play(p_isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
 
-    bool Due(ref float p_next, float p_spacing)
+    bool Due(ref double p_next, float p_spacing)
     {
         if (Time.Now < p_next) return false;
-        p_next = Time.Now + p_spacing;
+        p_next = Time.After(p_spacing);
         return true;
     }
 

@@ -1,4 +1,3 @@
-using Brightmoor.Platform;
 using Brightmoor.Platform.Audio;
 using Brightmoor.Platform.Randomness;
 using Brightmoor.Platform.Timing;

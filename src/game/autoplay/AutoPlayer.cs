@@ -5,23 +5,42 @@ using Brightmoor.Platform.UI;
 
 /// <summary>
 /// A bot that plays through the same input a person uses: it presses the screen, drags the cross-hair
-/// onto the nearest target or cash bundle ahead, and holds the press so the gun keeps firing. In
-/// "idle" mode it never touches the screen during the ride. After a level it presses the post-game
-/// screen's next-level button on a win and its restart button on a loss, through the same input.
+/// onto the nearest target or cash bundle ahead, and holds the press so the gun keeps firing. Below
+/// full skill it aims off by a wandering error and now and then looks away without firing; in
+/// "idle" mode it never touches the screen during the ride. It presses the start screen's button,
+/// and after a level the post-game screen's next-level button on a win and its restart button on a
+/// loss, through the same input.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    /// <summary>False: the bot never fires (the car just rides).</summary>
-    public bool m_fire = true;
+    public AutoplayMode m_mode = AutoplayMode.Fire;
+    /// <summary>Seeds the bot's own random numbers, so that its slips leave the game's sequence alone.</summary>
+    public int m_seed = 1;
+    /// <summary>Aim error at skill 0, world units; it falls linearly to none at skill 1.</summary>
+    public float m_maxAimError = 5f;
+    /// <summary>Share of the time the bot holds fire at skill 0; it falls linearly to none at skill 1.</summary>
+    public float m_maxIdleShare = 0.85f;
+    /// <summary>Seconds between the bot's draws of a new aim error and of whether it fires for a while.</summary>
+    public float m_attentionPeriod = 0.8f;
+    /// <summary>The bot of the start scene: it presses the start screen's button once it shows.</summary>
+    public bool m_pressStart;
     /// <summary>Largest pointer movement per frame, screen pixels.</summary>
     public float m_maxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
     public float m_holdWithin = 90f;
+    /// <summary>True: after a win press nothing; the benchmark restarts the level itself to play it again.</summary>
+    public bool m_replayLevel;
 
-    readonly List<Upgradeable> m_targets = new();
-    readonly List<FlyingCash> m_bundles = new();
-    readonly List<ThiefControl> m_thieves = new();
+    /// <summary>What the bot may aim at, with the colliders under it, gathered once a level.</summary>
+    readonly record struct Aimable(SceneObject Object, Upgradeable? Target, ThiefControl? Thief, Collider[] Colliders);
+
+    readonly List<Aimable> m_aimables = new();
     readonly List<Collider> m_colliders = new();
+    Brightmoor.Platform.Randomness.GameRandom m_random = new(1);
+    double m_nextAttention;
+    bool m_lookingAway;
+    Vector3 m_aimError;
+    GameStartUIController? m_startScreen;
     PlayerShootingControl? m_shooter;
     Brightmoor.Platform.Rendering.Camera? m_camera;
     bool m_playing;
@@ -47,21 +66,29 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish -= OnLevelFinish;
     }
 
+    protected override void OnCreate() => m_random = new Brightmoor.Platform.Randomness.GameRandom(m_seed * 7919 + 17);
+
     void OnLevelStart()
     {
-        m_targets.Clear();
-        m_targets.AddRange(World.FindAll<Upgradeable>());
-        m_bundles.Clear();
-        m_bundles.AddRange(World.FindAll<FlyingCash>());
-        m_thieves.Clear();
-        m_thieves.AddRange(World.FindAll<ThiefControl>());
+        m_aimables.Clear();
+        foreach (var t in World.FindAll<Upgradeable>()) Gather(t.Object, t, null);
+        foreach (var b in World.FindAll<FlyingCash>()) Gather(b.Object, null, null);
+        foreach (var thief in World.FindAll<ThiefControl>()) Gather(thief.Object, null, thief);
+        m_nextAttention = 0;
         m_shooter = World.Find<PlayerShootingControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
         m_postGameChoice = 0;
     }
 
-    void OnLevelEnd(bool p_isWin) => m_postGameChoice = p_isWin ? 1 : -1;
+    void Gather(SceneObject o, Upgradeable? target, ThiefControl? thief)
+    {
+        m_colliders.Clear();
+        o.GetComponentsInChildren(m_colliders, includeInactive: true);
+        m_aimables.Add(new Aimable(o, target, thief, m_colliders.ToArray()));
+    }
+
+    void OnLevelEnd(bool p_isWin) => m_postGameChoice = !p_isWin ? -1 : m_replayLevel ? 0 : 1;
 
     void OnLevelOver() => m_playing = false;
     void OnLevelFinish(bool _) => m_playing = false;
@@ -69,23 +96,32 @@ public sealed class AutoPlayer : Component
     protected override void OnFrame()
     {
         var input = World.Input;
+        if (m_pressStart)
+        {
+            if (!m_startScreen.Exists()) m_startScreen = World.Find<GameStartUIController>();
+            PressButton(input, m_startScreen?.m_gameStartUIView?.UIModel?.StartButton);
+            return;
+        }
         if (m_postGameChoice != 0)
         {
-            PressPostGameButton(input);
+            var screen = World.Find<PostGameUIController>();
+            PressButton(input, m_postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton);
             return;
         }
-        if (!m_fire || !m_playing || !m_shooter.Exists() || m_camera == null || m_shooter!.CurrentAmmo <= 0)
+        if (!m_mode.Fires || !m_playing || !m_shooter.Exists() || m_camera == null || m_shooter!.CurrentAmmo <= 0)
         {
             Release(input);
             return;
         }
+        Attend();
         var cross = m_shooter.m_crossHair;
         var box = cross.GetComponent<RectBox>()!;
-        if (!TryPickAim(out var aim))
+        if (m_lookingAway || !TryPickAim(out var aim))
         {
             Release(input);
             return;
         }
+        aim += m_aimError;
         // Where the cross-hair must sit, in its own layout units.
         var vp = m_camera.WorldToViewport(aim);
         var size = box.Canvas?.Size ?? new Vector2(1080, 1920);
@@ -120,12 +156,21 @@ public sealed class AutoPlayer : Component
         input.PointerDown = true;
     }
 
-    /// <summary>Taps the chosen post-game button once it is showing: pressed one frame, lifted the next.</summary>
-    void PressPostGameButton(Brightmoor.Platform.Input.InputState input)
+    /// <summary>Now and then, below full skill: a new aim error, and whether to hold fire until the next draw.</summary>
+    void Attend()
+    {
+        float slip = 1f - Math.Clamp(m_mode.Skill, 0f, 1f);
+        if (slip <= 0 || Time.Now < m_nextAttention) return;
+        m_nextAttention = Time.Now + m_attentionPeriod * m_random.Range(0.5f, 1.5f);
+        m_lookingAway = m_random.Value < slip * m_maxIdleShare;
+        var circle = m_random.InsideUnitCircle;
+        m_aimError = new Vector3(circle.X, circle.Y * 0.5f, 0) * (slip * m_maxAimError);
+    }
+
+    /// <summary>Taps a button once it is showing: pressed one frame, lifted the next.</summary>
+    void PressButton(Brightmoor.Platform.Input.InputState input, Button? button)
     {
         Release(input);
-        var screen = World.Find<PostGameUIController>();
-        var button = m_postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton;
         if (button == null || !button.IsActiveAndEnabled)
         {
             if (m_buttonHeld) { input.PointerDown = false; m_buttonHeld = false; }
@@ -172,21 +217,18 @@ public sealed class AutoPlayer : Component
         float best = float.MaxValue;
         float range = m_shooter!.m_fireRange;
         var origin = m_camera!.Object.Position;
-        foreach (var t in m_targets)
+        foreach (var a in m_aimables)
         {
-            if (!t.Exists() || !t.Object.ActiveInHierarchy || !CanTakeMore(t)) continue;
-            Consider(t.Object, origin, range, ref best, ref aim);
-        }
-        foreach (var b in m_bundles)
-        {
-            if (!b.Exists() || !b.Object.ActiveInHierarchy) continue;
-            Consider(b.Object, origin, range, ref best, ref aim);
-        }
-        // A thief on the chase comes first: it counts as a third of its distance away.
-        foreach (var thief in m_thieves)
-        {
-            if (!thief.Exists() || !thief.IsChasing) continue;
-            Consider(thief.Object, origin, range, ref best, ref aim, 1f / 3f);
+            if (!a.Object.IsAlive) continue;
+            float weight = 1f;
+            if (a.Thief != null)
+            {
+                // A thief on the chase comes first: it counts as a third of its distance away.
+                if (!a.Thief.IsChasing) continue;
+                weight = 1f / 3f;
+            }
+            else if (!a.Object.ActiveInHierarchy || (a.Target != null && !CanTakeMore(a.Target))) continue;
+            Consider(a.Colliders, origin, range, ref best, ref aim, weight);
         }
         return best < float.MaxValue;
     }
@@ -198,11 +240,9 @@ public sealed class AutoPlayer : Component
         return i >= 0 && i < req.Length && req[i] > 0 && i < t.m_upgrades.Length - 1;
     }
 
-    void Consider(SceneObject o, Vector3 origin, float range, ref float best, ref Vector3 aim, float weight = 1f)
+    void Consider(Collider[] colliders, Vector3 origin, float range, ref float best, ref Vector3 aim, float weight)
     {
-        m_colliders.Clear();
-        o.GetComponentsInChildren(m_colliders);
-        foreach (var c in m_colliders)
+        foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled) continue;
             var p = c.WorldCenter;

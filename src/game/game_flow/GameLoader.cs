@@ -85,7 +85,12 @@ public sealed class GameLoader : Component
         p_onComplete?.Invoke();
     }
 
-    public static IEnumerator ReloadScene(string p_sceneName, Action<float>? p_onUpdate = null, Action? p_onComplete = null, bool p_setActive = false)
+    /// <summary>
+    /// Unloads the scene if it is loaded and loads it again. A load whose build fails calls
+    /// <paramref name="p_onFail"/> with the reason instead of <paramref name="p_onComplete"/>.
+    /// </summary>
+    public static IEnumerator ReloadScene(string p_sceneName, Action<float>? p_onUpdate = null, Action? p_onComplete = null, bool p_setActive = false,
+        Action<string>? p_onFail = null)
     {
         var scene = Scenes.GetSceneByName(p_sceneName);
         // A load still in flight finishes first, so that the unload below catches it: never two copies.
@@ -101,6 +106,11 @@ public sealed class GameLoader : Component
         {
             p_onUpdate?.Invoke(op.Progress);
             yield return null;
+        }
+        if (op.Failed)
+        {
+            p_onFail?.Invoke(op.Error!);
+            yield break;
         }
         if (p_setActive)
         {

@@ -106,7 +106,23 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             m_loadingLevelName = null;
             OnLevelLoad?.Invoke();
-        }, true));
+        }, true, p_error => OnLevelBuildFailed(name, p_error)));
+    }
+
+    /// <summary>A level whose scene cannot be built is dropped from the run like a broken level file, and the next one is loaded.</summary>
+    void OnLevelBuildFailed(string p_name, string p_error)
+    {
+        m_loadingLevelName = null;
+        Log.Error($"{p_error} — this level is skipped.");
+        m_levelNames.Remove(p_name);
+        if (m_levelNames.Count == 0)
+        {
+            Log.Error("No playable level is left; the game stops.");
+            World.Quit();
+            return;
+        }
+        m_currentLevelIndex %= m_levelNames.Count;
+        LoadLevel();
     }
 
     public IEnumerator OnAdsGameLoad()

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Brightmoor.Platform.Input;
 using Brightmoor.Platform.Rendering;
+using Brightmoor.Game.Content;
 
 /// <summary>Game-wide tuning shared by several components; read through <c>GameManager.instance.gameSettings</c>.</summary>
 public sealed class GameSettings
 {
     public const string DefaultAssetName = "GameSettings";
 
-    public UpgradeableSettings[] upgradeblesSettings =
+    [Count(4, 4)] public UpgradeableSettings[] upgradeblesSettings =
     {
         new() { UpgradeType = Upgradeable.UpgradeableType.Person },
         new() { UpgradeType = Upgradeable.UpgradeableType.Car },
@@ -37,13 +38,13 @@ public sealed class UpgradeableSettings
     public string title = "";
     public Upgradeable.UpgradeableType UpgradeType = Upgradeable.UpgradeableType.Person;
     /// <summary>Money needed to leave each tier; 0 or less: the tier cannot be left.</summary>
-    public int[] UpgradeRequirements = { 8, 8, 0 };
+    [Count(1, 16), Range(0, 100_000)] public int[] UpgradeRequirements = { 8, 8, 0 };
     /// <summary>Local position of the target's progress panel for each tier.</summary>
-    public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+    [Count(0, 16), Range(-100, 100)] public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
     /// <summary>Money-maker ticks per second.</summary>
-    public float MoneyMakeRate = 0.5f;
-    public int MoneyMakeValue = 20;
-    public int StackItemValue = 20;
+    [Range(0.01, 60)] public float MoneyMakeRate = 0.5f;
+    [Range(0, 10_000)] public int MoneyMakeValue = 20;
+    [Range(0, 10_000)] public int StackItemValue = 20;
 
     public UpgradeableSettings Copy() => new()
     {
@@ -61,8 +62,8 @@ public sealed class UpgradeableSettings
 public sealed class CashSettings
 {
     /// <summary>Element 0 for a change of 1 or more, element 1 for a change below 1.</summary>
-    public Rgba[] AmmoAddFXColors = { new(0, 1, 0, 1), new(1, 0, 0, 1) };
-    public float AmmoAddFXMinCooldown = 0.3f;
+    [Count(2, 2)] public Rgba[] AmmoAddFXColors = { new(0, 1, 0, 1), new(1, 0, 0, 1) };
+    [Range(0, 10)] public float AmmoAddFXMinCooldown = 0.3f;
 
     public Rgba ColorFor(int change) => change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
 }
@@ -70,22 +71,23 @@ public sealed class CashSettings
 /// <summary>The post-game tally animation.</summary>
 public sealed class PostGameUIAnimationSettings
 {
-    public float UpgradeValueCountDuration = 1f;
-    public float UpgradeFadeDuration = 0.6f;
-    public float UpgradesGroupStartYOffset = -100f;
-    public float UpgradeGroupHitDuration = 0.25f;
-    public float UpgradeGroupHitStrength = 1.2f;
-    public int UpgradeGroupHitVibrato = 10;
-    public float UpgradeGroupHitRandomness = 90f;
-    public float TotalValueCountUpdateDuration = 2f;
-    public float TotalFadeDuration = 0.6f;
+    // Every duration is short enough that the screen's buttons come up within a minute.
+    [Range(0, 10)] public float UpgradeValueCountDuration = 1f;
+    [Range(0, 10)] public float UpgradeFadeDuration = 0.6f;
+    [Range(-2000, 2000)] public float UpgradesGroupStartYOffset = -100f;
+    [Range(0, 10)] public float UpgradeGroupHitDuration = 0.25f;
+    [Range(0, 10)] public float UpgradeGroupHitStrength = 1.2f;
+    [Range(0, 100)] public int UpgradeGroupHitVibrato = 10;
+    [Range(0, 180)] public float UpgradeGroupHitRandomness = 90f;
+    [Range(0, 10)] public float TotalValueCountUpdateDuration = 2f;
+    [Range(0, 10)] public float TotalFadeDuration = 0.6f;
 }
 
 /// <summary>Sky and light colours along the road.</summary>
 public sealed class SkyBoxSettings
 {
-    public ColorGradient lightGradient = new();
-    public ColorGradient dayNightGradient = new();
+    [Count(0, 32)] public ColorGradient lightGradient = new();
+    [Count(1, 32)] public ColorGradient dayNightGradient = new();
 }
 
 /// <summary>Development key bindings.</summary>
@@ -103,8 +105,8 @@ public sealed class EditorKeyboardSettings
     public Key decreaseMultiShotKey = Key.Semicolon;
     public Key increaseFirePowerkey = Key.Period;
     public Key decreaseFirePowerKey = Key.Comma;
-    public Key changeGunColorUp = Key.None;
-    public Key changeGunColorDown = Key.None;
+    public Key changeGunColorUp = Key.RightParen;
+    public Key changeGunColorDown = Key.LeftParen;
 }
 
 /// <summary>Scopes the kinds of the object pools and of the pooled effects.</summary>

@@ -1,4 +1,3 @@
-using Brightmoor.Platform;
 using Brightmoor.Platform.Cameras;
 using Brightmoor.Platform.Rendering;
 using Tallowick;

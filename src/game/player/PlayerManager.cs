@@ -91,6 +91,7 @@ public sealed class PlayerManager : Component
             case Gate.PlayerModifier.GunColor: gun.UpdateGunColor(p_value); break;
             // Speed gates change neither the gun nor the car.
             case Gate.PlayerModifier.Speed: break;
+            default: throw new ArgumentOutOfRangeException(nameof(p_modifyType), p_modifyType, null);
         }
         if (p_value >= 1) m_gateEnterGoodVFX?.Play();
         else m_gateEnterBadVFX?.Play();

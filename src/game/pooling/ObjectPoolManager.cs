@@ -1,5 +1,3 @@
-using Brightmoor.Platform;
-
 namespace Tallowick.ObjectPooling;
 
 /// <summary>The table of poolers, indexed by pool kind (a plain integer; the game's kinds are <c>GamePool.PoolType</c>).</summary>

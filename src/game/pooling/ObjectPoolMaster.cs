@@ -1,5 +1,3 @@
-using Brightmoor.Platform;
-
 namespace Tallowick.ObjectPooling;
 
 /// <summary>A table of pool managers. The game itself keeps one manager and never asks the master.</summary>

@@ -77,7 +77,7 @@ public sealed class SphereCollider : Collider
     }
 }
 
-/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned and scaled with its object.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;

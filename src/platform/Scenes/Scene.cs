@@ -47,6 +47,9 @@ public sealed class SceneOperation
     /// <summary>0 to 1; a load sits at 0.9 until its last step.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Why a load failed (its scene's build threw); null for a load that succeeded. A failed scene is never loaded.</summary>
+    public string? Error { get; internal set; }
+    public bool Failed => Error != null;
     public event Action<SceneOperation>? Completed;
     internal int StepsLeft;
     internal Scene? Scene;

@@ -158,8 +158,14 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            // A half-built scene is never brought live: its objects go, and the load reports the failure.
             Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
-            Log.Exception(e);
+            foreach (var root in scene._roots.ToArray()) root.DestroyImmediate();
+            scene._roots.Clear();
+            _scenes.Remove(scene);
+            op.Error = e.Message;
+            op.Finish();
+            return;
         }
         if (op.Single)
             foreach (var other in _scenes.ToArray())

@@ -29,16 +29,37 @@ public static class DataJson
         return o;
     }
 
+    /// <summary>No data file of the game comes near this size; a larger one is a mistake, never read into memory.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads a data file into T; every fault becomes a <see cref="GameDataException"/> naming the file, the field and the problem.</summary>
-    public static T Read<T>(string path)
+    public static T Read<T>(string path) => Parse<T>(ReadText(path), path);
+
+    /// <summary>
+    /// The text of a data file of at most <see cref="MaxFileBytes"/>. A link is followed to what it
+    /// names, and only a regular file with something in it is opened: a pipe or a device reports no
+    /// size, and opening or reading one could wait or stream for ever.
+    /// </summary>
+    public static string ReadText(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            FileSystemInfo info = new FileInfo(path);
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+            if (info is not FileInfo file || !file.Exists) throw new GameDataException($"{path}: the file is missing");
+            if (file.Length == 0) throw new GameDataException($"{path}: the file is empty (or is not a regular file)");
+            if (file.Length > MaxFileBytes) throw new GameDataException($"{path}: the file is {file.Length} bytes, more than the {MaxFileBytes} a data file may hold");
+            using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, read;
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+            if (total > MaxFileBytes) throw new GameDataException($"{path}: the file holds more than the {MaxFileBytes} bytes a data file may hold");
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
             throw new GameDataException($"{path}: cannot be read: {e.Message}");
         }
-        return Parse<T>(text, path);
     }
 
     public static T Parse<T>(string text, string path)
@@ -53,6 +74,10 @@ public static class DataJson
             var where = string.IsNullOrEmpty(e.Path) ? "" : $"{e.Path.TrimStart('$', '.')}: ";
             var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
             throw new GameDataException($"{path}: {where}{FirstSentence(e.Message)}{line}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            throw new GameDataException($"{path}: {FirstSentence(e.Message)}");
         }
     }
 

@@ -21,25 +21,11 @@ public static class SettingsFile
     {
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
-        if (s.upgradeblesSettings == null || s.upgradeblesSettings.Length != 4)
-            Fail("upgradeblesSettings", "needs exactly four elements, one per target kind (Person, Car, House, Combo)");
-        for (int i = 0; i < 4; i++)
+        FieldChecks.Check(s, path);
+        for (int i = 0; i < s.upgradeblesSettings.Length; i++)
         {
-            var u = s.upgradeblesSettings![i];
-            var f = $"upgradeblesSettings[{i}]";
-            if (u == null) Fail(f, "is null");
-            if ((int)u!.UpgradeType != i) Fail(f + ".UpgradeType", $"is {u.UpgradeType}, but element {i} must describe {(Upgradeable.UpgradeableType)i}");
-            if (u.UpgradeRequirements == null || u.UpgradeRequirements.Length == 0) Fail(f + ".UpgradeRequirements", "needs at least one tier");
-            if (u.UIOffsets == null) Fail(f + ".UIOffsets", "is missing");
-            if (!(u.MoneyMakeRate > 0) || !float.IsFinite(u.MoneyMakeRate)) Fail(f + ".MoneyMakeRate", "must be above 0");
+            var u = s.upgradeblesSettings[i];
+            if ((int)u.UpgradeType != i) Fail($"upgradeblesSettings[{i}].UpgradeType", $"is {u.UpgradeType}, but element {i} must describe {(Upgradeable.UpgradeableType)i}");
         }
-        if (s.cashSettings?.AmmoAddFXColors == null || s.cashSettings.AmmoAddFXColors.Length != 2)
-            Fail("cashSettings.AmmoAddFXColors", "needs exactly two colours (gain, loss)");
-        if (s.cashSettings!.AmmoAddFXMinCooldown < 0) Fail("cashSettings.AmmoAddFXMinCooldown", "must not be negative");
-        if (s.postGameUISettings == null) Fail("postGameUISettings", "is missing");
-        if (s.skyBoxSettings?.dayNightGradient == null || s.skyBoxSettings.dayNightGradient.Keys.Count == 0)
-            Fail("skyBoxSettings.dayNightGradient", "needs at least one colour key");
-        if (s.skyBoxSettings!.lightGradient == null) Fail("skyBoxSettings.lightGradient", "is missing");
-        if (s.keyboardSettings == null) Fail("keyboardSettings", "is missing");
     }
 }

@@ -354,7 +354,7 @@ public static class Characters
                     Cyl(o, new Vector3(side * 0.22f, -0.15f, -0.13f), new Vector3(0.08f, 0.3f, 0.08f), C(0x8E1B2A));
                 }
                 break;
-            default:
+            case AccessoryType.BoyShoes:
                 foreach (var side in new[] { -1f, 1f })
                 {
                     Box(o, new Vector3(side * 0.24f, 0.06f, 0), new Vector3(0.28f, 0.2f, 0.56f), C(0xFF7043), glow);
@@ -362,6 +362,8 @@ public static class Characters
                     Box(o, new Vector3(side * 0.24f, 0.17f, 0.06f), new Vector3(0.2f, 0.02f, 0.3f), C(0x1E88E5), glow);
                 }
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
         return o;
     }

@@ -81,7 +81,8 @@ public static class GateModels
         Gate.PlayerModifier.Multi => "MULTI",
         Gate.PlayerModifier.Power => "POWER",
         Gate.PlayerModifier.Speed => "SPEED",
-        _ => "COLOUR",
+        Gate.PlayerModifier.GunColor => "COLOUR",
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, null),
     };
 
     /// <summary>The effect's caption: the signed amount, or the colour's name for a colour gate.</summary>

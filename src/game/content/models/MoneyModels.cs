@@ -153,8 +153,8 @@ public sealed class BundleFloat : Component
 
     protected override void OnFrame()
     {
-        float t = Time.Now * m_bobSpeed + _phase;
-        Object.LocalPosition = _rest + new Vector3(0, MathF.Sin(t) * m_bobHeight, 0);
-        Object.LocalRotation = Rot.Yaw(Time.Now * m_spinSpeed + _phase * 40f);
+        double t = Time.Now * m_bobSpeed + _phase;
+        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * m_bobHeight, 0);
+        Object.LocalRotation = Rot.Yaw((float)((Time.Now * m_spinSpeed + _phase * 40f) % 360.0));
     }
 }

@@ -122,7 +122,8 @@ public static class TargetModels
             case Upgradeable.UpgradeableType.Person: Person(o, grade, look, style); break;
             case Upgradeable.UpgradeableType.Car: Car(o, grade, look, style); break;
             case Upgradeable.UpgradeableType.House: House(o, grade, look, style); break;
-            default: Combo(o, grade, look, style); break;
+            case Upgradeable.UpgradeableType.Combo: Combo(o, grade, look, style); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
     }
 
@@ -350,6 +351,9 @@ public static class TargetModels
                 // Gold trim down both flanks and a gold mascot on the bonnet.
                 Box(o, new Vector3(0, bodyY + s.h * 0.2f, 0), new Vector3(s.w + 0.03f, 0.06f, s.l + 0.02f), Gold, 0.4f);
                 Ball(o, new Vector3(0, s.y + s.h + 0.08f, -s.l * 0.5f + 0.25f), new Vector3(0.14f), Gold, 0.5f);
+                break;
+            default:
+                // The plainer grades carry no trim.
                 break;
         }
     }

@@ -21,8 +21,18 @@ public static class GameContent
         MoneyModels.SeparateBillsFromTargets(world.Physics);
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
-        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay));
+        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay, options.Seed));
         foreach (var level in levels)
-            world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, settings));
+            world.Scenes.Define(level.name, s => BuildLevel(s, level, settings));
+    }
+
+    /// <summary>A level scene whose build throws names its level file in the failed load.</summary>
+    static void BuildLevel(Brightmoor.Platform.Scenes.Scene scene, LevelFile level, GameSettings settings)
+    {
+        try { LevelScenes.Build(scene, level, settings); }
+        catch (Exception e) when (e is not GameDataException)
+        {
+            throw new GameDataException($"{level.SourcePath}: the level could not be built ({e.GetType().Name}: {e.Message})", e);
+        }
     }
 }

@@ -31,10 +31,10 @@ public static class GameScene
         return o;
     });
 
-    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, string? autoplay = null)
+    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1)
     {
         scene.Create("Level Report").AddComponent<LevelReport>();
-        if (autoplay != null) scene.Create("Auto Player").AddComponent(new AutoPlayer { m_fire = autoplay != "idle" });
+        if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { m_mode = mode, m_seed = seed });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager
         {

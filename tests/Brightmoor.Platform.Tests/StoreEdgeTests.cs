@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
+
+namespace Brightmoor.Platform.Tests;
+
+/// <summary>The saved-data file at its edges: wrong values, a backup that cannot be made, a pipe in its place, a folder that cannot be written.</summary>
+public class StoreEdgeTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-store-edge").FullName;
+    readonly List<string> _warnings = new();
+    string Save => Path.Combine(_dir, "save.json");
+
+    public StoreEdgeTests()
+    {
+        Log.EchoToConsole = false;
+        Log.MessageLogged += OnLog;
+    }
+
+    void OnLog(string m, string _, LogKind k) { if (k == LogKind.Warning) _warnings.Add(m); }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        Directory.Delete(_dir, true);
+    }
+
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    [InlineData("null")]
+    [InlineData("[3]")]
+    public void A_value_of_the_wrong_type_warns_once_keeps_the_file_aside_and_the_good_values(string bad)
+    {
+        var content = $"{{\"currentLevel\": {bad}, \"muted\": 1}}";
+        File.WriteAllText(Save, content);
+        var store = new KeyValueStore(Save);
+        Assert.Equal(0, store.GetInt("currentLevel", 0));
+        Assert.Equal(1, store.GetInt("muted", 0));
+        Assert.Contains("currentLevel", Assert.Single(_warnings));
+        store.SetInt("currentLevel", 2);
+        Assert.Equal(content, File.ReadAllText(Save + ".corrupt"));
+        var again = new KeyValueStore(Save);
+        Assert.Equal(2, again.GetInt("currentLevel"));
+        Assert.Equal(1, again.GetInt("muted"));
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void When_the_backup_cannot_be_made_the_saves_still_go_on()
+    {
+        File.WriteAllText(Save, "garbage");
+        // A folder full of something where the backup would go: it cannot be replaced by a file.
+        Directory.CreateDirectory(Save + ".corrupt");
+        File.WriteAllText(Path.Combine(Save + ".corrupt", "x"), "x");
+        var store = new KeyValueStore(Save);
+        store.SetInt("currentLevel", 1);
+        Assert.Equal(1, new KeyValueStore(Save).GetInt("currentLevel"));
+        store.SetInt("currentLevel", 2);
+        Assert.Equal(2, new KeyValueStore(Save).GetInt("currentLevel"));
+        Assert.Equal(2, _warnings.Count);
+        Assert.Contains(_warnings, w => w.Contains("kept aside"));
+    }
+
+    [Fact]
+    public void A_pipe_in_the_files_place_reads_as_defaults_at_once_and_the_save_replaces_it()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using (var p = Process.Start("mkfifo", Save)) p.WaitForExit();
+        var read = Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the saved data waited on the pipe");
+        Assert.Equal(5, read.Result);
+        Assert.Contains("not a regular file", Assert.Single(_warnings));
+
+        var store = new KeyValueStore(Save);
+        var write = Task.Run(() => store.SetInt("currentLevel", 3));
+        Assert.True(write.Wait(TimeSpan.FromSeconds(10)), "saving waited on the pipe");
+        Assert.Equal(3, new KeyValueStore(Save).GetInt("currentLevel"));
+        Assert.True(new FileInfo(Save).Length > 0);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_known_before_the_first_save()
+    {
+        Assert.True(new KeyValueStore(Path.Combine(_dir, "new", "save.json")).CanWrite(out _));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "new")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "new")));
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        Assert.False(new KeyValueStore(Path.Combine(blocker, "save.json")).CanWrite(out var problem));
+        Assert.NotEmpty(problem);
+    }
+}
