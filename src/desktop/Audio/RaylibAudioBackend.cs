@@ -41,6 +41,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly Dictionary<int, LoopVoice> _loops = new();
     readonly short[] _chunk = new short[LoopChunk];
     int _nextLoop = 1;
+    bool _madeAll;
 
     public RaylibAudioBackend(SoundDevice device, string soundsFolder)
     {
@@ -75,6 +76,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (string.IsNullOrEmpty(clipName) || samples.Length == 0 || sampleRate <= 0) return;
         _registered[clipName] = (samples, sampleRate);
+        _madeAll = false;
         if (_clips.Remove(clipName, out var old) && old != null) Unload(old);
     }
 
@@ -97,10 +99,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_loops.Remove(handle, out var loop) && loop.Started) Raylib.UnloadAudioStream(loop.Stream);
     }
 
-    /// <summary>Once a frame: starts the loops the device can now play and refills their streams.</summary>
+    /// <summary>
+    /// Once a frame: makes the registered sounds once the device is open (all at once, so that no
+    /// first play costs a frame), starts the loops the device can now play and refills their streams.
+    /// </summary>
     public void Update()
     {
         if (!_device.IsReady) return;
+        if (!_madeAll)
+        {
+            foreach (var name in _registered.Keys)
+                if (!_clips.ContainsKey(name)) _clips[name] = Make(name);
+            _madeAll = true;
+        }
         foreach (var loop in _loops.Values)
         {
             if (!loop.Started && !StartStream(loop)) continue;
