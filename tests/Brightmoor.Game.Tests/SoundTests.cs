@@ -255,6 +255,14 @@ public sealed class SoundTests : IDisposable
         world.RunSeconds(2f);
         Assert.Equal(3, audio.Loops.Count);
         Assert.Equal(full, audio.Running[3]);
+
+        // A level loaded while the ride is still fading out for the end scene keeps the ride.
+        Channel.Raise(typeof(EndSceneDirector), "OnEndSceneBegin");
+        world.RunSeconds(0.3f);
+        Channel.Raise(typeof(GameManager), "OnLevelLoad");
+        world.RunSeconds(2f);
+        Assert.Equal("music_ride", audio.Loops[^1].clip);
+        Assert.Equal(full, Assert.Single(audio.Running).Value);
     }
 
     [Fact]

@@ -79,6 +79,8 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
     internal float m_defaultBGMVolume;
     // The running change of music, kept so that a newer change (or StopFadeRoutine) can stop it.
     internal Routine? m_fadeRoutine;
+    // The music asked for last: playing, or being faded to.
+    AudioClipRef? m_musicTarget;
 
     protected override void OnCreate()
     {
@@ -95,13 +97,15 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
     /// <summary>
     /// Changes the music on the music channel: the old loop fades out over half of
     /// <paramref name="p_fadeTime"/>, the new one starts from its beginning and fades in over the
-    /// other half, up to the channel's volume at creation. The clip already playing goes on as it is.
+    /// other half, up to the channel's volume at creation. The clip already playing (or being faded
+    /// to) goes on as it is.
     /// </summary>
     public static void PlayMusic(AudioClipRef p_clip, float p_fadeTime)
     {
         var player = instance;
         var channel = player.AudioChannels[(int)SFXChannel.BGM_default];
-        if (player.m_currentBGM == channel && channel.Clip == p_clip && channel.IsPlaying) return;
+        if (player.m_musicTarget == p_clip && channel.IsPlaying) return;
+        player.m_musicTarget = p_clip;
         player.StopFadeRoutine();
         player.m_fadeRoutine = player.StartRoutine(player.ChangeMusic(channel, p_clip, MathF.Max(0f, p_fadeTime) / 2));
     }
