@@ -56,14 +56,14 @@ public static partial class SoundBank
             backend.Register(loop.Name, loop.Samples, SampleRate);
     }
 
-    // In the order of the sound player's kinds; a kind's peak sets its place in the mix.
+    // In the order of the sound player's kinds; a kind's peak sets its place in the mix (held tones lower: they are loud for longer).
     static SoundKind[] Make() =>
     [
         Kind("hit", 3, Thud, 0.6f),
         Kind("push", 3, Push, 0.42f),
         Kind("coin", 4, Coin, 0.38f),
-        Kind("fanfare", 3, Fanfare, 0.55f),
-        Kind("defeat", 3, Defeat, 0.55f),
+        Kind("fanfare", 3, Fanfare, 0.42f),
+        Kind("defeat", 3, Defeat, 0.36f),
         Kind("whoosh", 4, Whoosh, 0.34f),
         Kind("upgrade", 3, Arpeggio, 0.5f),
         Kind("register", 3, Register, 0.42f),
