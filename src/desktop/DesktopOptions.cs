@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -71,6 +75,8 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> RecordOption = new("--record") { Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back the input recorded in FILE, in the window or headless" };
     static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
@@ -82,7 +88,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -116,6 +122,8 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
@@ -131,6 +139,8 @@ public static class CommandLine
         }
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
         if (o.Balance != null) o.Headless = true;
