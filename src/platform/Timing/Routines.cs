@@ -34,14 +34,17 @@ public sealed class WaitSeconds(float seconds)
 public sealed class Routine
 {
     internal Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The innermost body runs; the bodies it was nested in wait below it. Most routines never nest,
+    // so the stack is made only when one does.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal long WakeAt;
     internal Routine? Awaiting;
     internal bool AtEndOfFrame;
     internal int LastFrame;
     public bool IsDone { get; internal set; }
 
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Stack.Push(body); }
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; Top = body; }
 }
 
 /// <summary>Steps routines: started ones run their first step at once, then resume in the routine phase of each frame.</summary>
@@ -117,14 +120,13 @@ public sealed class RoutineRunner
         r.WakeAt = 0;
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
-            bool more;
-            more = top.MoveNext();
+            var top = r.Top!;
+            bool more = top.MoveNext();
             if (r.IsDone) return;
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                if (r.Outer is not { Count: > 0 }) { r.Top = null; r.IsDone = true; return; }
+                r.Top = r.Outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -134,7 +136,7 @@ public sealed class RoutineRunner
                 case Routine other:
                     if (other.IsDone) continue;
                     r.Awaiting = other; return;
-                case IEnumerator nested: r.Stack.Push(nested); continue;
+                case IEnumerator nested: (r.Outer ??= new()).Push(top); r.Top = nested; continue;
                 default:
                     if (ReferenceEquals(top.Current, Wait.EndOfFrame)) { r.AtEndOfFrame = true; return; }
                     return; // any other value waits a frame
