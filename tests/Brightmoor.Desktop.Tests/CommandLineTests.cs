@@ -62,7 +62,7 @@ public class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal((20, 3, "fire:0.5"), (o.Balance, o.Level, o.Autoplay?.ToString()));
 
-        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8);
+        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8, 900, new[] { 700, 1100 });
         Assert.Equal(r, BalanceRunner.Result.FromJson(r.ToJson()));
         Assert.Equal(2.5, BalanceRunner.Median(new List<double> { 4, 1, 3, 2 }));
     }
