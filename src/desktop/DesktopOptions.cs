@@ -141,6 +141,8 @@ public static class CommandLine
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
+        if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
+            parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
         if (o.Balance != null) o.Headless = true;
