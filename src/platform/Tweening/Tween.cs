@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brightmoor.Platform.Timing;
-using Brightmoor.Platform.UI;
 
 namespace Brightmoor.Platform.Tweening;
 
