@@ -164,7 +164,7 @@ public sealed class SoundTests : IDisposable
         world.Step(1 / 60f);
         world.Step(1 / 60f);
         Assert.Equal(2, steps);
-        Assert.True(player.m_fadeRoutine.IsDone);
+        Assert.True(player.m_fadeRoutine!.Value.IsDone);
 
         System.Collections.IEnumerator Count()
         {

@@ -189,7 +189,7 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
         if (!m_activated) ActivateThief();
         if (m_hitTween != null)
         {
-            m_hitTween.Kill();
+            m_hitTween.Value.Kill();
             m_meshTransform.LocalScale = m_startScale;
         }
         m_currentMoney++;
