@@ -126,10 +126,25 @@ public sealed class InGameUiTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(125)]
+    [InlineData(MoneyText.KeptAmounts - 1)]
+    public void A_sum_shown_again_is_the_same_text_not_a_new_one(int ammo)
+    {
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        var shown = f.Model.AmmoText.Text;
+        InGameUiFixture.AmmoUpdate(ammo + 1, 100);
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        Assert.Same(shown, f.Model.AmmoText.Text);
+        Assert.Same(MoneyText.Payment.For(ammo), MoneyText.Payment.For(ammo));
+    }
+
+    [Theory]
     [InlineData(150, "+$150", true)]
     [InlineData(1, "+$1", true)]
     [InlineData(-5, "-$5", false)]
     [InlineData(0, "-$0", false)]
+    [InlineData(int.MinValue, "-$2147483648", false)]
     public void A_change_shows_a_signed_label_in_the_settings_colour(int change, string text, bool gain)
     {
         InGameUiFixture.AmmoUpdate(40, 100);

@@ -92,7 +92,7 @@ public sealed class ScreenLoader : Component
 
     void CancelFadeTo(LoadState going)
     {
-        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true }) m_currentFadeTween.Kill();
+        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } live) live.Kill();
     }
 
     public void ShowLoadingScreen(LoadingScreen p_loadScreen)
@@ -170,7 +170,7 @@ public sealed class LoadScreenItem : Component
 
     public void OnUpdateLoad(float p_val)
     {
-        Log.Info("loaditem update");
+        Log.Debug("loaditem update");
         if (m_imgLoadBar != null) m_imgLoadBar.FillAmount = p_val;
     }
 

@@ -67,7 +67,7 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
         if (p_ammount != m_shownAmmo)
         {
             m_shownAmmo = p_ammount;
-            m_shownAmmoText = string.Format("$ {0}", p_ammount);
+            m_shownAmmoText = MoneyText.Held.For(p_ammount);
         }
         m_InGameUIView!.UpdateAmmoText(m_shownAmmoText);
     }
