@@ -75,6 +75,7 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
             starts.Add((level, now.objects, now.channels));
             pooledAtStart.Add(pooled);
             if (!first.TryGetValue(level, out var was)) { first[level] = now; was = now; }
+            // Now and then the player does not play: that level is lost and restarted, a won one goes on to the next.
             world.Find<AutoPlayer>()!.m_mode = random.Next(3) == 0 ? AutoplayMode.Idle : AutoplayMode.Fire;
             if (was.objects != now.objects || Differences(was.channels, now.channels).Length > 0)
                 drift.Add($"start {starts.Count} ({level}): objects {was.objects}→{now.objects}; {Differences(was.channels, now.channels)}");
