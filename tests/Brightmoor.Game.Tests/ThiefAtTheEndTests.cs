@@ -10,7 +10,7 @@ public class ThiefAtTheEndTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void A_thief_at_the_car_when_it_reaches_the_end_steals_nothing_more_and_the_level_finishes_once()
+    public void A_thief_that_reaches_the_stopped_car_at_the_road_s_end_takes_nothing_and_the_level_finishes_once()
     {
         var shipped = Brightmoor.Game.Content.GameContent.DefaultContentDir;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
