@@ -20,7 +20,10 @@ public class ThiefAtTheEndTests : IDisposable
         { "name": "Level_1", "targetMoney": 0,
           "road": { "points": [[0, 0, 0], [0, 0, 40], [0, 0, 80]], "width": 8 },
           "items": [ { "kind": "Activator", "at": 0.9, "radius": 60 },
-                     { "kind": "Thief", "at": 1, "side": 25, "followSpeed": 5 } ] }
+                     { "kind": "Thief", "at": 1, "side": 25, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 1, "side": -25, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 0.98, "side": 20, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 0.98, "side": -20, "followSpeed": 5 } ] }
         """);
         using var log = new LogTap();
         using var session = GameSession.Start(new GameOptions { DataDir = "", ContentDir = _dir, Autoplay = AutoplayMode.Idle, Seed = 3, Level = 0 });
