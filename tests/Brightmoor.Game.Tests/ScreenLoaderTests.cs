@@ -167,7 +167,7 @@ public class ScreenLoaderTests : IDisposable
         _loader.ShowLoadingScreen(ScreenLoader.LoadingScreen.Black);
         _f.Log.Lines.Clear();
         ScreenLoader.OnLoadReceiveUpdate(0.9f);
-        Assert.Equal(new[] { "loaditem update", "loaditem update" }, _f.Log.Of(LogKind.Info));
+        Assert.Equal(new[] { "loaditem update", "loaditem update" }, _f.Log.Of(LogKind.Debug));
         _loader.ResetLoadingScreens();
         _f.Log.Lines.Clear();
         ScreenLoader.OnLoadReceiveUpdate(1f);

@@ -171,7 +171,7 @@ public sealed class LoadScreenItem : Component
 
     public void OnUpdateLoad(float p_val)
     {
-        Log.Info("loaditem update");
+        Log.Debug("loaditem update");
         if (m_imgLoadBar != null) m_imgLoadBar.FillAmount = p_val;
     }
 
