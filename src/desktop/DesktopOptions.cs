@@ -170,6 +170,8 @@ public static class CommandLine
         }
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
+        if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
+            parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
         if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {

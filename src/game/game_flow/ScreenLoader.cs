@@ -92,7 +92,7 @@ public sealed class ScreenLoader : Component
 
     void CancelFadeTo(LoadState going)
     {
-        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true }) m_currentFadeTween.Kill();
+        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } live) live.Kill();
     }
 
     public void ShowLoadingScreen(LoadingScreen p_loadScreen)
