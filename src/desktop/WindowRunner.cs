@@ -114,9 +114,11 @@ public static class WindowRunner
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
-            // Looking away pauses, as Esc does; coming back leaves it to the player to go on.
+            // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
+            // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
-            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused)
+            bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
             {
                 paused = true;
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
