@@ -49,6 +49,11 @@ public class DataRangeTests : IDisposable
     [InlineData("\"StackItemValue\": 40", "\"StackItemValue\": -40", "upgradeblesSettings[2].StackItemValue")]
     [InlineData("\"MoneyMakeRate\": 0.5, \"MoneyMakeValue\": 25", "\"MoneyMakeRate\": 0, \"MoneyMakeValue\": 25", "upgradeblesSettings[2].MoneyMakeRate")]
     [InlineData("\"moveLeftKey\": \"Left\"", "\"moveLeftKey\": null", "keyboardSettings")]
+    [InlineData("\"FirePower\": 1,", "\"FirePower\": 9,", "gunSettings.FirePower")]
+    [InlineData("\"FireRate\": 2,", "\"FireRate\": 9,", "gunSettings.FireRate")]
+    [InlineData("\"GunScales\": [1, 1.15, 1.3, 1.5]", "\"GunScales\": []", "gunSettings.GunScales")]
+    [InlineData("\"MultiShotLevels\": [[0], [-0.5, 0.5], [-1, 0, 1]]", "\"MultiShotLevels\": [[0], [], [-1, 0, 1]]", "gunSettings.MultiShotLevels[1]")]
+    [InlineData("\"UnlockValue\": 15", "\"UnlockValue\": 0", "accessorySettings.UnlockValue")]
     public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.Contains(find, ShippedSettings);
