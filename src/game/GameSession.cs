@@ -23,7 +23,8 @@ public sealed class GameOptions
 public sealed class GameDataException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// One run of the game: the world with its scenes defined, booted from "Game_Loader". The program
+/// One run of the game: the world with its scenes defined, opening on the start screen; its button
+/// brings in "Game_Scene", which boots the rest from "Game_Loader". The program
 /// (window or headless) steps it; everything the game does happens inside <see cref="Step"/>.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -64,7 +65,7 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }
         catch { session.Dispose(); throw; }
-        world.Scenes.LoadSingle(Content.GameContent.BootScene);
+        world.Scenes.LoadSingle(Content.StartScene.Name);
         return session;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.Cameras;
 
 namespace Brightmoor.Game.Tests;
 
@@ -17,6 +16,7 @@ sealed class PlayerManagerFixture : IDisposable
     public readonly LevelManager Level;
     public readonly List<(bool win, double time)> Finishes = new();
     public readonly List<int> StartAmmoAtReachEnd = new();
+    public readonly List<(Gate.PlayerModifier mode, int amount)> GatesApplied = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
     public readonly ScoreCounter Score = new();
 
@@ -44,8 +44,10 @@ sealed class PlayerManagerFixture : IDisposable
         parts.Follower.EndReached += _ => Manager.OnReachLevelEnd();
         PlayerManager.OnLevelFinish += OnFinish;
         PlayerManager.OnPlayerReachEnd += OnReachEnd;
-        LevelStats.Reset();
+        PlayerManager.OnGateApplied += OnGate;
     }
+
+    void OnGate(Gate.PlayerModifier mode, int amount) => GatesApplied.Add((mode, amount));
 
     void OnFinish(bool win) => Finishes.Add((win, World.Time.Now));
     void OnReachEnd() => StartAmmoAtReachEnd.Add(Score.StartAmmo);
@@ -71,6 +73,7 @@ sealed class PlayerManagerFixture : IDisposable
     {
         PlayerManager.OnLevelFinish -= OnFinish;
         PlayerManager.OnPlayerReachEnd -= OnReachEnd;
+        PlayerManager.OnGateApplied -= OnGate;
         EndSceneStackMaker.ScoreCounterInstance = _savedScore;
         Rig.Dispose();
     }

@@ -13,11 +13,21 @@ public class SessionTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "save.json"), "{\"currentLevel\": 1");
         using var log = new LogTap();
         using var s = GameSession.Start(new GameOptions { DataDir = _dir });
+        s.World.PressStart();
         s.World.RunSeconds(4);
         Assert.True(s.World.Scenes.IsLoaded("Level_1"));
         Assert.Single(log.Of(LogKind.Warning), m => m.Contains("save.json"));
         PostGameUIController.RaiseNextLevel();
         Assert.Equal("{\n  \"currentLevel\": 1\n}", File.ReadAllText(Path.Combine(_dir, "save.json")).Replace("\r", ""));
+    }
+
+    [Fact]
+    public void A_start_level_past_the_last_stops_the_start_naming_how_many_levels_there_are()
+    {
+        int count = Directory.GetFiles(Path.Combine(Content.GameContent.DefaultContentDir, "levels"), "*.json").Length;
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = "", Level = 999 }));
+        Assert.Equal($"there is no level 999: the game has {count} levels, 0 to {count - 1}", e.Message);
+        using var last = GameSession.Start(new GameOptions { DataDir = "", Level = count - 1 });
     }
 
     [Fact]
@@ -45,6 +55,7 @@ public class SessionTests : IDisposable
     {
         using var log = new LogTap();
         using var s = GameSession.Start(new GameOptions { DataDir = "", Level = 1 });
+        s.World.PressStart();
         s.World.RunSeconds(4);
         Assert.True(s.World.Scenes.IsLoaded("Level_2"));
         Assert.False(s.World.Scenes.IsLoaded("Level_1"));

@@ -50,6 +50,9 @@ public sealed partial class EndSceneStackMaker : Component
     /// <summary>Largest random turn of a falling object about the vertical axis, degrees.</summary>
     public float m_randomStackItemRotation = 30f;
     Routine? m_camZoomRoutine;
+
+    /// <summary>Game time at which the last object released so far lands on the tower.</summary>
+    public double LastLandingTime { get; private set; }
     /// <summary>Entry 0: the ground signs beside the car park; entry 1: the vertical signs beside the tower.</summary>
     public MultiplierList[] m_endSceneMultipliers = { new() { name = "Ground" }, new() { name = "Vertical" } };
     /// <summary>Sign materials, used in turn.</summary>
@@ -105,6 +108,7 @@ public sealed partial class EndSceneStackMaker : Component
     public IEnumerator DoStacking()
     {
         int row = 0;
+        LastLandingTime = Time.Now;
         var vertical = m_endSceneMultipliers[1];
         int start = m_endSceneMultipliers[0].multiplierCount;
         for (int i = 0; i < vertical.multipliers.Count; i++)
@@ -146,6 +150,7 @@ public sealed partial class EndSceneStackMaker : Component
                     var item = obj.GetComponent<StackItem>()!;
                     item.SetVariationIndex(list[counter]);
                     item.SlamStackItem(m_stackTargetTransform.Position.Y, fallTime, m_slamCurve);
+                    LastLandingTime = Math.Max(LastLandingTime, Time.After(fallTime));
                     counter++;
                     yield return Wait.Seconds(1f / m_stackReleaseRate);
                 }

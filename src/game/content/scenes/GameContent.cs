@@ -17,8 +17,11 @@ public static class GameContent
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
         var levelNames = levels.Select(l => l.name).ToList();
+        if (options.Level is { } start && start >= levels.Count)
+            throw new GameDataException($"there is no level {start}: the game has {levels.Count} levels, 0 to {levels.Count - 1}");
 
         MoneyModels.SeparateBillsFromTargets(world.Physics);
+        world.Scenes.Define(StartScene.Name, s => StartScene.Build(s, options.Autoplay, options.Seed));
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
         world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay, options.Seed));
