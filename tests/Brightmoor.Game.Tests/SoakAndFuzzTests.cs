@@ -15,12 +15,12 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
 {
     const float Dt = 1 / 60f;
 
-    /// <summary>Listeners of every static channel of the game, by "Owner.Channel".</summary>
+    /// <summary>Listeners of every static channel of the game and of the platform, by "Owner.Channel".</summary>
     static Dictionary<string, int> ChannelListeners()
     {
         var counts = new Dictionary<string, int>();
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        foreach (var type in typeof(GameManager).Assembly.GetTypes().Concat(typeof(World).Assembly.GetTypes()))
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var channel in type.GetEvents(flags))
@@ -75,6 +75,7 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
             starts.Add((level, now.objects, now.channels));
             pooledAtStart.Add(pooled);
             if (!first.TryGetValue(level, out var was)) { first[level] = now; was = now; }
+            // Now and then the player does not play: that level is lost and restarted, a won one goes on to the next.
             world.Find<AutoPlayer>()!.m_mode = random.Next(3) == 0 ? AutoplayMode.Idle : AutoplayMode.Fire;
             if (was.objects != now.objects || Differences(was.channels, now.channels).Length > 0)
                 drift.Add($"start {starts.Count} ({level}): objects {was.objects}→{now.objects}; {Differences(was.channels, now.channels)}");
@@ -97,7 +98,7 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
 
                 if (ends != lines) break;
             }
-            output.WriteLine($"soak: {lines} levels in {frames} frames ({restarts} restarts, {nexts} next); {starts.Count} starts");
+            output.WriteLine($"soak: {lines} levels in {frames} frames ({restarts} restarts, {nexts} next); {starts.Count} starts; {starts[0].channels.Count} static channels watched");
             foreach (var (level, (objects, channels)) in first)
             {
                 var last = starts.Last(s => s.level == level);

@@ -162,14 +162,7 @@ sealed class TweenState
 
     float Shape(float t) => Curve != null ? Curve(t) : AuthoredCurve != null ? AuthoredCurve.Evaluate(t) : Easing.Evaluate(Ease, t);
 
-    internal bool TargetGone => Gone(Target);
-
-    static bool Gone(object? owner) => owner switch
-    {
-        SceneObject o => !o.IsAlive,
-        Component c => !c.IsAlive,
-        _ => false,
-    };
+    internal bool TargetGone => Owned.IsGone(Target);
 
     /// <summary>Advances by <paramref name="dt"/> ticks; false once the tween is over.</summary>
     internal bool Advance(long dt)
@@ -186,7 +179,7 @@ sealed class TweenState
         if (!Started)
         {
             Started = true;
-            if (OnStart != null && !Gone(OnStart.Target)) OnStart();
+            Owned.Call(OnStart);
             if (!IsAlive) return false;
         }
         ElapsedTicks += dt;
@@ -213,10 +206,9 @@ sealed class TweenState
         Drive(Shape(1));
         IsAlive = false;
         IsComplete = true;
-        if (_onComplete != null && !Gone(_onComplete.Target)) _onComplete();
+        Owned.Call(_onComplete);
         if (_moreOnComplete != null)
-            for (int i = 0; i < _moreOnComplete.Count; i++)
-                if (!Gone(_moreOnComplete[i].Target)) _moreOnComplete[i]();
+            for (int i = 0; i < _moreOnComplete.Count; i++) Owned.Call(_moreOnComplete[i]);
     }
 
     // The start value of a pose or fade is read when the tween first drives it, after its delay.
