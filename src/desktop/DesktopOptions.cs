@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
+    public int BenchScale = 1;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -71,6 +73,11 @@ public static class CommandLine
     static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
     static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<int> BenchScaleOption = new("--bench-scale")
+    {
+        Description = "With --bench: play levels holding N times their targets (a generated copy; the shipped levels are not changed)",
+        DefaultValueFactory = _ => 1,
+    };
     static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
@@ -82,7 +89,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption })
             root.Options.Add(o);
         return root;
     }
@@ -116,6 +123,7 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            BenchScale = result.GetValue(BenchScaleOption),
             Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
@@ -134,6 +142,8 @@ public static class CommandLine
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
         if (o.Balance != null) o.Headless = true;
+        if (o.BenchScale is < 1 or > ScaledContent.MaxFactor) parsed.Errors.Add($"--bench-scale takes a whole number from 1 to {ScaledContent.MaxFactor}.");
+        else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");
         if (o.Bench)
         {
             o.Headless = true;

@@ -13,9 +13,9 @@ public static class HeadlessBench
 {
     enum Phase { Warming, Loading, Measuring, Done }
 
-    public static int Run(GameSession session, int maxFrames, float step, Action endFrame)
+    public static int Run(GameSession session, int maxFrames, float step, Action endFrame, int targetsScale = 1)
     {
-        var report = new BenchReport { Mode = "headless" };
+        var report = new BenchReport { Mode = "headless", TargetsScale = targetsScale };
         var times = new FrameTimes(maxFrames);
         var phase = Phase.Warming;
         bool started = false, ended = false, replaying = false;
