@@ -22,8 +22,11 @@ public static class BalanceRunner
 
     /// <summary>What one level at one skill gave over the seeds.</summary>
     public sealed record Result(int Level, string Scene, AutoplayMode Skill, int Seeds, double WinRate, double MedianMargin,
-        double MedianUpgrades, double MedianItems, double MedianCars, double MedianTower)
+        double MedianUpgrades, double MedianItems, double MedianCars, double MedianTower, int TargetMoney, int[] FinalMoney)
     {
+        public bool Equals(Result? other) => other is not null && ToJson() == other.ToJson();
+        public override int GetHashCode() => ToJson().GetHashCode();
+
         public string ToJson()
         {
             var buffer = new MemoryStream();
@@ -41,6 +44,11 @@ public static class BalanceRunner
                 w.WriteNumber("medianItems", MedianItems);
                 w.WriteNumber("medianCars", MedianCars);
                 w.WriteNumber("medianTower", MedianTower);
+                w.WriteNumber("targetMoney", TargetMoney);
+                // Every seed's final money, smallest first: what a designer sets a target against.
+                w.WriteStartArray("finalMoney");
+                foreach (var v in FinalMoney) w.WriteNumberValue(v);
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
@@ -53,7 +61,8 @@ public static class BalanceRunner
             return new Result(e.GetProperty("level").GetInt32(), e.GetProperty("scene").GetString() ?? "", skill,
                 e.GetProperty("seeds").GetInt32(), e.GetProperty("winRate").GetDouble(), e.GetProperty("medianMargin").GetDouble(),
                 e.GetProperty("medianUpgrades").GetDouble(), e.GetProperty("medianItems").GetDouble(),
-                e.GetProperty("medianCars").GetDouble(), e.GetProperty("medianTower").GetDouble());
+                e.GetProperty("medianCars").GetDouble(), e.GetProperty("medianTower").GetDouble(), e.GetProperty("targetMoney").GetInt32(),
+                e.GetProperty("finalMoney").EnumerateArray().Select(v => v.GetInt32()).ToArray());
         }
     }
 
@@ -109,6 +118,7 @@ public static class BalanceRunner
         var items = new List<double>();
         var cars = new List<double>();
         var tower = new List<double>();
+        var finals = new List<int>();
         int wins = 0;
         for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
         {
@@ -134,12 +144,14 @@ public static class BalanceRunner
             }
             if (line == null)
             {
-                margins.Add(0); upgrades.Add(0); items.Add(0); cars.Add(0); tower.Add(0);
+                margins.Add(0); upgrades.Add(0); items.Add(0); cars.Add(0); tower.Add(0); finals.Add(0);
                 continue;
             }
             var e = JsonDocument.Parse(line).RootElement;
             if (e.GetProperty("win").GetBoolean()) wins++;
-            margins.Add(e.GetProperty("finalMoney").GetInt32() / (double)Math.Max(1, level.targetMoney));
+            int final = e.GetProperty("finalMoney").GetInt32();
+            finals.Add(final);
+            margins.Add(final / (double)Math.Max(1, level.targetMoney));
             upgrades.Add(e.GetProperty("upgrades").GetInt32());
             cars.Add(carCount);
             tower.Add(towerCount);
@@ -147,7 +159,7 @@ public static class BalanceRunner
         }
         EndSceneStackMaker.ScoreCounterInstance = null;
         return new Result(index, level.name, skill, seeds, wins / (double)Math.Max(1, seeds), Median(margins), Median(upgrades),
-            Median(items), Median(cars), Median(tower));
+            Median(items), Median(cars), Median(tower), level.targetMoney, finals.Order().ToArray());
     }
 
     public static double Median(List<double> values)

@@ -20,6 +20,10 @@ public sealed class DesktopOptions
     public bool Bench;
     /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
     public int BenchScale = 1;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -78,6 +82,8 @@ public static class CommandLine
         Description = "With --bench: play levels holding N times their targets (a generated copy; the shipped levels are not changed)",
         DefaultValueFactory = _ => 1,
     };
+    static readonly Option<string?> RecordOption = new("--record") { Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back the input recorded in FILE, in the window or headless" };
     static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
@@ -89,7 +95,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -124,6 +130,8 @@ public static class CommandLine
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
             BenchScale = result.GetValue(BenchScaleOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
         };
         if (result.GetResult(AutoplayOption) != null)
@@ -139,6 +147,8 @@ public static class CommandLine
         }
         if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
         if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
         if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
         if (o.Balance != null) o.Headless = true;

@@ -1,13 +1,14 @@
+using Brightmoor.Desktop.Replay;
 using Brightmoor.Game;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>The game without a window: fixed 1/60 s frames, as fast as the machine goes.</summary>
+/// <summary>The game without a window: the same fixed 1/60 s steps as the window, as fast as the machine goes.</summary>
 public static class HeadlessRunner
 {
-    public const float FixedStep = 1f / 60f;
+    public const float FixedStep = FixedStepClock.Step;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, InputTape? tape = null)
     {
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
@@ -24,9 +25,11 @@ public static class HeadlessRunner
             if (options.Frames is { } n && frame >= n) break;
             if (options.Levels is { } k && session.LevelsFinished >= k) break;
             if (session.World.HasQuit) break;
+            if (tape != null && !tape.BeforeStep(session.World)) break;
             session.Step(FixedStep);
             session.World.Input.EndFrame();
         }
+        tape?.Finish();
         return Program.ExitOk;
     }
 }

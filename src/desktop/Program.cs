@@ -32,9 +32,16 @@ public static class Program
         try
         {
             if (options.Balance != null) return BalanceRunner.Run(options);
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            // A replay is read and checked before anything starts; it sets the seed and the start level.
+            var tape = Replay.InputTape.Open(options);
+            return options.Headless ? HeadlessRunner.Run(options, tape) : WindowRunner.Run(options, tape);
         }
         catch (GameDataException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitBadInput;
+        }
+        catch (Replay.ReplayException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return ExitBadInput;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
@@ -9,12 +10,9 @@ using Raylib_cs;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>The game in a window: input in, a step of real (clamped) time, a frame drawn.</summary>
+/// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest step: a stall (a drag of the window, a breakpoint) must not become one huge jump.</summary>
-    public const float MaxStep = 1f / 20f;
-
     static readonly (KeyboardKey from, Key to)[] KeyMap =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
@@ -25,7 +23,7 @@ public static class WindowRunner
         (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
     };
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
         if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
@@ -43,7 +41,8 @@ public static class WindowRunner
             }
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options);
+            Loop(session, renderer, audio, options, tape);
+            tape?.Finish();
             return Program.ExitOk;
         }
         finally
@@ -94,14 +93,18 @@ public static class WindowRunner
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
+    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options, Replay.InputTape? tape)
     {
         var world = session.World;
         bool paused = false;
+        bool tapeEnded = false;
         int frame = 0;
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (true)
+        var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
+        var pointer = new PointerSteps();
+        long lastTick = started;
+        while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
@@ -118,11 +121,17 @@ public static class WindowRunner
                 world.Screen.Width = area.Width;
                 world.Screen.Height = area.Height;
             }
-            if (!paused)
+            long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
+            int steps = clock.Advance(nowTick - lastTick);
+            lastTick = nowTick;
+            var (mouse, held) = ReadMouse(area);
+            pointer.NextFrame(mouse, held, area.Width, area.Height);
+            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            for (int i = 0; i < steps && !paused; i++)
             {
-                // While paused the game sees no input: presses would otherwise pile up until it runs again.
-                FeedInput(world, area, botPlays: options.Autoplay != null);
-                session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
+                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
+                if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
+                session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
 
@@ -147,7 +156,17 @@ public static class WindowRunner
         }
     }
 
-    static void FeedInput(World world, Letterbox area, bool botPlays)
+    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
+    static (Vector2 position, bool down) ReadMouse(Letterbox area)
+    {
+        // Window pixels to framebuffer pixels (they differ on high-density screens).
+        var mouse = Raylib.GetMousePosition();
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
+        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
     {
         var input = world.Input;
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
@@ -157,12 +176,8 @@ public static class WindowRunner
         input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
         // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
         if (botPlays) return;
-        // Window pixels to framebuffer pixels (they differ on high-density screens).
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        input.PointerPosition = area.ToGame(mouse);
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPosition = pointer;
+        input.PointerDown = pointerDown;
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area)

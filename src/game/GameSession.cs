@@ -23,7 +23,8 @@ public sealed class GameOptions
 public sealed class GameDataException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// One run of the game: the world with its scenes defined, booted from "Game_Loader". The program
+/// One run of the game: the world with its scenes defined, opening on the start screen; its button
+/// brings in "Game_Scene", which boots the rest from "Game_Loader". The program
 /// (window or headless) steps it; everything the game does happens inside <see cref="Step"/>.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -58,11 +59,13 @@ public sealed class GameSession : IDisposable
                 throw new GameDataException($"{options.DataDir}: the data folder cannot be written ({problem})");
             Log.Warning($"The data folder {Path.GetDirectoryName(store.FilePath)} cannot be written ({problem}); progress will not be kept.");
         }
+        // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
+        EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }
         catch { session.Dispose(); throw; }
-        world.Scenes.LoadSingle(Content.GameContent.BootScene);
+        world.Scenes.LoadSingle(Content.StartScene.Name);
         return session;
     }
 

@@ -17,7 +17,8 @@ public class CommandLineTests
         Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
 
         var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
-            "--headless", "--levels", "3", "--mute", "--size", "720x1280");
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep", "--replay", "/tmp/p.rep");
+        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (o.Record, o.Replay));
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
@@ -49,9 +50,9 @@ public class CommandLineTests
     {
         var o = Ok("--bench");
         Assert.True(o.Headless);
-        Assert.Equal(("fire", null), (o.Autoplay?.ToString(), o.Frames));
+        Assert.Equal(("fire", (int?)null), (o.Autoplay?.ToString(), o.Frames));
         var idle = Ok("--bench", "--frames", "500", "--autoplay", "idle");
-        Assert.Equal(("idle", 500), (idle.Autoplay?.ToString(), idle.Frames));
+        Assert.Equal(("idle", (int?)500), (idle.Autoplay?.ToString(), idle.Frames));
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal((20, 3, "fire:0.5"), (o.Balance, o.Level, o.Autoplay?.ToString()));
 
-        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8);
+        var r = new BalanceRunner.Result(3, "Level_4", new AutoplayMode(true, 0.5f), 20, 0.85, 1.234, 7, 12, 4, 8, 900, new[] { 700, 1100 });
         Assert.Equal(r, BalanceRunner.Result.FromJson(r.ToJson()));
         Assert.Equal(2.5, BalanceRunner.Median(new List<double> { 4, 1, 3, 2 }));
     }

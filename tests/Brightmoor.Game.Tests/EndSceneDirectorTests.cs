@@ -102,10 +102,12 @@ public class EndSceneDirectorTests
         Assert.Equal(180, f.P.Shooting.CurrentAmmo);
         Assert.Equal(180, f.P.Score.FinalMoney);
 
-        // After the stacking the timeline plays the jump, then the chosen sequence, which keeps looping.
-        double finishAfterStack = f.TimeOf("finish") - f.TimeOf("stackFinish");
+        // Once the last object has landed and the tower has been held a moment, the timeline plays the
+        // jump, then the chosen sequence, which keeps looping.
+        Assert.True(f.Maker.LastLandingTime > f.TimeOf("stackFinish"));
+        double finishAfterHold = f.TimeOf("finish") - (f.Maker.LastLandingTime + f.Director.m_towerHoldTime);
         float postGame = win ? EndSceneContent.VictoryPostGameTime - EndSceneContent.VictoryStartTime : EndSceneContent.DefeatPostGameTime - EndSceneContent.DefeatStartTime;
-        Assert.Equal(EndSceneContent.LandTime - EndSceneContent.PlayerAnimStartTime + postGame, finishAfterStack, 0.05f);
+        Assert.Equal(EndSceneContent.LandTime - EndSceneContent.PlayerAnimStartTime + postGame, finishAfterHold, 0.05f);
         Assert.True(f.Timeline.IsPlaying);
         Assert.Equal(1f, f.Timeline.RootSpeed);
         if (win) Assert.InRange(f.Timeline.Time, EndSceneContent.VictoryLoopTime, EndSceneContent.VictoryLoopEndTime);
@@ -158,6 +160,29 @@ public class EndSceneDirectorTests
         // The stack camera has followed the landing target back past the rows and frames it.
         var framed = stackCam.Follow!.Position + stackCam.FramingOffset;
         Assert.Equal(stackCam.CameraDistance, Vector3.Distance(framed, brain.Output.RawPosition), 0.1f);
+    }
+
+    [Fact]
+    public void The_tower_camera_stays_on_the_tower_until_the_last_object_has_landed()
+    {
+        using var f = new EndSceneFixture();
+        var brain = f.P.Rig.Rig.Cameras.Brain;
+        var stackCam = f.Maker.m_stackVCam;
+        // Eight objects: the last falls well after the stack maker reports the tower complete.
+        f.Register(K.House, K.House, K.House, K.House, K.Person, K.Person, K.Person, K.Person);
+        f.P.Manager.OnReachLevelEnd();
+        while (!f.Events.Any(e => e.what == "stackFinish")) f.World.Step(1 / 60f);
+        double landing = f.Maker.LastLandingTime;
+        Assert.True(landing > f.World.Time.Now + 0.5f);
+        while (f.World.Time.Now < landing + 0.05f)
+        {
+            f.World.Step(1 / 60f);
+            Assert.Equal(0f, f.Timeline.RootSpeed);
+            Assert.Equal(stackCam.State.RawPosition, brain.Output.RawPosition);
+        }
+        f.World.RunSeconds(f.Director.m_towerHoldTime + 0.1f);
+        Assert.Equal(1f, f.Timeline.RootSpeed);
+        Assert.InRange(f.Timeline.Time, EndSceneContent.PlayerAnimStartTime, EndSceneContent.PlayerAnimStartTime + 0.2f);
     }
 
     [Fact]

@@ -139,3 +139,27 @@ sealed class FlowFixture : IDisposable
         Directory.Delete(DataDir, true);
     }
 }
+
+static class StartScreenPress
+{
+    /// <summary>Runs frames until the start screen's button shows, then taps it through the pointer, as a player would.</summary>
+    public static void PressStart(this World w)
+    {
+        Brightmoor.Platform.UI.Button? button = null;
+        for (int i = 0; i < 300 && button == null; i++)
+        {
+            w.Step(1 / 60f);
+            button = w.Find<GameStartUIController>()?.m_gameStartUIView?.UIModel?.StartButton;
+            if (button is { IsActiveAndEnabled: false }) button = null;
+        }
+        Assert.NotNull(button);
+        var (min, max) = button!.GetComponent<Brightmoor.Platform.UI.RectBox>()!.ScreenRect;
+        w.Input.PointerPosition = (min + max) * 0.5f;
+        w.Input.PointerDown = true;
+        w.Step(1 / 60f);
+        w.Input.EndFrame();
+        w.Input.PointerDown = false;
+        w.Step(1 / 60f);
+        w.Input.EndFrame();
+    }
+}

@@ -147,6 +147,18 @@ public sealed class MoneyMakerTests : IDisposable
     }
 
     [Fact]
+    public void The_defeat_stops_every_payment_and_the_upgraded_tiers_stay_in_view()
+    {
+        var a = f.Upgrade(f.Target(Upgradeable.UpgradeableType.House, -10));
+        f.World.RunSeconds(1f);
+        int paid = f.Payments.Count;
+        PlayerManagerFixture.Raise(typeof(PlayerShootingControl), "OnAmmoEmpty");
+        f.World.RunSeconds(6f);
+        Assert.Equal(paid, f.Payments.Count);
+        Assert.True(a.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Two_money_makers_of_one_kind_pay_on_their_own_clocks_and_a_tier_shown_again_restarts_at_once()
     {
         double start = f.World.Time.Now;

@@ -114,13 +114,31 @@ public sealed class PlayerManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_empty_notice_starts_its_own_defeat_run()
+    public void A_level_finishes_once_whatever_empties_or_ends_it_afterwards()
     {
         f.Shooting.ReduceAmmo(100);
         f.World.RunSeconds(1f);
         f.Shooting.ReduceAmmo(5);
         f.World.RunSeconds(3f);
-        Assert.Equal(new[] { false, false }, f.Finishes.Select(x => x.win));
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        Assert.Equal(new[] { false }, f.Finishes.Select(x => x.win));
+    }
+
+    [Fact]
+    public void Past_the_road_s_end_an_emptied_money_is_no_defeat_and_the_end_scene_reports_once()
+    {
+        f.Level.TargetMoney = 0;
+        f.Rig.Rig.Follower.FollowSpeed = 100;
+        f.World.RunSeconds(3f);
+        Assert.Single(f.StartAmmoAtReachEnd);
+
+        f.Shooting.ReduceAmmo(100);
+        f.World.RunSeconds(3f);
+        Assert.Empty(f.Finishes);
+        Assert.NotEqual(PlayerManager.NoAmmoCamPriority, f.Manager.m_noAmmoCam!.Priority);
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        Assert.Equal(new[] { true }, f.Finishes.Select(x => x.win));
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public class SessionTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "save.json"), "{\"currentLevel\": 1");
         using var log = new LogTap();
         using var s = GameSession.Start(new GameOptions { DataDir = _dir });
+        s.World.PressStart();
         s.World.RunSeconds(4);
         Assert.True(s.World.Scenes.IsLoaded("Level_1"));
         Assert.Single(log.Of(LogKind.Warning), m => m.Contains("save.json"));
@@ -45,6 +46,7 @@ public class SessionTests : IDisposable
     {
         using var log = new LogTap();
         using var s = GameSession.Start(new GameOptions { DataDir = "", Level = 1 });
+        s.World.PressStart();
         s.World.RunSeconds(4);
         Assert.True(s.World.Scenes.IsLoaded("Level_2"));
         Assert.False(s.World.Scenes.IsLoaded("Level_1"));

@@ -227,7 +227,7 @@ public sealed class ShootingGateTests : IDisposable
         f.Shooting.UpdateMultishot(1);
         f.Shooting.UpdateFireRange(6);
         var gun = f.Rig.Gun;
-        Assert.Equal("Gun " + Content.PlayerRig.GunColors[3].name, gun.CurrentGunUpgrade!.Name);
+        Assert.Equal("Gun " + new GunSettings().GunColors[3].name, gun.CurrentGunUpgrade!.Name);
         Assert.True(gun.CurrentGunUpgrade.ActiveSelf);
         Assert.True(gun.CurrentMultiShotUpgrade!.ActiveSelf);
         Assert.Equal("Range 4", gun.CurrentRangeUpgrade!.Name);

@@ -320,6 +320,27 @@ public sealed class ThiefTests : IDisposable
         Assert.True(f.Steals[1].time - time > 0.9f, $"the second steal came {f.Steals[1].time - time} s after the first");
     }
 
+    [Theory]
+    [InlineData(0f)]    // before any grab
+    [InlineData(0.05f)] // with a grab under way: its grab moment takes nothing
+    public void Once_the_car_is_at_the_road_s_end_no_thief_takes_anything(float reachEndAfter)
+    {
+        f.RiderSpeed = 4f;
+        var thief = f.Thief(new Vector3(0, 0, 8), activated: true, followSpeed: 5f);
+        f.StartLevel();
+        if (reachEndAfter > 0)
+        {
+            f.RunUntil(() => Flat(thief.Object.Position, f.Rider.Position) <= thief.m_grabReach, 3f, "the thief within reach");
+            f.Run(reachEndAfter);
+            Assert.Empty(f.Steals);
+        }
+        Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnPlayerReachEnd));
+        f.RiderSpeed = 0f;
+        f.Run(4f);
+        Assert.Empty(f.Steals);
+        Assert.InRange(Flat(thief.Object.Position, f.Rider.Position), 0, thief.m_grabReach + 0.5f);
+    }
+
     [Fact]
     public void Running_out_of_ammunition_makes_every_chasing_thief_celebrate_while_idle_ones_stay_idle()
     {

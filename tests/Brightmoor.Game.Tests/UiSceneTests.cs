@@ -41,9 +41,40 @@ public sealed class UiSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_game_opens_on_the_start_screen_and_its_button_brings_in_the_game_the_boot_and_one_level_start()
+    {
+        int loads = 0, starts = 0;
+        void OnLoad() => loads++;
+        void OnStart() => starts++;
+        GameManager.OnLevelLoad += OnLoad;
+        GameManager.OnLevelStart += OnStart;
+        try
+        {
+            using var s = GameSession.Start(new GameOptions { DataDir = "" });
+            var w = s.World;
+            w.RunSeconds(5);
+            // Nothing of the game runs behind the start screen until its button is pressed.
+            Assert.Equal(new[] { "Start_Scene" }, w.Scenes.Scenes.Select(sc => sc.Name));
+            Assert.True(w.Find<GameStartUIController>()!.m_gameStartUIView!.UIModel!.StartButton.IsActiveAndEnabled);
+
+            w.PressStart();
+            w.RunSeconds(5);
+            Assert.Equal(new[] { "Game_Loader", "Game_Scene", "Level_1", "UI_Scene" }, w.Scenes.Scenes.Select(sc => sc.Name).Order());
+            Assert.Equal((1, 1), (loads, starts));
+            Assert.True(w.Find<InGameUIController>()!.Model!.parentDisplay.ActiveSelf);
+        }
+        finally
+        {
+            GameManager.OnLevelLoad -= OnLoad;
+            GameManager.OnLevelStart -= OnStart;
+        }
+    }
+
+    [Fact]
     public void The_boot_brings_up_the_ui_scene_and_its_camera_is_stacked_once_over_the_main_camera()
     {
         using var s = GameSession.Start(new GameOptions { DataDir = "" });
+        s.World.PressStart();
         s.World.RunSeconds(4);
         var w = s.World;
         Assert.True(w.Scenes.IsLoaded("Level_1"));

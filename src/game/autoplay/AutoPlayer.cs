@@ -58,6 +58,8 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish += OnLevelFinish;
     }
 
+    PlayerUIControl? m_surface;
+
     protected override void OnDisabled()
     {
         GameManager.OnLevelStart -= OnLevelStart;
@@ -76,6 +78,7 @@ public sealed class AutoPlayer : Component
         foreach (var thief in World.FindAll<ThiefControl>()) Gather(thief.Object, null, thief);
         m_nextAttention = 0;
         m_shooter = World.Find<PlayerShootingControl>();
+        m_surface = World.Find<PlayerUIControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
         m_postGameChoice = 0;
@@ -140,8 +143,9 @@ public sealed class AutoPlayer : Component
         }
         if (distance > 1f)
         {
-            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m pixels.
-            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame);
+            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m (scaled pixels).
+            float scale = m_surface.Exists() ? m_surface!.DragScale : 1f;
+            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength) / scale, m_maxDragPerFrame);
             var next = m_pointer + gap / distance * m;
             var screen = World.Screen.Size;
             if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)

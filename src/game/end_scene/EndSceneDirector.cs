@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Timeline;
@@ -28,6 +29,8 @@ public sealed class EndSceneDirector : Component
     public float m_defeatStartTime;
     /// <summary>Timeline time to which the defeat loop jumps back.</summary>
     public float m_defeatLoopTime;
+    /// <summary>Seconds the tower camera stays on the tower after its last object has landed.</summary>
+    public float m_towerHoldTime = 0.8f;
     EndSceneStackMaker? m_stackMaker;
 
     /// <summary>The number of money makers that registered with the end scene during the level.</summary>
@@ -42,14 +45,14 @@ public sealed class EndSceneDirector : Component
     {
         PlayerManager.OnPlayerReachEnd += StartEndScene;
         EndSceneStackMaker.OnCarParkEnd += OnCarParkEnd;
-        EndSceneStackMaker.OnEndSceneStackFinish += StartPlayerAnimation;
+        EndSceneStackMaker.OnEndSceneStackFinish += OnStackFinish;
     }
 
     protected override void OnDisabled()
     {
         PlayerManager.OnPlayerReachEnd -= StartEndScene;
         EndSceneStackMaker.OnCarParkEnd -= OnCarParkEnd;
-        EndSceneStackMaker.OnEndSceneStackFinish -= StartPlayerAnimation;
+        EndSceneStackMaker.OnEndSceneStackFinish -= OnStackFinish;
     }
 
     // The camera track of every level's timeline drives the game's one virtual-camera controller.
@@ -71,6 +74,23 @@ public sealed class EndSceneDirector : Component
     }
 
     void OnCarParkEnd(Vector3 _) => m_stackMaker!.StartRoutine(m_stackMaker.DoStacking());
+
+    // The timeline stays frozen on the tower shot until the last object has landed, and a moment more.
+    void OnStackFinish()
+    {
+        if (m_stackMaker == null || m_stackMaker.totalStackCount == 0 || m_stackMaker.LastLandingTime <= Time.Now)
+        {
+            StartPlayerAnimation();
+            return;
+        }
+        StartRoutine(HoldOnTower(m_stackMaker.LastLandingTime + m_towerHoldTime));
+    }
+
+    IEnumerator HoldOnTower(double p_until)
+    {
+        while (Time.Now < p_until) yield return null;
+        StartPlayerAnimation();
+    }
 
     public void StartPlayerAnimation()
     {

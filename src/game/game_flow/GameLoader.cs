@@ -17,6 +17,9 @@ public sealed class GameLoader : Component
     public List<string> m_scenesToLoad = new();
     public LoadOrder m_initLoadOrder = LoadOrder.PARALLEL;
 
+    /// <summary>True once the boot load has announced the game loaded.</summary>
+    public bool IsGameLoaded { get; private set; }
+
     static SceneManager Scenes => World.Current!.Scenes;
 
     protected override void OnFirstFrame()
@@ -40,6 +43,7 @@ public sealed class GameLoader : Component
         }
         foreach (var r in pending) yield return r;
         OnLoadingUpdate?.Invoke(1.0f);
+        IsGameLoaded = true;
         OnGameDoneLoading?.Invoke();
     }
 

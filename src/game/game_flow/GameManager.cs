@@ -83,6 +83,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     protected override void OnFirstFrame()
     {
         World.Time.TargetFrameRate = 60;
+        // A boot still under way announces the game loaded, and that loads the level. Loading it now
+        // as well would load it twice, and the user interface, not yet there, would miss its start.
+        if (m_fromGameLoader && World.Find<GameLoader>() is { IsGameLoaded: false }) return;
         LoadLevel();
     }
 

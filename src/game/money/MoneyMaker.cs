@@ -37,6 +37,7 @@ public sealed class MoneyMaker : Component
     protected override void OnEnabled()
     {
         EndSceneDirector.OnEndSceneBegin += StopMoneyMaker;
+        PlayerShootingControl.OnAmmoEmpty += StopPaying;
         OnMoneyMakerEnable?.Invoke((int)m_upgradeableType, m_upgradeTier.VariationIndex);
         m_loop = StartRoutine(MakeMoneyLoop());
     }
@@ -44,6 +45,7 @@ public sealed class MoneyMaker : Component
     protected override void OnDisabled()
     {
         EndSceneDirector.OnEndSceneBegin -= StopMoneyMaker;
+        PlayerShootingControl.OnAmmoEmpty -= StopPaying;
         StopRoutine(m_loop);
         m_loop = null;
     }
@@ -94,6 +96,13 @@ public sealed class MoneyMaker : Component
 
     /// <summary>Switches the money maker off with the tier object it sits on.</summary>
     public void StopMoneyMaker() => Object.SetActive(false);
+
+    /// <summary>The defeat: no more payments, while the upgraded tier stays in view.</summary>
+    public void StopPaying()
+    {
+        StopRoutine(m_loop);
+        m_loop = null;
+    }
 
     internal static void RaiseMakeMoney(int p_amount) => OnMakeMoney?.Invoke(p_amount);
     internal static void RaiseMoneyMakerEnable(int p_type, int p_variation) => OnMoneyMakerEnable?.Invoke(p_type, p_variation);

@@ -52,6 +52,7 @@ public sealed class World : IDisposable
     public World(int seed = 1, KeyValueStore? store = null)
     {
         Current = this;
+        SceneObject.RestartIds();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(Time);
         Calls = new DelayedCalls(Time);

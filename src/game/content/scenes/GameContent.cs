@@ -19,6 +19,7 @@ public static class GameContent
         var levelNames = levels.Select(l => l.name).ToList();
 
         MoneyModels.SeparateBillsFromTargets(world.Physics);
+        world.Scenes.Define(StartScene.Name, s => StartScene.Build(s, options.Autoplay, options.Seed));
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
         world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay, options.Seed));

@@ -33,6 +33,8 @@ public static class GameScene
 
     public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1)
     {
+        // Loaded in single mode from the start screen, the game brings its boot scene in first.
+        scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
         scene.Create("Level Report").AddComponent<LevelReport>();
         if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { m_mode = mode, m_seed = seed });
         var manager = scene.Create("Game Manager");

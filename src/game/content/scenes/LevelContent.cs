@@ -28,7 +28,7 @@ public static class LevelContent
             }
             if (item.kind == LevelFile.ItemKind.Gate)
             {
-                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width);
+                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width, settings.gunSettings);
                 gate.SetParent(gates, keepWorldPose: false);
                 Pin(gate, road, item, yaw: 0);
                 continue;
