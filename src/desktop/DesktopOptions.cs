@@ -84,7 +84,7 @@ public static class CommandLine
     };
     static readonly Option<string?> RecordOption = new("--record") { Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play back the input recorded in FILE, in the window or headless" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level to warm up (3 s at the least), then one more play is measured; prints one JSON line" };
 
     static readonly Option<int?> BalanceOption = new("--balance")
     {
