@@ -1,10 +1,13 @@
 using Brightmoor.Game;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Desktop;
 
 public static class Program
 {
     public const int ExitOk = 0;
+    /// <summary>The run went, but something it was asked for failed (the screenshot could not be saved).</summary>
+    public const int ExitFailed = 1;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
 
@@ -20,6 +23,7 @@ public static class Program
             return ExitBadInput;
         }
         var options = parsed.Options;
+        if (options.Verbose) Log.ConsoleLevel = LogKind.Debug;
 
         if (!options.Headless && !HasDisplay())
         {

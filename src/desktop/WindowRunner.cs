@@ -33,17 +33,18 @@ public static class WindowRunner
         try
         {
             renderer = new GameRenderer { SmoothEdges = !multisampled };
+            // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
-            if (audio.IsReady)
-            {
-                sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
-                Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            }
+            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options, tape);
+            var preferences = new Preferences(session.World.Store);
+            if (preferences.Muted && !audio.Muted) audio.ToggleMute();
+            if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
+            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape);
             tape?.Finish();
-            return Program.ExitOk;
+            return exit;
         }
         finally
         {
@@ -69,7 +70,7 @@ public static class WindowRunner
         string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
         if (Rendering.Gl.IsSoftware(renderer))
         {
-            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
+            Log.Debug($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(baseFlags);
             Raylib.InitWindow(width, height, "Brightmoor");
@@ -87,16 +88,19 @@ public static class WindowRunner
             return false;
         }
         Raylib.SetWindowMinSize(180, 320);
-        // Software GL ignores vsync: the frame rate must be capped by raylib itself.
-        Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options, Replay.InputTape? tape)
+    /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
+        DesktopOptions options, Replay.InputTape? tape)
     {
         var world = session.World;
-        bool paused = false;
+        var frameEnd = new FrameEnd(60);
+        var look = new PausedLook(world, always: options.Desaturate);
+        bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+        bool screenshotFailed = false;
         bool tapeEnded = false;
         int frame = 0;
         long drawTicks = 0;
@@ -110,8 +114,27 @@ public static class WindowRunner
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.ToggleMute();
+            // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
+            // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
+            bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
+            bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
+            {
+                paused = true;
+                Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
+            }
+            if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
+            (focused, minimised) = (nowFocused, nowMinimised);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                preferences.FullScreen = !preferences.FullScreen;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                audio.ToggleMute();
+                preferences.Muted = audio.Muted;
+            }
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
@@ -134,15 +157,17 @@ public static class WindowRunner
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
+            sounds.Update();
 
+            look.Update(paused);
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area);
-            if (shot) SaveScreenshot(area, $"brightmoor-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-            if (lastFrame && options.Screenshot != null) SaveScreenshot(area, options.Screenshot);
-            Raylib.EndDrawing();
+            if (shot) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
+            frameEnd.Finish();
 
             frame++;
             if (lastFrame) break;
@@ -150,10 +175,11 @@ public static class WindowRunner
         if (frame > 0)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "info: {0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
                 frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
         }
+        return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
 
     /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
@@ -188,28 +214,5 @@ public static class WindowRunner
         renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
         var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
         renderer.Ui.DrawText("Esc to go on", hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
-    }
-
-    /// <summary>Reads the finished frame back and saves the game area; the full path is kept (raylib's own screenshot drops folders).</summary>
-    static void SaveScreenshot(Letterbox area, string path)
-    {
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            if (!area.IsEmpty && (area.Width != image.Width || area.Height != image.Height))
-                Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) Console.Error.WriteLine($"info: screenshot saved to {full}");
-            else Console.Error.WriteLine($"error: the screenshot could not be written to {full}");
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"error: the screenshot could not be saved: {e.Message}");
-        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Brightmoor.Desktop;
 
 namespace Brightmoor.Desktop.Tests;
 

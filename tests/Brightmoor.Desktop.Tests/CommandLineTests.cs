@@ -79,6 +79,9 @@ public class CommandLineTests
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]
+    [InlineData("--record", "/tmp/a.rep", "--replay", "/tmp/a.rep")]
+    [InlineData("--replay", "/tmp/a.rep", "--bench")]
+    [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);
@@ -86,12 +89,54 @@ public class CommandLineTests
         Assert.NotEmpty(p.Errors);
     }
 
+    [Theory]
+    [InlineData("--frames", "abc", "--frames takes a whole number, not 'abc'.")]
+    [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--levels", "0", "--levels must be 1 or more, not 0.")]
+    [InlineData("--level", "-1", "--level must be 0 or more, not -1.")]
+    [InlineData("--balance", "x", "--balance takes a whole number, not 'x'.")]
+    public void Number_errors_are_in_words(string option, string value, string error)
+    {
+        Assert.Equal(error, Assert.Single(CommandLine.Parse([option, value]).Errors));
+    }
+
     [Fact]
-    public void Help_is_handled_by_the_parser()
+    public void A_screenshot_that_cannot_be_written_is_an_error_before_the_run()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = Assert.Single(CommandLine.Parse(["--screenshot", Path.Combine(file, "x.png")]).Errors);
+            Assert.StartsWith("--screenshot: ", error);
+            Assert.Contains("is a file", error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Verbose_and_desaturate_are_switches()
+    {
+        Assert.Equal((false, false), (Ok().Verbose, Ok().Desaturate));
+        var o = Ok("--verbose", "--desaturate");
+        Assert.True(o.Verbose && o.Desaturate);
+    }
+
+    [Fact]
+    public void Help_and_the_readme_list_the_same_options()
     {
         var help = new StringWriter();
         var p = CommandLine.Parse(["--help"], help);
         Assert.True(p.Handled);
-        Assert.Contains("--autoplay", help.ToString());
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[a-z-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var listed = System.Text.RegularExpressions.Regex.Matches(help.ToString(), @"(?<=^\s+)--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).Where(o => o is not ("--help" or "--version")).ToHashSet();
+        Assert.Contains("--autoplay", listed);
+        Assert.Equal(listed.Order(), readme.Order());
     }
 }

@@ -1,4 +1,3 @@
-using Brightmoor.Desktop;
 using Brightmoor.Game.Content;
 
 namespace Brightmoor.Desktop.Tests;

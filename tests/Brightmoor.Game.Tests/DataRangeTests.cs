@@ -81,3 +81,54 @@ public class DataRangeTests : IDisposable
         if (fifo) Assert.Contains(errors, m => m.Contains("c.json") && m.Contains("not a regular file"));
     }
 }
+
+/// <summary>A level and settings whose every ranged value sits at one end of its range still play to the level's end.</summary>
+public class RangeEndsTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-range-ends").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>Sets every ranged number under <paramref name="record"/> (not the road's points) to the low or high end of its range.</summary>
+    static void ToEnd(object record, bool high)
+    {
+        foreach (var f in FieldChecks.DataFields(record.GetType()))
+        {
+            var value = f.GetValue(record);
+            var range = f.GetCustomAttributes(typeof(RangeAttribute), false).OfType<RangeAttribute>().FirstOrDefault();
+            if (range != null && f.FieldType == typeof(float)) f.SetValue(record, (float)(high ? range.Max : range.Min));
+            else if (range != null && f.FieldType == typeof(int)) f.SetValue(record, (int)(high ? range.Max : range.Min));
+            else if (range != null && value is int[] ints) Array.Fill(ints, (int)(high ? range.Max : range.Min));
+            else if (value is System.Collections.IEnumerable list and not string && (f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : typeof(int)) is { IsValueType: false } elementType && elementType.Assembly == typeof(LevelFile).Assembly)
+                foreach (var element in list) ToEnd(element, high);
+            else if (value != null && f.FieldType.IsClass && f.FieldType.Assembly == typeof(LevelFile).Assembly)
+                ToEnd(value, high);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_value_at_the_end_of_its_range_plays_to_a_level_end(bool high)
+    {
+        var shipped = GameContent.DefaultContentDir;
+        var level = LevelFiles.Load(Path.Combine(LevelFiles.Folder(shipped), "level_02.json"));
+        ToEnd(level, high);
+        level.name = "Level_2";
+        // The one rule between fields: a target starts at one of its tiers.
+        foreach (var item in level.items) item.startTier = Math.Min(item.startTier, item.tiers - 1);
+        Directory.CreateDirectory(Path.Combine(_dir, "settings"));
+        Directory.CreateDirectory(Path.Combine(_dir, "levels"));
+        var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));
+        ToEnd(settings, high);
+        File.WriteAllText(SettingsFile.DefaultPath(_dir), System.Text.Json.JsonSerializer.Serialize(settings, DataJson.Options));
+        File.WriteAllText(Path.Combine(_dir, "levels", "level_02.json"), System.Text.Json.JsonSerializer.Serialize(level, DataJson.Options));
+
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = "", ContentDir = _dir, Autoplay = AutoplayMode.Fire, Seed = 1, Level = 0 });
+        var lines = new List<string>();
+        session.LevelEndLine += lines.Add;
+        for (int i = 0; i < 60 * 60 * 6 && lines.Count == 0; i++) session.Step(1 / 60f);
+        Assert.Single(lines);
+        Assert.DoesNotContain(log.Lines, l => l.kind is LogKind.Exception or LogKind.Error);
+    }
+}

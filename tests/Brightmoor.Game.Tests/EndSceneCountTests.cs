@@ -58,6 +58,34 @@ public class EndSceneCountTests
         }
     }
 
+    [Fact]
+    public void A_shipped_level_with_seventeen_earning_cars_and_thirty_seven_houses_comes_to_its_end()
+    {
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 2, Level = 0 });
+        var lines = new List<string>();
+        session.LevelEndLine += lines.Add;
+        bool started = false;
+        void OnStart() => started = true;
+        GameManager.OnLevelStart += OnStart;
+        try
+        {
+            for (int i = 0; i < 600 && !started; i++) session.Step(1 / 60f);
+            Assert.True(started);
+            // As if that many money makers had switched on along the road.
+            for (int i = 0; i < 17; i++) MoneyMaker.RaiseMoneyMakerEnable((int)K.Car, i % 3);
+            for (int i = 0; i < 37; i++) MoneyMaker.RaiseMoneyMakerEnable((int)K.House, i % 3);
+            for (int i = 0; i < 60 * 180 && lines.Count == 0; i++) session.Step(1 / 60f);
+        }
+        finally { GameManager.OnLevelStart -= OnStart; }
+
+        Assert.Single(lines);
+        var maker = session.World.Find<EndSceneStackMaker>()!;
+        Assert.True(maker.m_endSceneMultipliers[0].multiplierCount >= 9);
+        Assert.True(maker.m_endSceneMultipliers[1].multiplierCount >= 7);
+        Assert.DoesNotContain(log.Lines, l => l.kind is Brightmoor.Platform.Logging.LogKind.Exception or Brightmoor.Platform.Logging.LogKind.Error);
+    }
+
     [Theory]
     [InlineData(36)]
     [InlineData(37)]

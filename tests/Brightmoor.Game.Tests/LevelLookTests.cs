@@ -67,7 +67,7 @@ public sealed class LevelLookTests : IDisposable
 
         var banner = Named("Banner");
         float underside = banner.Position.Y - banner.LocalScale.Y / 2;
-        Assert.True(underside >= end.Y + PlayerRig.FollowOffset.Y + 2.5f, $"the banner's underside is at {underside}");
+        Assert.True(underside >= end.Y + PlayerRig.FollowOffset.Y + 3f, $"the banner's underside is at {underside}");
     }
 
     [Fact]

@@ -17,6 +17,7 @@ sealed class PlayerManagerFixture : IDisposable
     public readonly LevelManager Level;
     public readonly List<(bool win, double time)> Finishes = new();
     public readonly List<int> StartAmmoAtReachEnd = new();
+    public readonly List<(Gate.PlayerModifier mode, int amount)> GatesApplied = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
     public readonly ScoreCounter Score = new();
 
@@ -47,8 +48,10 @@ sealed class PlayerManagerFixture : IDisposable
         parts.Follower.EndReached += _ => Manager.OnReachLevelEnd();
         PlayerManager.OnLevelFinish += OnFinish;
         PlayerManager.OnPlayerReachEnd += OnReachEnd;
-        LevelStats.Reset();
+        PlayerManager.OnGateApplied += OnGate;
     }
+
+    void OnGate(Gate.PlayerModifier mode, int amount) => GatesApplied.Add((mode, amount));
 
     void OnFinish(bool win) => Finishes.Add((win, World.Time.Now));
     void OnReachEnd() => StartAmmoAtReachEnd.Add(Score.StartAmmo);
@@ -74,6 +77,7 @@ sealed class PlayerManagerFixture : IDisposable
     {
         PlayerManager.OnLevelFinish -= OnFinish;
         PlayerManager.OnPlayerReachEnd -= OnReachEnd;
+        PlayerManager.OnGateApplied -= OnGate;
         EndSceneStackMaker.ScoreCounterInstance = _savedScore;
         Rig.Dispose();
     }

@@ -46,6 +46,21 @@ public sealed class PlayerRigParts
     public required CameraRig Cameras { get; init; }
 }
 
+/// <summary>The names of the player rig's parts that poses, cameras and lookups address.</summary>
+public static class RigPart
+{
+    public const string Car = "Player Car";
+    public const string CameraTarget = "Camera Target";
+    public const string Rider = "Rider";
+    /// <summary>The rider's figure under <see cref="Rider"/>: what leans and bounces.</summary>
+    public const string RiderModel = "Rider Model";
+    public const string Head = "Head";
+    public const string GunPivot = "Gun Pivot";
+    public const string CashGun = "Cash Gun";
+    public const string GunMesh = "Gun Mesh";
+    public const string Muzzle = "Muzzle";
+}
+
 /// <summary>
 /// Builds the player: an open-top car on the road with a rider holding the cash gun, the cross-hair
 /// canvas, the touch surface, and the cameras that follow the car.
@@ -169,17 +184,17 @@ public static class PlayerRig
         // Built detached and wired first, so that every component sees its references when it comes live.
         var holder = new SceneObject("Player Parts");
 
-        var car = new SceneObject("Player Car", holder);
+        var car = new SceneObject(RigPart.Car, holder);
         var follower = car.AddComponent(new SplineFollower { Spline = road, FollowSpeed = 0, ApplyRotation = true });
         follower.OffsetKeys.Add(new SplineOffsetKey(Vector2.Zero) { Start = 0, End = 1 });
         BuildCarModel(car);
-        var cameraTarget = new SceneObject("Camera Target", car) { LocalPosition = LookAhead };
+        var cameraTarget = new SceneObject(RigPart.CameraTarget, car) { LocalPosition = LookAhead };
 
-        var body = new SceneObject("Rider", car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
         BuildRider(body);
 
         // Held at the right hip, clear of the body as the camera sees it from behind.
-        var pivot = new SceneObject("Gun Pivot", body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
+        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
         var tuning = settings.gunSettings;
         var gun = BuildGun(pivot, tuning, out var muzzle);
 
@@ -324,13 +339,13 @@ public static class PlayerRig
     /// <summary>A rider standing in the tub: trousers, teal shirt, yellow cap, sunglasses.</summary>
     static void BuildRider(SceneObject body)
     {
-        var m = Group(body, "Rider Model");
+        var m = Group(body, RigPart.RiderModel);
         foreach (var x in new[] { -0.14f, 0.14f })
             Part(m, "Leg", Mesh.Capsule, Trousers, new(x, 0.36f, 0), new(0.52f, 0.76f, 0.52f));
         Part(m, "Torso", Mesh.Capsule, Shirt, new(0, 1.02f, 0), new(1.15f, 0.9f, 0.85f));
         Part(m, "Belt", Mesh.Cylinder, Rgba.Hex(0x4A3424), new(0, 0.7f, 0), new(0.5f, 0.08f, 0.38f));
         Part(m, "Neck", Mesh.Cylinder, Skin, new(0, 1.45f, 0), new(0.16f, 0.12f, 0.16f));
-        Part(m, "Head", Mesh.Sphere, Skin, new(0, 1.7f, 0), new(0.42f, 0.44f, 0.42f));
+        Part(m, RigPart.Head, Mesh.Sphere, Skin, new(0, 1.7f, 0), new(0.42f, 0.44f, 0.42f));
         Part(m, "Cap", Mesh.Sphere, CapColor, new(0, 1.82f, -0.01f), new(0.45f, 0.28f, 0.45f));
         Part(m, "Cap Brim", Mesh.Cube, CapColor, new(0, 1.84f, 0.24f), new(0.34f, 0.04f, 0.2f));
         Part(m, "Sunglasses", Mesh.Cube, Rgba.Hex(0x101418), new(0, 1.72f, 0.2f), new(0.36f, 0.08f, 0.05f));
@@ -347,9 +362,9 @@ public static class PlayerRig
     /// </summary>
     static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
     {
-        var gunObj = Group(pivot, "Cash Gun");
+        var gunObj = Group(pivot, RigPart.CashGun);
         gunObj.LocalScale = new Vector3(1.35f);
-        var mesh = Group(gunObj, "Gun Mesh");
+        var mesh = Group(gunObj, RigPart.GunMesh);
 
         var colours = new List<SceneObject>();
         for (int i = 0; i < tuning.GunColors.Length; i++)
@@ -413,7 +428,7 @@ public static class PlayerRig
         triple.SetActive(false);
         multis.Add(triple);
 
-        muzzle = new SceneObject("Muzzle", mesh) { LocalPosition = new Vector3(0, 0.02f, 0.66f) };
+        muzzle = new SceneObject(RigPart.Muzzle, mesh) { LocalPosition = new Vector3(0, 0.02f, 0.66f) };
 
         return gunObj.AddComponent(new PlayerCashGun
         {

@@ -132,9 +132,13 @@ public static class Scenery
                 windows.Box(f.At(hx * 0.4f, low * 0.4f, -hz - 0.03f), f.Forward * 0.6f, f.Up * low * 0.4f, f.Out * 0.04f, b.windows);
                 break;
             }
-            default:
+            case LevelFile.BuildingStyle.Blocks:
                 walls.Box(f.At(0, size.Y * 0.5f, 0), f.Forward * hx, f.Up * size.Y * 0.5f, f.Out * hz, wall);
                 break;
+            // No buildings never get this far.
+            case LevelFile.BuildingStyle.None:
+            default:
+                throw new ArgumentOutOfRangeException(nameof(b), b.style, null);
         }
     }
 
@@ -183,6 +187,10 @@ public static class Scenery
                 trim.Box(f.At(0, 4.15f, 0.5f), f.Forward * 0.08f, f.Up * 0.08f, f.Out * 0.6f, d.trim);
                 main.Box(f.At(0, 4f, 1.05f), f.Forward * 0.25f, f.Up * 0.12f, f.Out * 0.35f, d.color);
                 break;
+            // No dressing never gets this far.
+            case LevelFile.DressingKind.None:
+            default:
+                throw new ArgumentOutOfRangeException(nameof(d), d.kind, null);
         }
     }
 }

@@ -62,7 +62,7 @@ public static class EndSceneContent
     public const float PlazaStartAhead = -6f;
     const float PlazaLength = 104f;
     /// <summary>Height of the arch banner's underside over the ride camera.</summary>
-    public const float BannerClearance = 3f;
+    public const float BannerClearance = 4.5f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -229,7 +229,7 @@ public static class EndSceneContent
             {
                 float c = MathF.Sin(t / up * MathF.PI);
                 pose.Move("", new Vector3(0, -0.18f * c, 0));
-                pose.Rotate("Rider Model", 14 * c, 0, 0);
+                pose.Rotate(RigPart.RiderModel, 14 * c, 0, 0);
             }
             else if (t < down)
             {
@@ -237,33 +237,33 @@ public static class EndSceneContent
                 float s = a * a * (3 - 2 * a);
                 pose.Move("", new Vector3(0, 2.6f * MathF.Sin(a * MathF.PI), 0));
                 pose.Rotate("", 0, 360 * s, 0);
-                pose.Rotate("Rider Model", -10 * MathF.Sin(a * MathF.PI), 0, 0);
+                pose.Rotate(RigPart.RiderModel, -10 * MathF.Sin(a * MathF.PI), 0, 0);
             }
             else
             {
                 float c = MathF.Sin((t - down) / (1 - down) * MathF.PI);
                 pose.Move("", new Vector3(0, -0.22f * c, 0));
-                pose.Scale("Rider Model", new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
+                pose.Scale(RigPart.RiderModel, new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
             }
         }));
         p_animator.AddState(VictoryState, new PoseClip(VictoryState, 1f, loops: true, motion: static (pose, t) =>
         {
             float hop = MathF.Abs(MathF.Sin(t * 2 * MathF.PI));
             pose.Move("", new Vector3(0, 0.45f * hop, 0));
-            pose.Rotate("Rider Model", 0, 25 * MathF.Sin(t * 2 * MathF.PI), 8 * MathF.Sin(t * 4 * MathF.PI));
-            pose.Rotate("Head", -12 * hop, 0, 0);
-            pose.Rotate("Gun Pivot", -55 - 15 * hop, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 0, 25 * MathF.Sin(t * 2 * MathF.PI), 8 * MathF.Sin(t * 4 * MathF.PI));
+            pose.Rotate(RigPart.Head, -12 * hop, 0, 0);
+            pose.Rotate(RigPart.GunPivot, -55 - 15 * hop, 0, 0);
         }));
         p_animator.AddState(SlumpState, new PoseClip(SlumpState, 0.6f, motion: static (pose, t) =>
         {
             float k = 1 - (1 - t) * (1 - t);
-            pose.Rotate("Rider Model", 26 * k, 0, 0);
-            pose.Rotate("Head", 30 * k, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 26 * k, 0, 0);
+            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
         }));
         p_animator.AddState(DefeatState, new PoseClip(DefeatState, 2f, loops: true, motion: static (pose, t) =>
         {
-            pose.Rotate("Rider Model", 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
-            pose.Rotate("Head", 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
+            pose.Rotate(RigPart.RiderModel, 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
+            pose.Rotate(RigPart.Head, 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
             pose.Move("", new Vector3(0, -0.06f * (1 - MathF.Cos(t * 2 * MathF.PI)), 0));
         }));
     }
@@ -281,7 +281,7 @@ public static class EndSceneContent
         {
             Priority = 1,
             Follow = car,
-            LookAt = car.Find("Camera Target") ?? car,
+            LookAt = car.Find(RigPart.CameraTarget) ?? car,
             Body = CameraBody.Offset,
             OffsetSpace = OffsetSpace.Target,
             FollowOffset = PlayerRig.FollowOffset,
@@ -369,8 +369,8 @@ public static class EndSceneContent
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
     static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
-        // The banner's underside clears the ride camera (PlayerRig.FollowOffset.Y) by 3 units, so passing under
-        // it never fills the top of the screen.
+        // The banner rides high over the ride camera (PlayerRig.FollowOffset.Y): it leaves the top of the
+        // view while still far ahead, so the approach never shows its underside filling the screen.
         const float bannerH = 1.7f, span = 11.2f;
         float bannerY = PlayerRig.FollowOffset.Y + BannerClearance + bannerH / 2, postHeight = bannerY + bannerH / 2 + 0.9f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };

@@ -131,8 +131,8 @@ public static class LevelContent
         var slump = new Brightmoor.Platform.Animation.PoseClip("defeat", 0.6f, motion: static (pose, t) =>
         {
             float k = 1 - (1 - t) * (1 - t);
-            pose.Rotate("Rider Model", 24 * k, 0, 0);
-            pose.Rotate("Head", 30 * k, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 24 * k, 0, 0);
+            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
         });
         idle.To(animator.AddState(PlayerManager.DefeatTrigger, slump), 0.15f).WhenTriggered(PlayerManager.DefeatTrigger);
         return animator;

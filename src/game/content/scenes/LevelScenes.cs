@@ -118,7 +118,8 @@ public static class LevelScenes
                 LevelFile.ItemKind.House or LevelFile.ItemKind.Combo => 9f,
                 LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.Thief => 4.5f,
                 LevelFile.ItemKind.Activator => 3f,
-                _ => 0f,
+                LevelFile.ItemKind.FlyingCash or LevelFile.ItemKind.Gate => 0f,
+                _ => throw new ArgumentOutOfRangeException(nameof(level), it.kind, null),
             };
             if (radius > 0) Keep(it.at, it.side, radius);
         }
