@@ -10,13 +10,15 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options, InputTape? tape = null)
     {
-        using var session = GameSession.Start(options.ToGameOptions());
+        var game = options.ToGameOptions();
+        using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        using var session = GameSession.Start(game);
         session.LevelEndLine += Program.PrintLevelEnd;
         var area = Letterbox.Fit(options.Width, options.Height);
         session.World.Screen.Width = area.Width;
         session.World.Screen.Height = area.Height;
 
-        if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame);
+        if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame, options.BenchScale);
 
         for (int frame = 0; ; frame++)
         {

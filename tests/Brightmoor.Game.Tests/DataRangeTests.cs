@@ -50,6 +50,11 @@ public class DataRangeTests : IDisposable
     [InlineData("upgradeblesSettings[2].StackItemValue", "-40")]
     [InlineData("upgradeblesSettings[2].MoneyMakeRate", "0")]
     [InlineData("keyboardSettings", "null")]
+    [InlineData("gunSettings.FirePower", "9")]
+    [InlineData("gunSettings.FireRate", "9")]
+    [InlineData("gunSettings.GunScales", "[]")]
+    [InlineData("gunSettings.MultiShotLevels[1]", "[]")]
+    [InlineData("accessorySettings.UnlockValue", "0")]
     public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string field, string raw)
     {
         var path = Path.Combine(_dir, "GameSettings.json");
