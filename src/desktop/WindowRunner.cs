@@ -29,7 +29,9 @@ public static class WindowRunner
         // The window takes a good part of the start to open: the renderer's pictures and the game's data
         // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
         var assets = RenderAssets.Prepare();
-        var starting = Task.Run(() => GameSession.Start(options.ToGameOptions()));
+        var game = options.ToGameOptions();
+        using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        var starting = Task.Run(() => GameSession.Start(game));
         if (!OpenWindow(options.Width, options.Height))
         {
             try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
@@ -44,20 +46,18 @@ public static class WindowRunner
         {
             renderer = new GameRenderer(assets) { SmoothEdges = true };
             if (options.Bench) bench = new WindowBench();
+            // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
-            if (audio.IsReady)
-            {
-                sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
-                Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            }
+            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = starting.GetAwaiter().GetResult();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Loop(session, renderer, audio, preferences, options, tape, bench);
+            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
             tape?.Finish();
-            bench?.Report(floorFrames: 300);
+            bench?.Report(floorFrames: 300, options.BenchScale);
             return exit;
         }
         finally
@@ -91,8 +91,8 @@ public static class WindowRunner
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, Preferences preferences, DesktopOptions options,
-        Replay.InputTape? tape, WindowBench? bench)
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -113,9 +113,11 @@ public static class WindowRunner
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
-            // Looking away pauses, as Esc does; coming back leaves it to the player to go on.
+            // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
+            // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
-            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused)
+            bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
             {
                 paused = true;
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
@@ -154,6 +156,7 @@ public static class WindowRunner
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
+            sounds.Update();
 
             look.Update(paused);
             Raylib.BeginDrawing();

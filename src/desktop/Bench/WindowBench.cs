@@ -56,9 +56,9 @@ public sealed class WindowBench : IDisposable
     }
 
     /// <summary>Runs the floor in the window (still open) and prints the line.</summary>
-    public void Report(int floorFrames)
+    public void Report(int floorFrames, int targetsScale)
     {
-        var report = new BenchReport { Mode = "window", StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs, BytesPerFrame = double.NaN };
+        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs, BytesPerFrame = double.NaN };
         var times = new FrameTimes(_ticks.Count);
         long heavy = 0; int heavyCount = 0;
         for (int i = 0; i < _ticks.Count; i++)

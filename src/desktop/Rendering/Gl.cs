@@ -69,12 +69,12 @@ static unsafe class Gl
     {
         Load();
         if (s_genRenderbuffers == null || s_bindRenderbuffer == null || s_renderbufferStorage == null) return 0;
-        const uint Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
+        const uint renderbuffer = 0x8D41, depth24Stencil8 = 0x88F0;
         uint id = 0;
         s_genRenderbuffers(1, &id);
-        s_bindRenderbuffer(Renderbuffer, id);
-        s_renderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
-        s_bindRenderbuffer(Renderbuffer, 0);
+        s_bindRenderbuffer(renderbuffer, id);
+        s_renderbufferStorage(renderbuffer, depth24Stencil8, width, height);
+        s_bindRenderbuffer(renderbuffer, 0);
         return id;
     }
 
@@ -86,11 +86,6 @@ static unsafe class Gl
         var p = s_getString(0x1F01);
         return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
     }
-
-    /// <summary>Whether the GL draws on the CPU (Mesa's llvmpipe or softpipe, SwiftShader, ...).</summary>
-    public static bool IsSoftware(string renderer) =>
-        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
