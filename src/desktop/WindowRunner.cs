@@ -43,8 +43,8 @@ public static class WindowRunner
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape);
-            tape?.Finish();
-            return exit;
+            bool recorded = tape == null || tape.Finish();
+            return recorded ? exit : Program.ExitFailed;
         }
         finally
         {
