@@ -51,6 +51,27 @@ public class LevelFileTests : IDisposable
         Assert.StartsWith("levels/a.json: " + field, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"targetMoney\": 120", "\"targetMoney\": \"lots\"", "levels/a.json: targetMoney: must be a whole number (line 1)")]
+    [InlineData("\"tiers\": 3", "\"tiers\": 1.5", "levels/a.json: items[0].tiers: must be a whole number (line 3)")]
+    [InlineData("\"width\": 8", "\"width\": true", "levels/a.json: road.width: must be a number (line 2)")]
+    [InlineData("\"name\": \"Level_A\"", "\"name\": 7", "levels/a.json: name: must be a string (line 1)")]
+    [InlineData("\"kind\": \"Person\"", "\"kind\": 2", "levels/a.json: items[0].kind: must be one of Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator (line 3)")]
+    [InlineData("\"items\": [", "\"items\": 3, \"x\": [", "levels/a.json: items: must be an array (line 3)")]
+    [InlineData("{ \"name\"", "[ { \"name\"", "levels/a.json: the file must hold an object (line 1)")]
+    public void A_value_of_the_wrong_type_is_named_in_words(string find, string replace, string message)
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_file_cut_short_is_reported_without_an_empty_field()
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse("{ \"name\": \"Level_B\", ", "levels/a.json"));
+        Assert.StartsWith("levels/a.json: Expected", e.Message);
+    }
+
     [Fact]
     public void A_broken_level_is_reported_and_skipped_and_the_others_are_played()
     {
