@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Brightmoor.Game;
 
 namespace Brightmoor.Desktop;
@@ -18,6 +19,14 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>The paused look (the desaturate pass) for the whole run.</summary>
+    public bool Desaturate;
+    /// <summary>Debug lines on standard error too.</summary>
+    public bool Verbose;
+    /// <summary>Write the run's input, step by step, to this file.</summary>
+    public string? Record;
+    /// <summary>Play the input recorded in this file.</summary>
+    public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
 
@@ -45,7 +54,8 @@ public sealed class DesktopOptions
 /// <summary>The program's command line.</summary>
 public static class CommandLine
 {
-    public const int BenchDefaultFrames = 3000;
+    /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
+    public const int BenchMaxFrames = 200_000;
 
     public sealed class Parsed
     {
@@ -56,32 +66,58 @@ public static class CommandLine
         public ParseResult? Result;
     }
 
-    static readonly Option<int?> LevelOption = new("--level") { Description = "Level index to start at (instead of the saved one)" };
-    static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the saved data (instead of the user's data folder)" };
-    static readonly Option<int> SeedOption = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 1 };
-    static readonly Option<int?> FramesOption = new("--frames") { Description = "Quit after this many frames" };
-    static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame to this PNG file at quit" };
+    static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
+    static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
+    static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
+    static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many frames", min: 1);
+    static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
     static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, stepping 1/60 s frames as fast as possible" };
     static readonly Option<string?> AutoplayOption = new("--autoplay")
     {
         Description = "A bot plays: fire (default), fire:SKILL with SKILL from 0 to 1, or idle",
         Arity = ArgumentArity.ZeroOrOne,
+        HelpName = "fire[:SKILL]|idle",
     };
-    static readonly Option<int?> LevelsOption = new("--levels") { Description = "Quit after this many finished levels" };
+    static readonly Option<int?> LevelsOption = Whole("--levels", "Quit after this many finished levels", min: 1, helpName: "K");
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
-    static readonly Option<string?> SizeOption = new("--size") { Description = "Window size, WxH (default 540x960)" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Headless benchmark: run the frames, then print frames per second and bytes allocated per frame" };
+    static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
+    static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
 
-    static readonly Option<int?> BalanceOption = new("--balance")
+    static readonly Option<int?> BalanceOption = Whole("--balance",
+        "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
+    static readonly Option<bool> DesaturateOption = new("--desaturate") { Description = "Draw the game through the desaturate pass for the whole run (it is on while paused)" };
+    static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the debug lines on standard error" };
+
+    /// <summary>An option taking a whole number of at least <paramref name="min"/>, with its errors in words.</summary>
+    static Option<int?> Whole(string name, string description, int min, string helpName = "N") => new(name)
     {
-        Description = "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)",
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                result.AddError($"{name} takes a whole number, not '{text}'.");
+                return null;
+            }
+            if (value < min)
+            {
+                result.AddError($"{name} must be {min} or more, not {value}.");
+                return null;
+            }
+            return value;
+        },
     };
 
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, RecordOption, ReplayOption,
+                     DesaturateOption, VerboseOption })
             root.Options.Add(o);
         return root;
     }
@@ -108,14 +144,18 @@ public static class CommandLine
         {
             Level = result.GetValue(LevelOption),
             DataDir = result.GetValue(DataDirOption),
-            Seed = result.GetValue(SeedOption),
+            Seed = result.GetValue(SeedOption) ?? 1,
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
             Headless = result.GetValue(HeadlessOption),
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
+            Desaturate = result.GetValue(DesaturateOption),
+            Verbose = result.GetValue(VerboseOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -128,16 +168,17 @@ public static class CommandLine
             if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
             else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
         }
-        if (o.Level is < 0) parsed.Errors.Add("--level must be 0 or more.");
-        if (o.Frames is < 1) parsed.Errors.Add("--frames must be 1 or more.");
-        if (o.Levels is < 1) parsed.Errors.Add("--levels must be 1 or more.");
-        if (o.Balance is < 1) parsed.Errors.Add("--balance must be 1 or more.");
+        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+            parsed.Errors.Add("--record and --replay name the same file.");
         if (o.Balance != null) o.Headless = true;
         if (o.Bench)
         {
             o.Headless = true;
-            o.Frames ??= BenchDefaultFrames;
+            o.Autoplay ??= AutoplayMode.Fire;
         }
+        // A run that cannot save the screenshot it was asked for fails before it starts.
+        if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)
+            parsed.Errors.Add($"--screenshot: {why}.");
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
     }

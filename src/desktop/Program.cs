@@ -1,10 +1,13 @@
 using Brightmoor.Game;
+using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Desktop;
 
 public static class Program
 {
     public const int ExitOk = 0;
+    /// <summary>The run went, but something it was asked for failed (the screenshot could not be saved).</summary>
+    public const int ExitFailed = 1;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
 
@@ -20,6 +23,7 @@ public static class Program
             return ExitBadInput;
         }
         var options = parsed.Options;
+        if (options.Verbose) Log.ConsoleLevel = LogKind.Debug;
 
         if (!options.Headless && !HasDisplay())
         {
@@ -32,9 +36,16 @@ public static class Program
         try
         {
             if (options.Balance != null) return BalanceRunner.Run(options);
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            // A replay is read and checked before anything starts; it sets the seed and the start level.
+            var tape = Replay.InputTape.Open(options);
+            return options.Headless ? HeadlessRunner.Run(options, tape) : WindowRunner.Run(options, tape);
         }
         catch (GameDataException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitBadInput;
+        }
+        catch (Replay.ReplayException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return ExitBadInput;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
@@ -9,12 +10,9 @@ using Raylib_cs;
 
 namespace Brightmoor.Desktop;
 
-/// <summary>The game in a window: input in, a step of real (clamped) time, a frame drawn.</summary>
+/// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    /// <summary>Longest step: a stall (a drag of the window, a breakpoint) must not become one huge jump.</summary>
-    public const float MaxStep = 1f / 20f;
-
     static readonly (KeyboardKey from, Key to)[] KeyMap =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
@@ -25,7 +23,7 @@ public static class WindowRunner
         (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
     };
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
         if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
@@ -43,8 +41,12 @@ public static class WindowRunner
             }
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
-            Loop(session, renderer, audio, options);
-            return Program.ExitOk;
+            var preferences = new Preferences(session.World.Store);
+            if (preferences.Muted && !audio.Muted) audio.ToggleMute();
+            if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
+            int exit = Loop(session, renderer, audio, preferences, options, tape);
+            tape?.Finish();
+            return exit;
         }
         finally
         {
@@ -70,7 +72,7 @@ public static class WindowRunner
         string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
         if (Rendering.Gl.IsSoftware(renderer))
         {
-            Log.Info($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
+            Log.Debug($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(baseFlags);
             Raylib.InitWindow(width, height, "Brightmoor");
@@ -88,27 +90,51 @@ public static class WindowRunner
             return false;
         }
         Raylib.SetWindowMinSize(180, 320);
-        // Software GL ignores vsync: the frame rate must be capped by raylib itself.
-        Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
-    static void Loop(GameSession session, GameRenderer renderer, SoundDevice audio, DesktopOptions options)
+    /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, Preferences preferences, DesktopOptions options,
+        Replay.InputTape? tape)
     {
         var world = session.World;
-        bool paused = false;
+        var frameEnd = new FrameEnd(60);
+        var look = new PausedLook(world, always: options.Desaturate);
+        bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+        bool screenshotFailed = false;
+        bool tapeEnded = false;
         int frame = 0;
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (true)
+        var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
+        var pointer = new PointerSteps();
+        long lastTick = started;
+        while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit) break;
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.ToggleMute();
+            // Looking away pauses, as Esc does; coming back leaves it to the player to go on.
+            bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused)
+            {
+                paused = true;
+                Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
+            }
+            if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
+            (focused, minimised) = (nowFocused, nowMinimised);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                preferences.FullScreen = !preferences.FullScreen;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            {
+                audio.ToggleMute();
+                preferences.Muted = audio.Muted;
+            }
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
@@ -118,22 +144,29 @@ public static class WindowRunner
                 world.Screen.Width = area.Width;
                 world.Screen.Height = area.Height;
             }
-            if (!paused)
+            long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
+            int steps = clock.Advance(nowTick - lastTick);
+            lastTick = nowTick;
+            var (mouse, held) = ReadMouse(area);
+            pointer.NextFrame(mouse, held, area.Width, area.Height);
+            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            for (int i = 0; i < steps && !paused; i++)
             {
-                // While paused the game sees no input: presses would otherwise pile up until it runs again.
-                FeedInput(world, area, botPlays: options.Autoplay != null);
-                session.Step(MathF.Min(Raylib.GetFrameTime(), MaxStep));
+                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
+                if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
+                session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
 
+            look.Update(paused);
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area);
-            if (shot) SaveScreenshot(area, $"brightmoor-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-            if (lastFrame && options.Screenshot != null) SaveScreenshot(area, options.Screenshot);
-            Raylib.EndDrawing();
+            if (shot) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
+            frameEnd.Finish();
 
             frame++;
             if (lastFrame) break;
@@ -141,24 +174,35 @@ public static class WindowRunner
         if (frame > 0)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-            Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "info: {0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
                 frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
         }
+        return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
 
-    static void FeedInput(World world, Letterbox area, bool botPlays)
+    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
+    static (Vector2 position, bool down) ReadMouse(Letterbox area)
     {
-        var input = world.Input;
-        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
-        // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
-        if (botPlays) return;
         // Window pixels to framebuffer pixels (they differ on high-density screens).
         var mouse = Raylib.GetMousePosition();
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        input.PointerPosition = area.ToGame(mouse);
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
+    {
+        var input = world.Input;
+        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+        // "(" and ")" are shifted digits on a desktop keyboard.
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.LeftParen, shift && Raylib.IsKeyDown(KeyboardKey.Nine));
+        input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
+        // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
+        if (botPlays) return;
+        input.PointerPosition = pointer;
+        input.PointerDown = pointerDown;
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area)
@@ -169,28 +213,5 @@ public static class WindowRunner
         renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
         var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
         renderer.Ui.DrawText("Esc to go on", hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
-    }
-
-    /// <summary>Reads the finished frame back and saves the game area; the full path is kept (raylib's own screenshot drops folders).</summary>
-    static void SaveScreenshot(Letterbox area, string path)
-    {
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            if (!area.IsEmpty && (area.Width != image.Width || area.Height != image.Height))
-                Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) Console.Error.WriteLine($"info: screenshot saved to {full}");
-            else Console.Error.WriteLine($"error: the screenshot could not be written to {full}");
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"error: the screenshot could not be saved: {e.Message}");
-        }
     }
 }

@@ -59,6 +59,8 @@ public sealed class GameSession : IDisposable
                 throw new GameDataException($"{options.DataDir}: the data folder cannot be written ({problem})");
             Log.Warning($"The data folder {Path.GetDirectoryName(store.FilePath)} cannot be written ({problem}); progress will not be kept.");
         }
+        // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
+        EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
         try { Content.GameContent.Define(world, options); }

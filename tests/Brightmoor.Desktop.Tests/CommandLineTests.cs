@@ -17,7 +17,8 @@ public class CommandLineTests
         Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
 
         var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
-            "--headless", "--levels", "3", "--mute", "--size", "720x1280");
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep", "--replay", "/tmp/p.rep");
+        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (o.Record, o.Replay));
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
@@ -45,12 +46,13 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Bench_runs_headless_with_default_frames()
+    public void Bench_runs_headless_with_the_bot_firing_unless_told_otherwise()
     {
         var o = Ok("--bench");
         Assert.True(o.Headless);
-        Assert.Equal(CommandLine.BenchDefaultFrames, o.Frames);
-        Assert.Equal(500, Ok("--bench", "--frames", "500").Frames);
+        Assert.Equal(("fire", (int?)null), (o.Autoplay?.ToString(), o.Frames));
+        var idle = Ok("--bench", "--frames", "500", "--autoplay", "idle");
+        Assert.Equal(("idle", (int?)500), (idle.Autoplay?.ToString(), idle.Frames));
     }
 
     [Fact]
@@ -84,12 +86,54 @@ public class CommandLineTests
         Assert.NotEmpty(p.Errors);
     }
 
+    [Theory]
+    [InlineData("--frames", "abc", "--frames takes a whole number, not 'abc'.")]
+    [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--levels", "0", "--levels must be 1 or more, not 0.")]
+    [InlineData("--level", "-1", "--level must be 0 or more, not -1.")]
+    [InlineData("--balance", "x", "--balance takes a whole number, not 'x'.")]
+    public void Number_errors_are_in_words(string option, string value, string error)
+    {
+        Assert.Equal(error, Assert.Single(CommandLine.Parse([option, value]).Errors));
+    }
+
     [Fact]
-    public void Help_is_handled_by_the_parser()
+    public void A_screenshot_that_cannot_be_written_is_an_error_before_the_run()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = Assert.Single(CommandLine.Parse(["--screenshot", Path.Combine(file, "x.png")]).Errors);
+            Assert.StartsWith("--screenshot: ", error);
+            Assert.Contains("is a file", error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Verbose_and_desaturate_are_switches()
+    {
+        Assert.Equal((false, false), (Ok().Verbose, Ok().Desaturate));
+        var o = Ok("--verbose", "--desaturate");
+        Assert.True(o.Verbose && o.Desaturate);
+    }
+
+    [Fact]
+    public void Help_and_the_readme_list_the_same_options()
     {
         var help = new StringWriter();
         var p = CommandLine.Parse(["--help"], help);
         Assert.True(p.Handled);
-        Assert.Contains("--autoplay", help.ToString());
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[a-z-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var listed = System.Text.RegularExpressions.Regex.Matches(help.ToString(), @"(?<=^\s+)--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).Where(o => o is not ("--help" or "--version")).ToHashSet();
+        Assert.Contains("--autoplay", listed);
+        Assert.Equal(listed.Order(), readme.Order());
     }
 }

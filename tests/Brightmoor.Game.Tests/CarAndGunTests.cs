@@ -62,7 +62,7 @@ public sealed class CarAndGunModelTests : IDisposable
         Gun.UpgradeGunPower(8, 8, false);
         f.World.RunSeconds(Gun.m_tweenTime + 0.05f);
 
-        Assert.Equal(new Vector3(Content.PlayerRig.GunScales[3]), mesh.LocalScale);
+        Assert.Equal(new Vector3(new GunSettings().GunScales[3]), mesh.LocalScale);
         // Mid-way the scale is neither the old one nor uniform growth alone: the shake rides on it.
         Assert.NotEqual(Vector3.One, midScale);
     }

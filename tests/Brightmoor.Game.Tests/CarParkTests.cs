@@ -27,7 +27,7 @@ public class CarParkTests
     {
         using var f = new StackMakerFixture();
         f.Register((K.Car, 2), (K.Car, 0), (K.Car, 1), (K.Car, 1), (K.Car, 0), (K.Car, 2));
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Maker.StartCarParking();
         f.Collect();
         f.RunUntil(() => f.ParkEnds.Count == 1);
@@ -118,7 +118,7 @@ public class CarParkTests
         f.Collect();
         for (int i = 0; i < 3; i++) f.Step();
         Assert.Equal(4, f.Items.Count);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Items.Select(c => (int)MathF.Round((c.time - f.Items[0].time) * 60)));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, f.Items.Select(c => (int)Math.Round((c.time - f.Items[0].time) * 60)));
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class CarParkTests
     }
 
     [Fact]
-    public void The_preview_draws_each_car_where_the_parking_drives_it()
+    public void The_preview_steps_a_row_back_after_each_even_line_unlike_the_parking()
     {
         var settings = new CarParkSettings { carParkYOffSet = 0f, previewNumber = 5 };
         var lines = new List<CarParkSettings.PreviewLine>();
@@ -165,7 +165,8 @@ public class CarParkTests
         for (int k = 0; k < 5; k++)
         {
             float side = k % 2 == 0 ? 1 : -1;
-            var start = new Vector3(18 * side, 0, 100 - 35 - 10 * (k / 2));
+            // A row back after every even line: lines 1 and 2 share the second row.
+            var start = new Vector3(18 * side, 0, 100 - 35 - 10 * ((k + 1) / 2));
             Assert.Equal(start, lines[k].From);
             var end = start + new Vector3(-side * s55, 0, c55) * 15;
             Assert.True(Vector3.Distance(end, lines[k].To) < 1e-3f);

@@ -157,7 +157,8 @@ public sealed class CharacterTests
             Assert.True(started);
             var accessories = session.World.FindAll<UpgradeableAccesory>();
             // Prepared by the level manager at the level load.
-            Assert.Equal(Enumerable.Repeat($"0 / {Characters.UnlockValue}", 4), accessories.Select(a => a.m_progressText.Text));
+            int price = GameManager.instance.gameSettings.accessorySettings.UnlockValue;
+            Assert.Equal(Enumerable.Repeat($"0 / {price}", 4), accessories.Select(a => a.m_progressText.Text));
             foreach (var a in accessories) a.IncreaseValue(a.m_unlockValue); // paid in full, as bills would
             session.Step(CharacterRig.Dt);
 
@@ -181,23 +182,27 @@ public sealed class CharacterTests
     public void Every_shipped_cast_dresses_its_character_and_its_accessories_take_bills()
     {
         using var world = new World();
-        foreach (var (level, cast) in Characters.Casts)
+        int price = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir)).accessorySettings.UnlockValue;
+        var casts = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)).Where(l => l.cast.character != LevelFile.CharacterKind.None).ToList();
+        Assert.NotEmpty(casts);
+        foreach (var level in casts)
         {
-            var character = Characters.BuildCharacter(cast.Girl);
+            var cast = level.cast;
+            var character = Characters.BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
             var clothing = character.GetComponent<CharacterClothing>()!;
             var types = clothing.m_clothingUnlocks.Select(e => e.accessoryType).ToList();
             Assert.Equal(types.Count, types.Distinct().Count());
-            Assert.All(cast.Accessories, s => Assert.Contains(s.Type, types));
-            Assert.True(clothing.m_winUnlockCount <= cast.Accessories.Length, level);
+            Assert.All(cast.accessories, s => Assert.Contains(s.type, types));
+            Assert.True(clothing.m_winUnlockCount <= cast.accessories.Count, level.name);
             Assert.All(clothing.m_clothingUnlocks, e => Assert.False(e.unlockObject.ActiveSelf));
 
-            foreach (var spot in cast.Accessories)
+            foreach (var spot in cast.accessories)
             {
-                var root = Characters.BuildAccessory(spot.Type, Characters.UnlockValue);
+                var root = Characters.BuildAccessory(spot.type, price);
                 world.Spawn(root);
                 var accessory = root.GetComponent<UpgradeableAccesory>()!;
                 accessory.InitUpgradeable();
-                Assert.Equal($"0 / {Characters.UnlockValue}", accessory.m_progressText.Text);
+                Assert.Equal($"0 / {price}", accessory.m_progressText.Text);
                 // A bill pays whatever the collider it meets belongs to.
                 var collider = root.GetComponentInChildren<Collider>()!;
                 Assert.Equal(TargetModels.BillHitLayer, collider.Object.Layer);

@@ -22,7 +22,7 @@ public class DataRangeTests : IDisposable
     [InlineData("\"width\": 8", "\"width\": 0.0001", "road.width")]
     [InlineData("\"bills\": 12", "\"bills\": 100000", "items[3].bills")]
     [InlineData("\"followSpeed\": 5", "\"followSpeed\": 1e999", "items[5].followSpeed")]
-    [InlineData("\"buildingSeed\": 23", "\"buildingSeed\": -1", "look.buildingSeed")]
+    [InlineData("\"seed\": 23", "\"seed\": -1", "look.buildings.seed")]
     [InlineData("\"items\": [", "\"look\": null, \"items\": [", "look")]
     public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
     {

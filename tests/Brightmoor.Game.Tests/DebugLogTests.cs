@@ -28,11 +28,12 @@ public sealed class DebugLogTests : IDisposable
 
     [Theory]
     [InlineData(LogKind.Error, "at A()\nat B()\nat C()", "<color=red><b>msg</b>\nat A()\nat B()\n</color>")]
-    [InlineData(LogKind.Exception, "at A()\nat B()\n", "<color=red><b>msg</b>\nat A()\nat B()\n</color>")]
+    [InlineData(LogKind.Exception, "at A()\nat B()\n", "<color=white><b>msg</b>\nat A()\nat B()\n</color>")]
     [InlineData(LogKind.Info, "", "<color=white><b>msg</b>\n</color>")]
     [InlineData(LogKind.Warning, "at A()\n", "<color=white><b>msg</b>\n</color>")]
     public void Each_message_becomes_one_coloured_entry_with_two_lines_of_its_stack(LogKind kind, string stack, string entry)
     {
+        Assert.Equal(10, _display.txtAreaStyle.fontSize);
         _display.Log("msg", stack, kind);
         Assert.Equal(entry + "\n", DebugLogUIDisplay.myLog);
         Assert.Equal(DebugLogUIDisplay.myLog, _display.m_logTxt.Text);

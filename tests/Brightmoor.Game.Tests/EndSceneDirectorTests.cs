@@ -19,8 +19,8 @@ sealed class EndSceneFixture : IDisposable
     public readonly EndSceneDirector Director;
     public readonly EndSceneStackMaker Maker;
     public readonly TimelinePlayer Timeline;
-    public readonly List<(string what, float time)> Events = new();
-    public readonly List<(int value, float time)> Pays = new();
+    public readonly List<(string what, double time)> Events = new();
+    public readonly List<(int value, double time)> Pays = new();
 
     public World World => P.World;
 
@@ -59,7 +59,7 @@ sealed class EndSceneFixture : IDisposable
     void OnLevelFinish(bool win) => Add("levelFinish " + win);
     void OnPay(int value) => Pays.Add((value, World.Time.Now));
 
-    public float TimeOf(string what) => Events.Single(e => e.what == what).time;
+    public double TimeOf(string what) => Events.Single(e => e.what == what).time;
 
     public void Register(params K[] kinds)
     {
@@ -105,7 +105,7 @@ public class EndSceneDirectorTests
         // Once the last object has landed and the tower has been held a moment, the timeline plays the
         // jump, then the chosen sequence, which keeps looping.
         Assert.True(f.Maker.LastLandingTime > f.TimeOf("stackFinish"));
-        float finishAfterHold = f.TimeOf("finish") - (f.Maker.LastLandingTime + f.Director.m_towerHoldTime);
+        double finishAfterHold = f.TimeOf("finish") - (f.Maker.LastLandingTime + f.Director.m_towerHoldTime);
         float postGame = win ? EndSceneContent.VictoryPostGameTime - EndSceneContent.VictoryStartTime : EndSceneContent.DefeatPostGameTime - EndSceneContent.DefeatStartTime;
         Assert.Equal(EndSceneContent.LandTime - EndSceneContent.PlayerAnimStartTime + postGame, finishAfterHold, 0.05f);
         Assert.True(f.Timeline.IsPlaying);
@@ -122,7 +122,7 @@ public class EndSceneDirectorTests
     {
         using var f = new EndSceneFixture();
         f.P.Manager.OnReachLevelEnd();
-        float begin = f.World.Time.Now;
+        double begin = f.World.Time.Now;
         f.World.RunSeconds(EndSceneContent.StackMakerBeginTime + 0.05f);
 
         Assert.Equal(new[] { "reachEnd", "begin", "parkEnd", "stackFinish" }, f.Events.Select(e => e.what));
@@ -172,7 +172,7 @@ public class EndSceneDirectorTests
         f.Register(K.House, K.House, K.House, K.House, K.Person, K.Person, K.Person, K.Person);
         f.P.Manager.OnReachLevelEnd();
         while (!f.Events.Any(e => e.what == "stackFinish")) f.World.Step(1 / 60f);
-        float landing = f.Maker.LastLandingTime;
+        double landing = f.Maker.LastLandingTime;
         Assert.True(landing > f.World.Time.Now + 0.5f);
         while (f.World.Time.Now < landing + 0.05f)
         {

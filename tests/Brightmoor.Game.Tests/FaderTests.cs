@@ -47,18 +47,18 @@ public sealed class FaderTests : IDisposable
     public void Fade_to_solid_then_clear_holds_solid_for_the_mid_wait_and_reports_mid_and_done_once()
     {
         new SceneObject("Another Overlay", _fader.Object.Parent!); // the fader must come to draw over it
-        float start = _world.Time.Now;
+        double start = _world.Time.Now;
         _fader.FadeToSolidThenClear(1.0f, Note("done"), Note("mid"), 0.4f, 0.5f, LoadingScreen.CarRace);
         Assert.True(_fader.isActive);
         Assert.Equal(1, _fader.Object.SiblingIndex);
-        var alphas = new List<(float t, float a)>();
+        var alphas = new List<(double t, float a)>();
         for (int i = 0; i < 120; i++) { _world.Step(Dt); alphas.Add((_world.Time.Now - start, Alpha)); }
 
         Assert.Equal(2, _calls.Count);
         Assert.StartsWith("mid", _calls[0]);
         Assert.Contains("a=1.00 active=True", _calls[0]);
         Assert.StartsWith("done", _calls[1]);
-        float midAt = At(_calls[0]) - start, doneAt = At(_calls[1]) - start;
+        double midAt = At(_calls[0]) - start, doneAt = At(_calls[1]) - start;
         Assert.InRange(midAt, 0.4f - Dt, 0.4f + 2 * Dt);
         Assert.InRange(doneAt, 1.5f - Dt, 1.5f + 3 * Dt);
         Assert.All(alphas.Where(x => x.t > midAt && x.t < midAt + 0.5f - Dt), x => Assert.Equal(1f, x.a));

@@ -16,6 +16,18 @@ sealed class LogTap : IDisposable
     public void Dispose() => Log.MessageLogged -= OnMessage;
 }
 
+/// <summary>Writes its creation, enabling, first frame and disabling into a journal, with the frame.</summary>
+sealed class LifeProbe : Component
+{
+    public string Label = "";
+    public List<string> Journal = null!;
+    void Note(string s) => Journal.Add($"{Label}.{s}@{Time.Frame}");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnabled() => Note("enable");
+    protected override void OnFirstFrame() => Note("first");
+    protected override void OnDisabled() => Note("disable");
+}
+
 /// <summary>
 /// A small game: the real boot scene, a game scene with a game manager over <c>levels</c> tiny level
 /// scenes (level manager, lights, player and end markers), and a store in a temporary folder.
@@ -26,6 +38,8 @@ sealed class FlowFixture : IDisposable
     public readonly string DataDir = Directory.CreateTempSubdirectory("bm-flow").FullName;
     public readonly LogTap Log = new();
     public readonly List<string> Events = new();
+    /// <summary>Life-cycle steps of a probe in the game scene and in each level, and the channels, each with its frame.</summary>
+    public readonly List<string> Journal = new();
     public readonly GameSettings Settings = new();
     readonly string[] _levels;
 
@@ -39,21 +53,27 @@ sealed class FlowFixture : IDisposable
         Settings.skyBoxSettings.dayNightGradient = new ColorGradient((0, Rgba.White), (1, Rgba.Black));
         World.Scenes.Define("Game_Loader", sc => BootScene.Build(sc, "Game_Scene", "UI_Scene"));
         World.Scenes.Define("UI_Scene", sc => sc.Create("Screens"));
-        World.Scenes.Define("Game_Scene", sc => sc.Create("Game Manager").AddComponent(new GameManager
+        World.Scenes.Define("Game_Scene", sc =>
         {
-            m_fromGameLoader = fromGameLoader,
-            m_levelNames = _levels.ToList(),
-            m_gameSettings = Settings,
-            m_overrideLevelIndex = overrideIndex.HasValue,
-            m_currentLevelIndex = overrideIndex ?? 0,
-        }));
-        foreach (var name in _levels) World.Scenes.Define(name, sc => BuildLevel(sc));
+            var gm = sc.Create("Game Manager");
+            gm.AddComponent(new LifeProbe { Label = "game", Journal = Journal });
+            gm.AddComponent(new GameManager
+            {
+                m_fromGameLoader = fromGameLoader,
+                m_levelNames = _levels.ToList(),
+                m_gameSettings = Settings,
+                m_overrideLevelIndex = overrideIndex.HasValue,
+                m_currentLevelIndex = overrideIndex ?? 0,
+            });
+        });
+        foreach (var name in _levels) World.Scenes.Define(name, sc => BuildLevel(sc, Journal));
         Subscribe();
     }
 
-    static void BuildLevel(Brightmoor.Platform.Scenes.Scene sc)
+    static void BuildLevel(Brightmoor.Platform.Scenes.Scene sc, List<string> journal)
     {
         var root = sc.Create("Level");
+        root.AddComponent(new LifeProbe { Label = "level", Journal = journal });
         var lightsObj = new SceneObject("Lights", root);
         new SceneObject("Sun", lightsObj).AddComponent<Light>();
         var lights = lightsObj.AddComponent<LightsManager>();
@@ -62,11 +82,20 @@ sealed class FlowFixture : IDisposable
         root.AddComponent(new LevelManager { m_lightsManager = lights, m_playerManager = player, m_endSceneDirector = end });
     }
 
-    void OnLoad() => Events.Add($"load {ActiveLevel} @{World.Time.Now:0.000}");
-    void OnLoadEnd(LevelManager m) => Events.Add($"loadEnd {m.Object.Scene!.Name} @{World.Time.Now:0.000}");
-    void OnStart() => Events.Add($"start {ActiveLevel} @{World.Time.Now:0.000}");
-    void OnEnd(bool win) => Events.Add($"end {win}");
-    void OnDone() => Events.Add("gameDone");
+    void OnLoad() { Events.Add($"load {ActiveLevel} @{World.Time.Now:0.000}"); Note("levelLoad"); }
+    void OnLoadEnd(LevelManager m) { Events.Add($"loadEnd {m.Object.Scene!.Name} @{World.Time.Now:0.000}"); Note("levelLoadEnd"); }
+    void OnStart() { Events.Add($"start {ActiveLevel} @{World.Time.Now:0.000}"); Note("levelStart"); }
+    void OnEnd(bool win) { Events.Add($"end {win}"); Note("levelEnd"); }
+    void OnDone() { Events.Add("gameDone"); Note("gameDoneLoading"); }
+    void Note(string what) => Journal.Add($"{what}@{World.Time.Frame}");
+
+    /// <summary>The journal from the first entry that starts with <paramref name="from"/>, frames counted from that entry's frame.</summary>
+    public IEnumerable<string> JournalFrom(string from)
+    {
+        int i = Journal.FindLastIndex(e => e.StartsWith(from + "@"));
+        int f0 = int.Parse(Journal[i][(Journal[i].IndexOf('@') + 1)..]);
+        return Journal.Skip(i).Select(e => $"{e[..e.IndexOf('@')]}@{int.Parse(e[(e.IndexOf('@') + 1)..]) - f0}");
+    }
 
     public string ActiveLevel => World.Scenes.ActiveScene?.Name ?? "-";
 

@@ -110,4 +110,43 @@ public class GameManagerTests
         Assert.Equal(2, f.World.Scenes.Scenes.Count(s => s.Name != "Untitled"));
         Assert.Equal(60, f.World.Time.TargetFrameRate);
     }
+
+    [Fact]
+    public void Boot_restart_and_next_level_keep_their_order_and_a_level_starts_its_frames_after_the_load_is_announced()
+    {
+        using var f = new FlowFixture(levels: 2);
+        f.Boot();
+        f.RunUntil("start");
+        // The game manager's first frame comes after the boot load has announced itself; its request joins that load.
+        Assert.Equal(new[] { "game.create@0", "game.enable@0", "gameDoneLoading@0", "game.first@1",
+                "level.create@3", "level.enable@3", "levelLoad@3", "levelLoadEnd@3", "level.first@4", "levelStart@81" },
+            f.JournalFrom("game.create"));
+        PostGameUIController.RaiseLevelRestart();
+        f.RunUntil("start");
+        var change = new[] { "level.disable@0", "level.create@3", "level.enable@3", "levelLoad@3", "levelLoadEnd@3", "level.first@4", "levelStart@81" };
+        Assert.Equal(change, f.JournalFrom("level.disable"));
+        PostGameUIController.RaiseNextLevel();
+        f.RunUntil("start");
+        Assert.Equal(change, f.JournalFrom("level.disable"));
+        Assert.Equal("Level_2", f.ActiveLevel);
+    }
+
+    [Fact]
+    public void A_second_game_manager_loaded_during_play_goes_before_its_first_frame_and_the_level_stays()
+    {
+        using var f = new FlowFixture(levels: 2);
+        f.World.Scenes.Define("Extra", sc => sc.Create("Another Manager").AddComponent(new GameManager
+        {
+            m_fromGameLoader = true, m_levelNames = new() { "Level_1", "Level_2" }, m_gameSettings = f.Settings,
+        }));
+        f.Boot();
+        f.RunUntil("start");
+        var level = f.World.Find<LevelManager>();
+        f.World.Scenes.LoadAdditive("Extra");
+        f.World.RunSeconds(2f);
+        Assert.Contains(f.Log.Of(LogKind.Warning), m => m.StartsWith("Another instance of GameManager"));
+        Assert.Null(f.World.Scenes.GetSceneByName("Extra")!.Find("Another Manager"));
+        Assert.True(level.Exists());
+        Assert.Equal(1, f.CountLoaded("Level_1"));
+    }
 }

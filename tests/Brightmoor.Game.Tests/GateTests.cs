@@ -95,17 +95,21 @@ public sealed class GateTests : IDisposable
         Assert.Equal(Gate.GateTag, gate.Object.Tag);
     }
 
-    [Fact]
-    public void Without_both_text_elements_a_refresh_changes_nothing()
+    [Theory]
+    [InlineData(null, "-2")]
+    [InlineData("CHANGED", "")]
+    [InlineData("", "-2")]
+    public void With_a_caption_missing_a_refresh_changes_nothing(string? title, string? effect)
     {
         var gate = f.GateAt(30, Gate.PlayerModifier.Rate, 1);
-        gate.m_effectText = null;
         gate.modifyAmount = -2;
-        gate.m_gateTitle = "CHANGED";
+        gate.m_gateTitle = title!;
+        gate.m_effectTitle = effect!;
         gate.OnEditorRefresh();
         Assert.True(gate.m_positiveObj!.ActiveSelf);
         Assert.False(gate.m_negativeObj!.ActiveSelf);
         Assert.Equal("RATE", gate.m_titleText!.Text);
+        Assert.Equal("+1", gate.m_effectText!.Text);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ sealed class InGameUiFixture : IDisposable
     public readonly GameSettings Settings = new();
     public readonly InGameUIController Controller;
 
-    public InGameUiFixture(bool queue = false)
+    public InGameUiFixture(bool? queue = false)
     {
         Settings.cashSettings.AmmoAddFXColors = new[] { Gain, Loss };
         Settings.cashSettings.AmmoAddFXMinCooldown = 0.5f;
@@ -42,7 +42,7 @@ sealed class InGameUiFixture : IDisposable
         scene.Create("Game Manager").AddComponent(new GameManager { m_gameSettings = Settings });
         PoolTemplates.BuildPools(scene, Array.Empty<Template>(), Array.Empty<Template>(), PoolTemplates.BillExplosion, Array.Empty<Template>());
         Controller = InGameScreen.Build(scene);
-        Controller.m_queueAmmoAddFX = queue;
+        if (queue is bool q) Controller.m_queueAmmoAddFX = q;
         World.Step(1 / 60f);
     }
 
@@ -104,6 +104,17 @@ public sealed class InGameUiTests : IDisposable
         Assert.False(f.InputOn);
     }
 
+    [Fact]
+    public void The_defeat_switches_the_input_off_as_the_end_scene_does()
+    {
+        f.World.Step(1 / 60f);
+        Channel.Raise(typeof(GameManager), nameof(GameManager.OnLevelStart));
+        Assert.True(f.InputOn);
+        Channel.Raise(typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty));
+        Assert.False(f.InputOn);
+        Assert.True(f.Shown);
+    }
+
     [Theory]
     [InlineData(0, 100, "$ 0")]
     [InlineData(125, 100, "$ 125")]
@@ -115,10 +126,25 @@ public sealed class InGameUiTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(125)]
+    [InlineData(MoneyText.KeptAmounts - 1)]
+    public void A_sum_shown_again_is_the_same_text_not_a_new_one(int ammo)
+    {
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        var shown = f.Model.AmmoText.Text;
+        InGameUiFixture.AmmoUpdate(ammo + 1, 100);
+        InGameUiFixture.AmmoUpdate(ammo, 100);
+        Assert.Same(shown, f.Model.AmmoText.Text);
+        Assert.Same(MoneyText.Payment.For(ammo), MoneyText.Payment.For(ammo));
+    }
+
+    [Theory]
     [InlineData(150, "+$150", true)]
     [InlineData(1, "+$1", true)]
     [InlineData(-5, "-$5", false)]
     [InlineData(0, "-$0", false)]
+    [InlineData(int.MinValue, "-$2147483648", false)]
     public void A_change_shows_a_signed_label_in_the_settings_colour(int change, string text, bool gain)
     {
         InGameUiFixture.AmmoUpdate(40, 100);
@@ -205,6 +231,7 @@ public sealed class InGameUiTests : IDisposable
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoUpdate)),
             (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoAdd)),
             (typeof(EndSceneDirector), nameof(EndSceneDirector.OnEndSceneBegin)),
+            (typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnAmmoEmpty)),
             (typeof(PlayerCarControl), nameof(PlayerCarControl.OnPlayerProgressUpdate)),
         })
             Assert.DoesNotContain(Channel.Targets(owner, name), t => t is InGameUIController || t is InGameUIView);
@@ -214,6 +241,7 @@ public sealed class InGameUiTests : IDisposable
 
 public sealed class InGameUiQueueTests : IDisposable
 {
+
     readonly InGameUiFixture f = new(queue: true);
 
     public InGameUiQueueTests() => f.World.Step(1 / 60f); // past the game manager's level load
@@ -242,6 +270,22 @@ public sealed class InGameUiQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_changes_of_one_sign_waits_as_one_sum_behind_the_label_showing()
+    {
+        for (int i = 0; i < 12; i++) InGameUiFixture.AmmoAdd(10);
+        InGameUiFixture.AmmoAdd(-1);
+        InGameUiFixture.AmmoAdd(-1);
+        InGameUiFixture.AmmoAdd(10);
+        var seen = new List<AmmoAddUI_FX>();
+        for (int i = 0; i < 120; i++)
+        {
+            seen.AddRange(f.Labels.Where(l => !seen.Contains(l)));
+            f.World.Step(1 / 60f);
+        }
+        Assert.Equal(new[] { "+$10", "+$110", "-$2", "+$10" }, seen.Select(l => l.m_text.Text));
+    }
+
+    [Fact]
     public void A_level_load_drops_the_queued_changes()
     {
         InGameUiFixture.AmmoAdd(10);
@@ -253,5 +297,19 @@ public sealed class InGameUiQueueTests : IDisposable
         Assert.Equal(new[] { "+$10" }, f.Labels.Select(l => l.m_text.Text));
         InGameUiFixture.AmmoAdd(40);
         Assert.Contains("+$40", f.Labels.Select(l => l.m_text.Text));
+    }
+}
+
+public sealed class InGameUiShippedTests
+{
+    [Fact]
+    public void The_shipped_screen_spaces_bills_returning_together_instead_of_piling_their_labels()
+    {
+        using var shipped = new InGameUiFixture(queue: null);
+        shipped.World.Step(1 / 60f);
+        for (int i = 0; i < 8; i++) InGameUiFixture.AmmoAdd(10);
+        Assert.Single(shipped.Labels);
+        shipped.World.RunSeconds(1f);
+        Assert.Equal(new[] { "+$10", "+$70" }, shipped.Labels.Select(l => l.m_text.Text));
     }
 }

@@ -36,6 +36,15 @@ public class LevelFileTests : IDisposable
     [InlineData("\"bills\": 8", "\"bills\": 0", "items[1].bills")]
     [InlineData("\"width\": 8", "\"width\": \"wide\"", "road.width")]
     [InlineData("\"targetMoney\": 120", "\"targetMony\": 120", "targetMony")]
+    [InlineData("\"items\"", "\"cast\": { \"character\": \"Boy\", \"accessories\": [ { \"type\": \"GirlNecklace\", \"at\": 0.4 } ] }, \"items\"", "cast.accessories[0].type")]
+    [InlineData("\"items\"", "\"cast\": { \"character\": \"Girl\", \"accessories\": [ { \"type\": \"GirlNecklace\", \"at\": 0.4 }, { \"type\": \"GirlNecklace\", \"at\": 0.6 } ] }, \"items\"", "cast.accessories[1].type")]
+    [InlineData("\"items\"", "\"cast\": { \"character\": \"Cat\" }, \"items\"", "cast.character")]
+    [InlineData("\"items\"", "\"look\": { \"buildings\": { \"style\": \"Igloos\" } }, \"items\"", "look.buildings.style")]
+    [InlineData("\"items\"", "\"look\": { \"buildings\": { \"minSize\": [6, 9, 6], \"maxSize\": [9, 5, 9] } }, \"items\"", "look.buildings.maxSize[1]")]
+    [InlineData("\"items\"", "\"look\": { \"dressing\": { \"kind\": \"Trees\", \"spacing\": 0 } }, \"items\"", "look.dressing.spacing")]
+    [InlineData("\"items\"", "\"look\": { \"sun\": { \"intensity\": 9 } }, \"items\"", "look.sun.intensity")]
+    [InlineData("\"items\"", "\"look\": { \"sky\": { \"startHorizon\": \"blue\" } }, \"items\"", "look.sky.startHorizon")]
+    [InlineData("\"items\"", "\"end\": { \"parkRows\": 0 }, \"items\"", "end.parkRows")]
     public void A_broken_level_names_the_file_the_field_and_the_problem(string find, string replace, string field)
     {
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));

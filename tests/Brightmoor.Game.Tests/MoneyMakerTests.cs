@@ -15,7 +15,7 @@ sealed class MoneyMakerFixture : IDisposable
     public readonly World World = new(seed: 9);
     public readonly LogTap Log = new();
     public readonly GameSettings Settings = new();
-    public readonly List<(int amount, float time)> Payments = new();
+    public readonly List<(int amount, double time)> Payments = new();
     public readonly List<(int kind, int variation)> Enables = new();
     readonly Template _unused = new("Unused", () => new SceneObject("Unused"));
 
@@ -67,14 +67,34 @@ public sealed class MoneyMakerTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    static float[] Offsets(IEnumerable<(int amount, float time)> payments, float from) =>
-        payments.Select(p => MathF.Round(p.time - from, 1)).ToArray();
+    static float[] Offsets(IEnumerable<(int amount, double time)> payments, double from) =>
+        payments.Select(p => (float)Math.Round(p.time - from, 1)).ToArray();
+
+    [Theory]
+    [InlineData(0.5f, 120)]
+    [InlineData(3f, 20)]
+    [InlineData(1.5f, 40)]
+    public void A_money_maker_pays_on_exactly_the_frames_its_rate_gives_for_a_minute(float rate, int every)
+    {
+        f.Settings.For(Upgradeable.UpgradeableType.House).MoneyMakeRate = rate;
+        var frames = new List<int>();
+        void OnPay(int _) => frames.Add(f.World.Time.Frame);
+        MoneyMaker.OnMakeMoney += OnPay;
+        try
+        {
+            var target = f.Target(Upgradeable.UpgradeableType.House);
+            f.Upgrade(target);
+            f.World.Run(3600);
+        }
+        finally { MoneyMaker.OnMakeMoney -= OnPay; }
+        Assert.Equal(Enumerable.Range(0, 3600 / every + 1).Select(k => frames[0] + k * every), frames);
+    }
 
     [Fact]
     public void With_the_defaults_an_upgraded_tier_pays_20_at_once_and_every_2_s_five_times_in_9_s()
     {
         var target = f.Target(Upgradeable.UpgradeableType.House);
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         var maker = f.Upgrade(target);
 
         Assert.Equal(new[] { ((int)Upgradeable.UpgradeableType.House, target.m_upgrades[1].VariationIndex) }, f.Enables);
@@ -127,9 +147,21 @@ public sealed class MoneyMakerTests : IDisposable
     }
 
     [Fact]
+    public void The_defeat_stops_every_payment_and_the_upgraded_tiers_stay_in_view()
+    {
+        var a = f.Upgrade(f.Target(Upgradeable.UpgradeableType.House, -10));
+        f.World.RunSeconds(1f);
+        int paid = f.Payments.Count;
+        PlayerManagerFixture.Raise(typeof(PlayerShootingControl), "OnAmmoEmpty");
+        f.World.RunSeconds(6f);
+        Assert.Equal(paid, f.Payments.Count);
+        Assert.True(a.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Two_money_makers_of_one_kind_pay_on_their_own_clocks_and_a_tier_shown_again_restarts_at_once()
     {
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         var a = f.Upgrade(f.Target(Upgradeable.UpgradeableType.Person, -4));
         f.World.RunSeconds(1f);
         f.Upgrade(f.Target(Upgradeable.UpgradeableType.Person, 4));
@@ -139,7 +171,7 @@ public sealed class MoneyMakerTests : IDisposable
         f.Payments.Clear();
         a.Object.SetActive(false);
         f.World.RunSeconds(0.5f);
-        float again = f.World.Time.Now;
+        double again = f.World.Time.Now;
         a.Object.SetActive(true);
         Assert.Equal(again, f.Payments.Single().time);
         Assert.Equal(3, f.Enables.Count); // a, b, and a again
@@ -151,7 +183,7 @@ public sealed class MoneyMakerTests : IDisposable
         var record = f.Settings.For(Upgradeable.UpgradeableType.Combo);
         record.MoneyMakeRate = 2f;
         record.MoneyMakeValue = 7;
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Upgrade(f.Target(Upgradeable.UpgradeableType.Combo));
         f.World.RunSeconds(1.2f);
 

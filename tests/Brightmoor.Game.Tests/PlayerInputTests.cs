@@ -280,3 +280,91 @@ public sealed class PlayerInputJoystickTests : IDisposable
         Assert.Equal(new[] { "down", "begin 0.5,0", "move 0.5,0", "down", "end 0,0", "end 0,0" }, events);
     }
 }
+
+/// <summary>Aiming feels the same at any drawing rate and window size, and a resize under a held pointer does not jump.</summary>
+public sealed class AimingFeelTests : IDisposable
+{
+    RigFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    float CrossX => f.CrossBox.AnchoredPosition.X;
+
+    /// <summary>
+    /// Holds the pointer and moves it at <paramref name="pixelsPerSecond"/> for a second, drawn at
+    /// <paramref name="fps"/> frames a second: each drawn frame runs the 60 Hz steps due, the pointer spread over them.
+    /// </summary>
+    float Drag(int fps, float pixelsPerSecond)
+    {
+        var pointer = new Brightmoor.Platform.Input.PointerSteps();
+        var start = f.Centre;
+        float x0 = CrossX;
+        int stepsDone = 0;
+        double last = 0;
+        for (int frame = 0; frame <= fps; frame++)
+        {
+            // Step j is due at j / 60 s: it runs in the first frame drawn at or after that time.
+            double t = (double)frame / fps;
+            int due = (int)Math.Floor(t * 60 + 1e-9) + 1;
+            var at = start + new Vector2((float)(pixelsPerSecond * t), 0);
+            pointer.NextFrame(at, true, f.World.Screen.Width, f.World.Screen.Height);
+            for (; stepsDone < due; stepsDone++)
+            {
+                float fraction = t > last ? (float)((stepsDone / 60.0 - last) / (t - last)) : 1f;
+                f.Press(pointer.At(fraction));
+                f.World.Step(1 / 60f);
+            }
+            last = t;
+        }
+        f.Release();
+        f.World.Step(1 / 60f);
+        return CrossX - x0;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(20)]
+    [InlineData(144)]
+    [InlineData(45)]
+    public void The_same_mouse_path_moves_the_cross_hair_as_far_at_any_drawing_rate(int fps)
+    {
+        float at60 = Drag(60, 60);
+        f.Dispose();
+        f = new RigFixture();
+        Assert.Equal(at60, Drag(fps, 60), 2);
+        Assert.True(at60 > 60);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(360, 640)]
+    [InlineData(720, 1280)]
+    public void The_same_movement_across_the_screen_moves_the_cross_hair_as_far_at_any_window_size(int width, int height)
+    {
+        float atDefault = Drag(60, 0.0625f * f.World.Screen.Height);
+        f.Dispose();
+        f = new RigFixture();
+        (f.World.Screen.Width, f.World.Screen.Height) = (width, height);
+        Assert.Equal(atDefault, Drag(60, 0.0625f * height), 1);
+    }
+
+    [Fact]
+    public void A_resize_while_the_pointer_is_held_does_not_move_the_cross_hair()
+    {
+        f.Press();
+        f.World.Step(1 / 60f);
+        f.Press(f.Centre + new Vector2(4, 0));
+        f.World.Step(1 / 60f);
+        float before = CrossX;
+        Assert.True(before > 0);
+        // Full screen: the same hand position now lies at twice the coordinates, far from the last one.
+        var held = (f.Centre + new Vector2(4, 0)) * 2;
+        (f.World.Screen.Width, f.World.Screen.Height) = (f.World.Screen.Width * 2, f.World.Screen.Height * 2);
+        f.Press(held);
+        f.World.Step(1 / 60f);
+        Assert.Equal(before, CrossX);
+        // The drag goes on at the new size.
+        f.Press(held + new Vector2(8, 0));
+        f.World.Step(1 / 60f);
+        Assert.InRange(CrossX - before, 4, 60);
+    }
+}

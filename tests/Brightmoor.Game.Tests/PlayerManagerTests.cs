@@ -15,7 +15,7 @@ sealed class PlayerManagerFixture : IDisposable
     public readonly RigFixture Rig;
     public readonly PlayerManager Manager;
     public readonly LevelManager Level;
-    public readonly List<(bool win, float time)> Finishes = new();
+    public readonly List<(bool win, double time)> Finishes = new();
     public readonly List<int> StartAmmoAtReachEnd = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
     public readonly ScoreCounter Score = new();
@@ -90,7 +90,7 @@ public sealed class PlayerManagerTests : IDisposable
     {
         var brain = f.Rig.Rig.Cameras.Brain;
         f.Rig.Rig.Follower.FollowSpeed = 4;
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Shooting.ReduceAmmo(100);
 
         Assert.Equal(0, f.Rig.Rig.Follower.FollowSpeed);
@@ -114,13 +114,31 @@ public sealed class PlayerManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_empty_notice_starts_its_own_defeat_run()
+    public void A_level_finishes_once_whatever_empties_or_ends_it_afterwards()
     {
         f.Shooting.ReduceAmmo(100);
         f.World.RunSeconds(1f);
         f.Shooting.ReduceAmmo(5);
         f.World.RunSeconds(3f);
-        Assert.Equal(new[] { false, false }, f.Finishes.Select(x => x.win));
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        Assert.Equal(new[] { false }, f.Finishes.Select(x => x.win));
+    }
+
+    [Fact]
+    public void Past_the_road_s_end_an_emptied_money_is_no_defeat_and_the_end_scene_reports_once()
+    {
+        f.Level.TargetMoney = 0;
+        f.Rig.Rig.Follower.FollowSpeed = 100;
+        f.World.RunSeconds(3f);
+        Assert.Single(f.StartAmmoAtReachEnd);
+
+        f.Shooting.ReduceAmmo(100);
+        f.World.RunSeconds(3f);
+        Assert.Empty(f.Finishes);
+        Assert.NotEqual(PlayerManager.NoAmmoCamPriority, f.Manager.m_noAmmoCam!.Priority);
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        PlayerManagerFixture.Raise(typeof(EndSceneDirector), "OnEndSceneFinish");
+        Assert.Equal(new[] { true }, f.Finishes.Select(x => x.win));
     }
 
     [Theory]

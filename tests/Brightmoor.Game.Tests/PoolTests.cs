@@ -39,7 +39,7 @@ sealed class PoolFixture : IDisposable
         return o;
     }
 
-    public int InfoCount(string text) => Log.Of(LogKind.Info).Count(m => m == text);
+    public int DebugCount(string text) => Log.Of(LogKind.Debug).Count(m => m == text);
 
     public void Dispose()
     {
@@ -62,7 +62,7 @@ public sealed class PoolRecyclerTests : IDisposable
         var first = f.Pool.Release(f.Plain);
         var second = f.Pool.Release(f.Plain);
 
-        Assert.Equal(1, f.InfoCount(NewContainer));
+        Assert.Equal(1, f.DebugCount(NewContainer));
         Assert.NotSame(first, second);
         Assert.True(first.ActiveSelf);
         Assert.Null(first.Parent);
@@ -126,9 +126,9 @@ public sealed class PoolRecyclerTests : IDisposable
     public void Instance_count_of_an_unknown_template_is_zero_and_makes_no_container()
     {
         Assert.Equal(0, f.Pool.InstanceCount(f.Plain));
-        Assert.Equal(0, f.InfoCount(NewContainer));
+        Assert.Equal(0, f.DebugCount(NewContainer));
         f.Pool.Release(f.Plain);
-        Assert.Equal(1, f.InfoCount(NewContainer));
+        Assert.Equal(1, f.DebugCount(NewContainer));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class PostGameTests
         Assert.Equal("untouched", f.Model.TotalCountText.Text);
         Assert.False(f.Model.UpgradeGroupElements[2].ActiveSelf);
         Assert.False(f.Model.NextLevelButton.Object.ActiveSelf);
-        Assert.DoesNotContain("incolude houses", f.Log.Of(LogKind.Info));
+        Assert.DoesNotContain("incolude houses", f.Log.Of(LogKind.Debug));
     }
 
     // Default settings: the total counts from 0.9 s (2.2 s with houses) and the button shows at 3.5 s (4.8 s).
@@ -153,7 +153,7 @@ public sealed class PostGameTests
         Assert.Equal(houses ? 1f : 0f, f.Model.UpgradeGroups[2].Alpha);
         Assert.Equal(1f, f.Model.TotalGroup.Alpha);
         Assert.Equal(Vector3.One, f.Model.TotalCountText.Object.LocalScale);
-        Assert.Equal(houses ? 1 : 0, f.Log.Of(LogKind.Info).Count(m => m == "incolude houses"));
+        Assert.Equal(houses ? 1 : 0, f.Log.Of(LogKind.Debug).Count(m => m == "incolude houses"));
     }
 
     [Fact]

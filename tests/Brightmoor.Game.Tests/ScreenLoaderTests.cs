@@ -32,10 +32,10 @@ public class ScreenLoaderTests : IDisposable
     public void A_repeated_fade_to_solid_continues_the_first_and_only_the_second_callback_runs()
     {
         int first = 0, second = 0;
-        float secondAt = -1;
+        double secondAt = -1;
         _loader.FadeToSolid(0.8f, () => first++);
         _f.World.RunSeconds(0.3f);
-        float issued = _f.World.Time.Now;
+        double issued = _f.World.Time.Now;
         _loader.FadeToSolid(0.8f, () => { second++; secondAt = _f.World.Time.Now; });
         _f.World.RunSeconds(1.5f);
         Assert.Equal(0, first);
@@ -145,7 +145,7 @@ public class ScreenLoaderTests : IDisposable
         _loader.ShowLoadingScreen(ScreenLoader.LoadingScreen.Black);
         _f.Log.Lines.Clear();
         ScreenLoader.OnLoadReceiveUpdate(0.9f);
-        Assert.Equal(new[] { "loaditem update", "loaditem update" }, _f.Log.Of(LogKind.Info));
+        Assert.Equal(new[] { "loaditem update", "loaditem update" }, _f.Log.Of(LogKind.Debug));
         _loader.ResetLoadingScreens();
         _f.Log.Lines.Clear();
         ScreenLoader.OnLoadReceiveUpdate(1f);

@@ -22,6 +22,15 @@ public class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_start_level_past_the_last_stops_the_start_naming_how_many_levels_there_are()
+    {
+        int count = Directory.GetFiles(Path.Combine(Content.GameContent.DefaultContentDir, "levels"), "*.json").Length;
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = "", Level = 999 }));
+        Assert.Equal($"there is no level 999: the game has {count} levels, 0 to {count - 1}", e.Message);
+        using var last = GameSession.Start(new GameOptions { DataDir = "", Level = count - 1 });
+    }
+
+    [Fact]
     public void Missing_settings_stop_the_start_with_a_message_naming_the_file()
     {
         var content = Path.Combine(_dir, "content");

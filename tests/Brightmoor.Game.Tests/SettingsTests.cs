@@ -16,6 +16,8 @@ public class SettingsTests : IDisposable
         var s = SettingsFile.Load(Shipped);
         Assert.Equal(new[] { "Person", "Car", "House", "Combo" }, s.upgradeblesSettings.Select(u => u.title));
         Assert.True(s.skyBoxSettings.dayNightGradient.Keys.Count >= 2);
+        foreach (var keys in new[] { s.keyboardSettings, new GameSettings().keyboardSettings })
+            Assert.Equal((Brightmoor.Platform.Input.Key.RightParen, Brightmoor.Platform.Input.Key.LeftParen), (keys.changeGunColorUp, keys.changeGunColorDown));
     }
 
     [Theory]

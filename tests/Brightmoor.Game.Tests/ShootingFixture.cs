@@ -18,10 +18,10 @@ sealed class RigFixture : IDisposable
     public readonly LogTap Log = new();
     public readonly Spline Road;
     public readonly PlayerRigParts Rig;
-    public readonly List<(int ammo, int start, float time)> Updates = new();
+    public readonly List<(int ammo, int start, double time)> Updates = new();
     public readonly List<int> Adds = new();
     /// <summary>What the first frames raised on the update channel.</summary>
-    public readonly List<(int ammo, int start, float time)> StartUpdates = new();
+    public readonly List<(int ammo, int start, double time)> StartUpdates = new();
     public int Empties;
 
     public PlayerShootingControl Shooting => Rig.Shooting;

@@ -20,7 +20,7 @@ public sealed class ShootingVolleyTests : IDisposable
     {
         f.Press();
         f.World.Step(1 / 60f);
-        float pressTime = f.World.Time.Now;
+        double pressTime = f.World.Time.Now;
         Assert.Equal((99, 100, pressTime), f.Updates.Single());
 
         f.World.Run(125);
@@ -28,10 +28,24 @@ public sealed class ShootingVolleyTests : IDisposable
         Assert.Equal(new[] { 99, 98, 97, 96, 95 }, f.Updates.Select(u => u.ammo));
         for (int i = 1; i < times.Count; i++)
         {
-            float gap = times[i] - times[i - 1];
+            double gap = times[i] - times[i - 1];
             // At least the interval, and no later than the frame that reaches it.
             Assert.InRange(gap, 0.5f - 1e-4f, 0.5f + 1 / 60f);
         }
+    }
+
+    [Theory]
+    [InlineData(2f, 30)]
+    [InlineData(6f, 10)]
+    [InlineData(3f, 20)]
+    public void Held_volleys_come_evenly_spaced_at_the_rate(float rate, int every)
+    {
+        Reset(s => { s.m_fireRate = rate; s.m_startingAmmo = 1000; });
+        f.Press();
+        f.World.Run(1201);
+        var frames = f.Updates.Select(u => (int)Math.Round(u.time * 60)).ToList();
+        Assert.Equal(1200 / every + 1, frames.Count);
+        Assert.All(frames.Zip(frames.Skip(1), (a, b) => b - a), gap => Assert.Equal(every, gap));
     }
 
     [Fact]
@@ -41,7 +55,7 @@ public sealed class ShootingVolleyTests : IDisposable
         f.World.Run(10);
         f.Release();
         f.World.Step(1 / 60f);
-        float releaseTime = f.World.Time.Now;
+        double releaseTime = f.World.Time.Now;
         f.Press();
         f.World.Run(40);
 
@@ -72,7 +86,7 @@ public sealed class ShootingVolleyTests : IDisposable
         Reset(s => s.m_multiShotOffset = new() { new PlayerShootingControl.MultiShotOffset() });
         f.Press();
         f.World.Step(1 / 60f);
-        float now = f.World.Time.Now;
+        double now = f.World.Time.Now;
 
         Assert.Equal(99, f.Shooting.CurrentAmmo);
         Assert.Equal(now + 0.5f, f.Shooting.NextFireCoolDown, 5);
@@ -203,7 +217,7 @@ public sealed class ShootingGateTests : IDisposable
         f.Press();
         f.World.Run(300);
         Assert.Equal(99, f.Shooting.CurrentAmmo);
-        Assert.True(float.IsPositiveInfinity(f.Shooting.NextFireCoolDown));
+        Assert.True(double.IsPositiveInfinity(f.Shooting.NextFireCoolDown));
     }
 
     [Fact]
@@ -213,7 +227,7 @@ public sealed class ShootingGateTests : IDisposable
         f.Shooting.UpdateMultishot(1);
         f.Shooting.UpdateFireRange(6);
         var gun = f.Rig.Gun;
-        Assert.Equal("Gun " + Content.PlayerRig.GunColors[3].name, gun.CurrentGunUpgrade!.Name);
+        Assert.Equal("Gun " + new GunSettings().GunColors[3].name, gun.CurrentGunUpgrade!.Name);
         Assert.True(gun.CurrentGunUpgrade.ActiveSelf);
         Assert.True(gun.CurrentMultiShotUpgrade!.ActiveSelf);
         Assert.Equal("Range 4", gun.CurrentRangeUpgrade!.Name);

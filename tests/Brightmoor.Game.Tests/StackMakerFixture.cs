@@ -23,11 +23,11 @@ sealed class StackMakerFixture : IDisposable
     public readonly SceneObject Target, Spawn, Container;
     public readonly VirtualCamera Camera;
     public readonly Material[] Materials = { new(Rgba.Hex(0x11AA11), "A"), new(Rgba.Hex(0x1111AA), "B") };
-    public readonly List<(int value, float time)> Pays = new();
-    public readonly List<(Vector3 at, float time)> ParkEnds = new();
-    public readonly List<float> StackFinishes = new();
+    public readonly List<(int value, double time)> Pays = new();
+    public readonly List<(Vector3 at, double time)> ParkEnds = new();
+    public readonly List<double> StackFinishes = new();
     /// <summary>Every stack item, in the order it appeared, with its time and spawn position.</summary>
-    public readonly List<(StackItem item, float time, Vector3 spawnedAt)> Items = new();
+    public readonly List<(StackItem item, double time, Vector3 spawnedAt)> Items = new();
     readonly HashSet<StackItem> _seen = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
 

@@ -56,7 +56,7 @@ public class StackMakerTests
         using var f = new StackMakerFixture();
         f.Register(K.House, 7);
         f.Register(K.Person, 3);
-        float start = f.World.Time.Now;
+        double start = f.World.Time.Now;
         f.Maker.StartStackMaker();
         f.Collect();
         f.RunUntil(() => f.StackFinishes.Count == 1);

@@ -21,7 +21,7 @@ sealed class ThiefWorld : IDisposable
     public readonly World World = new(seed: 3);
     public readonly LogTap Log = new();
     public readonly SceneObject Rider;
-    public readonly List<(int amount, float time, int burstsShown)> Steals = new();
+    public readonly List<(int amount, double time, int burstsShown)> Steals = new();
     readonly Template _unused = new("Unused", () => new SceneObject("Unused"));
 
     public ThiefWorld()
@@ -318,6 +318,27 @@ public sealed class ThiefTests : IDisposable
         Assert.Single(f.Steals);
         f.RunUntil(() => f.Steals.Count > 1, 3f, "a second steal");
         Assert.True(f.Steals[1].time - time > 0.9f, $"the second steal came {f.Steals[1].time - time} s after the first");
+    }
+
+    [Theory]
+    [InlineData(0f)]    // before any grab
+    [InlineData(0.05f)] // with a grab under way: its grab moment takes nothing
+    public void Once_the_car_is_at_the_road_s_end_no_thief_takes_anything(float reachEndAfter)
+    {
+        f.RiderSpeed = 4f;
+        var thief = f.Thief(new Vector3(0, 0, 8), activated: true, followSpeed: 5f);
+        f.StartLevel();
+        if (reachEndAfter > 0)
+        {
+            f.RunUntil(() => Flat(thief.Object.Position, f.Rider.Position) <= thief.m_grabReach, 3f, "the thief within reach");
+            f.Run(reachEndAfter);
+            Assert.Empty(f.Steals);
+        }
+        Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnPlayerReachEnd));
+        f.RiderSpeed = 0f;
+        f.Run(4f);
+        Assert.Empty(f.Steals);
+        Assert.InRange(Flat(thief.Object.Position, f.Rider.Position), 0, thief.m_grabReach + 0.5f);
     }
 
     [Fact]

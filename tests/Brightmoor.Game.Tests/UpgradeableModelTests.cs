@@ -66,6 +66,30 @@ public sealed class UpgradeableModelTests
     }
 
     [Fact]
+    public void The_settings_place_each_tier_panel_and_the_shipped_ones_clear_every_model_they_float_over()
+    {
+        var record = new UpgradeableSettings { UIOffsets = new[] { new Vector3(0, 3, 0), new Vector3(0.5f, 4, 0) } };
+        var built = TargetModels.Build(Upgradeable.UpgradeableType.Car, 4, 1, 0, 0, record).GetComponent<Upgradeable>()!;
+        Assert.Equal(new[] { new Vector3(0, 3, 0), new Vector3(0.5f, 4, 0), new Vector3(0.5f, 4, 0), new Vector3(0.5f, 4, 0) }, built.m_upgradeSettings.UIOffsets);
+        Assert.Equal(new Vector3(0.5f, 4, 0), built.m_canvasTransform.LocalPosition);
+
+        var shipped = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
+        foreach (var kind in Enum.GetValues<Upgradeable.UpgradeableType>())
+            for (int tiers = 2; tiers <= TargetModels.Grades; tiers++)
+                for (int variation = 0; variation < 4; variation++)
+                {
+                    var target = TargetModels.Build(kind, tiers, 0, 0, variation, shipped.For(kind)).GetComponent<Upgradeable>()!;
+                    // The top tier shows no panel.
+                    for (int t = 0; t < tiers - 1; t++)
+                    {
+                        var box = target.m_upgrades[t].Object.GetComponent<BoxCollider>()!;
+                        float top = box.Center.Y + box.Size.Y / 2, panel = target.m_upgradeSettings.UIOffsets[t].Y;
+                        Assert.True(panel > top + 0.3f && panel < top + 4f, $"{kind} {tiers} tiers, tier {t}: panel at {panel}, model top at {top}");
+                    }
+                }
+    }
+
+    [Fact]
     public void A_settings_record_is_copied_and_fitted_to_the_tier_count()
     {
         var record = new UpgradeableSettings { UpgradeRequirements = new[] { 10, 15, 0 } };

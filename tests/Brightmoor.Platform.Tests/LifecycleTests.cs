@@ -79,6 +79,21 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "p:create", "p:enable", "p:first", "p:frame", "p:late" }, late.Journal);
     }
 
+    [Fact]
+    public void The_components_of_a_loaded_scene_take_their_first_frame_in_the_frame_after_the_load_is_done()
+    {
+        var journal = new List<string>();
+        _world.Scenes.Define("L", s => s.Create("a").AddComponent(new Probe { Journal = journal }));
+        var op = _world.Scenes.LoadAdditive("L");
+        op.Completed += _ => journal.Add("done");
+        int doneFrame = 0;
+        while (!op.IsDone) { _world.Step(1 / 60f); doneFrame = _world.Time.Frame; }
+        Assert.Equal(new[] { "p:create", "p:enable", "done" }, journal);
+        _world.Step(1 / 60f);
+        Assert.Equal(doneFrame + 1, _world.Time.Frame);
+        Assert.Equal(new[] { "p:create", "p:enable", "done", "p:first", "p:frame", "p:late" }, journal);
+    }
+
     sealed class Spawner(Action spawn) : Component
     {
         bool _done;

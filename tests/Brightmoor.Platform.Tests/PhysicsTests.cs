@@ -312,6 +312,49 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_road_of_colliders_is_swept_along_its_own_length()
+    {
+        // Targets two units apart along z, all on one x: only the neighbours along the road are looked at.
+        var recorders = new List<Recorder>();
+        for (int i = 0; i < 400; i++)
+        {
+            var c = Make<SphereCollider>("t" + i, new Vector3(i % 2 * 0.1f, 0, i * 2f), c => { c.Radius = 0.6f; c.IsTrigger = true; });
+            recorders.Add(c.Object.AddComponent<Recorder>());
+        }
+        var rider = Make<SphereCollider>("rider", new Vector3(0, 0, 101), c => c.Radius = 0.6f);
+        _world.Step(Dt);
+        Assert.InRange(Physics.SweptPairs, 1, 4);
+        // The rider between the targets at z 100 and 102 touches both, and no other.
+        Assert.Equal(new[] { 50, 51 }, Enumerable.Range(0, 400).Where(i => recorders[i].Triggers.Count > 0));
+
+        // Spread across x instead, the sweep turns with it.
+        rider.Object.LocalPosition = new Vector3(0, 0, -50);
+        foreach (var (r, i) in recorders.Select((r, i) => (r, i))) r.Object.LocalPosition = new Vector3(i * 2f, 0, 0);
+        _world.Step(Dt);
+        Assert.InRange(Physics.SweptPairs, 0, 1);
+    }
+
+    [Fact]
+    public void A_collider_resized_in_place_is_seen_at_its_new_size()
+    {
+        var a = Make<SphereCollider>("a", Vector3.Zero, c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var box = Make<BoxCollider>("b", new Vector3(3, 0, 0));
+        var seen = a.Object.AddComponent<Recorder>();
+        _world.Step(Dt);
+        Assert.Empty(seen.Triggers);
+        Assert.False(Physics.AnyInSphere(new Vector3(0, 0, 2), 0.1f, PhysicsLayers.Everything));
+
+        // Neither object moves: only the size fields change, between steps and between queries.
+        a.Radius = 2.7f;
+        Assert.True(Physics.AnyInSphere(new Vector3(0, 0, 2), 0.1f, PhysicsLayers.Everything));
+        _world.Step(Dt);
+        Assert.Equal(new Collider[] { box }, seen.Triggers);
+        box.Size = new Vector3(1, 1, 9);
+        Assert.True(Physics.Raycast(new Vector3(3, 0, -10), Vector3.UnitZ, 20, PhysicsLayers.Everything, out var hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void Layer_names_make_masks()
     {
         Assert.Equal("Default", PhysicsLayers.NameOf(0));

@@ -35,6 +35,37 @@ public class RoutineTests : IDisposable
         yield return null;
     }
 
+    sealed class Clockwork : Component
+    {
+        public readonly List<int> Wakes = new(), Calls = new(), Ends = new();
+        protected override void OnFirstFrame()
+        {
+            StartRoutine(Every(2f));
+            CallLater(nameof(Tick), 0.1f);
+            World.Tweens.Start(this, 1.5f, static _ => { }).SetLoops(-1);
+            World.Tweens.Start(this, 0.8f, static _ => { }).OnComplete(() => Ends.Add(Time.Frame));
+        }
+        IEnumerator Every(float seconds)
+        {
+            while (true) { yield return Wait.Seconds(seconds); Wakes.Add(Time.Frame); }
+        }
+        public void Tick() { Calls.Add(Time.Frame); CallLater(nameof(Tick), 0.1f); }
+    }
+
+    [Fact]
+    public void Two_hours_of_steps_keep_waits_calls_and_tweens_on_the_frames_their_durations_give()
+    {
+        var c = _world.CreateObject("clock").AddComponent<Clockwork>();
+        const int hours2 = 2 * 60 * 60 * 60;
+        _world.Step(1 / 60f); // frame 1: the first frame starts everything
+        _world.Run(hours2);
+        Assert.Equal(7200.0, _world.Time.Now - 1 / 60.0, 9);
+        Assert.Equal(1 + 120, c.Wakes[0]);
+        Assert.Equal(Enumerable.Range(1, hours2 / 120).Select(k => 1 + 120 * k), c.Wakes);
+        Assert.Equal(Enumerable.Range(1, hours2 / 6).Select(k => 1 + 6 * k), c.Calls);
+        Assert.Equal(new[] { 1 + 48 }, c.Ends);
+    }
+
     [Fact]
     public void Waits_resume_at_the_right_frames()
     {

@@ -64,18 +64,17 @@ public class StoreEdgeTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_in_the_files_place_reads_as_defaults_at_once_and_the_save_replaces_it()
+    public async Task A_pipe_in_the_files_place_reads_as_defaults_at_once_and_the_save_replaces_it()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        using (var p = Process.Start("mkfifo", Save)) p.WaitForExit();
-        var read = Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the saved data waited on the pipe");
-        Assert.Equal(5, read.Result);
+        using (var p = Process.Start("mkfifo", Save)) await p.WaitForExitAsync();
+        // A wait on the pipe would time out here rather than hang the run.
+        int read = await Task.Run(() => new KeyValueStore(Save).GetInt("currentLevel", 5)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(5, read);
         Assert.Contains("not a regular file", Assert.Single(_warnings));
 
         var store = new KeyValueStore(Save);
-        var write = Task.Run(() => store.SetInt("currentLevel", 3));
-        Assert.True(write.Wait(TimeSpan.FromSeconds(10)), "saving waited on the pipe");
+        await Task.Run(() => store.SetInt("currentLevel", 3)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(3, new KeyValueStore(Save).GetInt("currentLevel"));
         Assert.True(new FileInfo(Save).Length > 0);
     }

@@ -105,7 +105,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             return WithAliases(sound);
         }
-        Log.Info($"No sound file for '{name}' in {_folder}: it plays silent.");
+        Log.Debug($"No sound file for '{name}' in {_folder}: it plays silent.");
         return null;
     }
 

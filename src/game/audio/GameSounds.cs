@@ -12,7 +12,7 @@ public sealed class GameSounds : Component
     public float m_pickupSpacing = 0.06f;
 
     int m_volleys, m_upgrades;
-    float m_nextPickup;
+    double m_nextPickup;
 
     protected override void OnEnabled()
     {
@@ -43,7 +43,7 @@ public sealed class GameSounds : Component
     void OnBillReturn(int _)
     {
         if (Time.Now < m_nextPickup) return;
-        m_nextPickup = Time.Now + m_pickupSpacing;
+        m_nextPickup = Time.After(m_pickupSpacing);
         Play(SFXPlayer.SFXType.CollectiblePickup);
     }
 

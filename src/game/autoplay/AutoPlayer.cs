@@ -28,6 +28,8 @@ public sealed class AutoPlayer : Component
     public float m_maxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
     public float m_holdWithin = 90f;
+    /// <summary>True: after a win press nothing; the benchmark restarts the level itself to play it again.</summary>
+    public bool m_replayLevel;
 
     /// <summary>What the bot may aim at, with the colliders under it, gathered once a level.</summary>
     readonly record struct Aimable(SceneObject Object, Upgradeable? Target, ThiefControl? Thief, Collider[] Colliders);
@@ -35,7 +37,7 @@ public sealed class AutoPlayer : Component
     readonly List<Aimable> m_aimables = new();
     readonly List<Collider> m_colliders = new();
     Brightmoor.Platform.Randomness.GameRandom m_random = new(1);
-    float m_nextAttention;
+    double m_nextAttention;
     bool m_lookingAway;
     Vector3 m_aimError;
     GameStartUIController? m_startScreen;
@@ -56,6 +58,8 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish += OnLevelFinish;
     }
 
+    PlayerUIControl? m_surface;
+
     protected override void OnDisabled()
     {
         GameManager.OnLevelStart -= OnLevelStart;
@@ -74,6 +78,7 @@ public sealed class AutoPlayer : Component
         foreach (var thief in World.FindAll<ThiefControl>()) Gather(thief.Object, null, thief);
         m_nextAttention = 0;
         m_shooter = World.Find<PlayerShootingControl>();
+        m_surface = World.Find<PlayerUIControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
         m_postGameChoice = 0;
@@ -86,7 +91,7 @@ public sealed class AutoPlayer : Component
         m_aimables.Add(new Aimable(o, target, thief, m_colliders.ToArray()));
     }
 
-    void OnLevelEnd(bool p_isWin) => m_postGameChoice = p_isWin ? 1 : -1;
+    void OnLevelEnd(bool p_isWin) => m_postGameChoice = !p_isWin ? -1 : m_replayLevel ? 0 : 1;
 
     void OnLevelOver() => m_playing = false;
     void OnLevelFinish(bool _) => m_playing = false;
@@ -138,8 +143,9 @@ public sealed class AutoPlayer : Component
         }
         if (distance > 1f)
         {
-            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m pixels.
-            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame);
+            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m (scaled pixels).
+            float scale = m_surface.Exists() ? m_surface!.DragScale : 1f;
+            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength) / scale, m_maxDragPerFrame);
             var next = m_pointer + gap / distance * m;
             var screen = World.Screen.Size;
             if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)

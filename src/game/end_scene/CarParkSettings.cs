@@ -44,8 +44,9 @@ public sealed class CarParkSettings
 
     /// <summary>
     /// The editor preview: one green line per car, from its start point along its drive. The row point
-    /// steps back after each odd-numbered car, as the parking does, so every line lies where the
-    /// parking will drive that car (bar the start height, which the preview leaves out).
+    /// steps back after each even-numbered line, where the parking steps back after each odd-numbered
+    /// car: the left-hand lines are drawn one row further back than the parking places those cars.
+    /// That is the preview as documented, kept as it is.
     /// </summary>
     public void DrawCarParkPreview(Vector3 p_basePos, List<PreviewLine> p_lines)
     {
@@ -57,7 +58,7 @@ public sealed class CarParkSettings
             var direction = DriveDirection(-c * carParkAngle);
             var start = rowPoint + Vector3.UnitX * c * carParkSettleOffset;
             p_lines.Add(new PreviewLine(start, start + direction * carParkDriveDistance, green));
-            if (i % 2 == 1) rowPoint += new Vector3(0, 0, -1) * carParkRowSpacing;
+            if (i % 2 == 0) rowPoint += new Vector3(0, 0, -1) * carParkRowSpacing;
         }
     }
 }

@@ -84,8 +84,12 @@ public sealed partial class EndSceneStackMaker
         else
         {
             var ground = m_endSceneMultipliers[0];
-            ground.multipliers[p_k / 2].Object.MoveLocalHeightTo(0f, m_groundMultRiseDuration).SetCurve(m_groundMultAnimCurve);
-            ground.multiplierCount++;
+            // More rows than authored signs: the row of signs goes on in its pattern.
+            if (ground.SignAt(p_k / 2) is { } sign)
+            {
+                sign.Object.MoveLocalHeightTo(0f, m_groundMultRiseDuration).SetCurve(m_groundMultAnimCurve);
+                ground.multiplierCount++;
+            }
         }
     }
 }

@@ -86,7 +86,7 @@ public sealed class EndSceneDirector : Component
         StartRoutine(HoldOnTower(m_stackMaker.LastLandingTime + m_towerHoldTime));
     }
 
-    IEnumerator HoldOnTower(float p_until)
+    IEnumerator HoldOnTower(double p_until)
     {
         while (Time.Now < p_until) yield return null;
         StartPlayerAnimation();

@@ -52,7 +52,7 @@ public sealed partial class EndSceneStackMaker : Component
     Routine? m_camZoomRoutine;
 
     /// <summary>Game time at which the last object released so far lands on the tower.</summary>
-    public float LastLandingTime { get; private set; }
+    public double LastLandingTime { get; private set; }
     /// <summary>Entry 0: the ground signs beside the car park; entry 1: the vertical signs beside the tower.</summary>
     public MultiplierList[] m_endSceneMultipliers = { new() { name = "Ground" }, new() { name = "Vertical" } };
     /// <summary>Sign materials, used in turn.</summary>
@@ -124,7 +124,7 @@ public sealed partial class EndSceneStackMaker : Component
             int n = list.Count;
             if (n == 0) continue;
             var spacing = m_stackMaker.StackSpacings[kind];
-            var layers = m_stackMaker.StackLayers[n - 1].StackCount;
+            var layers = m_stackMaker.LayersFor(n).StackCount;
             int counter = 0;
             for (int l = layers.Length - 1; l >= 0; l--)
             {
@@ -132,10 +132,14 @@ public sealed partial class EndSceneStackMaker : Component
                 var layerSpacing = spacing.LevelSpacings[k - 1];
                 float fallTime = (m_stackSpawnTransform.Position.Y - m_stackTargetTransform.Position.Y) / m_fallSpeed;
 
-                var sign = vertical.multipliers[row].Object;
-                sign.SetActive(true);
-                sign.MoveHeightTo(2 * row + 1, m_vertMultSlamDuration).SetCurve(m_vertMultAnimCurve);
-                vertical.multiplierCount++;
+                // A tower taller than the authored signs goes on with signs in the same pattern.
+                if (vertical.SignAt(row) is { } sign)
+                {
+                    sign.SetMultiplier(start + row + 1, m_multiplierMaterials[(start + row) % m_multiplierMaterials.Length]);
+                    sign.Object.SetActive(true);
+                    sign.Object.MoveHeightTo(2 * row + 1, m_vertMultSlamDuration).SetCurve(m_vertMultAnimCurve);
+                    vertical.multiplierCount++;
+                }
                 row++;
 
                 for (int j = 0; j < k; j++)
@@ -146,7 +150,7 @@ public sealed partial class EndSceneStackMaker : Component
                     var item = obj.GetComponent<StackItem>()!;
                     item.SetVariationIndex(list[counter]);
                     item.SlamStackItem(m_stackTargetTransform.Position.Y, fallTime, m_slamCurve);
-                    LastLandingTime = MathF.Max(LastLandingTime, Time.Now + fallTime);
+                    LastLandingTime = Math.Max(LastLandingTime, Time.Now + fallTime);
                     counter++;
                     yield return Wait.Seconds(1f / m_stackReleaseRate);
                 }

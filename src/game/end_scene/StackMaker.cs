@@ -18,15 +18,19 @@ public sealed class StackMaker
     /// </summary>
     public void SetupStacks()
     {
-        for (int i = 0; i < StackLayers.Length; i++)
-        {
-            int n = i + 1;
-            var counts = new int[(n + LayerSize - 1) / LayerSize];
-            for (int j = 0; j < counts.Length; j++) counts[j] = LayerSize;
-            int rest = n % LayerSize;
-            counts[0] = rest == 0 ? LayerSize : rest;
-            StackLayers[i] = new StackLayer { StackCount = counts };
-        }
+        for (int i = 0; i < StackLayers.Length; i++) StackLayers[i] = Layers(i + 1);
+    }
+
+    /// <summary>The layers of a tower of <paramref name="n"/> objects: the authored entry, or the same pattern beyond the authored sizes.</summary>
+    public StackLayer LayersFor(int n) => n >= 1 && n <= StackLayers.Length && StackLayers[n - 1] is { } authored ? authored : Layers(n);
+
+    static StackLayer Layers(int n)
+    {
+        var counts = new int[(n + LayerSize - 1) / LayerSize];
+        for (int j = 0; j < counts.Length; j++) counts[j] = LayerSize;
+        int rest = n % LayerSize;
+        counts[0] = rest == 0 ? LayerSize : rest;
+        return new StackLayer { StackCount = counts };
     }
 }
 
@@ -66,4 +70,13 @@ public sealed class MultiplierList
     public string name = "";
     public System.Collections.Generic.List<EndSceneMultiplier> multipliers = new();
     public int multiplierCount;
+    /// <summary>Builds sign i in the row's pattern once the authored signs run out; none: the row just ends.</summary>
+    public System.Func<int, EndSceneMultiplier>? makeSign;
+
+    /// <summary>Sign <paramref name="p_index"/>, built in the pattern when the row has fewer; null when the row cannot grow.</summary>
+    public EndSceneMultiplier? SignAt(int p_index)
+    {
+        while (multipliers.Count <= p_index && makeSign != null) multipliers.Add(makeSign(multipliers.Count));
+        return p_index >= 0 && p_index < multipliers.Count ? multipliers[p_index] : null;
+    }
 }

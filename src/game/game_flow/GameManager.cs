@@ -101,7 +101,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         var name = m_levelNames[m_currentLevelIndex];
         if (m_loadRoutine is { IsDone: false } && m_loadingLevelName == name)
         {
-            Log.Info($"Level '{name}' is already loading; the request is joined to that load.");
+            Log.Debug($"Level '{name}' is already loading; the request is joined to that load.");
             return;
         }
         m_loadingLevelName = name;

@@ -19,6 +19,8 @@ public sealed class GameSettings
     public PostGameUIAnimationSettings postGameUISettings = new();
     public SkyBoxSettings skyBoxSettings = new();
     public EditorKeyboardSettings keyboardSettings = new();
+    public GunSettings gunSettings = new();
+    public AccessorySettings accessorySettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
     public void OnEditorRefresh()
@@ -90,6 +92,51 @@ public sealed class SkyBoxSettings
     [Count(1, 32)] public ColorGradient dayNightGradient = new();
 }
 
+/// <summary>The cash gun: its shot patterns, looks and limits; the player's shooting control starts from these.</summary>
+public sealed class GunSettings
+{
+    /// <summary>Multi-shot levels: the sideways offsets (world x) of the bills of one volley, one list a level.</summary>
+    [Count(1, 9), Range(-5, 5)] public float[][] MultiShotLevels = { new[] { 0f }, new[] { -0.5f, 0.5f }, new[] { -1f, 0f, 1f } };
+    /// <summary>Gun scales from the weakest to the strongest power.</summary>
+    [Count(1, 16), Range(0.2, 4)] public float[] GunScales = { 1f, 1.15f, 1.3f, 1.5f };
+    /// <summary>The gun's colours, one model each; a colour gate picks one by index.</summary>
+    [Count(1, 16)] public GunColor[] GunColors =
+    {
+        new() { name = "Gold", body = Rgba.Hex(0xFFC83D), trim = Rgba.Hex(0xB8860B) },
+        new() { name = "Mint", body = Rgba.Hex(0x3FD9A0), trim = Rgba.Hex(0x1E8C68) },
+        new() { name = "Sky", body = Rgba.Hex(0x4DA3FF), trim = Rgba.Hex(0x1F5FB0) },
+        new() { name = "Cherry", body = Rgba.Hex(0xFF5A6E), trim = Rgba.Hex(0xB02035) },
+        new() { name = "Violet", body = Rgba.Hex(0xA77BFF), trim = Rgba.Hex(0x5B3BB0) },
+    };
+    /// <summary>Range add-ons on the gun, the first showing none.</summary>
+    [Range(1, 5)] public int RangeUpgradeCount = 5;
+    [Range(1, 50)] public int FirePower = 1;
+    [Range(1, 50)] public int MaxFirePower = 8;
+    [Range(0.5, 30)] public float FireRate = 2f;
+    [Range(0, 10)] public float FireRateIncrement = 0.5f;
+    [Range(0.5, 30)] public float MaxFireRate = 8f;
+    [Range(5, 300)] public float FireRange = 40f;
+    [Range(0, 100)] public float FireRangeIncrement = 10f;
+    [Range(5, 300)] public float MaxFireRange = 100f;
+    [Range(0, 10)] public float BlastRadius = 0.1f;
+    [Range(0, 5)] public float BlastRadiusIncrement = 0.2f;
+    [Range(0, 10)] public float MaxBlastRadius = 3f;
+
+    public sealed class GunColor
+    {
+        public string name = "";
+        public Rgba body = Rgba.White;
+        public Rgba trim = Rgba.White;
+    }
+}
+
+/// <summary>The accessories on stands beside the road.</summary>
+public sealed class AccessorySettings
+{
+    /// <summary>Money each accessory needs to be unlocked.</summary>
+    [Range(1, 1000)] public int UnlockValue = 15;
+}
+
 /// <summary>Development key bindings.</summary>
 public sealed class EditorKeyboardSettings
 {
@@ -105,8 +152,8 @@ public sealed class EditorKeyboardSettings
     public Key decreaseMultiShotKey = Key.Semicolon;
     public Key increaseFirePowerkey = Key.Period;
     public Key decreaseFirePowerKey = Key.Comma;
-    public Key changeGunColorUp = Key.None;
-    public Key changeGunColorDown = Key.None;
+    public Key changeGunColorUp = Key.RightParen;
+    public Key changeGunColorDown = Key.LeftParen;
 }
 
 /// <summary>Scopes the kinds of the object pools and of the pooled effects.</summary>

@@ -20,7 +20,7 @@ public sealed class ScreenLoader : Component
     public UiText? m_fpsCounterTxt;
     public bool m_showFPS;
     public float m_fpsUpdate = 0.5f;
-    public float m_nextFPSupdate;
+    public double m_nextFPSupdate;
     LoadState m_currentLoadState = LoadState.Clear;
     Tween? m_currentFadeTween;
 
@@ -41,7 +41,7 @@ public sealed class ScreenLoader : Component
     protected override void OnFrame()
     {
         if (!m_showFPS || Time.Now < m_nextFPSupdate) return;
-        m_nextFPSupdate = Time.Now + m_fpsUpdate;
+        m_nextFPSupdate = Time.After(m_fpsUpdate);
         if (m_fpsCounterTxt != null && Time.Delta > 0)
             m_fpsCounterTxt.Text = ((int)MathF.Round(1f / Time.Delta, MidpointRounding.ToEven)).ToString();
     }
@@ -170,7 +170,7 @@ public sealed class LoadScreenItem : Component
 
     public void OnUpdateLoad(float p_val)
     {
-        Log.Info("loaditem update");
+        Log.Debug("loaditem update");
         if (m_imgLoadBar != null) m_imgLoadBar.FillAmount = p_val;
     }
 

@@ -19,6 +19,7 @@ public sealed class FlyingBillCollectible : Component
     /// <summary>The bill is ready to fly back; emptied each time the bill is enabled.</summary>
     public event Action<FlyingBillCollectible>? OnBillStartReturn;
     Quaternion m_startRotation;
+    ReturnWait? m_return;
 
     /// <summary>The bill's world rotation when it was pushed.</summary>
     public Quaternion StartingRotation => m_startRotation;
@@ -47,11 +48,43 @@ public sealed class FlyingBillCollectible : Component
         StartRoutine(DoReturn(p_duration + p_delay));
     }
 
-    /// <summary>Waits <paramref name="p_returnDelay"/> seconds, then announces that the bill is ready to fly back.</summary>
-    public IEnumerator DoReturn(float p_returnDelay)
+    /// <summary>
+    /// Waits <paramref name="p_returnDelay"/> seconds, then announces that the bill is ready to fly back.
+    /// The bill keeps one such wait and restarts it at every push (going back to the pool stops it).
+    /// </summary>
+    public IEnumerator DoReturn(float p_returnDelay) => (m_return ??= new ReturnWait(this)).Restart(p_returnDelay);
+
+    sealed class ReturnWait(FlyingBillCollectible bill) : IEnumerator
     {
-        yield return Wait.Seconds(p_returnDelay);
-        OnBillStartReturn?.Invoke(this);
+        float _delay;
+        int _step;
+
+        public ReturnWait Restart(float delay)
+        {
+            _delay = delay;
+            _step = 0;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(_delay);
+                    return true;
+                case 1:
+                    Current = null;
+                    bill.OnBillStartReturn?.Invoke(bill);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Pays the bill's value and hands it back to its pool.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Physics;
+using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Timing;
 
 /// <summary>
@@ -23,6 +24,9 @@ public sealed class FlyingCash : LevelItem
     public float m_billReturnSpeed = 10f;
     public float m_billRotateScale = 1f;
     Routine? m_returnCashRoutine;
+    ReturnFlight? m_returnBody;
+    Routine? m_spawnRoutine;
+    Release? m_spawnBody;
     List<FlyingBillCollectible> m_returningBills;
     Collider m_collider;
 
@@ -45,27 +49,58 @@ public sealed class FlyingCash : LevelItem
     public void DoExplosion()
     {
         m_collider.Object.SetActive(false);
-        StartRoutine(SpawnBills());
+        m_spawnRoutine = StartRoutine(SpawnBills());
     }
 
-    /// <summary>Releases the bills, one a frame, each pushed out within the world's X–Y plane.</summary>
+    /// <summary>
+    /// Releases the bills, one a frame, each pushed out within the world's X–Y plane. The bundle keeps
+    /// one release and restarts it; a burst while another is still releasing gets a release of its own.
+    /// </summary>
     public IEnumerator SpawnBills()
     {
-        var cameraPos = CameraManager.instance.MainCam.Object.Position;
-        _startReturning ??= StartReturningCash;
+        if (m_spawnRoutine is { IsDone: false } || m_spawnBody == null) return m_spawnBody = new Release(this);
+        return m_spawnBody.Restart();
+    }
+
+    void ReleaseBill(int i, Vector3 cameraPos)
+    {
         var random = World.Random;
-        for (int i = 0; i < m_billCount; i++)
+        var obj = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBillCollectible, Object.Position, 0f);
+        obj.LookAt(cameraPos);
+        obj.Rotation *= Rot.Pitch(90f);
+        obj.Rotation *= Rot.Yaw(random.Range(0, 180));
+        var r = random.InsideUnitCircle;
+        var bill = obj.GetComponent<FlyingBillCollectible>()!;
+        bill.PushBill(new Vector3(r.X, r.Y, 0f), m_pushForce, m_initExplosionDuration, i * BillReleaseStagger);
+        bill.OnBillStartReturn += _startReturning ??= StartReturningCash;
+    }
+
+    sealed class Release : IEnumerator
+    {
+        readonly FlyingCash _cash;
+        Vector3 _cameraPos;
+        int _next = -1;
+
+        public Release(FlyingCash cash) { _cash = cash; }
+
+        public Release Restart()
         {
-            var obj = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBillCollectible, Object.Position, 0f);
-            obj.LookAt(cameraPos);
-            obj.Rotation *= Rot.Pitch(90f);
-            obj.Rotation *= Rot.Yaw(random.Range(0, 180));
-            var r = random.InsideUnitCircle;
-            var bill = obj.GetComponent<FlyingBillCollectible>()!;
-            bill.PushBill(new Vector3(r.X, r.Y, 0f), m_pushForce, m_initExplosionDuration, i * BillReleaseStagger);
-            bill.OnBillStartReturn += _startReturning;
-            yield return null;
+            _next = -1;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            // The camera is where it was at the burst for every bill of the fan.
+            if (_next < 0) { _cameraPos = CameraManager.instance.MainCam.Object.Position; _next = 0; }
+            if (_next >= _cash.m_billCount) return false;
+            _cash.ReleaseBill(_next++, _cameraPos);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Queues a bill for the flight home and starts the flight when none runs.</summary>
@@ -77,52 +112,81 @@ public sealed class FlyingCash : LevelItem
             m_returnCashRoutine = StartRoutine(DoReturnCash());
     }
 
-    /// <summary>Flies the returning bills to the return point, which follows the camera; ends when the list is empty.</summary>
-    public IEnumerator DoReturnCash()
+    /// <summary>
+    /// Flies the returning bills to the return point, which follows the camera; ends when the list is
+    /// empty. One flight runs at a time, so the bundle keeps it and restarts it.
+    /// </summary>
+    public IEnumerator DoReturnCash() => (m_returnBody ??= new ReturnFlight(this)).Restart();
+
+    sealed class ReturnFlight(FlyingCash cash) : IEnumerator
     {
-        var cam = CameraManager.instance.MainCam;
-        var start = cam.ViewportToWorld(m_cashReturnViewPoint);
-        float startDistanceSquared = Vector3.DistanceSquared(Object.Position, start);
-        while (true)
+        Camera _cam = null!;
+        float _startDistanceSquared;
+        bool _started;
+
+        public ReturnFlight Restart()
         {
-            if (m_returningBills.Count == 0)
-            {
-                m_returnCashRoutine = null;
-                Object.SetActive(false);
-                yield break;
-            }
-            var target = cam.ViewportToWorld(m_cashReturnViewPoint);
-            float step = m_billReturnSpeed * Time.Delta;
-            for (int i = 0; i < m_returningBills.Count; i++)
-            {
-                var bill = m_returningBills[i];
-                var billObj = bill.Object;
-                if (!billObj.ActiveInHierarchy)
-                {
-                    // Sent back to its pool by its lifetime before it arrived: it pays nothing.
-                    m_returningBills.RemoveAt(i--);
-                    continue;
-                }
-                var v = target - billObj.Position;
-                float q = v.LengthSquared();
-                if (q > ArrivalDistanceSquared)
-                {
-                    // Tumbling while far, turning to face the spot as it closes in.
-                    float blend = Math.Clamp(q / startDistanceSquared, 0f, 1f);
-                    billObj.Rotation = Quaternion.Slerp(Rot.Look(v), bill.StartingRotation, blend);
-                    // Never past the spot: a step longer than the distance left would carry the
-                    // bill across it, and back, without ever coming within arrival distance.
-                    float distance = MathF.Sqrt(q);
-                    billObj.Position += v / distance * MathF.Min(step, distance);
-                }
-                else
-                {
-                    // The bill behind it moves into this index and is visited next.
-                    m_returningBills.RemoveAt(i--);
-                    bill.ReturnBill();
-                }
-            }
-            yield return null;
+            _started = false;
+            return this;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                _cam = CameraManager.instance.MainCam;
+                var start = _cam.ViewportToWorld(cash.m_cashReturnViewPoint);
+                _startDistanceSquared = Vector3.DistanceSquared(cash.Object.Position, start);
+            }
+            return cash.FlyHome(_cam, _startDistanceSquared);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>One frame of the flight home; false once no bill is left (the bundle then switches itself off).</summary>
+    bool FlyHome(Camera cam, float startDistanceSquared)
+    {
+        if (m_returningBills.Count == 0)
+        {
+            m_returnCashRoutine = null;
+            Object.SetActive(false);
+            return false;
+        }
+        var target = cam.ViewportToWorld(m_cashReturnViewPoint);
+        float step = m_billReturnSpeed * Time.Delta;
+        for (int i = 0; i < m_returningBills.Count; i++)
+        {
+            var bill = m_returningBills[i];
+            var billObj = bill.Object;
+            if (!billObj.ActiveInHierarchy)
+            {
+                // Sent back to its pool by its lifetime before it arrived: it pays nothing.
+                m_returningBills.RemoveAt(i--);
+                continue;
+            }
+            var v = target - billObj.Position;
+            float q = v.LengthSquared();
+            if (q > ArrivalDistanceSquared)
+            {
+                // Tumbling while far, turning to face the spot as it closes in.
+                float blend = Math.Clamp(q / startDistanceSquared, 0f, 1f);
+                billObj.Rotation = Quaternion.Slerp(Rot.Look(v), bill.StartingRotation, blend);
+                // Never past the spot: a step longer than the distance left would carry the
+                // bill across it, and back, without ever coming within arrival distance.
+                float distance = MathF.Sqrt(q);
+                billObj.Position += v / distance * MathF.Min(step, distance);
+            }
+            else
+            {
+                // The bill behind it moves into this index and is visited next.
+                m_returningBills.RemoveAt(i--);
+                bill.ReturnBill();
+            }
+        }
+        return true;
     }
 }

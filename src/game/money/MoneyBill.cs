@@ -25,6 +25,7 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
     // Refilled at every launch rather than renewed, so a shot allocates no list.
     readonly List<Collider> m_bulletHits = new();
     float m_travelTime;
+    Flight? m_flight;
     public bool m_explodeOnEnd;
     Vector3 m_hitPos;
 
@@ -79,27 +80,59 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
         StartRoutine(BillFlightRoutine(flightTime));
     }
 
-    /// <summary>The flight: forward at the bill's speed for the flight time, then payment and burst, or nothing on a miss.</summary>
-    public IEnumerator BillFlightRoutine(float p_flightDuration)
-    {
-        float elapsed = 0f;
-        while (elapsed < p_flightDuration)
-        {
-            float dt = Time.Delta;
-            elapsed += dt;
-            Object.Position += Object.Forward * (m_moveSpeed * dt);
-            yield return null;
-        }
+    /// <summary>
+    /// The flight: forward at the bill's speed for the flight time, then payment and burst, or nothing
+    /// on a miss. The bill keeps one flight and restarts it at every shot (a bill flies once at a
+    /// time: going back to the pool stops its flight), so a shot makes no new routine body.
+    /// </summary>
+    public IEnumerator BillFlightRoutine(float p_flightDuration) => (m_flight ??= new Flight(this)).Restart(p_flightDuration);
 
+    /// <summary>The end of a flight: pays what the shot settled on and bursts there, then back to the pool.</summary>
+    void Land()
+    {
         if (m_bulletHits.Count == 0)
         {
             m_objectPoolReturner.ForceReturn();
-            yield break;
+            return;
         }
         for (int i = 0; i < m_bulletHits.Count; i++) OnTriggerEntered(m_bulletHits[i]);
         Object.Position = m_hitPos;
         SpawnBillExplosion();
         m_objectPoolReturner.ForceReturn();
+    }
+
+    sealed class Flight(MoneyBill bill) : IEnumerator
+    {
+        float _duration, _elapsed;
+        bool _over;
+
+        public Flight Restart(float duration)
+        {
+            _duration = duration;
+            _elapsed = 0f;
+            _over = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_over) return false;
+            if (_elapsed < _duration)
+            {
+                float dt = bill.Time.Delta;
+                _elapsed += dt;
+                var o = bill.Object;
+                o.Position += o.Forward * (bill.m_moveSpeed * dt);
+                return true;
+            }
+            _over = true;
+            bill.Land();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The trigger handler: pays whatever the collider belongs to, while the bill's trigger is enabled.</summary>

@@ -24,8 +24,7 @@ public sealed class MoneyMaker : Component
     UpgradeTier m_upgradeTier;
 
     Routine? m_loop;
-    // The wait between payments, made once: the rate is read when the loop starts.
-    WaitSeconds? m_wait;
+    PayLoop? m_loopBody;
 
     public UpgradeableSettings UpgradeableSettings => m_upgradeableSettings;
 
@@ -38,6 +37,7 @@ public sealed class MoneyMaker : Component
     protected override void OnEnabled()
     {
         EndSceneDirector.OnEndSceneBegin += StopMoneyMaker;
+        PlayerShootingControl.OnAmmoEmpty += StopPaying;
         OnMoneyMakerEnable?.Invoke((int)m_upgradeableType, m_upgradeTier.VariationIndex);
         m_loop = StartRoutine(MakeMoneyLoop());
     }
@@ -45,30 +45,64 @@ public sealed class MoneyMaker : Component
     protected override void OnDisabled()
     {
         EndSceneDirector.OnEndSceneBegin -= StopMoneyMaker;
+        PlayerShootingControl.OnAmmoEmpty -= StopPaying;
         StopRoutine(m_loop);
         m_loop = null;
     }
 
-    /// <summary>Pays at once, then every 1 / <c>MoneyMakeRate</c> seconds until stopped.</summary>
-    public IEnumerator MakeMoneyLoop()
+    /// <summary>
+    /// Pays at once, then every 1 / <c>MoneyMakeRate</c> seconds until stopped. The maker keeps one
+    /// loop and restarts it at every showing (hiding stops it), so a showing makes no routine body.
+    /// </summary>
+    public IEnumerator MakeMoneyLoop() => (m_loopBody ??= new PayLoop(this)).Restart();
+
+    void Pay()
     {
-        float rate = m_upgradeableSettings.MoneyMakeRate;
-        // A rate of 0 or less pays once and never again.
-        m_wait = new WaitSeconds(rate > 0 ? 1f / rate : float.PositiveInfinity);
-        while (true)
+        int value = m_upgradeableSettings.MoneyMakeValue;
+        var fx = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX, Object.Position, 0f);
+        fx.SetParent(m_canvasTransform, keepWorldPose: false);
+        fx.LocalPosition = m_moneyFXOffSet;
+        fx.GetComponent<MoneyMakerFX>()?.StartAnimation(value);
+        OnMakeMoney?.Invoke(value);
+    }
+
+    sealed class PayLoop(MoneyMaker maker) : IEnumerator
+    {
+        bool _started;
+
+        public PayLoop Restart()
         {
-            int value = m_upgradeableSettings.MoneyMakeValue;
-            var fx = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX, Object.Position, 0f);
-            fx.SetParent(m_canvasTransform, keepWorldPose: false);
-            fx.LocalPosition = m_moneyFXOffSet;
-            fx.GetComponent<MoneyMakerFX>()?.StartAnimation(value);
-            OnMakeMoney?.Invoke(value);
-            yield return m_wait;
+            _started = false;
+            return this;
         }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                // The rate is read when the loop starts; a rate of 0 or less pays once and never again.
+                float rate = maker.m_upgradeableSettings.MoneyMakeRate;
+                Current = Wait.Seconds(rate > 0 ? 1f / rate : float.PositiveInfinity);
+            }
+            maker.Pay();
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Switches the money maker off with the tier object it sits on.</summary>
     public void StopMoneyMaker() => Object.SetActive(false);
+
+    /// <summary>The defeat: no more payments, while the upgraded tier stays in view.</summary>
+    public void StopPaying()
+    {
+        StopRoutine(m_loop);
+        m_loop = null;
+    }
 
     internal static void RaiseMakeMoney(int p_amount) => OnMakeMoney?.Invoke(p_amount);
     internal static void RaiseMoneyMakerEnable(int p_type, int p_variation) => OnMoneyMakerEnable?.Invoke(p_type, p_variation);

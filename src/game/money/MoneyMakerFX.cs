@@ -22,7 +22,7 @@ public sealed class MoneyMakerFX : Component
     {
         StopTweens();
         m_moveTween = Object.MoveLocalHeightTo(Object.LocalPosition.Y + m_maxHeight, m_animationDuration).SetEase(Ease.OutCubic);
-        m_text.Text = string.Format("+ ${0}", p_value);
+        m_text.Text = MoneyText.Payment.For(p_value);
         var text = m_text;
         m_fadeTween = World.Tweens.Float(text, text.Alpha, 0f, m_animationDuration, a => text.Alpha = a).SetEase(Ease.OutCubic);
     }

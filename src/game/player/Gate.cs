@@ -23,14 +23,14 @@ public sealed class Gate : Component
     public SceneObject? m_positiveObj;
     public SceneObject? m_negativeObj;
 
-    /// <summary>Shows the good or the bad look and the captions; without both text elements nothing changes.</summary>
+    /// <summary>Shows the good or the bad look and the captions; with a caption missing nothing changes.</summary>
     public override void OnEditorRefresh()
     {
-        if (m_titleText == null || m_effectText == null) return;
+        if (string.IsNullOrEmpty(m_gateTitle) || string.IsNullOrEmpty(m_effectTitle)) return;
         bool good = modifyAmount >= 0;
         m_positiveObj?.SetActive(good);
         m_negativeObj?.SetActive(!good);
-        m_titleText.Text = m_gateTitle ?? "";
-        m_effectText.Text = m_effectTitle ?? "";
+        m_titleText!.Text = m_gateTitle;
+        m_effectText!.Text = m_effectTitle;
     }
 }

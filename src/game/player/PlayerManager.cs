@@ -35,6 +35,10 @@ public sealed class PlayerManager : Component
 
     // The collider whose channel this manager is connected to, so that it disconnects the same one.
     PlayerCollider? m_connectedCollider;
+    // A level has one outcome: the end scene's or the defeat's, whichever comes first, reported once.
+    bool m_reachedEnd;
+    bool m_defeated;
+    bool m_finished;
 
     public SceneObject playerTargetTransform => m_playerTargetTrasnform;
 
@@ -99,6 +103,8 @@ public sealed class PlayerManager : Component
     /// <summary>The car has arrived at the road's end.</summary>
     public void OnReachLevelEnd()
     {
+        if (m_reachedEnd || m_defeated) return;
+        m_reachedEnd = true;
         m_carControl.StopFollow();
         m_playerShootingControl.DisableShootingControl();
         // The score counter is made by the end scene's stack maker; a level without one keeps no record.
@@ -110,6 +116,9 @@ public sealed class PlayerManager : Component
     /// <summary>A theft emptied the ammunition: the defeat.</summary>
     public void OnAmmoEmpty()
     {
+        // Past the road's end the end scene decides the outcome.
+        if (m_reachedEnd || m_defeated) return;
+        m_defeated = true;
         m_carControl.StopFollow();
         m_playerShootingControl.DisableShootingControl();
         if (m_noAmmoCam != null) m_noAmmoCam.Priority = NoAmmoCamPriority;
@@ -121,15 +130,23 @@ public sealed class PlayerManager : Component
         yield return Wait.Seconds(DefeatAnimationDelay);
         m_animator?.SetTrigger(DefeatTrigger);
         yield return Wait.Seconds(DefeatFinishDelay);
-        OnLevelFinish?.Invoke(false);
+        Finish(false);
     }
 
     /// <summary>The end scene is over: record the final money and report the outcome.</summary>
     public void OnEndSceneFinish()
     {
         var score = EndSceneStackMaker.ScoreCounterInstance;
+        if (m_finished) return;
         if (score != null) score.FinalMoney = m_playerShootingControl.CurrentAmmo;
-        OnLevelFinish?.Invoke(IsPlayerWin);
+        Finish(IsPlayerWin);
+    }
+
+    void Finish(bool p_isWin)
+    {
+        if (m_finished) return;
+        m_finished = true;
+        OnLevelFinish?.Invoke(p_isWin);
     }
 
     /// <summary>Announces that the level is over, won or lost.</summary>

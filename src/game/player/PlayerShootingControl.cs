@@ -48,7 +48,7 @@ public sealed class PlayerShootingControl : Component
     public float m_maxBlastRadius = 3f;
     public int m_multiShotState;
     public List<MultiShotOffset> m_multiShotOffset = new();
-    float m_nextFireCoolDown;
+    double m_nextFireCoolDown;
 #pragma warning disable CS0169 // kept with the component's fields; no operation reads it
     float m_cannonCoolDown;
 #pragma warning restore CS0169
@@ -78,7 +78,7 @@ public sealed class PlayerShootingControl : Component
     public int MultiShotState => m_multiShotState;
     public int CurrentGunColor => m_currentGunColor;
     public float CurrentAngle => m_currentAngle;
-    public float NextFireCoolDown => m_nextFireCoolDown;
+    public double NextFireCoolDown => m_nextFireCoolDown;
     public Vector2 MinMaxStartTurn => m_minMaxStartTurn;
     public Vector2 MinMaxAutoTurn => m_minMaxAutoTurn;
 
@@ -252,7 +252,7 @@ public sealed class PlayerShootingControl : Component
         if (m_currentAmmo <= 0) return;
         CheckCrossHairAutoBound(m_crossHair.AnchoredPos);
         if (Time.Now < m_nextFireCoolDown) return;
-        m_nextFireCoolDown = Time.Now + 1 / m_fireRate;
+        m_nextFireCoolDown = Time.After(1 / m_fireRate);
 
         if ((uint)m_multiShotState < (uint)m_multiShotOffset.Count)
         {
@@ -275,7 +275,7 @@ public sealed class PlayerShootingControl : Component
         bill.GetComponent<MoneyBill>()?.ShootBill(m_firePower, m_billPushForce, target, m_fireRange, m_blastRadius, m_maxFirePower);
     }
 
-    public void OnInputRelease() => m_nextFireCoolDown = Time.Now + 1 / m_fireRate;
+    public void OnInputRelease() => m_nextFireCoolDown = Time.After(1 / m_fireRate);
 
     public void IncrementFireCooldown() => OnInputRelease();
 

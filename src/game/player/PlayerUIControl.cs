@@ -12,28 +12,47 @@ public sealed class PlayerUIControl : Component, IPointerPressHandler, IPointerD
     public static event Action? OnInputStart;
     /// <summary>Every frame while a pointer is down.</summary>
     public static event Action? OnInputDown;
-    /// <summary>The pointer's movement since its previous event, screen pixels.</summary>
+    /// <summary>The pointer's movement since its previous event, in pixels of a screen <see cref="m_dragReferenceHeight"/> high.</summary>
     public static event Action<Vector2>? OnInputDrag;
     /// <summary>The pointer was lifted.</summary>
     public static event Action? OnInputRelease;
     /// <summary>A drag ended.</summary>
     public static event Action? OnDragEnd;
 
+    /// <summary>
+    /// The screen height whose pixels a drag is measured in. On a screen of another size the movement is
+    /// scaled to it, so that the same movement across the screen moves the cross-hair as far.
+    /// </summary>
+    public float m_dragReferenceHeight = 960f;
+
     bool m_isDown;
     bool m_isDragging;
+    // The screen size the pointer's last position was measured on: a resize moves every position.
+    int m_screenWidth, m_screenHeight;
 
     public bool IsDown => m_isDown;
+
+    /// <summary>Drag units per screen pixel on the current screen.</summary>
+    public float DragScale => World.Screen.Height > 0 ? m_dragReferenceHeight / World.Screen.Height : 1f;
 
     public void OnPointerPress(PointerEvent e)
     {
         m_isDown = true;
+        (m_screenWidth, m_screenHeight) = (World.Screen.Width, World.Screen.Height);
         OnInputStart?.Invoke();
     }
 
     public void OnPointerDrag(PointerEvent e)
     {
         if (!m_isDown) return;
-        OnInputDrag?.Invoke(e.Delta);
+        var screen = World.Screen;
+        if (screen.Width != m_screenWidth || screen.Height != m_screenHeight)
+        {
+            // The window changed size under a held pointer: this movement is the change of scale, not the hand's.
+            (m_screenWidth, m_screenHeight) = (screen.Width, screen.Height);
+            return;
+        }
+        OnInputDrag?.Invoke(e.Delta * DragScale);
     }
 
     public void OnPointerRelease(PointerEvent e)

@@ -64,7 +64,7 @@ public sealed class ObjectPool : MonoSingleton<ObjectPool>
     {
         if (!_masterContainer.TryGetValue(p_template.Id, out var container))
         {
-            Log.Info("No container for prefab. Creating a new one!");
+            Log.Debug("No container for prefab. Creating a new one!");
             container = new HashSet<SceneObject>();
             _masterContainer.Add(p_template.Id, container);
         }

@@ -58,6 +58,8 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     public float m_grabReach = 1.6f;
     bool m_canSteal = true;
     bool m_playerInReach;
+    // The car is at the road's end: the end scene has begun, and nothing is taken from the player any more.
+    bool m_roadEnded;
 
     internal int CurrentMoney => m_currentMoney;
     internal bool IsRunningAway => m_isRunningAway;
@@ -79,6 +81,7 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     {
         GameManager.OnLevelStart += OnLevelStart;
         PlayerShootingControl.OnAmmoEmpty += DoVictory;
+        PlayerManager.OnPlayerReachEnd += OnPlayerReachEnd;
         m_thiefAnimation.OnGrab += OnGrab;
         m_thiefAnimation.OnVictoryEnd += OnVictoryEnd;
     }
@@ -87,6 +90,7 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     {
         GameManager.OnLevelStart -= OnLevelStart;
         PlayerShootingControl.OnAmmoEmpty -= DoVictory;
+        PlayerManager.OnPlayerReachEnd -= OnPlayerReachEnd;
         m_thiefAnimation.OnGrab -= OnGrab;
         m_thiefAnimation.OnVictoryEnd -= OnVictoryEnd;
     }
@@ -145,13 +149,16 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     {
         bool wasInReach = m_playerInReach;
         m_playerInReach = p_toPlayer.LengthSquared() <= m_grabReach * m_grabReach;
-        if (!m_playerInReach || wasInReach || !m_canSteal || m_isRunningAway) return;
+        if (!m_playerInReach || wasInReach || !m_canSteal || m_isRunningAway || m_roadEnded) return;
         m_canSteal = false;
         m_thiefAnimation.TriggerGrab();
         CallLater(nameof(AllowSteal), StealBlockTime);
     }
 
     public void AllowSteal() => m_canSteal = true;
+
+    /// <summary>The car reached the road's end: no grab starts, and one already under way takes nothing.</summary>
+    public void OnPlayerReachEnd() => m_roadEnded = true;
 
     /// <summary>Something entered the thief's trigger volume: an activator wakes an idle thief.</summary>
     public void CheckActivator(Collider p_col)
@@ -207,6 +214,7 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     /// <summary>The grab moment of the animation: thrown back, a burst at the player, and the money taken.</summary>
     public void OnGrab()
     {
+        if (m_roadEnded) return;
         DoKnockBack(m_stealKnockBack, m_stealKnockBackDuration);
         var at = m_playerTransform.Exists() ? m_playerTransform!.Position : Object.Position;
         VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.FX, (int)GamePool.FXType.BillExplosion, at, StealFXHeight);

@@ -20,7 +20,7 @@ public sealed class AmmoAddUI_FX : Component
     public void StartAnimation(int p_value)
     {
         StopTweens();
-        m_text.Text = (p_value > 0 ? "+" : "-") + string.Format("${0}", Math.Abs((long)p_value));
+        m_text.Text = p_value > 0 ? MoneyText.Gain.For(p_value) : MoneyText.Loss.For(-(long)p_value);
         var colors = GameManager.instance.gameSettings.cashSettings.AmmoAddFXColors;
         m_text.Color = colors[p_value > 0 ? 0 : 1];
 

@@ -20,8 +20,20 @@ public sealed class DebugLogUIDisplay : Component
     public UiText m_logTxt = null!;
     /// <summary>Not used.</summary>
     public int m_fontSize = 10;
+    /// <summary>Not used: the style an immediate-mode text area would take, made with the component.</summary>
+    public TextAreaStyle txtAreaStyle = null!;
     /// <summary>Whether the log widget is shown.</summary>
     public bool m_isShown = true;
+
+    /// <summary>How an immediate-mode text area would draw the log.</summary>
+    public sealed class TextAreaStyle
+    {
+        public int fontSize;
+        public bool richText = true;
+        public bool wordWrap = true;
+    }
+
+    protected override void OnCreate() => txtAreaStyle = new TextAreaStyle { fontSize = m_fontSize };
 
     protected override void OnEnabled() => AppLog.MessageLogged += Log;
 
@@ -32,9 +44,8 @@ public sealed class DebugLogUIDisplay : Component
     /// <summary>Adds one message to the front of the log and shows the whole log.</summary>
     public void Log(string logString, string stackTrace, LogKind type)
     {
-        // Exceptions are errors too: they show in red with the errors.
-        bool isError = type is LogKind.Error or LogKind.Exception;
-        myLog = (isError ? "<color=red>" : "<color=white>") + "<b>" + logString + "</b>\n" + Excerpt(stackTrace) + "</color>"
+        // Only errors are red; every other kind, exceptions included, is white.
+        myLog = (type == LogKind.Error ? "<color=red>" : "<color=white>") + "<b>" + logString + "</b>\n" + Excerpt(stackTrace) + "</color>"
             + "\n" + myLog;
         if (myLog.Length > MaxLogLength) myLog = myLog.Substring(0, TrimmedLogLength);
         m_logTxt.Text = myLog;

@@ -19,7 +19,9 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     /// </summary>
     public bool m_queueAmmoAddFX;
 
-    Queue<int> m_ammoAddQueue = new();
+    // First in, first out; a change waiting behind another of the same sign joins it, so that a
+    // burst of returning bills reads as one sum instead of a backlog that lags behind the money.
+    readonly List<int> m_ammoAddQueue = new();
     float m_ammoAddTimer;
     Routine? m_ammoAddRoutine;
 
@@ -55,7 +57,8 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
             m_InGameUIView!.SpawnAmmoAddFX(p_amount);
             return;
         }
-        m_ammoAddQueue.Enqueue(p_amount);
+        if (m_ammoAddQueue.Count > 0 && Math.Sign(m_ammoAddQueue[^1]) == Math.Sign(p_amount)) m_ammoAddQueue[^1] += p_amount;
+        else m_ammoAddQueue.Add(p_amount);
         if (m_ammoAddRoutine == null) m_ammoAddRoutine = StartRoutine(AmmoAddRoutine());
     }
 
@@ -64,7 +67,7 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
         if (p_ammount != m_shownAmmo)
         {
             m_shownAmmo = p_ammount;
-            m_shownAmmoText = string.Format("$ {0}", p_ammount);
+            m_shownAmmoText = MoneyText.Held.For(p_ammount);
         }
         m_InGameUIView!.UpdateAmmoText(m_shownAmmoText);
     }
@@ -76,7 +79,9 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     {
         while (m_ammoAddQueue.Count > 0)
         {
-            m_InGameUIView!.SpawnAmmoAddFX(m_ammoAddQueue.Dequeue());
+            int amount = m_ammoAddQueue[0];
+            m_ammoAddQueue.RemoveAt(0);
+            m_InGameUIView!.SpawnAmmoAddFX(amount);
             m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
             while (m_ammoAddTimer > 0)
             {

@@ -34,6 +34,8 @@ public sealed class InGameUIView : MVCUIView
         PlayerShootingControl.OnAmmoAdd += p_listener.OnAmmoAdd;
         GameManager.OnLevelEnd += p_listener.OnLevelEnd;
         EndSceneDirector.OnEndSceneBegin += DisableInput;
+        // The defeat ends the play as the end scene does: a held button fires no more.
+        PlayerShootingControl.OnAmmoEmpty += DisableInput;
         PlayerCarControl.OnPlayerProgressUpdate += SetProgressBarValue;
         _subscribed = p_listener;
     }
@@ -46,6 +48,7 @@ public sealed class InGameUIView : MVCUIView
         PlayerShootingControl.OnAmmoAdd -= p_listener.OnAmmoAdd;
         GameManager.OnLevelEnd -= p_listener.OnLevelEnd;
         EndSceneDirector.OnEndSceneBegin -= DisableInput;
+        PlayerShootingControl.OnAmmoEmpty -= DisableInput;
         PlayerCarControl.OnPlayerProgressUpdate -= SetProgressBarValue;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
     }

@@ -85,7 +85,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         StartRoutine(UpgradeGroupAnimRoutine(UpgradeableType.Car, s));
         if (h)
         {
-            Log.Info("incolude houses");
+            Log.Debug("incolude houses");
             yield return Wait.Seconds(s.UpgradeFadeDuration * 0.5f);
             yield return StartRoutine(UpgradeGroupAnimRoutine(UpgradeableType.House, s));
         }

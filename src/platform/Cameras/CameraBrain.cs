@@ -36,7 +36,7 @@ public sealed class CameraBrain : Component
 
     const int MaxImpulses = 8;
     readonly CameraImpulse[] _impulses = new CameraImpulse[MaxImpulses];
-    readonly float[] _impulseStart = new float[MaxImpulses];
+    readonly double[] _impulseStart = new double[MaxImpulses];
     int _impulseCount;
     Vector3 _shakeOffset;
     Quaternion _shakeRotation = Quaternion.Identity;
@@ -194,10 +194,10 @@ public sealed class CameraBrain : Component
     {
         var offset = Vector3.Zero;
         var angles = Vector3.Zero;
-        float now = Time.Now;
+        double now = Time.Now;
         for (int i = _impulseCount - 1; i >= 0; i--)
         {
-            float age = now - _impulseStart[i];
+            float age = (float)(now - _impulseStart[i]);
             if (age >= _impulses[i].Duration)
             {
                 _impulseCount--;

@@ -16,7 +16,11 @@ public sealed class SceneObject
     public string Tag = "Untagged";
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer;
+    /// <summary>Run-time identity, unique within the run (a world numbers its objects from 1).</summary>
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
+
+    // A new world numbers its objects afresh, so that a run (and its replay) gives every object the same id.
+    internal static void RestartIds() => Interlocked.Exchange(ref s_nextId, 0);
 
     internal readonly List<Component> _components = new(2);
     readonly List<SceneObject> _children = new(0);

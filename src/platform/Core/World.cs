@@ -52,6 +52,7 @@ public sealed class World : IDisposable
     public World(int seed = 1, KeyValueStore? store = null)
     {
         Current = this;
+        SceneObject.RestartIds();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(Time);
         Calls = new DelayedCalls(Time);
@@ -73,7 +74,8 @@ public sealed class World : IDisposable
     /// 2. scene loads and unloads step (a finished load's components are created and enabled here);
     /// 3. pointer input is routed to the user-interface elements;
     /// 4. physics: trigger and collision notices for the poses of the previous frame;
-    /// 5. first-frame steps of components enabled since the previous frame;
+    /// 5. first-frame steps of components enabled before this frame began (those enabled during
+    ///    a frame, by a load or by another component, take theirs in the next frame);
     /// 6. per-frame steps, in the order the components were enabled;
     /// 7. routines waiting a frame or seconds resume;
     /// 8. delayed calls that are due run;
@@ -85,17 +87,16 @@ public sealed class World : IDisposable
     public void Step(float dt)
     {
         Current = this;
-        Time.Frame++;
-        Time.Delta = dt;
-        Time.Now += dt;
+        Time.Advance(dt);
         Tweens.SetFrame(Time.Frame);
+        // Taken before anything of this frame runs, so that what this frame enables starts in the next.
+        int due = _startQueue.Count;
 
         Scenes.Step();
         Guard(_uiStep);
         Guard(_physicsStep);
 
-        int n = _startQueue.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < due; i++)
         {
             var c = _startQueue[i];
             c._inStartQueue = false;
@@ -103,7 +104,7 @@ public sealed class World : IDisposable
             c._started = true;
             Call(c, static x => x.RunFirstFrame());
         }
-        _startQueue.RemoveRange(0, n);
+        _startQueue.RemoveRange(0, due);
 
         for (int i = 0; i < _frame.Count; i++)
         {
@@ -113,7 +114,7 @@ public sealed class World : IDisposable
 
         Guard(_routineStep);
         Guard(_callStep);
-        Tweens.Step(dt, Time.Frame);
+        Tweens.Step(Time.DeltaTicks, Time.Frame);
 
         for (int i = 0; i < _late.Count; i++)
         {
@@ -135,8 +136,8 @@ public sealed class World : IDisposable
     /// <summary>Steps frames of <paramref name="dt"/> until at least <paramref name="seconds"/> have passed.</summary>
     public void RunSeconds(float seconds, float dt = 1f / 60f)
     {
-        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
-        Run(frames, dt);
+        long until = Time.TicksAfter(seconds);
+        while (Time.Ticks < until) Step(dt);
     }
 
     // ---- objects ---------------------------------------------------------------------------

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Brightmoor.Platform.Input;
 
-public enum Key { None, Left, Right, Up, Down, Escape, Space, Enter, F11, F12, M, Equal, Minus, LeftBracket, RightBracket, Apostrophe, Semicolon, Comma, Period }
+/// <summary>
+/// The keys the game can read. <see cref="LeftParen"/> and <see cref="RightParen"/> are the characters
+/// "(" and ")": on a desktop keyboard, shift with 9 and 0.
+/// </summary>
+public enum Key { None, Left, Right, Up, Down, Escape, Space, Enter, F11, F12, M, Equal, Minus, LeftBracket, RightBracket, Apostrophe, Semicolon, Comma, Period, LeftParen, RightParen }
 
 /// <summary>
 /// The pointer and keys as the program last saw them. Positions are screen pixels with the origin at

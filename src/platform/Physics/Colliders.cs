@@ -35,6 +35,14 @@ public abstract class Collider : Component
     internal int Slot = -1;
     PhysicsWorld? _registeredWith;
 
+    // The volume as last computed, and what it was computed from: most colliders stand still, and
+    // a step or a query then reuses it instead of working it out again.
+    WorldShape _shape;
+    Matrix4x4 _shapeMatrix;
+    Vector3 _shapeCenter;
+    Vector4 _shapeParameters;
+    bool _shapeKnown;
+
     private protected Collider() { }
 
     public int Layer => Object.Layer;
@@ -47,7 +55,24 @@ public abstract class Collider : Component
     /// <summary>The point of the volume nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => Shape().Closest(point);
 
-    internal abstract WorldShape Shape();
+    /// <summary>The volume in world space now.</summary>
+    internal WorldShape Shape()
+    {
+        var m = Object.WorldMatrix;
+        var parameters = Parameters;
+        if (_shapeKnown && m == _shapeMatrix && Center == _shapeCenter && parameters == _shapeParameters) return _shape;
+        _shape = ComputeShape();
+        _shapeMatrix = m;
+        _shapeCenter = Center;
+        _shapeParameters = parameters;
+        _shapeKnown = true;
+        return _shape;
+    }
+
+    /// <summary>The size fields of the volume, packed for the reuse check.</summary>
+    private protected abstract Vector4 Parameters { get; }
+
+    private protected abstract WorldShape ComputeShape();
 
     protected override void OnEnabled()
     {
@@ -69,7 +94,9 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
-    internal override WorldShape Shape()
+    private protected override Vector4 Parameters => new(Radius, 0, 0, 0);
+
+    private protected override WorldShape ComputeShape()
     {
         var s = Object.LossyScale;
         float r = Radius * MathF.Max(MathF.Abs(s.X), MaxAbs(s.Y, s.Z));
@@ -82,7 +109,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
-    internal override WorldShape Shape()
+    private protected override Vector4 Parameters => new(Size, 0);
+
+    private protected override WorldShape ComputeShape()
     {
         var s = Object.LossyScale;
         var half = new Vector3(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y), MathF.Abs(Size.Z * s.Z)) * 0.5f;
@@ -99,7 +128,9 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
 
-    internal override WorldShape Shape()
+    private protected override Vector4 Parameters => new(Radius, Height, 0, 0);
+
+    private protected override WorldShape ComputeShape()
     {
         var s = Object.LossyScale;
         float r = Radius * MaxAbs(s.X, s.Z);

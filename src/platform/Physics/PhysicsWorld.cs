@@ -7,7 +7,9 @@ namespace Brightmoor.Platform.Physics;
 /// enabled on a live object, so queries look only at those and never walk the scene.
 /// <para>
 /// Once per frame (<see cref="Step"/>, before the per-frame steps) every pair of registered colliders
-/// is checked for overlap at the poses left by the previous frame. When two start to overlap, every
+/// is checked for overlap at the poses left by the previous frame. Only pairs whose bounds meet
+/// along the axis on which the colliders are spread widest (the road's, in a level) are looked at
+/// closely, so the step grows with the colliders and their real neighbours, not with every pair. When two start to overlap, every
 /// enabled component on each of the two objects that listens is told once, with the other's collider:
 /// <see cref="ITriggerEnterListener"/> when either is a trigger, <see cref="ICollisionEnterListener"/>
 /// when neither is. A pair is told again only after it has stopped overlapping for a step.
@@ -24,8 +26,8 @@ public sealed class PhysicsWorld
 
     // Step buffers, reused from frame to frame.
     WorldShape[] _shapes = new WorldShape[16];
-    float[] _minX = new float[16];
-    float[] _maxX = new float[16];
+    float[] _min = new float[16];
+    float[] _max = new float[16];
     Vector3[] _bc = new Vector3[16];
     float[] _br = new float[16];
     int[] _order = new int[16];
@@ -33,6 +35,9 @@ public sealed class PhysicsWorld
     Collider[] _stepColliders = new Collider[16];
     HashSet<long> _touching = new(), _touchingNext = new();
     readonly List<(Collider a, Collider b)> _entered = new();
+
+    /// <summary>Pairs whose bounds met along the sweep axis in the last step (the close looks it took).</summary>
+    internal int SweptPairs { get; private set; }
 
     internal PhysicsWorld(World world)
     {
@@ -151,22 +156,33 @@ public sealed class PhysicsWorld
     {
         int n = _colliders.Count;
         Grow(n);
+        Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             _stepColliders[i] = c;
             _shapes[i] = c.Shape();
             _shapes[i].Bounds(out _bc[i], out _br[i]);
-            _minX[i] = _bc[i].X - _br[i];
-            _maxX[i] = _bc[i].X + _br[i];
+            lo = Vector3.Min(lo, _bc[i]);
+            hi = Vector3.Max(hi, _bc[i]);
             _order[i] = i;
-            _keys[i] = _minX[i];
         }
-        // Sweep along x: only pairs whose bounding spheres share an x interval are tested.
+        // Sweep along the axis of widest spread: only pairs whose bounding spheres share an interval
+        // on it are tested. Any axis finds the same pairs; the widest keeps the intervals apart.
+        var spread = hi - lo;
+        int axis = spread.Z >= spread.X && spread.Z >= spread.Y ? 2 : spread.X >= spread.Y ? 0 : 1;
+        for (int i = 0; i < n; i++)
+        {
+            float centre = axis == 2 ? _bc[i].Z : axis == 0 ? _bc[i].X : _bc[i].Y;
+            _min[i] = centre - _br[i];
+            _max[i] = centre + _br[i];
+            _keys[i] = _min[i];
+        }
         Array.Sort(_keys, _order, 0, n);
 
         _touchingNext.Clear();
         _entered.Clear();
+        int swept = 0;
         for (int oi = 0; oi < n; oi++)
         {
             int i = _order[oi];
@@ -174,7 +190,8 @@ public sealed class PhysicsWorld
             for (int oj = oi + 1; oj < n; oj++)
             {
                 int j = _order[oj];
-                if (_minX[j] > _maxX[i]) break;
+                if (_min[j] > _max[i]) break;
+                swept++;
                 var b = _stepColliders[j];
                 if (!LayersInteract(a.Object.Layer, b.Object.Layer)) continue;
                 float rr = _br[i] + _br[j];
@@ -186,6 +203,7 @@ public sealed class PhysicsWorld
                 if (!_touching.Contains(key)) _entered.Add(a.ColliderId < b.ColliderId ? (a, b) : (b, a));
             }
         }
+        SweptPairs = swept;
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < n; i++) _stepColliders[i] = null!;
 
@@ -241,8 +259,8 @@ public sealed class PhysicsWorld
         if (_shapes.Length >= n) return;
         int size = Math.Max(n, _shapes.Length * 2);
         Array.Resize(ref _shapes, size);
-        Array.Resize(ref _minX, size);
-        Array.Resize(ref _maxX, size);
+        Array.Resize(ref _min, size);
+        Array.Resize(ref _max, size);
         Array.Resize(ref _bc, size);
         Array.Resize(ref _br, size);
         Array.Resize(ref _order, size);

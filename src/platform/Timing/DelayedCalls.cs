@@ -10,7 +10,7 @@ namespace Brightmoor.Platform.Timing;
 /// </summary>
 public sealed class DelayedCalls
 {
-    struct Call { public Component Owner; public string Name; public float Due; public Action<Component> Act; }
+    struct Call { public Component Owner; public string Name; public long Due; public Action<Component> Act; }
 
     readonly List<Call> _calls = new();
     readonly List<Call> _due = new();
@@ -27,7 +27,7 @@ public sealed class DelayedCalls
             Log.Error($"Trying to call '{operation}' on {owner.GetType().Name}, which has no such operation.");
             return;
         }
-        _calls.Add(new Call { Owner = owner, Name = operation, Due = _time.Now + MathF.Max(0, delay), Act = act });
+        _calls.Add(new Call { Owner = owner, Name = operation, Due = _time.TicksAfter(delay), Act = act });
     }
 
     static Action<Component>? Resolve(Type t, string name)
@@ -70,7 +70,7 @@ public sealed class DelayedCalls
     internal void Step()
     {
         if (_calls.Count == 0) return;
-        float now = _time.Now + 1e-6f;
+        long now = _time.Ticks;
         int w = 0;
         for (int i = 0; i < _calls.Count; i++)
         {

@@ -35,7 +35,7 @@ public sealed class Routine
 {
     internal Component Owner;
     internal readonly Stack<IEnumerator> Stack = new();
-    internal float WakeAt;
+    internal long WakeAt;
     internal Routine? Awaiting;
     internal bool AtEndOfFrame;
     internal int LastFrame;
@@ -100,7 +100,7 @@ public sealed class RoutineRunner
             if (r.IsDone || r.AtEndOfFrame != endOfFrame) continue;
             if (!endOfFrame && r.LastFrame == _time.Frame) continue;
             if (r.Awaiting != null && !r.Awaiting.IsDone) continue;
-            if (_time.Now + 1e-6f < r.WakeAt) continue;
+            if (_time.Ticks < r.WakeAt) continue;
             Advance(r);
         }
         _stepping = false;
@@ -130,7 +130,7 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null: return;
-                case WaitSeconds w: r.WakeAt = _time.Now + w.Duration; return;
+                case WaitSeconds w: r.WakeAt = _time.TicksAfter(w.Duration); return;
                 case Routine other:
                     if (other.IsDone) continue;
                     r.Awaiting = other; return;

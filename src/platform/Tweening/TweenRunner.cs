@@ -15,7 +15,7 @@ public sealed class TweenRunner
     /// <summary>Starts a tween that calls <paramref name="apply"/> with its eased progress.</summary>
     public Tween Start(object? target, float duration, Action<float> apply)
     {
-        var t = new Tween(target, duration, apply) { CreatedFrame = _frame, Runner = this };
+        var t = new Tween(target, duration, apply) { CreatedFrame = _frame };
         if (_stepping) _added.Add(t); else _tweens.Add(t);
         return t;
     }
@@ -62,7 +62,7 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal void Step(float dt, int frame)
+    internal void Step(long dt, int frame)
     {
         _frame = frame;
         _stepping = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Game.Content;
 
@@ -15,6 +16,9 @@ public sealed class LevelFile
     [Range(0, 1_000_000)] public int targetMoney = 1000;
     public RoadData road = new();
     public LookData look = new();
+    /// <summary>The character and its accessories; a level without a "cast" has neither.</summary>
+    public CastData cast = new();
+    public EndData end = new();
     [Count(0, LevelFiles.MaxItems)] public List<ItemData> items = new();
 
     [JsonIgnore] public string SourcePath = "";
@@ -28,16 +32,131 @@ public sealed class LevelFile
         [Range(0, 200)] public float verge = 30f;
     }
 
+    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing.</summary>
     public sealed class LookData
     {
-        public Brightmoor.Platform.Rendering.Rgba ground = Brightmoor.Platform.Rendering.Rgba.Hex(0x79C267);
-        public Brightmoor.Platform.Rendering.Rgba road = Brightmoor.Platform.Rendering.Rgba.Hex(0x5C6170);
-        [Range(0, 1_000_000_000)] public int buildingSeed = 1;
-        /// <summary>Sky at the start and at the end of the road: horizon and zenith colours.</summary>
-        public Brightmoor.Platform.Rendering.Rgba skyStartHorizon = Brightmoor.Platform.Rendering.Rgba.Hex(0xCDEBFF);
-        public Brightmoor.Platform.Rendering.Rgba skyStartZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x5AA7E8);
-        public Brightmoor.Platform.Rendering.Rgba skyEndHorizon = Brightmoor.Platform.Rendering.Rgba.Hex(0xFFB27A);
-        public Brightmoor.Platform.Rendering.Rgba skyEndZenith = Brightmoor.Platform.Rendering.Rgba.Hex(0x3B2A66);
+        public SkyData sky = new();
+        public SunData sun = new();
+        public Rgba ground = Rgba.Hex(0x79C267);
+        public RoadLookData road = new();
+        public Rgba kerbs = Rgba.Hex(0xA9AEB8);
+        public BuildingsData buildings = new();
+        public DressingData dressing = new();
+    }
+
+    /// <summary>Sky at the start and at the end of the road, horizon and zenith; the fog takes the horizon's colour.</summary>
+    public sealed class SkyData
+    {
+        public Rgba startHorizon = Rgba.Hex(0xCDEBFF);
+        public Rgba startZenith = Rgba.Hex(0x5AA7E8);
+        public Rgba endHorizon = Rgba.Hex(0xFFB27A);
+        public Rgba endZenith = Rgba.Hex(0x3B2A66);
+    }
+
+    /// <summary>The level's main light: its direction (degrees), its strength, and the ambient light under it.
+    /// Its colour follows the settings' day-to-night gradient along the road.</summary>
+    public sealed class SunData
+    {
+        [Range(5, 90)] public float pitch = 50f;
+        [Range(-360, 360)] public float yaw = -30f;
+        [Range(0.1, 3)] public float intensity = 1.05f;
+        public Rgba ambient = new(0.45f, 0.45f, 0.5f);
+    }
+
+    public sealed class RoadLookData
+    {
+        public Rgba surface = Rgba.Hex(0x5C6170);
+        public Rgba edges = Rgba.Hex(0xF4F1E4);
+        public Rgba centreLine = Rgba.Hex(0xF2C14E);
+    }
+
+    /// <summary>How the buildings beside the verge are shaped.</summary>
+    public enum BuildingStyle
+    {
+        /// <summary>Plain boxes.</summary>
+        Blocks,
+        /// <summary>Tall boxes with bands of windows (lit when <see cref="BuildingsData.windowGlow"/> is above 0).</summary>
+        Towers,
+        /// <summary>Low houses under pitched roofs.</summary>
+        Houses,
+        /// <summary>Low flat-roofed houses with a smaller storey on top.</summary>
+        Flats,
+        /// <summary>No buildings.</summary>
+        None,
+    }
+
+    /// <summary>The two rows of buildings beyond the verges.</summary>
+    public sealed class BuildingsData
+    {
+        public BuildingStyle style = BuildingStyle.Blocks;
+        /// <summary>Seed of the sizes and colours, so the level looks the same every time.</summary>
+        [Range(0, 1_000_000_000)] public int seed = 1;
+        /// <summary>Distance between neighbouring buildings along the road.</summary>
+        [Range(4, 60)] public float spacing = 11f;
+        /// <summary>Size ranges: x along the road, y height, z away from it.</summary>
+        [Range(1, 80)] public Vector3 minSize = new(6, 5, 6);
+        [Range(1, 80)] public Vector3 maxSize = new(9, 16, 9);
+        /// <summary>Wall colours, picked at random.</summary>
+        [Count(1, 32)] public List<Rgba> colors = new()
+        {
+            Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE),
+            Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7),
+        };
+        /// <summary>Roofs of houses and the top storeys of flats.</summary>
+        public Rgba roof = Rgba.Hex(0xB5533C);
+        /// <summary>Windows of towers, houses and flats, and how much they glow (0: not at all, 1: fully lit).</summary>
+        public Rgba windows = Rgba.Hex(0x33415C);
+        [Range(0, 1)] public float windowGlow;
+    }
+
+    /// <summary>What stands on the verges.</summary>
+    public enum DressingKind { None, Trees, Pines, Palms, Cacti, Rocks, Lamps }
+
+    /// <summary>Things scattered along both verges, clear of the road, its kerbs and the targets.</summary>
+    public sealed class DressingData
+    {
+        public DressingKind kind = DressingKind.None;
+        [Range(0, 1_000_000_000)] public int seed = 1;
+        /// <summary>Average distance between neighbours along each verge.</summary>
+        [Range(3, 80)] public float spacing = 12f;
+        /// <summary>Main colour (leaves, rock, lamp head) and second colour (trunk, post).</summary>
+        public Rgba color = Rgba.Hex(0x3E8E4A);
+        public Rgba trim = Rgba.Hex(0x6D4C41);
+        /// <summary>How much the main colour glows (lamps at night).</summary>
+        [Range(0, 1)] public float glow;
+    }
+
+    /// <summary>The level's character, waiting beside the road's end, and the accessories on stands along the road.</summary>
+    public sealed class CastData
+    {
+        /// <summary>None: the level has no character and no accessories.</summary>
+        public CharacterKind character = CharacterKind.None;
+        [Range(0, 1)] public float at = 0.975f;
+        [Range(-30, 30)] public float side = -5.5f;
+        [Count(0, 16)] public List<AccessoryData> accessories = new();
+    }
+
+    public enum CharacterKind { None, Boy, Girl }
+
+    public sealed class AccessoryData
+    {
+        public UpgradeableAccesory.UpgradeAccesoryType type;
+        [Range(0, 1)] public float at;
+        [Range(-30, 30)] public float side = 5f;
+    }
+
+    /// <summary>The end area's look past the road's end: the square, the car park and its bays, the hedges, the arch.</summary>
+    public sealed class EndData
+    {
+        public Rgba plaza = Rgba.Hex(0xC4C6C4);
+        public Rgba tarmac = Rgba.Hex(0x6A6F7C);
+        public Rgba paint = Rgba.Hex(0xF7F5EE);
+        public Rgba hedge = Rgba.Hex(0x3E8E4A);
+        /// <summary>The arch posts' stripes and the banner.</summary>
+        public Rgba archStripe = Rgba.Hex(0xE53935);
+        public Rgba archBanner = Rgba.Hex(0x1E1E24);
+        /// <summary>Rows of two painted bays in the car park.</summary>
+        [Range(1, 8)] public int parkRows = 4;
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
@@ -144,6 +263,25 @@ public static class LevelFiles
             if (it.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.House or LevelFile.ItemKind.Combo
                 && it.startTier >= it.tiers)
                 Fail($"items[{i}].startTier", $"{it.startTier} is not one of the {it.tiers} tiers");
+        }
+        var b = l.look.buildings;
+        foreach (var (axis, lo, hi) in new[] { ("0", b.minSize.X, b.maxSize.X), ("1", b.minSize.Y, b.maxSize.Y), ("2", b.minSize.Z, b.maxSize.Z) })
+            if (hi < lo) Fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
+        CheckCast(l.cast, Fail);
+    }
+
+    static void CheckCast(LevelFile.CastData cast, Action<string, string> fail)
+    {
+        if (cast.character == LevelFile.CharacterKind.None && cast.accessories.Count > 0)
+            fail("cast.character", "is missing: accessories need a character to wear them");
+        var seen = new HashSet<UpgradeableAccesory.UpgradeAccesoryType>();
+        for (int i = 0; i < cast.accessories.Count; i++)
+        {
+            var type = cast.accessories[i].type;
+            // Each character wears only its own accessories, each once.
+            if (!type.ToString().StartsWith(cast.character.ToString(), StringComparison.Ordinal))
+                fail($"cast.accessories[{i}].type", $"{type} is not an accessory of the {cast.character}");
+            if (!seen.Add(type)) fail($"cast.accessories[{i}].type", $"{type} is already on the road");
         }
     }
 }

@@ -27,5 +27,11 @@ public static class SettingsFile
             var u = s.upgradeblesSettings[i];
             if ((int)u.UpgradeType != i) Fail($"upgradeblesSettings[{i}].UpgradeType", $"is {u.UpgradeType}, but element {i} must describe {(Upgradeable.UpgradeableType)i}");
         }
+        // The gun starts within its own limits.
+        var g = s.gunSettings;
+        if (g.FirePower > g.MaxFirePower) Fail("gunSettings.FirePower", $"{g.FirePower} is above MaxFirePower ({g.MaxFirePower})");
+        if (g.FireRate > g.MaxFireRate) Fail("gunSettings.FireRate", $"{g.FireRate} is above MaxFireRate ({g.MaxFireRate})");
+        if (g.FireRange > g.MaxFireRange) Fail("gunSettings.FireRange", $"{g.FireRange} is above MaxFireRange ({g.MaxFireRange})");
+        if (g.BlastRadius > g.MaxBlastRadius) Fail("gunSettings.BlastRadius", $"{g.BlastRadius} is above MaxBlastRadius ({g.MaxBlastRadius})");
     }
 }

@@ -9,6 +9,8 @@ using Brightmoor.Platform.Splines;
 using Brightmoor.Platform.UI;
 using AccessoryType = UpgradeableAccesory.UpgradeAccesoryType;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -18,52 +20,26 @@ namespace Brightmoor.Game.Content;
 /// </summary>
 public static class Characters
 {
-    /// <summary>Money each accessory of the shipped levels needs.</summary>
-    public const int UnlockValue = 15;
     public const float CharacterScale = 1.25f;
     const float ItemHeight = 2.3f;
     const float PanelWorldScale = 0.012f;
     static readonly Vector2 PanelSize = new(230, 58);
 
-    /// <summary>An accessory's stand: which, and where along the road.</summary>
-    public readonly record struct AccessorySpot(AccessoryType Type, float At, float Side);
-
-    /// <summary>A level's character: girl or boy, where it waits, and its accessories on the road.</summary>
-    public sealed record Cast(bool Girl, float At, float Side, AccessorySpot[] Accessories);
-
-    /// <summary>The casts of the shipped levels, by level name.</summary>
-    public static readonly IReadOnlyDictionary<string, Cast> Casts = new Dictionary<string, Cast>
-    {
-        ["Level_1"] = new(Girl: false, At: 0.975f, Side: -5.5f, new AccessorySpot[]
-        {
-            new(AccessoryType.BoyShoes, 0.46f, 5f),
-            new(AccessoryType.BoySunglasses, 0.72f, -5f),
-        }),
-        ["Level_2"] = new(Girl: true, At: 0.975f, Side: -5.5f, new AccessorySpot[]
-        {
-            new(AccessoryType.GirlNecklace, 0.18f, 5f),
-            new(AccessoryType.GirlRedDress, 0.34f, -5f),
-            new(AccessoryType.GirlSunglasses, 0.62f, 5f),
-            new(AccessoryType.GirlRedShoes, 0.84f, -5f),
-        }),
-    };
-
     /// <summary>Places the level's cast, if it has one: the accessories join the level manager's targets.</summary>
-    public static SceneObject? AddToLevel(SceneObject levelRoot, Spline road, string levelName, LevelManager manager)
+    public static SceneObject AddToLevel(SceneObject levelRoot, Spline road, LevelFile.CastData cast, LevelManager manager, int unlockValue)
     {
-        if (!Casts.TryGetValue(levelName, out var cast)) return null;
         var group = new SceneObject("Characters", levelRoot);
-        foreach (var spot in cast.Accessories)
+        foreach (var spot in cast.accessories)
         {
-            var accessory = BuildAccessory(spot.Type, UnlockValue);
+            var accessory = BuildAccessory(spot.type, unlockValue);
             accessory.SetParent(group, keepWorldPose: false);
-            Pin(accessory, road, spot.At, spot.Side, yaw: 180);
+            Pin(accessory, road, spot.at, spot.side, yaw: 180);
             manager.upgradeables.Add(accessory.GetComponent<Upgradeable>()!);
         }
-        var character = BuildCharacter(cast.Girl);
+        var character = BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
         character.SetParent(group, keepWorldPose: false);
         // Turned towards the road and back towards the arriving car.
-        Pin(character, road, cast.At, cast.Side, yaw: 180 - 35 * (cast.Side > 0 ? -1 : 1));
+        Pin(character, road, cast.at, cast.side, yaw: 180 - 35 * (cast.side > 0 ? -1 : 1));
         return group;
     }
 
@@ -96,33 +72,33 @@ public static class Characters
         var top = girl ? Rgba.Hex(0x5DADE2) : Rgba.Hex(0x4CAF50);
         var legs = girl ? Skin : Rgba.Hex(0x3B5B8C);
         foreach (var side in new[] { -1f, 1f })
-            Box(body, new Vector3(side * 0.12f, 0.46f, 0), new Vector3(0.19f, 0.78f, 0.22f), legs);
-        Box(body, new Vector3(0, 1.12f, 0), new Vector3(0.56f, 0.62f, 0.3f), top);
+            Box(body, "Cube", legs, new Vector3(side * 0.12f, 0.46f, 0), new Vector3(0.19f, 0.78f, 0.22f));
+        Box(body, "Cube", top, new Vector3(0, 1.12f, 0), new Vector3(0.56f, 0.62f, 0.3f));
 
         var everyday = new SceneObject(girl ? "Everyday Skirt" : "Everyday Belt", body);
-        if (girl) Box(everyday, new Vector3(0, 0.74f, 0), new Vector3(0.58f, 0.3f, 0.36f), Rgba.Hex(0x2E5C8A));
-        else Box(everyday, new Vector3(0, 0.84f, 0), new Vector3(0.5f, 0.06f, 0.28f), Rgba.Hex(0x6D4C41));
+        if (girl) Box(everyday, "Cube", Rgba.Hex(0x2E5C8A), new Vector3(0, 0.74f, 0), new Vector3(0.58f, 0.3f, 0.36f));
+        else Box(everyday, "Cube", Rgba.Hex(0x6D4C41), new Vector3(0, 0.84f, 0), new Vector3(0.5f, 0.06f, 0.28f));
 
         foreach (var side in new[] { -1f, 1f })
         {
             var arm = new SceneObject(side < 0 ? "Arm L" : "Arm R", body) { LocalPosition = new Vector3(side * 0.36f, 1.4f, 0) };
             // Her top is sleeveless, so her arms read the same in every outfit.
-            Box(arm, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.18f), girl ? Skin : top);
-            Ball(arm, new Vector3(0, -0.62f, 0), new Vector3(0.13f), Skin);
+            Box(arm, "Cube", girl ? Skin : top, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.18f));
+            Ball(arm, "Sphere", Skin, new Vector3(0, -0.62f, 0), new Vector3(0.13f));
         }
 
         var head = new SceneObject("Head", body) { LocalPosition = new Vector3(0, 1.45f, 0) };
-        Ball(head, new Vector3(0, 0.17f, 0), new Vector3(0.36f), Skin);
+        Ball(head, "Sphere", Skin, new Vector3(0, 0.17f, 0), new Vector3(0.36f));
         foreach (var side in new[] { -1f, 1f })
-            Ball(head, new Vector3(side * 0.07f, 0.2f, 0.165f), new Vector3(0.05f), Dark);
-        Box(head, new Vector3(0, 0.1f, 0.17f), new Vector3(0.1f, 0.025f, 0.02f), Rgba.Hex(0xC0392B));
+            Ball(head, "Sphere", Dark, new Vector3(side * 0.07f, 0.2f, 0.165f), new Vector3(0.05f));
+        Box(head, "Cube", Rgba.Hex(0xC0392B), new Vector3(0, 0.1f, 0.17f), new Vector3(0.1f, 0.025f, 0.02f));
         var hair = girl ? Rgba.Hex(0x7A3B1A) : Rgba.Hex(0x3B2A1A);
         if (girl)
         {
-            Ball(head, new Vector3(0, 0.27f, -0.02f), new Vector3(0.4f, 0.28f, 0.4f), hair);
-            Box(head, new Vector3(0, 0.05f, -0.13f), new Vector3(0.38f, 0.44f, 0.12f), hair);
+            Ball(head, "Sphere", hair, new Vector3(0, 0.27f, -0.02f), new Vector3(0.4f, 0.28f, 0.4f));
+            Box(head, "Cube", hair, new Vector3(0, 0.05f, -0.13f), new Vector3(0.38f, 0.44f, 0.12f));
         }
-        else Ball(head, new Vector3(0, 0.3f, -0.01f), new Vector3(0.38f, 0.18f, 0.38f), hair);
+        else Ball(head, "Sphere", hair, new Vector3(0, 0.3f, -0.01f), new Vector3(0.38f, 0.18f, 0.38f));
 
         var clothing = new CharacterClothing();
         if (girl)
@@ -219,9 +195,9 @@ public static class Characters
         foreach (var side in new[] { -1f, 1f })
         {
             float lift = heels ? 0.06f : 0f;
-            Box(o, new Vector3(side * 0.12f, 0.07f + lift, 0.05f), new Vector3(0.2f, 0.1f, 0.3f), upper, heels ? 0.15f : 0f);
-            if (heels) Cyl(o, new Vector3(side * 0.12f, 0.04f, -0.07f), new Vector3(0.06f, 0.1f, 0.06f), sole);
-            else Box(o, new Vector3(side * 0.12f, 0.015f, 0.05f), new Vector3(0.22f, 0.03f, 0.32f), sole);
+            Box(o, "Cube", upper, new Vector3(side * 0.12f, 0.07f + lift, 0.05f), new Vector3(0.2f, 0.1f, 0.3f), emission: heels ? 0.15f : 0f);
+            if (heels) Cylinder(o, "Cylinder", sole, new Vector3(side * 0.12f, 0.04f, -0.07f), new Vector3(0.06f, 0.1f, 0.06f));
+            else Box(o, "Cube", sole, new Vector3(side * 0.12f, 0.015f, 0.05f), new Vector3(0.22f, 0.03f, 0.32f));
         }
         return o;
     }
@@ -229,9 +205,9 @@ public static class Characters
     static SceneObject WornDress(SceneObject body)
     {
         var o = new SceneObject("Red Dress", body);
-        Box(o, new Vector3(0, 1.12f, 0), new Vector3(0.59f, 0.63f, 0.32f), DressRed, 0.08f);
+        Box(o, "Cube", DressRed, new Vector3(0, 1.12f, 0), new Vector3(0.59f, 0.63f, 0.32f), emission: 0.08f);
         // A tall cone whose tip hides in the bodice, so the skirt flares from the waist over the legs.
-        Part(o, Mesh.Cone, new Vector3(0, 0.78f, 0), new Vector3(0.9f, 0.9f, 0.64f), DressRed, 0.08f);
+        Part(o, "Cone", Mesh.Cone, DressRed, new Vector3(0, 0.78f, 0), new Vector3(0.9f, 0.9f, 0.64f), emission: 0.08f);
         return o;
     }
 
@@ -239,10 +215,10 @@ public static class Characters
     {
         var o = new SceneObject(name, head);
         foreach (var side in new[] { -1f, 1f })
-            Box(o, new Vector3(side * 0.085f, 0.2f, 0.185f), new Vector3(0.13f, 0.08f, 0.02f), lens, 0.1f);
-        Box(o, new Vector3(0, 0.235f, 0.19f), new Vector3(0.34f, 0.02f, 0.02f), frame, 0.2f);
+            Box(o, "Cube", lens, new Vector3(side * 0.085f, 0.2f, 0.185f), new Vector3(0.13f, 0.08f, 0.02f), emission: 0.1f);
+        Box(o, "Cube", frame, new Vector3(0, 0.235f, 0.19f), new Vector3(0.34f, 0.02f, 0.02f), emission: 0.2f);
         foreach (var side in new[] { -1f, 1f })
-            Box(o, new Vector3(side * 0.17f, 0.22f, 0.09f), new Vector3(0.015f, 0.02f, 0.2f), frame);
+            Box(o, "Cube", frame, new Vector3(side * 0.17f, 0.22f, 0.09f), new Vector3(0.015f, 0.02f, 0.2f));
         return o;
     }
 
@@ -254,9 +230,9 @@ public static class Characters
         for (int i = 0; i < beads; i++)
         {
             float a = MathF.PI * (1.1f + 0.8f * i / (beads - 1));
-            Ball(o, new Vector3(MathF.Cos(a) * radius * 1.3f, y + MathF.Sin(a) * radius, z), new Vector3(radius * 0.28f), bead, glow);
+            Ball(o, "Sphere", bead, new Vector3(MathF.Cos(a) * radius * 1.3f, y + MathF.Sin(a) * radius, z), new Vector3(radius * 0.28f), emission: glow);
         }
-        Ball(o, new Vector3(0, y - radius * 1.25f, z + 0.01f), new Vector3(radius * 0.55f), Rgba.Hex(0xFF4FA3), glow + 0.1f);
+        Ball(o, "Sphere", Rgba.Hex(0xFF4FA3), new Vector3(0, y - radius * 1.25f, z + 0.01f), new Vector3(radius * 0.55f), emission: glow + 0.1f);
         return o;
     }
 
@@ -272,9 +248,9 @@ public static class Characters
         var root = new SceneObject(type.ToString());
         var tierObj = new SceneObject("Tier 0", root) { Layer = TargetModels.BillHitLayer };
         // The stand stays still; only the model above it takes the hit punches.
-        Cyl(tierObj, new Vector3(0, 0.05f, 0), new Vector3(1.1f, 0.1f, 1.1f), Rgba.Hex(0xECEFF1));
-        Cyl(tierObj, new Vector3(0, 0.8f, 0), new Vector3(0.1f, 1.5f, 0.1f), Rgba.Hex(0xB0BEC5));
-        Cyl(tierObj, new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.06f, 0.7f), Rgba.Hex(0xF48FB1));
+        Cylinder(tierObj, "Cylinder", Rgba.Hex(0xECEFF1), new Vector3(0, 0.05f, 0), new Vector3(1.1f, 0.1f, 1.1f));
+        Cylinder(tierObj, "Cylinder", Rgba.Hex(0xB0BEC5), new Vector3(0, 0.8f, 0), new Vector3(0.1f, 1.5f, 0.1f));
+        Cylinder(tierObj, "Cylinder", Rgba.Hex(0xF48FB1), new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.06f, 0.7f));
 
         var model = new SceneObject("Model", tierObj) { LocalPosition = new Vector3(0, ItemHeight, 0) };
         var spin = new SceneObject("Spin", model);
@@ -336,10 +312,10 @@ public static class Characters
                 break;
             }
             case AccessoryType.GirlRedDress:
-                Box(o, new Vector3(0, 0.3f, 0), new Vector3(0.55f, 0.5f, 0.24f), C(0xD7263D), glow);
-                Part(o, Mesh.Cone, new Vector3(0, -0.25f, 0), new Vector3(1.0f, 0.7f, 0.5f), C(0xD7263D), glow);
-                Box(o, new Vector3(0, 0.1f, 0.125f), new Vector3(0.56f, 0.06f, 0.01f), C(0xFFD54F), glow);
-                Cyl(o, new Vector3(0, 0.62f, 0), new Vector3(0.05f, 0.16f, 0.05f), C(0x9E9E9E));
+                Box(o, "Cube", C(0xD7263D), new Vector3(0, 0.3f, 0), new Vector3(0.55f, 0.5f, 0.24f), emission: glow);
+                Part(o, "Cone", Mesh.Cone, C(0xD7263D), new Vector3(0, -0.25f, 0), new Vector3(1.0f, 0.7f, 0.5f), emission: glow);
+                Box(o, "Cube", C(0xFFD54F), new Vector3(0, 0.1f, 0.125f), new Vector3(0.56f, 0.06f, 0.01f), emission: glow);
+                Cylinder(o, "Cylinder", C(0x9E9E9E), new Vector3(0, 0.62f, 0), new Vector3(0.05f, 0.16f, 0.05f));
                 break;
             case AccessoryType.GirlSunglasses:
                 Glasses(o, C(0x212121), C(0xE91E63), glow);
@@ -350,16 +326,16 @@ public static class Characters
             case AccessoryType.GirlRedShoes:
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    Box(o, new Vector3(side * 0.22f, 0.05f, 0.08f), new Vector3(0.24f, 0.16f, 0.5f), C(0xD7263D), glow);
-                    Cyl(o, new Vector3(side * 0.22f, -0.15f, -0.13f), new Vector3(0.08f, 0.3f, 0.08f), C(0x8E1B2A));
+                    Box(o, "Cube", C(0xD7263D), new Vector3(side * 0.22f, 0.05f, 0.08f), new Vector3(0.24f, 0.16f, 0.5f), emission: glow);
+                    Cylinder(o, "Cylinder", C(0x8E1B2A), new Vector3(side * 0.22f, -0.15f, -0.13f), new Vector3(0.08f, 0.3f, 0.08f));
                 }
                 break;
             case AccessoryType.BoyShoes:
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    Box(o, new Vector3(side * 0.24f, 0.06f, 0), new Vector3(0.28f, 0.2f, 0.56f), C(0xFF7043), glow);
-                    Box(o, new Vector3(side * 0.24f, -0.07f, 0), new Vector3(0.3f, 0.06f, 0.58f), C(0xFAFAFA));
-                    Box(o, new Vector3(side * 0.24f, 0.17f, 0.06f), new Vector3(0.2f, 0.02f, 0.3f), C(0x1E88E5), glow);
+                    Box(o, "Cube", C(0xFF7043), new Vector3(side * 0.24f, 0.06f, 0), new Vector3(0.28f, 0.2f, 0.56f), emission: glow);
+                    Box(o, "Cube", C(0xFAFAFA), new Vector3(side * 0.24f, -0.07f, 0), new Vector3(0.3f, 0.06f, 0.58f));
+                    Box(o, "Cube", C(0x1E88E5), new Vector3(side * 0.24f, 0.17f, 0.06f), new Vector3(0.2f, 0.02f, 0.3f), emission: glow);
                 }
                 break;
             default:
@@ -372,19 +348,19 @@ public static class Characters
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            Box(o, new Vector3(side * 0.27f, 0, 0), new Vector3(0.42f, 0.28f, 0.05f), lens, glow * 0.5f);
-            Box(o, new Vector3(side * 0.5f, 0.06f, -0.25f), new Vector3(0.04f, 0.05f, 0.5f), frame, glow);
+            Box(o, "Cube", lens, new Vector3(side * 0.27f, 0, 0), new Vector3(0.42f, 0.28f, 0.05f), emission: glow * 0.5f);
+            Box(o, "Cube", frame, new Vector3(side * 0.5f, 0.06f, -0.25f), new Vector3(0.04f, 0.05f, 0.5f), emission: glow);
         }
-        Box(o, new Vector3(0, 0.14f, 0), new Vector3(1.02f, 0.05f, 0.06f), frame, glow);
-        Box(o, new Vector3(0, 0.04f, 0), new Vector3(0.14f, 0.04f, 0.05f), frame, glow);
+        Box(o, "Cube", frame, new Vector3(0, 0.14f, 0), new Vector3(1.02f, 0.05f, 0.06f), emission: glow);
+        Box(o, "Cube", frame, new Vector3(0, 0.04f, 0), new Vector3(0.14f, 0.04f, 0.05f), emission: glow);
     }
 
     static SceneObject Padlock(SceneObject model)
     {
         var o = new SceneObject("Padlock", model) { LocalPosition = new Vector3(0, -0.45f, 0.55f) };
-        Box(o, Vector3.Zero, new Vector3(0.34f, 0.28f, 0.12f), Rgba.Hex(0xFFC107), 0.2f);
-        Part(o, Mesh.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(0.24f, 0.06f, 0.24f), Rgba.Hex(0x9E9E9E), 0f, Rot.Pitch(90));
-        Box(o, new Vector3(0, -0.02f, 0.065f), new Vector3(0.06f, 0.1f, 0.01f), Dark);
+        Box(o, "Cube", Rgba.Hex(0xFFC107), Vector3.Zero, new Vector3(0.34f, 0.28f, 0.12f), emission: 0.2f);
+        Part(o, "Cylinder", Mesh.Cylinder, Rgba.Hex(0x9E9E9E), new Vector3(0, 0.2f, 0), new Vector3(0.24f, 0.06f, 0.24f), emission: 0f, rotation: Rot.Pitch(90));
+        Box(o, "Cube", Dark, new Vector3(0, -0.02f, 0.065f), new Vector3(0.06f, 0.1f, 0.01f));
         return o;
     }
 
@@ -410,19 +386,5 @@ public static class Characters
 
     // ---- parts -------------------------------------------------------------------------------
 
-    static SceneObject Part(SceneObject parent, Mesh mesh, Vector3 pos, Vector3 scale, Rgba color, float emission = 0f, Quaternion? rot = null)
-    {
-        var o = new SceneObject(mesh.Shape.ToString(), parent)
-        {
-            LocalPosition = pos,
-            LocalScale = scale,
-            LocalRotation = rot ?? Quaternion.Identity,
-        };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) { Emission = emission } });
-        return o;
-    }
 
-    static SceneObject Box(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f) => Part(p, Mesh.Cube, pos, scale, c, emission);
-    static SceneObject Ball(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f) => Part(p, Mesh.Sphere, pos, scale, c, emission);
-    static SceneObject Cyl(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f) => Part(p, Mesh.Cylinder, pos, scale, c, emission);
 }

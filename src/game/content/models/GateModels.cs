@@ -5,6 +5,8 @@ using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -31,7 +33,7 @@ public static class GateModels
     /// A gate as a detached root standing on its origin, across <paramref name="width"/> units of road
     /// (x), facing along the road (+Z). The gate, its trigger and the "Gate" tag are on the root.
     /// </summary>
-    public static SceneObject Build(Gate.PlayerModifier mode, int amount, float width)
+    public static SceneObject Build(Gate.PlayerModifier mode, int amount, float width, GunSettings? gun = null)
     {
         width = MathF.Max(1f, width);
         var root = new SceneObject("Gate " + mode) { Tag = Gate.GateTag };
@@ -64,7 +66,7 @@ public static class GateModels
             m_titleText = title,
             m_effectText = effect,
             m_gateTitle = TitleOf(mode),
-            m_effectTitle = EffectOf(mode, amount),
+            m_effectTitle = EffectOf(mode, amount, gun),
             m_positiveObj = positive,
             m_negativeObj = negative,
         });
@@ -86,11 +88,11 @@ public static class GateModels
     };
 
     /// <summary>The effect's caption: the signed amount, or the colour's name for a colour gate.</summary>
-    public static string EffectOf(Gate.PlayerModifier mode, int amount)
+    public static string EffectOf(Gate.PlayerModifier mode, int amount, GunSettings? gun = null)
     {
         if (mode == Gate.PlayerModifier.GunColor)
         {
-            var colours = PlayerRig.GunColors;
+            var colours = (gun ?? new GunSettings()).GunColors;
             return colours[Math.Clamp(amount, 0, colours.Length - 1)].name.ToUpperInvariant();
         }
         return (amount >= 0 ? "+" : "") + amount;
@@ -111,12 +113,6 @@ public static class GateModels
         return o.AddComponent(new WorldText { Size = size, Bold = true, Color = Rgba.White, Outline = Outline, FaceCamera = false });
     }
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 position, Vector3 scale, float emission = 0)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission }, CastsShadow = color.A >= 1 });
-        return o;
-    }
 
     // ---- the player's side -------------------------------------------------------------------
 

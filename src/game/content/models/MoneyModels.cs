@@ -3,6 +3,8 @@ using Brightmoor.Platform;
 using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -105,10 +107,8 @@ public static class MoneyModels
             };
             Note(note, i % 2 == 0 ? BillGreen : Rgba.Hex(0x45A352), BillPale, 1.1f, 0.55f);
         }
-        var band = new SceneObject("Band", stack) { LocalPosition = new Vector3(0, -0.02f, 0), LocalScale = new Vector3(0.2f, 0.46f, 0.58f) };
-        band.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(BandColor) });
-        var seal = new SceneObject("Seal", stack) { LocalPosition = new Vector3(0, 0.22f, 0), LocalScale = new Vector3(0.16f, 0.02f, 0.16f) };
-        seal.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material(Rgba.Hex(0xE0B33A)) { Emission = 0.2f } });
+        Box(stack, "Band", BandColor, new Vector3(0, -0.02f, 0), new Vector3(0.2f, 0.46f, 0.58f));
+        Cylinder(stack, "Seal", Rgba.Hex(0xE0B33A), new Vector3(0, 0.22f, 0), new Vector3(0.16f, 0.02f, 0.16f), emission: 0.2f);
 
         root.AddComponent(new FlyingCash { m_billCount = billCount });
         return root;
@@ -117,19 +117,10 @@ public static class MoneyModels
     /// <summary>A banknote lying flat: the paper (a flattened cube), a pale medallion and two corner marks.</summary>
     static void Note(SceneObject o, Rgba paper, Rgba mark, float length, float width)
     {
-        var paperObj = new SceneObject("Paper", o) { LocalScale = new Vector3(length, 0.012f, width) };
-        paperObj.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(paper), CastsShadow = false });
-        var medallion = new SceneObject("Medallion", o) { LocalPosition = new Vector3(0, 0.007f, 0), LocalScale = new Vector3(width * 0.6f, 0.004f, width * 0.6f) };
-        medallion.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = new Material(mark), CastsShadow = false });
+        Box(o, "Paper", paper, Vector3.Zero, new Vector3(length, 0.012f, width), shadow: false);
+        Cylinder(o, "Medallion", mark, new Vector3(0, 0.007f, 0), new Vector3(width * 0.6f, 0.004f, width * 0.6f), shadow: false);
         foreach (var side in new[] { -1f, 1f })
-        {
-            var corner = new SceneObject("Mark", o)
-            {
-                LocalPosition = new Vector3(side * length * 0.38f, 0.007f, side * width * 0.3f),
-                LocalScale = new Vector3(length * 0.12f, 0.004f, width * 0.2f),
-            };
-            corner.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(mark), CastsShadow = false });
-        }
+            Box(o, "Mark", mark, new Vector3(side * length * 0.38f, 0.007f, side * width * 0.3f), new Vector3(length * 0.12f, 0.004f, width * 0.2f), shadow: false);
     }
 }
 
@@ -153,8 +144,8 @@ public sealed class BundleFloat : Component
 
     protected override void OnFrame()
     {
-        float t = Time.Now * m_bobSpeed + _phase;
-        Object.LocalPosition = _rest + new Vector3(0, MathF.Sin(t) * m_bobHeight, 0);
-        Object.LocalRotation = Rot.Yaw(Time.Now * m_spinSpeed + _phase * 40f);
+        double t = Time.Now * m_bobSpeed + _phase;
+        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * m_bobHeight, 0);
+        Object.LocalRotation = Rot.Yaw((float)((Time.Now * m_spinSpeed + _phase * 40f) % 360.0));
     }
 }

@@ -6,6 +6,8 @@ using Brightmoor.Platform.Scenes;
 using Brightmoor.Platform.Splines;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>The cameras the player aims through: they outlive the levels.</summary>
@@ -44,31 +46,27 @@ public sealed class PlayerRigParts
     public required CameraRig Cameras { get; init; }
 }
 
+/// <summary>The names of the player rig's parts that poses, cameras and lookups address.</summary>
+public static class RigPart
+{
+    public const string Car = "Player Car";
+    public const string CameraTarget = "Camera Target";
+    public const string Rider = "Rider";
+    /// <summary>The rider's figure under <see cref="Rider"/>: what leans and bounces.</summary>
+    public const string RiderModel = "Rider Model";
+    public const string Head = "Head";
+    public const string GunPivot = "Gun Pivot";
+    public const string CashGun = "Cash Gun";
+    public const string GunMesh = "Gun Mesh";
+    public const string Muzzle = "Muzzle";
+}
+
 /// <summary>
 /// Builds the player: an open-top car on the road with a rider holding the cash gun, the cross-hair
 /// canvas, the touch surface, and the cameras that follow the car.
 /// </summary>
 public static class PlayerRig
 {
-    /// <summary>Multi-shot levels: one bill, two side by side, three abreast (offsets along world x).</summary>
-    public static readonly float[][] MultiShotLevels = { new[] { 0f }, new[] { -0.5f, 0.5f }, new[] { -1f, 0f, 1f } };
-
-    /// <summary>Gun scales from the weakest to the strongest power.</summary>
-    public static readonly float[] GunScales = { 1f, 1.15f, 1.3f, 1.5f };
-
-    /// <summary>The gun's colours, one model each; a colour gate picks one by index.</summary>
-    public static readonly (string name, Rgba body, Rgba trim)[] GunColors =
-    {
-        ("Gold", Rgba.Hex(0xFFC83D), Rgba.Hex(0xB8860B)),
-        ("Mint", Rgba.Hex(0x3FD9A0), Rgba.Hex(0x1E8C68)),
-        ("Sky", Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0)),
-        ("Cherry", Rgba.Hex(0xFF5A6E), Rgba.Hex(0xB02035)),
-        ("Violet", Rgba.Hex(0xA77BFF), Rgba.Hex(0x5B3BB0)),
-    };
-
-    /// <summary>Range add-ons, entry 0 showing none.</summary>
-    public const int RangeUpgradeCount = 5;
-
     /// <summary>
     /// Where the cross-hair's centre may go, anchored units from the centre of the 1080x1920 canvas.
     /// Sideways it reaches past the auto-turn edges (2.5 % of the width from each side) while its
@@ -186,18 +184,19 @@ public static class PlayerRig
         // Built detached and wired first, so that every component sees its references when it comes live.
         var holder = new SceneObject("Player Parts");
 
-        var car = new SceneObject("Player Car", holder);
+        var car = new SceneObject(RigPart.Car, holder);
         var follower = car.AddComponent(new SplineFollower { Spline = road, FollowSpeed = 0, ApplyRotation = true });
         follower.OffsetKeys.Add(new SplineOffsetKey(Vector2.Zero) { Start = 0, End = 1 });
         BuildCarModel(car);
-        var cameraTarget = new SceneObject("Camera Target", car) { LocalPosition = LookAhead };
+        var cameraTarget = new SceneObject(RigPart.CameraTarget, car) { LocalPosition = LookAhead };
 
-        var body = new SceneObject("Rider", car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
         BuildRider(body);
 
         // Held at the right hip, clear of the body as the camera sees it from behind.
-        var pivot = new SceneObject("Gun Pivot", body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
-        var gun = BuildGun(pivot, out var muzzle);
+        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
+        var tuning = settings.gunSettings;
+        var gun = BuildGun(pivot, tuning, out var muzzle);
 
         var crossCanvasObj = UiBuild.Canvas("CrossHair Canvas", CrossHairSortOrder, CanvasMode.ScreenCamera);
         crossCanvasObj.SetParent(holder, keepWorldPose: false);
@@ -256,9 +255,20 @@ public static class PlayerRig
             m_crossHairCanvas = crossCanvas,
             m_crossHair = crossHair,
             m_playerTransform = body,
-            m_maxGunColor = GunColors.Length - 1,
+            m_maxGunColor = tuning.GunColors.Length - 1,
+            m_firePower = tuning.FirePower,
+            m_maxFirePower = tuning.MaxFirePower,
+            m_fireRate = tuning.FireRate,
+            m_fireRateIncrement = tuning.FireRateIncrement,
+            m_maxFireRate = tuning.MaxFireRate,
+            m_fireRange = tuning.FireRange,
+            m_fireRangeIncrement = tuning.FireRangeIncrement,
+            m_maxFireRange = tuning.MaxFireRange,
+            m_blastRadius = tuning.BlastRadius,
+            m_blastRadiusIncrement = tuning.BlastRadiusIncrement,
+            m_maxBlastRadius = tuning.MaxBlastRadius,
         };
-        foreach (var level in MultiShotLevels) shooting.m_multiShotOffset.Add(new PlayerShootingControl.MultiShotOffset(level));
+        foreach (var level in tuning.MultiShotLevels) shooting.m_multiShotOffset.Add(new PlayerShootingControl.MultiShotOffset(level));
 
         var root = playerRoot ?? new SceneObject("Player");
         while (holder.ChildCount > 0) holder.GetChild(0).SetParent(root, keepWorldPose: false);
@@ -287,15 +297,7 @@ public static class PlayerRig
 
     // ---- models ----------------------------------------------------------------------------
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 position, Vector3 scale, Quaternion? rotation = null, float emission = 0)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalRotation = rotation ?? Quaternion.Identity };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission } });
-        return o;
-    }
 
-    static SceneObject Group(SceneObject parent, string name, Vector3 position = default) =>
-        new(name, parent) { LocalPosition = position };
 
     // Cylinders stand along y: these turn them to lie along x (axles) or z (barrels).
     static readonly Quaternion AlongX = Rot.Roll(90);
@@ -337,13 +339,13 @@ public static class PlayerRig
     /// <summary>A rider standing in the tub: trousers, teal shirt, yellow cap, sunglasses.</summary>
     static void BuildRider(SceneObject body)
     {
-        var m = Group(body, "Rider Model");
+        var m = Group(body, RigPart.RiderModel);
         foreach (var x in new[] { -0.14f, 0.14f })
             Part(m, "Leg", Mesh.Capsule, Trousers, new(x, 0.36f, 0), new(0.52f, 0.76f, 0.52f));
         Part(m, "Torso", Mesh.Capsule, Shirt, new(0, 1.02f, 0), new(1.15f, 0.9f, 0.85f));
         Part(m, "Belt", Mesh.Cylinder, Rgba.Hex(0x4A3424), new(0, 0.7f, 0), new(0.5f, 0.08f, 0.38f));
         Part(m, "Neck", Mesh.Cylinder, Skin, new(0, 1.45f, 0), new(0.16f, 0.12f, 0.16f));
-        Part(m, "Head", Mesh.Sphere, Skin, new(0, 1.7f, 0), new(0.42f, 0.44f, 0.42f));
+        Part(m, RigPart.Head, Mesh.Sphere, Skin, new(0, 1.7f, 0), new(0.42f, 0.44f, 0.42f));
         Part(m, "Cap", Mesh.Sphere, CapColor, new(0, 1.82f, -0.01f), new(0.45f, 0.28f, 0.45f));
         Part(m, "Cap Brim", Mesh.Cube, CapColor, new(0, 1.84f, 0.24f), new(0.34f, 0.04f, 0.2f));
         Part(m, "Sunglasses", Mesh.Cube, Rgba.Hex(0x101418), new(0, 1.72f, 0.2f), new(0.36f, 0.08f, 0.05f));
@@ -358,16 +360,16 @@ public static class PlayerRig
     /// The cash gun: a stubby blaster with a money drum, one model per colour, range add-ons that
     /// lengthen and crown the barrel, multi-shot add-ons that bolt on side barrels.
     /// </summary>
-    static PlayerCashGun BuildGun(SceneObject pivot, out SceneObject muzzle)
+    static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
     {
-        var gunObj = Group(pivot, "Cash Gun");
+        var gunObj = Group(pivot, RigPart.CashGun);
         gunObj.LocalScale = new Vector3(1.35f);
-        var mesh = Group(gunObj, "Gun Mesh");
+        var mesh = Group(gunObj, RigPart.GunMesh);
 
         var colours = new List<SceneObject>();
-        for (int i = 0; i < GunColors.Length; i++)
+        for (int i = 0; i < tuning.GunColors.Length; i++)
         {
-            var (name, bodyColor, trim) = GunColors[i];
+            var (name, bodyColor, trim) = (tuning.GunColors[i].name, tuning.GunColors[i].body, tuning.GunColors[i].trim);
             var model = Group(mesh, "Gun " + name);
             Part(model, "Body", Mesh.Cube, bodyColor, new(0, 0, 0.05f), new(0.24f, 0.24f, 0.5f));
             Part(model, "Barrel", Mesh.Cylinder, trim, new(0, 0.02f, 0.42f), new(0.15f, 0.36f, 0.15f), AlongZ);
@@ -386,7 +388,7 @@ public static class PlayerRig
         // rings the body, then a scope, fins and a glowing crown stand out around it.
         var rangeParent = Group(mesh, "Range Upgrades", new(0, 0.02f, 0.62f));
         var ranges = new List<SceneObject> { Placeholder(rangeParent, "Range 0") };
-        for (int i = 1; i < RangeUpgradeCount; i++)
+        for (int i = 1; i < tuning.RangeUpgradeCount; i++)
         {
             var addOn = Group(rangeParent, "Range " + i);
             float len = 0.12f + 0.1f * i;
@@ -426,11 +428,11 @@ public static class PlayerRig
         triple.SetActive(false);
         multis.Add(triple);
 
-        muzzle = new SceneObject("Muzzle", mesh) { LocalPosition = new Vector3(0, 0.02f, 0.66f) };
+        muzzle = new SceneObject(RigPart.Muzzle, mesh) { LocalPosition = new Vector3(0, 0.02f, 0.66f) };
 
         return gunObj.AddComponent(new PlayerCashGun
         {
-            m_gunScales = new List<float>(GunScales),
+            m_gunScales = new List<float>(tuning.GunScales),
             m_gunMeshParent = mesh,
             m_gunUpgrades = colours,
             m_rangeUpgradeParent = rangeParent,

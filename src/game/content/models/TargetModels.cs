@@ -4,6 +4,8 @@ using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -38,8 +40,8 @@ public static class TargetModels
     /// already paid. <paramref name="variation"/> picks the figure, paint or house style (any
     /// non-negative number; the styles repeat). <paramref name="settings"/> is copied into the target's
     /// own record (by default, <see cref="DefaultRequirement"/> per tier); its requirements are fitted
-    /// to the tier count, the top tier's being 0, and its panel offsets are replaced by heights just
-    /// above each tier's model.
+    /// to the tier count, the top tier's being 0. The panel stands at the record's offset for each
+    /// tier; with no record, just above each tier's model.
     /// </summary>
     public static SceneObject Build(Upgradeable.UpgradeableType kind, int tiers, int startTier, int startValue, int variation,
         UpgradeableSettings? settings = null)
@@ -48,6 +50,9 @@ public static class TargetModels
         startTier = Math.Clamp(startTier, 0, tiers - 1);
         variation = Math.Max(0, variation);
         var record = FitSettings(kind, tiers, settings);
+        // The settings place the panel for each tier (tiers past their list take its last entry);
+        // without settings it floats just above each tier's model.
+        var authoredOffsets = settings?.UIOffsets ?? Array.Empty<Vector3>();
 
         var root = new SceneObject(kind.ToString());
         var panel = BuildPanel(root, out var fill);
@@ -72,7 +77,9 @@ public static class TargetModels
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
             upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
             if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj, kind, bounds.max.Y);
-            record.UIOffsets[t] = new Vector3(0, bounds.max.Y + PanelGap, 0);
+            record.UIOffsets[t] = authoredOffsets.Length > 0
+                ? authoredOffsets[Math.Min(t, authoredOffsets.Length - 1)]
+                : new Vector3(0, bounds.max.Y + PanelGap, 0);
             // Only the starting tier is live when the level loads.
             tierObj.SetActive(t == startTier);
         }
@@ -188,21 +195,7 @@ public static class TargetModels
 
     // ---- parts -------------------------------------------------------------------------------
 
-    static SceneObject Part(SceneObject parent, Mesh mesh, Vector3 pos, Vector3 scale, Rgba color, float emission = 0f, Quaternion? rot = null)
-    {
-        var o = new SceneObject(mesh.Shape.ToString(), parent)
-        {
-            LocalPosition = pos,
-            LocalScale = scale,
-            LocalRotation = rot ?? Quaternion.Identity,
-        };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color) { Emission = emission } });
-        return o;
-    }
 
-    static SceneObject Box(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f, Quaternion? rot = null) => Part(p, Mesh.Cube, pos, scale, c, emission, rot);
-    static SceneObject Ball(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f) => Part(p, Mesh.Sphere, pos, scale, c, emission);
-    static SceneObject Cyl(SceneObject p, Vector3 pos, Vector3 scale, Rgba c, float emission = 0f, Quaternion? rot = null) => Part(p, Mesh.Cylinder, pos, scale, c, emission, rot);
 
     static Rgba Pick(uint[] palette, int look) => Rgba.Hex(palette[look % palette.Length]);
 
@@ -242,45 +235,45 @@ public static class TargetModels
 
         foreach (var side in new[] { -1f, 1f })
         {
-            Box(body, new Vector3(side * 0.12f, 0.42f, 0), new Vector3(0.2f, 0.8f, 0.24f), legs, glow);
-            Box(body, new Vector3(side * 0.12f, 0.05f, -0.04f), new Vector3(0.22f, 0.1f, 0.32f), shoes);
-            Box(body, new Vector3(side * 0.36f, 1.1f, 0), new Vector3(0.14f, 0.56f, 0.18f), top, glow);
-            Ball(body, new Vector3(side * 0.36f, 0.78f, 0), new Vector3(0.13f), skin);
+            Box(body, "Cube", legs, new Vector3(side * 0.12f, 0.42f, 0), new Vector3(0.2f, 0.8f, 0.24f), emission: glow);
+            Box(body, "Cube", shoes, new Vector3(side * 0.12f, 0.05f, -0.04f), new Vector3(0.22f, 0.1f, 0.32f));
+            Box(body, "Cube", top, new Vector3(side * 0.36f, 1.1f, 0), new Vector3(0.14f, 0.56f, 0.18f), emission: glow);
+            Ball(body, "Sphere", skin, new Vector3(side * 0.36f, 0.78f, 0), new Vector3(0.13f));
         }
-        Box(body, new Vector3(0, 1.12f, 0), new Vector3(0.56f, 0.62f, 0.3f), top, glow);
-        if (woman) Box(body, new Vector3(0, 0.72f, 0), new Vector3(0.54f, 0.34f, 0.34f), grade == 0 ? Pick(TShirts, look + 1) : top, glow);
-        Ball(body, new Vector3(0, 1.62f, 0), new Vector3(0.36f), skin);
+        Box(body, "Cube", top, new Vector3(0, 1.12f, 0), new Vector3(0.56f, 0.62f, 0.3f), emission: glow);
+        if (woman) Box(body, "Cube", grade == 0 ? Pick(TShirts, look + 1) : top, new Vector3(0, 0.72f, 0), new Vector3(0.54f, 0.34f, 0.34f), emission: glow);
+        Ball(body, "Sphere", skin, new Vector3(0, 1.62f, 0), new Vector3(0.36f));
         foreach (var side in new[] { -1f, 1f })
-            Ball(body, new Vector3(side * 0.07f, 1.65f, -0.165f), new Vector3(0.05f), Dark);
+            Ball(body, "Sphere", Dark, new Vector3(side * 0.07f, 1.65f, -0.165f), new Vector3(0.05f));
 
         // Hair: short for men, long for women; the third style is grey and receding.
         if (woman)
         {
-            Ball(body, new Vector3(0, 1.72f, 0.02f), new Vector3(0.4f, 0.28f, 0.4f), hair);
-            Box(body, new Vector3(0, 1.5f, 0.13f), new Vector3(0.38f, 0.44f, 0.12f), hair);
+            Ball(body, "Sphere", hair, new Vector3(0, 1.72f, 0.02f), new Vector3(0.4f, 0.28f, 0.4f));
+            Box(body, "Cube", hair, new Vector3(0, 1.5f, 0.13f), new Vector3(0.38f, 0.44f, 0.12f));
         }
-        else if (style % 3 == 2) Ball(body, new Vector3(0, 1.7f, 0.05f), new Vector3(0.37f, 0.2f, 0.32f), Rgba.Hex(0xB0B0B0));
-        else Ball(body, new Vector3(0, 1.75f, 0.01f), new Vector3(0.38f, 0.18f, 0.38f), hair);
+        else if (style % 3 == 2) Ball(body, "Sphere", Rgba.Hex(0xB0B0B0), new Vector3(0, 1.7f, 0.05f), new Vector3(0.37f, 0.2f, 0.32f));
+        else Ball(body, "Sphere", hair, new Vector3(0, 1.75f, 0.01f), new Vector3(0.38f, 0.18f, 0.38f));
 
         if (grade >= 1)
         {
             // The shirt's front and the tie.
-            if (grade >= 2) Box(body, new Vector3(0, 1.2f, -0.151f), new Vector3(0.16f, 0.44f, 0.01f), Rgba.Hex(0xF5F5F5));
-            Box(body, new Vector3(0, 1.16f, -0.158f), new Vector3(0.07f, 0.38f, 0.01f), golden ? Dark : Pick(Ties, look));
+            if (grade >= 2) Box(body, "Cube", Rgba.Hex(0xF5F5F5), new Vector3(0, 1.2f, -0.151f), new Vector3(0.16f, 0.44f, 0.01f));
+            Box(body, "Cube", golden ? Dark : Pick(Ties, look), new Vector3(0, 1.16f, -0.158f), new Vector3(0.07f, 0.38f, 0.01f));
         }
         if (golden)
         {
-            Box(body, new Vector3(0, 1.645f, -0.18f), new Vector3(0.3f, 0.07f, 0.03f), Dark);
-            Box(body, new Vector3(0, 1.3f, -0.16f), new Vector3(0.4f, 0.03f, 0.01f), Gold, 0.5f);
+            Box(body, "Cube", Dark, new Vector3(0, 1.645f, -0.18f), new Vector3(0.3f, 0.07f, 0.03f));
+            Box(body, "Cube", Gold, new Vector3(0, 1.3f, -0.16f), new Vector3(0.4f, 0.03f, 0.01f), emission: 0.5f);
         }
         if (grade >= 4)
         {
-            Cyl(body, new Vector3(0, 1.84f, 0), new Vector3(0.5f, 0.04f, 0.5f), Dark);
-            Cyl(body, new Vector3(0, 2.02f, 0), new Vector3(0.32f, 0.36f, 0.32f), Dark);
-            Cyl(body, new Vector3(0, 1.9f, 0), new Vector3(0.33f, 0.06f, 0.33f), Gold, 0.4f);
+            Cylinder(body, "Cylinder", Dark, new Vector3(0, 1.84f, 0), new Vector3(0.5f, 0.04f, 0.5f));
+            Cylinder(body, "Cylinder", Dark, new Vector3(0, 2.02f, 0), new Vector3(0.32f, 0.36f, 0.32f));
+            Cylinder(body, "Cylinder", Gold, new Vector3(0, 1.9f, 0), new Vector3(0.33f, 0.06f, 0.33f), emission: 0.4f);
             // A gold-topped cane in the right hand.
-            Cyl(body, new Vector3(0.46f, 0.4f, -0.08f), new Vector3(0.05f, 0.8f, 0.05f), Dark);
-            Ball(body, new Vector3(0.46f, 0.82f, -0.08f), new Vector3(0.1f), Gold, 0.4f);
+            Cylinder(body, "Cylinder", Dark, new Vector3(0.46f, 0.4f, -0.08f), new Vector3(0.05f, 0.8f, 0.05f));
+            Ball(body, "Sphere", Gold, new Vector3(0.46f, 0.82f, -0.08f), new Vector3(0.1f), emission: 0.4f);
         }
     }
 
@@ -312,10 +305,10 @@ public static class TargetModels
         var paint = Pick(Paints[grade], look + style);
         float gloss = grade >= 2 ? 0.06f : 0f;
         float bodyY = s.y + s.h * 0.5f;
-        Box(o, new Vector3(0, bodyY, 0), new Vector3(s.w, s.h, s.l), paint, gloss);
+        Box(o, "Cube", paint, new Vector3(0, bodyY, 0), new Vector3(s.w, s.h, s.l), emission: gloss);
         float cabinY = s.y + s.h + s.ch * 0.5f;
-        Box(o, new Vector3(0, cabinY, s.cz), new Vector3(s.cw, s.ch, s.cl), Glass);
-        Box(o, new Vector3(0, cabinY + s.ch * 0.5f, s.cz), new Vector3(s.cw + 0.02f, 0.06f, s.cl + 0.02f), paint, gloss);
+        Box(o, "Cube", Glass, new Vector3(0, cabinY, s.cz), new Vector3(s.cw, s.ch, s.cl));
+        Box(o, "Cube", paint, new Vector3(0, cabinY + s.ch * 0.5f, s.cz), new Vector3(s.cw + 0.02f, 0.06f, s.cl + 0.02f), emission: gloss);
 
         float wheel = grade == 2 ? 0.36f : grade == 3 ? 0.44f : 0.34f;
         float axle = s.l * 0.5f - wheel - 0.15f;
@@ -323,34 +316,33 @@ public static class TargetModels
             foreach (var z in new[] { -1f, 1f })
             {
                 var pos = new Vector3(x * (s.w * 0.5f - 0.05f), wheel, z * axle);
-                Cyl(o, pos, new Vector3(wheel * 2, 0.24f, wheel * 2), Rgba.Hex(0x222222), 0f, Rot.Roll(90));
-                Cyl(o, pos + new Vector3(x * 0.02f, 0, 0), new Vector3(wheel, 0.25f, wheel), grade >= 3 ? Gold : Rgba.Hex(0xB0B0B0),
-                    grade >= 3 ? 0.3f : 0f, Rot.Roll(90));
+                Cylinder(o, "Cylinder", Rgba.Hex(0x222222), pos, new Vector3(wheel * 2, 0.24f, wheel * 2), emission: 0f, rotation: Rot.Roll(90));
+                Cylinder(o, "Cylinder", grade >= 3 ? Gold : Rgba.Hex(0xB0B0B0), pos + new Vector3(x * 0.02f, 0, 0), new Vector3(wheel, 0.25f, wheel), emission: grade >= 3 ? 0.3f : 0f, rotation: Rot.Roll(90));
             }
 
         foreach (var x in new[] { -1f, 1f })
         {
-            Box(o, new Vector3(x * s.w * 0.32f, bodyY + s.h * 0.15f, -s.l * 0.5f - 0.01f), new Vector3(0.3f, 0.14f, 0.04f), Rgba.Hex(0xFFF3B0), 0.8f);
-            Box(o, new Vector3(x * s.w * 0.34f, bodyY + s.h * 0.15f, s.l * 0.5f + 0.01f), new Vector3(0.28f, 0.12f, 0.04f), Rgba.Hex(0xD32F2F), 0.5f);
+            Box(o, "Cube", Rgba.Hex(0xFFF3B0), new Vector3(x * s.w * 0.32f, bodyY + s.h * 0.15f, -s.l * 0.5f - 0.01f), new Vector3(0.3f, 0.14f, 0.04f), emission: 0.8f);
+            Box(o, "Cube", Rgba.Hex(0xD32F2F), new Vector3(x * s.w * 0.34f, bodyY + s.h * 0.15f, s.l * 0.5f + 0.01f), new Vector3(0.28f, 0.12f, 0.04f), emission: 0.5f);
         }
 
         switch (grade)
         {
             case 2:
                 // The sports car's spoiler and racing stripe.
-                Box(o, new Vector3(0, s.y + s.h + 0.3f, s.l * 0.5f - 0.25f), new Vector3(s.w - 0.1f, 0.07f, 0.38f), Dark);
+                Box(o, "Cube", Dark, new Vector3(0, s.y + s.h + 0.3f, s.l * 0.5f - 0.25f), new Vector3(s.w - 0.1f, 0.07f, 0.38f));
                 foreach (var x in new[] { -0.6f, 0.6f })
-                    Box(o, new Vector3(x, s.y + s.h + 0.14f, s.l * 0.5f - 0.25f), new Vector3(0.06f, 0.28f, 0.1f), Dark);
-                Box(o, new Vector3(0, s.y + s.h + 0.005f, -s.l * 0.25f), new Vector3(0.36f, 0.01f, s.l * 0.45f), Rgba.Hex(0xFAFAFA));
+                    Box(o, "Cube", Dark, new Vector3(x, s.y + s.h + 0.14f, s.l * 0.5f - 0.25f), new Vector3(0.06f, 0.28f, 0.1f));
+                Box(o, "Cube", Rgba.Hex(0xFAFAFA), new Vector3(0, s.y + s.h + 0.005f, -s.l * 0.25f), new Vector3(0.36f, 0.01f, s.l * 0.45f));
                 break;
             case 3:
-                Box(o, new Vector3(0, bodyY, -s.l * 0.5f - 0.03f), new Vector3(s.w * 0.5f, s.h * 0.5f, 0.05f), Rgba.Hex(0xD0D0D0), 0.25f);
-                Box(o, new Vector3(0, s.y + s.h + s.ch + 0.1f, s.cz), new Vector3(s.cw * 0.8f, 0.06f, s.cl * 0.7f), Rgba.Hex(0x9E9E9E));
+                Box(o, "Cube", Rgba.Hex(0xD0D0D0), new Vector3(0, bodyY, -s.l * 0.5f - 0.03f), new Vector3(s.w * 0.5f, s.h * 0.5f, 0.05f), emission: 0.25f);
+                Box(o, "Cube", Rgba.Hex(0x9E9E9E), new Vector3(0, s.y + s.h + s.ch + 0.1f, s.cz), new Vector3(s.cw * 0.8f, 0.06f, s.cl * 0.7f));
                 break;
             case 4:
                 // Gold trim down both flanks and a gold mascot on the bonnet.
-                Box(o, new Vector3(0, bodyY + s.h * 0.2f, 0), new Vector3(s.w + 0.03f, 0.06f, s.l + 0.02f), Gold, 0.4f);
-                Ball(o, new Vector3(0, s.y + s.h + 0.08f, -s.l * 0.5f + 0.25f), new Vector3(0.14f), Gold, 0.5f);
+                Box(o, "Cube", Gold, new Vector3(0, bodyY + s.h * 0.2f, 0), new Vector3(s.w + 0.03f, 0.06f, s.l + 0.02f), emission: 0.4f);
+                Ball(o, "Sphere", Gold, new Vector3(0, s.y + s.h + 0.08f, -s.l * 0.5f + 0.25f), new Vector3(0.14f), emission: 0.5f);
                 break;
             default:
                 // The plainer grades carry no trim.
@@ -380,33 +372,33 @@ public static class TargetModels
         {
             case 0:
             {
-                Box(o, new Vector3(0, 1.0f, 0), new Vector3(2.6f, 2.0f, 2.4f), wall);
-                Box(o, new Vector3(0, 2.12f, 0), new Vector3(2.9f, 0.12f, 2.8f), Rgba.Hex(0x8C8C8C), 0f, Rot.Pitch(-8));
-                Box(o, new Vector3(-0.4f, 0.6f, -1.21f), new Vector3(0.6f, 1.2f, 0.04f), Rgba.Hex(0x4E342E));
-                Box(o, new Vector3(0.6f, 1.2f, -1.21f), new Vector3(0.5f, 0.4f, 0.04f), Rgba.Hex(0x37474F));
+                Box(o, "Cube", wall, new Vector3(0, 1.0f, 0), new Vector3(2.6f, 2.0f, 2.4f));
+                Box(o, "Cube", Rgba.Hex(0x8C8C8C), new Vector3(0, 2.12f, 0), new Vector3(2.9f, 0.12f, 2.8f), emission: 0f, rotation: Rot.Pitch(-8));
+                Box(o, "Cube", Rgba.Hex(0x4E342E), new Vector3(-0.4f, 0.6f, -1.21f), new Vector3(0.6f, 1.2f, 0.04f));
+                Box(o, "Cube", Rgba.Hex(0x37474F), new Vector3(0.6f, 1.2f, -1.21f), new Vector3(0.5f, 0.4f, 0.04f));
                 // A plank nailed across the wall.
-                Box(o, new Vector3(0.1f, 1.6f, -1.23f), new Vector3(1.6f, 0.12f, 0.03f), Rgba.Hex(0x6D4C41), 0f, Rot.Roll(8));
+                Box(o, "Cube", Rgba.Hex(0x6D4C41), new Vector3(0.1f, 1.6f, -1.23f), new Vector3(1.6f, 0.12f, 0.03f), emission: 0f, rotation: Rot.Roll(8));
                 break;
             }
             case 1:
             {
                 Walled(o, 3.4f, 2.6f, 3.2f, wall, roof, window, floors: 1);
-                Box(o, new Vector3(1.0f, 3.6f, 0.6f), new Vector3(0.4f, 1.2f, 0.4f), Rgba.Hex(0x8D6E63));
+                Box(o, "Cube", Rgba.Hex(0x8D6E63), new Vector3(1.0f, 3.6f, 0.6f), new Vector3(0.4f, 1.2f, 0.4f));
                 break;
             }
             case 2:
             {
                 Walled(o, 4.4f, 4.2f, 4.0f, wall, roof, window, floors: 2);
-                Box(o, new Vector3(0, 1.1f, -2.3f), new Vector3(1.8f, 0.08f, 0.8f), roof);
+                Box(o, "Cube", roof, new Vector3(0, 1.1f, -2.3f), new Vector3(1.8f, 0.08f, 0.8f));
                 break;
             }
             case 3:
             {
                 Walled(o, 5.6f, 4.6f, 4.6f, wall, roof, window, floors: 2);
-                Box(o, new Vector3(4.1f, 1.5f, 0.3f), new Vector3(2.6f, 3.0f, 4.0f), wall);
-                Box(o, new Vector3(4.1f, 3.05f, 0.3f), new Vector3(2.8f, 0.14f, 4.2f), roof);
-                Box(o, new Vector3(4.1f, 1.1f, -1.71f), new Vector3(2.0f, 2.0f, 0.04f), Rgba.Hex(0xCFD8DC));
-                Box(o, new Vector3(0, 0.05f, -3.2f), new Vector3(3.0f, 0.1f, 1.6f), Rgba.Hex(0xBDBDBD));
+                Box(o, "Cube", wall, new Vector3(4.1f, 1.5f, 0.3f), new Vector3(2.6f, 3.0f, 4.0f));
+                Box(o, "Cube", roof, new Vector3(4.1f, 3.05f, 0.3f), new Vector3(2.8f, 0.14f, 4.2f));
+                Box(o, "Cube", Rgba.Hex(0xCFD8DC), new Vector3(4.1f, 1.1f, -1.71f), new Vector3(2.0f, 2.0f, 0.04f));
+                Box(o, "Cube", Rgba.Hex(0xBDBDBD), new Vector3(0, 0.05f, -3.2f), new Vector3(3.0f, 0.1f, 1.6f));
                 break;
             }
             default:
@@ -414,21 +406,21 @@ public static class TargetModels
                 // Two white storeys with flat roofs, gold trim, columns along the front and a pool beside.
                 const float w = 8.4f, h = 4.4f, d = 6.0f, upW = 5.6f, upH = 2.8f, upD = 4.4f;
                 float front = -d * 0.5f;
-                Box(o, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), wall);
-                Box(o, new Vector3(0, h + 0.07f, 0), new Vector3(w + 0.3f, 0.14f, d + 0.3f), Gold, GoldGlow);
-                Box(o, new Vector3(-0.8f, h + upH * 0.5f, 0.5f), new Vector3(upW, upH, upD), wall);
-                Box(o, new Vector3(-0.8f, h + upH + 0.07f, 0.5f), new Vector3(upW + 0.3f, 0.14f, upD + 0.3f), Gold, GoldGlow);
-                Ball(o, new Vector3(-0.8f, h + upH + 0.1f, 0.5f), new Vector3(2.2f, 1.8f, 2.2f), Gold, GoldGlow);
+                Box(o, "Cube", wall, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
+                Box(o, "Cube", Gold, new Vector3(0, h + 0.07f, 0), new Vector3(w + 0.3f, 0.14f, d + 0.3f), emission: GoldGlow);
+                Box(o, "Cube", wall, new Vector3(-0.8f, h + upH * 0.5f, 0.5f), new Vector3(upW, upH, upD));
+                Box(o, "Cube", Gold, new Vector3(-0.8f, h + upH + 0.07f, 0.5f), new Vector3(upW + 0.3f, 0.14f, upD + 0.3f), emission: GoldGlow);
+                Ball(o, "Sphere", Gold, new Vector3(-0.8f, h + upH + 0.1f, 0.5f), new Vector3(2.2f, 1.8f, 2.2f), emission: GoldGlow);
                 for (int i = 0; i < 6; i++)
-                    Cyl(o, new Vector3(-w * 0.5f + 0.5f + i * (w - 1f) / 5f, h * 0.5f, front - 0.9f), new Vector3(0.36f, h, 0.36f), Rgba.Hex(0xFAFAFA));
-                Box(o, new Vector3(0, h + 0.07f, front - 0.6f), new Vector3(w + 0.3f, 0.14f, 1.2f), wall);
+                    Cylinder(o, "Cylinder", Rgba.Hex(0xFAFAFA), new Vector3(-w * 0.5f + 0.5f + i * (w - 1f) / 5f, h * 0.5f, front - 0.9f), new Vector3(0.36f, h, 0.36f));
+                Box(o, "Cube", wall, new Vector3(0, h + 0.07f, front - 0.6f), new Vector3(w + 0.3f, 0.14f, 1.2f));
                 for (int i = 0; i < 4; i++)
-                    Box(o, new Vector3(-3f + i * 2f, h * 0.55f, front - 0.02f), new Vector3(0.9f, 1.5f, 0.04f), window, 0.15f);
-                Box(o, new Vector3(0, 1.0f, front - 0.02f), new Vector3(1.3f, 2.0f, 0.04f), Gold, 0.3f);
+                    Box(o, "Cube", window, new Vector3(-3f + i * 2f, h * 0.55f, front - 0.02f), new Vector3(0.9f, 1.5f, 0.04f), emission: 0.15f);
+                Box(o, "Cube", Gold, new Vector3(0, 1.0f, front - 0.02f), new Vector3(1.3f, 2.0f, 0.04f), emission: 0.3f);
                 for (int i = 0; i < 3; i++)
-                    Box(o, new Vector3(-2.6f + i * 1.8f, h + upH * 0.55f, 0.5f - upD * 0.5f - 0.02f), new Vector3(0.8f, 1.1f, 0.04f), window, 0.15f);
-                Box(o, new Vector3(w * 0.5f + 2.1f, 0.06f, -0.8f), new Vector3(3.4f, 0.12f, 4.4f), Rgba.Hex(0xF5F5F5));
-                Box(o, new Vector3(w * 0.5f + 2.1f, 0.1f, -0.8f), new Vector3(3.0f, 0.06f, 4.0f), Rgba.Hex(0x29B6F6), 0.2f);
+                    Box(o, "Cube", window, new Vector3(-2.6f + i * 1.8f, h + upH * 0.55f, 0.5f - upD * 0.5f - 0.02f), new Vector3(0.8f, 1.1f, 0.04f), emission: 0.15f);
+                Box(o, "Cube", Rgba.Hex(0xF5F5F5), new Vector3(w * 0.5f + 2.1f, 0.06f, -0.8f), new Vector3(3.4f, 0.12f, 4.4f));
+                Box(o, "Cube", Rgba.Hex(0x29B6F6), new Vector3(w * 0.5f + 2.1f, 0.1f, -0.8f), new Vector3(3.0f, 0.06f, 4.0f), emission: 0.2f);
                 break;
             }
         }
@@ -437,15 +429,15 @@ public static class TargetModels
     /// <summary>Walls with a gable roof (a cube turned on its edge), a door and a row of windows per floor.</summary>
     static void Walled(SceneObject o, float w, float h, float d, Rgba wall, Rgba roof, Rgba window, int floors)
     {
-        Box(o, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), wall);
+        Box(o, "Cube", wall, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
         float side = w * 0.5f * MathF.Sqrt(2f) * 1.06f;
-        Box(o, new Vector3(0, h, 0), new Vector3(side, side, d + 0.3f), roof, 0f, Rot.Roll(45));
+        Box(o, "Cube", roof, new Vector3(0, h, 0), new Vector3(side, side, d + 0.3f), emission: 0f, rotation: Rot.Roll(45));
         float front = -d * 0.5f - 0.02f;
-        Box(o, new Vector3(0, 0.8f, front), new Vector3(0.8f, 1.6f, 0.04f), Rgba.Hex(0x5D4037));
+        Box(o, "Cube", Rgba.Hex(0x5D4037), new Vector3(0, 0.8f, front), new Vector3(0.8f, 1.6f, 0.04f));
         float floorH = h / floors;
         for (int f = 0; f < floors; f++)
             foreach (var x in new[] { -1f, 1f })
-                Box(o, new Vector3(x * w * 0.3f, floorH * f + floorH * 0.6f, front), new Vector3(0.7f, 0.7f, 0.04f), window, 0.15f);
+                Box(o, "Cube", window, new Vector3(x * w * 0.3f, floorH * f + floorH * 0.6f, front), new Vector3(0.7f, 0.7f, 0.04f), emission: 0.15f);
     }
 
     // ---- combos ------------------------------------------------------------------------------
@@ -457,7 +449,7 @@ public static class TargetModels
         Member(o, Upgradeable.UpgradeableType.Car, grade, look, style, new Vector3(2.2f, 0, -0.8f), 0.6f);
         Member(o, Upgradeable.UpgradeableType.Person, grade, look, style, new Vector3(0.2f, 0, -1.8f), 1f);
         // A lawn ties the three together; richer plots are larger.
-        Box(o, new Vector3(0.3f, 0.03f, 0.2f), new Vector3(6.4f + 0.6f * grade, 0.06f, 5.2f + 0.5f * grade), Rgba.Hex(0x8BC34A));
+        Box(o, "Cube", Rgba.Hex(0x8BC34A), new Vector3(0.3f, 0.03f, 0.2f), new Vector3(6.4f + 0.6f * grade, 0.06f, 5.2f + 0.5f * grade));
     }
 
     static void Member(SceneObject o, Upgradeable.UpgradeableType kind, int grade, int look, int style, Vector3 pos, float scale)

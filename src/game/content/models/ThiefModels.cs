@@ -6,6 +6,8 @@ using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -271,13 +273,5 @@ public static class ThiefModels
 
     // ---- parts -------------------------------------------------------------------------------
 
-    static SceneObject Group(SceneObject parent, string name, Vector3 position) => new(name, parent) { LocalPosition = position };
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 position, Vector3 scale,
-        Quaternion? rotation = null, float emission = 0f)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalRotation = rotation ?? Quaternion.Identity };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission }, CastsShadow = color.A >= 1 });
-        return o;
-    }
 }

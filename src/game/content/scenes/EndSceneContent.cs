@@ -8,6 +8,8 @@ using Brightmoor.Platform.Timeline;
 using Brightmoor.Platform.Tweening;
 using Brightmoor.Platform.UI;
 
+using static Brightmoor.Game.Content.ModelKit;
+
 namespace Brightmoor.Game.Content;
 
 /// <summary>
@@ -54,8 +56,13 @@ public static class EndSceneContent
     public const float SpawnHeight = 10f;
     public const int GroundSignCount = 8;
     public const int VerticalSignCount = 10;
-    public const int ParkRowsPainted = 4;
-    const float ArchBehind = 16f;
+    /// <summary>The finish arch stands this far before the road's end.</summary>
+    public const float ArchBehind = 16f;
+    /// <summary>The end square starts this far ahead of the road's end (negative: before it), where the road's surface stops.</summary>
+    public const float PlazaStartAhead = -6f;
+    const float PlazaLength = 104f;
+    /// <summary>Height of the arch banner's underside over the ride camera.</summary>
+    public const float BannerClearance = 4.5f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -100,11 +107,12 @@ public static class EndSceneContent
     /// Builds the end area under <paramref name="end"/> (at the road's end), puts the stack maker and
     /// the timeline player beside <paramref name="director"/> and gives the rider its end-scene moves.
     /// </summary>
-    public static void Build(SceneObject end, EndSceneDirector director, PlayerManager player)
+    public static void Build(SceneObject end, EndSceneDirector director, PlayerManager player, LevelFile.EndData? look = null)
     {
+        look ??= new LevelFile.EndData();
         var area = new SceneObject("End Area", end);
-        BuildGround(area);
-        BuildArch(area);
+        BuildGround(area, look);
+        BuildArch(area, look);
 
         var materials = new Material[SignColors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
@@ -113,26 +121,30 @@ public static class EndSceneContent
         var spawn = new SceneObject("Stack Spawn", target) { LocalPosition = new Vector3(0, SpawnHeight, 0) };
         var container = new SceneObject("Parked Cars", area);
 
-        var ground = new MultiplierList { name = "Ground" };
-        for (int r = 0; r < GroundSignCount; r++)
+        // One sign per car-park row, a row further back each; more rows than these get more signs alike.
+        EndSceneMultiplier GroundSign(int r)
         {
             var sign = BuildSign(area, "Ground Sign " + (r + 1), 2.6f, 1.3f, post: true);
             sign.Object.LocalPosition = new Vector3(0, -3.6f, FirstRowAhead - 10f * r + 7.2f);
             sign.SetMultiplier(r + 1, materials[r % materials.Length]);
-            ground.multipliers.Add(sign);
+            return sign;
         }
+        var ground = new MultiplierList { name = "Ground", makeSign = GroundSign };
+        for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
         var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
         anchor.AddComponent(new StackTowerAnchor { m_target = target });
         BuildTowerSpot(anchor);
-        var vertical = new MultiplierList { name = "Vertical" };
-        for (int i = 0; i < VerticalSignCount; i++)
+        // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
+        EndSceneMultiplier VerticalSign(int i)
         {
             var sign = BuildSign(anchor, "Vertical Sign " + (i + 1), 2.2f, 1.25f, post: false);
             sign.Object.LocalPosition = new Vector3(-9f, -2f, 0);
             sign.Object.SetActive(false);
-            vertical.multipliers.Add(sign);
+            return sign;
         }
+        var vertical = new MultiplierList { name = "Vertical", makeSign = VerticalSign };
+        for (int i = 0; i < VerticalSignCount; i++) vertical.multipliers.Add(VerticalSign(i));
 
         var cameras = BuildCameras(area, player, target);
         end.AddComponent(new EndSceneStackMaker
@@ -217,7 +229,7 @@ public static class EndSceneContent
             {
                 float c = MathF.Sin(t / up * MathF.PI);
                 pose.Move("", new Vector3(0, -0.18f * c, 0));
-                pose.Rotate("Rider Model", 14 * c, 0, 0);
+                pose.Rotate(RigPart.RiderModel, 14 * c, 0, 0);
             }
             else if (t < down)
             {
@@ -225,33 +237,33 @@ public static class EndSceneContent
                 float s = a * a * (3 - 2 * a);
                 pose.Move("", new Vector3(0, 2.6f * MathF.Sin(a * MathF.PI), 0));
                 pose.Rotate("", 0, 360 * s, 0);
-                pose.Rotate("Rider Model", -10 * MathF.Sin(a * MathF.PI), 0, 0);
+                pose.Rotate(RigPart.RiderModel, -10 * MathF.Sin(a * MathF.PI), 0, 0);
             }
             else
             {
                 float c = MathF.Sin((t - down) / (1 - down) * MathF.PI);
                 pose.Move("", new Vector3(0, -0.22f * c, 0));
-                pose.Scale("Rider Model", new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
+                pose.Scale(RigPart.RiderModel, new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
             }
         }));
         p_animator.AddState(VictoryState, new PoseClip(VictoryState, 1f, loops: true, motion: static (pose, t) =>
         {
             float hop = MathF.Abs(MathF.Sin(t * 2 * MathF.PI));
             pose.Move("", new Vector3(0, 0.45f * hop, 0));
-            pose.Rotate("Rider Model", 0, 25 * MathF.Sin(t * 2 * MathF.PI), 8 * MathF.Sin(t * 4 * MathF.PI));
-            pose.Rotate("Head", -12 * hop, 0, 0);
-            pose.Rotate("Gun Pivot", -55 - 15 * hop, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 0, 25 * MathF.Sin(t * 2 * MathF.PI), 8 * MathF.Sin(t * 4 * MathF.PI));
+            pose.Rotate(RigPart.Head, -12 * hop, 0, 0);
+            pose.Rotate(RigPart.GunPivot, -55 - 15 * hop, 0, 0);
         }));
         p_animator.AddState(SlumpState, new PoseClip(SlumpState, 0.6f, motion: static (pose, t) =>
         {
             float k = 1 - (1 - t) * (1 - t);
-            pose.Rotate("Rider Model", 26 * k, 0, 0);
-            pose.Rotate("Head", 30 * k, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 26 * k, 0, 0);
+            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
         }));
         p_animator.AddState(DefeatState, new PoseClip(DefeatState, 2f, loops: true, motion: static (pose, t) =>
         {
-            pose.Rotate("Rider Model", 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
-            pose.Rotate("Head", 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
+            pose.Rotate(RigPart.RiderModel, 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
+            pose.Rotate(RigPart.Head, 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
             pose.Move("", new Vector3(0, -0.06f * (1 - MathF.Cos(t * 2 * MathF.PI)), 0));
         }));
     }
@@ -269,7 +281,7 @@ public static class EndSceneContent
         {
             Priority = 1,
             Follow = car,
-            LookAt = car.Find("Camera Target") ?? car,
+            LookAt = car.Find(RigPart.CameraTarget) ?? car,
             Body = CameraBody.Offset,
             OffsetSpace = OffsetSpace.Target,
             FollowOffset = PlayerRig.FollowOffset,
@@ -320,29 +332,21 @@ public static class EndSceneContent
 
     // ---- models ------------------------------------------------------------------------------------
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Rgba color, float emission = 0f, Quaternion? rotation = null, bool shadow = true)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position, LocalScale = scale, LocalRotation = rotation ?? Quaternion.Identity };
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(color, name) { Emission = emission }, CastsShadow = shadow });
-        return o;
-    }
 
-    static readonly Rgba Paving = Rgba.Hex(0xC4C6C4);
-    static readonly Rgba Tarmac = Rgba.Hex(0x6A6F7C);
     static readonly Rgba Paint = Rgba.Hex(0xF7F5EE);
     static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
 
     /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays.</summary>
-    static void BuildGround(SceneObject area)
+    static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, new Vector3(0, -0.035f, 46), new Vector3(50, 0.1f, 104), Paving, shadow: false);
-        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - 10f * (ParkRowsPainted - 1) - 4f;
-        foreach (var side in new[] { -1f, 1f })
-            Part(g, "Park Tarmac", Mesh.Cube, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), Tarmac, shadow: false);
-
+        Part(g, "Plaza", Mesh.Cube, look.plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(50, 0.1f, PlazaLength), shadow: false);
         var park = BuildCarParkSettings();
-        for (int r = 0; r < ParkRowsPainted; r++)
+        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.parkRows - 1) - 4f;
+        foreach (var side in new[] { -1f, 1f })
+            Part(g, "Park Tarmac", Mesh.Cube, look.tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
+
+        for (int r = 0; r < look.parkRows; r++)
             for (int s = 0; s < 2; s++)
             {
                 // The bay where car 2r + s comes to rest, drawn around its resting pose.
@@ -352,28 +356,31 @@ public static class EndSceneContent
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), Paint, shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), Paint, shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, look.paint, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, look.paint, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), shadow: false);
             }
 
         // Low hedges along both sides keep the eye on the square.
         foreach (var side in new[] { -1f, 1f })
             for (int i = 0; i < 9; i++)
-                Part(g, "Hedge", Mesh.Cube, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f), Rgba.Hex(0x3E8E4A));
+                Part(g, "Hedge", Mesh.Cube, look.hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
     }
 
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
-    static void BuildArch(SceneObject area)
+    static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
-        const float postHeight = 9f, bannerY = 8.3f, bannerH = 1.7f, span = 11.2f;
+        // The banner rides high over the ride camera (PlayerRig.FollowOffset.Y): it leaves the top of the
+        // view while still far ahead, so the approach never shows its underside filling the screen.
+        const float bannerH = 1.7f, span = 11.2f;
+        float bannerY = PlayerRig.FollowOffset.Y + BannerClearance + bannerH / 2, postHeight = bannerY + bannerH / 2 + 0.9f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
         foreach (var side in new[] { -1f, 1f })
         {
             for (int i = 0; i < 8; i++)
-                Part(arch, "Post", Mesh.Cube, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f), i % 2 == 0 ? Rgba.Hex(0xE53935) : Paint);
-            Part(arch, "Post Cap", Mesh.Sphere, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), GoldTrim, 0.3f);
+                Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.archStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
+            Part(arch, "Post Cap", Mesh.Sphere, GoldTrim, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), emission: 0.3f);
         }
-        Part(arch, "Banner", Mesh.Cube, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f), Rgba.Hex(0x1E1E24));
+        Part(arch, "Banner", Mesh.Cube, look.archBanner, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f));
         // A chequered band along the banner's lower and upper edges, on both faces.
         const int checks = 20;
         float check = (span - 0.7f) / checks;
@@ -381,8 +388,7 @@ public static class EndSceneContent
             for (int i = 0; i < checks; i++)
                 for (int j = 0; j < 2; j++)
                     if ((i + j) % 2 == 0)
-                        Part(arch, "Check", Mesh.Cube, new Vector3(-(span - 0.7f) / 2 + check * (i + 0.5f), bannerY - bannerH / 2 + 0.13f + j * (bannerH - 0.26f), face),
-                            new Vector3(check, 0.26f, 0.02f), Paint, shadow: false);
+                        Part(arch, "Check", Mesh.Cube, Paint, new Vector3(-(span - 0.7f) / 2 + check * (i + 0.5f), bannerY - bannerH / 2 + 0.13f + j * (bannerH - 0.26f), face), new Vector3(check, 0.26f, 0.02f), shadow: false);
         var text = new SceneObject("Finish Text", arch) { LocalPosition = new Vector3(0, bannerY, -0.23f) };
         text.AddComponent(new WorldText { Text = "FINISH", Size = 0.8f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
         var back = new SceneObject("Finish Text Back", arch) { LocalPosition = new Vector3(0, bannerY, 0.23f), LocalRotation = Rot.Yaw(180) };
@@ -392,10 +398,10 @@ public static class EndSceneContent
     /// <summary>The stacking spot: a gold-trimmed plinth under the tower and a post for the vertical signs.</summary>
     static void BuildTowerSpot(SceneObject anchor)
     {
-        Part(anchor, "Tower Trim", Mesh.Cube, new Vector3(0, 0.04f, 0), new Vector3(15.8f, 0.08f, 4.4f), GoldTrim, 0.2f, shadow: false);
-        Part(anchor, "Tower Plinth", Mesh.Cube, new Vector3(0, 0.05f, 0), new Vector3(15.2f, 0.1f, 3.8f), Rgba.Hex(0x3A3F4B), shadow: false);
-        Part(anchor, "Sign Post", Mesh.Cylinder, new Vector3(-9f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f), Rgba.Hex(0xB0B6C0));
-        Part(anchor, "Sign Post Top", Mesh.Sphere, new Vector3(-9f, 9.1f, 0.4f), new Vector3(0.5f), GoldTrim, 0.4f);
+        Part(anchor, "Tower Trim", Mesh.Cube, GoldTrim, new Vector3(0, 0.04f, 0), new Vector3(15.8f, 0.08f, 4.4f), emission: 0.2f, shadow: false);
+        Part(anchor, "Tower Plinth", Mesh.Cube, Rgba.Hex(0x3A3F4B), new Vector3(0, 0.05f, 0), new Vector3(15.2f, 0.1f, 3.8f), shadow: false);
+        Part(anchor, "Sign Post", Mesh.Cylinder, Rgba.Hex(0xB0B6C0), new Vector3(-9f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f));
+        Part(anchor, "Sign Post Top", Mesh.Sphere, GoldTrim, new Vector3(-9f, 9.1f, 0.4f), new Vector3(0.5f), emission: 0.4f);
     }
 
     /// <summary>A multiplier board (its label faces the cameras that look down the end area), on a post when it stands on the ground.</summary>
@@ -405,9 +411,9 @@ public static class EndSceneContent
         float boardY = post ? 2.1f : 0f;
         if (post)
             foreach (var x in new[] { -0.8f, 0.8f })
-                Part(o, "Sign Leg", Mesh.Cylinder, new Vector3(x, 0.75f, 0.05f), new Vector3(0.14f, 1.5f, 0.14f), Rgba.Hex(0x9EA4AE));
-        Part(o, "Sign Frame", Mesh.Cube, new Vector3(0, boardY, 0.04f), new Vector3(width + 0.2f, height + 0.2f, 0.12f), Paint);
-        var board = Part(o, "Sign Board", Mesh.Cube, new Vector3(0, boardY, 0), new Vector3(width, height, 0.14f), SignColors[0]);
+                Part(o, "Sign Leg", Mesh.Cylinder, Rgba.Hex(0x9EA4AE), new Vector3(x, 0.75f, 0.05f), new Vector3(0.14f, 1.5f, 0.14f));
+        Part(o, "Sign Frame", Mesh.Cube, Paint, new Vector3(0, boardY, 0.04f), new Vector3(width + 0.2f, height + 0.2f, 0.12f));
+        var board = Part(o, "Sign Board", Mesh.Cube, SignColors[0], new Vector3(0, boardY, 0), new Vector3(width, height, 0.14f));
         var textObj = new SceneObject("Sign Text", o) { LocalPosition = new Vector3(0, boardY, -0.09f) };
         var text = textObj.AddComponent(new WorldText { Text = "x1", Size = height * 0.72f, Bold = true, Color = Rgba.White, Outline = new Rgba(0, 0, 0, 0.55f), FaceCamera = false });
         return o.AddComponent(new EndSceneMultiplier { m_renderer = board.GetComponent<MeshRenderer>()!, m_multiText = text });

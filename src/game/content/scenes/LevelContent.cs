@@ -28,7 +28,7 @@ public static class LevelContent
             }
             if (item.kind == LevelFile.ItemKind.Gate)
             {
-                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width);
+                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width, settings.gunSettings);
                 gate.SetParent(gates, keepWorldPose: false);
                 Pin(gate, road, item, yaw: 0);
                 continue;
@@ -131,8 +131,8 @@ public static class LevelContent
         var slump = new Brightmoor.Platform.Animation.PoseClip("defeat", 0.6f, motion: static (pose, t) =>
         {
             float k = 1 - (1 - t) * (1 - t);
-            pose.Rotate("Rider Model", 24 * k, 0, 0);
-            pose.Rotate("Head", 30 * k, 0, 0);
+            pose.Rotate(RigPart.RiderModel, 24 * k, 0, 0);
+            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
         });
         idle.To(animator.AddState(PlayerManager.DefeatTrigger, slump), 0.15f).WhenTriggered(PlayerManager.DefeatTrigger);
         return animator;

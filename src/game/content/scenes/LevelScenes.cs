@@ -11,17 +11,19 @@ public static class LevelScenes
 {
     public static void Build(Scene scene, LevelFile level, GameSettings settings)
     {
+        var look = level.look;
         var render = scene.World.Render;
-        render.SkyStart = new SkyLook(level.look.skyStartHorizon, level.look.skyStartZenith);
-        render.SkyEnd = new SkyLook(level.look.skyEndHorizon, level.look.skyEndZenith);
-        render.FogColor = level.look.skyStartHorizon;
+        render.SkyStart = new SkyLook(look.sky.startHorizon, look.sky.startZenith);
+        render.SkyEnd = new SkyLook(look.sky.endHorizon, look.sky.endZenith);
+        render.FogColor = look.sky.startHorizon;
+        render.Ambient = look.sun.ambient;
 
         var root = scene.Create("Level");
         var road = BuildRoad(root, level);
 
         var lightsObj = new SceneObject("Lights", root);
-        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(50, -30, 0) };
-        var sunLight = sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f });
+        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(look.sun.pitch, look.sun.yaw, 0) };
+        var sunLight = sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = look.sun.intensity });
         var lights = lightsObj.AddComponent<LightsManager>();
 
         var end = new SceneObject("End Scene", root) { Position = road.EvaluatePosition(1f) };
@@ -40,21 +42,26 @@ public static class LevelScenes
         });
         LevelContent.AddItems(root, road, level, manager, settings);
         LevelContent.AddPlayer(scene, player, road, settings, playerManager, sunLight);
-        EndSceneContent.Build(end, director, playerManager);
+        EndSceneContent.Build(end, director, playerManager, level.end);
 
         // A level with a cast gets its accessories along the road and its character at the end.
-        Characters.AddToLevel(root, road, level.name, manager);
+        if (level.cast.character != LevelFile.CharacterKind.None) Characters.AddToLevel(root, road, level.cast, manager, settings.accessorySettings.UnlockValue);
         LevelEditorTemplates.AttachEditor(root, road, playerManager.m_carControl);
     }
 
+    /// <summary>How far the road's painted surface runs on past its end: under the end square's edge, and no further.</summary>
+    public const float SurfaceBeyondEnd = EndSceneContent.PlazaStartAhead + 0.5f;
+
     static Spline BuildRoad(SceneObject root, LevelFile level)
     {
+        var look = level.look;
         var env = new SceneObject("Environment", root);
         env.AddComponent<EnvironmentControl>();
         var roadObj = new SceneObject("Road", env);
         var spline = roadObj.AddComponent<Spline>();
         spline.SetPoints(level.road.points);
-        // The surface runs on past both ends of the ride, so the camera never looks off the road's edge.
+        // The ground runs on past both ends of the ride, so the camera never looks off its edge; the
+        // road's own surface stops where the end square begins.
         var pts = level.road.points;
         var startDir = Vector3.Normalize(pts[1] - pts[0]);
         var endDir = Vector3.Normalize(pts[^1] - pts[^2]);
@@ -65,36 +72,27 @@ public static class LevelScenes
         var surfaceObj = new SceneObject("Road Surface Line", env);
         var surface = surfaceObj.AddComponent<Spline>();
         surface.SetPoints(surfacePoints);
+        float endDistance = surface.Project(pts[^1]) * surface.Length;
+        float roadTo = surface.PercentAtDistance(endDistance + SurfaceBeyondEnd);
 
         float w = level.road.width;
-        Strip(env, "Road Surface", surface, level.look.road, w, 0.02f);
-        var edge = Rgba.Hex(0xF4F1E4);
-        Strip(env, "Road Edge Left", surface, edge, 0.25f, 0.03f, -w / 2 + 0.45f);
-        Strip(env, "Road Edge Right", surface, edge, 0.25f, 0.03f, w / 2 - 0.45f);
-        Strip(env, "Centre Line", surface, Rgba.Hex(0xF2C14E), 0.2f, 0.03f);
-        var kerb = Rgba.Hex(0xA9AEB8);
-        Strip(env, "Kerb Left", surface, kerb, 0.6f, 0.06f, -w / 2 - 0.3f);
-        Strip(env, "Kerb Right", surface, kerb, 0.6f, 0.06f, w / 2 + 0.3f);
+        Strip(env, "Road Surface", surface, look.road.surface, w, 0.02f, 0, roadTo);
+        Strip(env, "Road Edge Left", surface, look.road.edges, 0.25f, 0.03f, -w / 2 + 0.45f, roadTo);
+        Strip(env, "Road Edge Right", surface, look.road.edges, 0.25f, 0.03f, w / 2 - 0.45f, roadTo);
+        Strip(env, "Centre Line", surface, look.road.centreLine, 0.2f, 0.03f, 0, roadTo);
+        Strip(env, "Kerb Left", surface, look.kerbs, 0.6f, 0.06f, -w / 2 - 0.3f, roadTo);
+        Strip(env, "Kerb Right", surface, look.kerbs, 0.6f, 0.06f, w / 2 + 0.3f, roadTo);
 
         var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
         ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.road.verge / 2), 0.01f)));
         ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.road.verge / 2, 0.01f)));
-        ground.Object.AddComponent(new MeshRenderer { Material = new Material(level.look.ground), CastsShadow = false });
+        ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.ground), CastsShadow = false });
 
-        var buildings = new SceneObject("Buildings", env).AddComponent(new SplineMesh
-        {
-            Spline = surface,
-            Shape = SplineMeshShape.BoxRow,
-            Spacing = 11f,
-            BoxSizeMin = new Vector3(6, 5, 6),
-            BoxSizeMax = new Vector3(9, 16, 9),
-            Seed = level.look.buildingSeed,
-        });
-        buildings.Palette.AddRange(new[] { Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE), Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7) });
         float row = w / 2 + 1 + level.road.verge + 4f;
-        buildings.Channels.Add(new SplineMeshChannel(new Vector2(-row, 0)));
-        buildings.Channels.Add(new SplineMeshChannel(new Vector2(row, 0)));
-        buildings.Object.AddComponent(new MeshRenderer { Material = new Material(Rgba.White) });
+        Scenery.AddBuildings(env, surface, look.buildings, row);
+        // The dressing stops short of the finish arch; the end area has hedges of its own.
+        Scenery.AddDressing(env, surface, look.dressing, w / 2 + 2f, w / 2 + 1 + level.road.verge - 1f,
+            0f, endDistance - EndSceneContent.ArchBehind - 6f, Clearings(level, spline, surface));
 
         // A wide field under everything, so that curves never show the void.
         var (min, max) = Extent(surfacePoints);
@@ -103,13 +101,39 @@ public static class LevelScenes
             LocalPosition = new Vector3((min.X + max.X) / 2, -0.05f, (min.Z + max.Z) / 2),
             LocalScale = new Vector3(max.X - min.X + 400, 1, max.Z - min.Z + 400),
         };
-        field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(level.look.ground.Scale(0.85f)), CastsShadow = false });
+        field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.ground.Scale(0.85f)), CastsShadow = false });
         return spline;
     }
 
-    static void Strip(SceneObject env, string name, Spline spline, Rgba color, float width, float height, float side = 0)
+    /// <summary>Where the verge dressing must not stand: around the targets, thieves, stands and the character.</summary>
+    static List<Scenery.Clearing> Clearings(LevelFile level, Spline road, Spline surface)
     {
-        var m = new SceneObject(name, env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = width });
+        var list = new List<Scenery.Clearing>();
+        void Keep(float at, float side, float radius) =>
+            list.Add(new Scenery.Clearing(surface.Project(road.EvaluatePosition(at)) * surface.Length, side, radius));
+        foreach (var it in level.items)
+        {
+            float radius = it.kind switch
+            {
+                LevelFile.ItemKind.House or LevelFile.ItemKind.Combo => 9f,
+                LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.Thief => 4.5f,
+                LevelFile.ItemKind.Activator => 3f,
+                LevelFile.ItemKind.FlyingCash or LevelFile.ItemKind.Gate => 0f,
+                _ => throw new ArgumentOutOfRangeException(nameof(level), it.kind, null),
+            };
+            if (radius > 0) Keep(it.at, it.side, radius);
+        }
+        if (level.cast.character != LevelFile.CharacterKind.None)
+        {
+            Keep(level.cast.at, level.cast.side, 4f);
+            foreach (var a in level.cast.accessories) Keep(a.at, a.side, 3.5f);
+        }
+        return list;
+    }
+
+    static void Strip(SceneObject env, string name, Spline spline, Rgba color, float width, float height, float side, float to)
+    {
+        var m = new SceneObject(name, env).AddComponent(new SplineMesh { Spline = spline, Shape = SplineMeshShape.Ribbon, Width = width, To = to });
         m.Channels.Add(new SplineMeshChannel(new Vector2(side, height)));
         m.Object.AddComponent(new MeshRenderer { Material = new Material(color), CastsShadow = false });
     }

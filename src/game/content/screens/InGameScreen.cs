@@ -27,14 +27,15 @@ public static class InGameScreen
     static readonly Rgba TextOutline = Rgba.Hex(0x0B1118, 0.85f);
 
     /// <summary>
-    /// Adds the in-game controller to <paramref name="scene"/>, drawing into <paramref name="canvas"/>,
+    /// Adds the in-game controller (its gain and loss labels spaced by the settings' cooldown, so
+    /// that bills returning together do not pile their labels on one spot) to <paramref name="scene"/>, drawing into <paramref name="canvas"/>,
     /// or into a screen canvas of its own when none is given.
     /// </summary>
     public static InGameUIController Build(Scene scene, Canvas? canvas = null)
     {
         canvas = UiBuild.ScreenCanvas(scene, canvas, "In Game Canvas", 10);
         var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new InGameUIController { _canvas = canvas, m_InGameUIModel = Template });
+        var controller = obj.AddComponent(new InGameUIController { _canvas = canvas, m_InGameUIModel = Template, m_queueAmmoAddFX = true });
         scene.Add(obj);
         return controller;
     }

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>
+/// The one JSON line a <c>--bench</c> run prints at its end: <c>{"event":"bench","mode":...}</c>.
+/// Headless and window runs fill the figures they measure; a figure left null is not written.
+/// </summary>
+public sealed class BenchReport
+{
+    /// <summary>"headless" or "window".</summary>
+    public string Mode = "headless";
+    /// <summary>The level measured (index and scene name).</summary>
+    public int? Level;
+    public string? Scene;
+
+    /// <summary>Frames of steady play measured (level start to level end; the load frame apart).</summary>
+    public int Frames;
+    public double MsPerFrame;
+    public double P99Ms;
+    public double MaxMs;
+    /// <summary>The slowest frame while the level loaded, kept out of the steady figures.</summary>
+    public double? LoadFrameMs;
+    /// <summary>Headless: simulated seconds per wall-clock second over the steady frames.</summary>
+    public double? RealTime;
+    /// <summary>Managed bytes allocated per steady frame, on the thread that steps the game.</summary>
+    public double BytesPerFrame;
+    /// <summary>Process start to the end of the first frame.</summary>
+    public double StartupMs;
+    /// <summary>The process's peak resident memory.</summary>
+    public double PeakMiB;
+    /// <summary>Window: the same run drawing the busiest frame's load through bare calls, and the ratio to it.</summary>
+    public double? FloorMsPerFrame;
+    public double? FloorRatio;
+
+    /// <summary>Fills the frame figures from a sample of steady frames.</summary>
+    public void SetFrameTimes(FrameTimes times)
+    {
+        Frames = times.Count;
+        MsPerFrame = times.MeanMs;
+        P99Ms = times.PercentileMs(0.99);
+        MaxMs = times.MaxMs;
+    }
+
+    /// <summary>Milliseconds from the process's start to now.</summary>
+    public static double MsSinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>The process's peak resident memory so far, in MiB.</summary>
+    public static double PeakResidentMiB()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    public string ToJsonLine()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", "bench");
+            w.WriteString("mode", Mode);
+            if (Level is { } level) w.WriteNumber("level", level);
+            if (Scene != null) w.WriteString("scene", Scene);
+            w.WriteNumber("frames", Frames);
+            Number(w, "msPerFrame", MsPerFrame, 4);
+            Number(w, "p99Ms", P99Ms, 4);
+            Number(w, "maxMs", MaxMs, 4);
+            Number(w, "loadFrameMs", LoadFrameMs, 3);
+            Number(w, "realTime", RealTime, 1);
+            Number(w, "bytesPerFrame", BytesPerFrame, 2);
+            Number(w, "startupMs", StartupMs, 1);
+            Number(w, "peakMiB", PeakMiB, 1);
+            Number(w, "floorMsPerFrame", FloorMsPerFrame, 4);
+            Number(w, "floorRatio", FloorRatio, 3);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void Number(Utf8JsonWriter w, string name, double? value, int digits)
+    {
+        // JSON has no NaN or infinity: a figure that could not be measured is left out.
+        if (value is not { } v || !double.IsFinite(v)) return;
+        w.WriteNumber(name, Math.Round(v, digits));
+    }
+}

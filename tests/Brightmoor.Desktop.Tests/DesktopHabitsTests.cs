@@ -1,0 +1,101 @@
+using Brightmoor.Platform;
+using Brightmoor.Platform.Storage;
+
+namespace Brightmoor.Desktop.Tests;
+
+public sealed class DesktopHabitsTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-desktop").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Each_screenshot_of_the_same_second_gets_a_name_of_its_own()
+    {
+        var now = new DateTime(2026, 12, 24, 11, 35, 7);
+        var first = Screenshots.NextPath(_dir, now);
+        Assert.Equal(Path.Combine(_dir, "brightmoor-20261224-113507.png"), first);
+        File.WriteAllText(first, "");
+        var second = Screenshots.NextPath(_dir, now);
+        File.WriteAllText(second, "");
+        var third = Screenshots.NextPath(_dir, now);
+        Assert.Equal(new[] { "brightmoor-20261224-113507-2.png", "brightmoor-20261224-113507-3.png" },
+            new[] { Path.GetFileName(second), Path.GetFileName(third) });
+    }
+
+    [Fact]
+    public void Screenshots_go_to_the_xdg_pictures_folder_or_else_to_Pictures_under_home()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", _dir);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.Combine(_dir, "config"));
+            Assert.Equal(Path.Combine(_dir, "Pictures", "Brightmoor"), Screenshots.Folder());
+
+            Directory.CreateDirectory(Path.Combine(_dir, "config"));
+            File.WriteAllText(Path.Combine(_dir, "config", "user-dirs.dirs"), "# written by the desktop\nXDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
+            Assert.Equal(Path.Combine(_dir, "Bilder", "Brightmoor"), Screenshots.Folder());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_path_is_writable_only_where_a_file_can_be_made_and_the_probe_leaves_nothing()
+    {
+        Assert.Null(Screenshots.WhyNotWritable(Path.Combine(_dir, "new", "deeper", "shot.png")));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        Assert.Contains("is a file", Screenshots.WhyNotWritable(Path.Combine(file, "shot.png")));
+        Assert.Contains("is a folder", Screenshots.WhyNotWritable(_dir));
+        if (OperatingSystem.IsLinux()) Assert.Equal("the folder /proc takes no new files", Screenshots.WhyNotWritable("/proc/shot.png"));
+    }
+
+    [Fact]
+    public void Mute_and_full_screen_are_kept_in_the_saved_data_beside_the_level()
+    {
+        var save = Path.Combine(_dir, "save.json");
+        var store = new KeyValueStore(save);
+        store.SetInt("currentLevel", 3);
+        var preferences = new Preferences(store) { Muted = true, FullScreen = true };
+        preferences.FullScreen = false;
+
+        var again = new KeyValueStore(save);
+        Assert.Equal((true, false), (new Preferences(again).Muted, new Preferences(again).FullScreen));
+        Assert.Equal(3, again.GetInt("currentLevel"));
+        Assert.False(new Preferences(new KeyValueStore(Path.Combine(_dir, "none.json"))).Muted);
+        Assert.False(File.Exists(Path.Combine(_dir, "none.json")));
+    }
+
+    [Fact]
+    public void The_desaturate_pass_is_in_the_set_up_while_paused_and_always_with_the_option()
+    {
+        using var world = new World();
+        var look = new PausedLook(world, always: false);
+        look.Update(paused: false);
+        Assert.Empty(world.Render.Passes);
+        look.Update(paused: true);
+        Assert.Equal(SimpleDesaturateFeature.ShaderName, Assert.Single(world.Render.Passes).Shader);
+        look.Update(paused: false);
+        Assert.Empty(world.Render.Passes);
+
+        // The object may leave with a scene: the next pause makes it again.
+        look.Update(paused: true);
+        world.DestroyNow(world.Find<SimpleDesaturateFeature>()!.Object);
+        Assert.Empty(world.Render.Passes);
+        look.Update(paused: true);
+        Assert.Single(world.Render.Passes);
+
+        var always = new PausedLook(new World(), always: true);
+        always.Update(paused: false);
+        Assert.True(always.IsOn);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Brightmoor.Desktop.Replay;
+using Brightmoor.Game;
+
+namespace Brightmoor.Desktop.Tests;
+
+public sealed class ReplayTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-replay").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    string PathOf(string name) => Path.Combine(_dir, name);
+
+    /// <summary>Plays like the headless program: the tape before each step; the level lines collected.</summary>
+    static List<string> Run(DesktopOptions options, InputTape tape, int maxSteps)
+    {
+        var lines = new List<string>();
+        using var session = GameSession.Start(options.ToGameOptions());
+        session.LevelEndLine += lines.Add;
+        for (int i = 0; i < maxSteps && session.LevelsFinished < (options.Levels ?? int.MaxValue); i++)
+        {
+            if (!tape.BeforeStep(session.World)) break;
+            session.Step(FixedStepClock.Step);
+            session.World.Input.EndFrame();
+        }
+        tape.Finish();
+        return lines;
+    }
+
+    [Fact]
+    public void A_recorded_bot_run_replays_to_the_same_level_end_lines_with_its_seed_and_level()
+    {
+        var record = new DesktopOptions { DataDir = "", Seed = 5, Level = 1, Autoplay = new AutoplayMode(true, 0.73f), Levels = 1, Record = PathOf("run.rep") };
+        var recorded = Run(record, InputTape.Open(record)!, 10_000);
+        Assert.Single(recorded);
+        Assert.InRange(new FileInfo(PathOf("run.rep")).Length, 100, 64_000);
+
+        var replay = new DesktopOptions { DataDir = "", Replay = PathOf("run.rep") };
+        var tape = InputTape.Open(replay)!;
+        Assert.Equal((5, 1, new AutoplayMode(true, 0.73f)), (replay.Seed, replay.Level, replay.Autoplay));
+        var replayed = Run(replay, tape, 20_000);
+        Assert.True(recorded.SequenceEqual(replayed), string.Join("\n", recorded.Concat(replayed)));
+    }
+
+    [Fact]
+    public void Every_step_reads_back_as_it_was_written()
+    {
+        var file = new ReplayFile { Seed = -3, Level = null, Autoplay = null };
+        file.Frames.Add(new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960));
+        file.Frames.Add(new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960));
+        file.Frames.Add(new InputFrame(new Vector2(1e-7f, 9999.5f), false, 1u << 20, 1080, 1920));
+        file.Frames.Add(new InputFrame(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920));
+        file.Write(PathOf("a.rep"));
+        var back = ReplayFile.Read(PathOf("a.rep"));
+        Assert.Equal((-3, (int?)null, (AutoplayMode?)null, ReplayFile.CurrentVersion), (back.Seed, back.Level, back.Autoplay, back.Version));
+        Assert.Equal(file.Frames, back.Frames);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "flip", "damaged" },
+        { "truncate", "damaged" },
+        { "empty", "not a Brightmoor replay" },
+        { "version", "version 0.0.1-other" },
+        { "missing", "could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_damaged_replay_or_one_of_another_version_is_refused_by_name_with_exit_2(string damage, string message)
+    {
+        var good = new ReplayFile { Seed = 2 };
+        for (int i = 0; i < 50; i++) good.Frames.Add(new InputFrame(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
+        if (damage == "version") good.Version = "0.0.1-other";
+        var path = PathOf("bad.rep");
+        good.Write(path);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "flip": bytes[bytes.Length / 2] ^= 0x40; File.WriteAllBytes(path, bytes); break;
+            case "truncate": File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "missing": File.Delete(path); break;
+        }
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Contains(message, e.Message);
+        Assert.Contains(path, e.Message);
+
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try { Assert.Equal(Program.ExitBadInput, Program.Main(new[] { "--headless", "--replay", path, "--data-dir", _dir })); }
+        finally { Console.SetError(stderr); }
+        Assert.Contains(message, captured.ToString());
+    }
+}

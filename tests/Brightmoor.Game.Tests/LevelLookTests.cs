@@ -1,0 +1,116 @@
+using System.Numerics;
+using Brightmoor.Game.Content;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Scenes;
+using Brightmoor.Platform.Splines;
+
+namespace Brightmoor.Game.Tests;
+
+/// <summary>A level scene built from a level file, as the game builds it, without playing it.</summary>
+public sealed class LevelLookTests : IDisposable
+{
+    readonly World _world = new();
+    readonly LogTap _log = new();
+    static readonly string Levels = LevelFiles.Folder(GameContent.DefaultContentDir);
+    static readonly GameSettings Settings = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
+
+    public void Dispose()
+    {
+        _world.Quit();
+        _world.Dispose();
+        _log.Dispose();
+    }
+
+    Scene Build(LevelFile level)
+    {
+        _world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, Settings));
+        return _world.Scenes.LoadNow(level.name);
+    }
+
+    SceneObject Named(string name) => AllObjects().First(o => o.Name == name);
+
+    IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>(_world.Scenes.Scenes.SelectMany(s => s.Roots));
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = 0; i < o.ChildCount; i++) stack.Push(o.GetChild(i));
+        }
+    }
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in Directory.GetFiles(Levels, "*.json").OrderBy(p => p, StringComparer.Ordinal)) data.Add(Path.GetFileName(path));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_road_paint_and_kerbs_stop_where_the_end_square_begins_and_the_arch_clears_the_ride_camera(string file)
+    {
+        var level = LevelFiles.Load(Path.Combine(Levels, file));
+        Build(level);
+        var pts = level.road.points;
+        var end = pts[^1];
+        var ahead = Vector3.Normalize(pts[^1] - pts[^2]);
+        foreach (var name in new[] { "Road Surface", "Road Edge Left", "Road Edge Right", "Centre Line", "Kerb Left", "Kerb Right" })
+        {
+            var strip = Named(name);
+            var mesh = strip.GetComponent<SplineMesh>()!.Mesh!;
+            float furthest = mesh.Vertices.Max(v => Vector3.Dot(Vector3.Transform(v, strip.WorldMatrix) - end, ahead));
+            Assert.InRange(furthest, EndSceneContent.PlazaStartAhead, EndSceneContent.PlazaStartAhead + 1.01f);
+        }
+
+        var banner = Named("Banner");
+        float underside = banner.Position.Y - banner.LocalScale.Y / 2;
+        Assert.True(underside >= end.Y + PlayerRig.FollowOffset.Y + 3f, $"the banner's underside is at {underside}");
+    }
+
+    [Fact]
+    public void A_copied_level_with_another_look_and_cast_builds_them_without_code()
+    {
+        var json = File.ReadAllText(Path.Combine(Levels, "level_02.json"))
+            .Replace("\"Level_2\"", "\"Level_Scratch\"")
+            .Replace("\"style\": \"Flats\"", "\"style\": \"Towers\"")
+            .Replace("\"windowGlow\": 0", "\"windowGlow\": 0.8")
+            .Replace("\"kind\": \"Cacti\"", "\"kind\": \"Lamps\"")
+            .Replace("\"glow\": 0 }", "\"glow\": 0.9 }")
+            .Replace("\"intensity\": 1.1", "\"intensity\": 0.4")
+            .Replace("\"character\": \"Girl\"", "\"character\": \"Boy\"");
+        json = System.Text.RegularExpressions.Regex.Replace(json, "\"accessories\": \\[[^\\]]*\\]",
+            "\"accessories\": [ { \"type\": \"BoySunglasses\", \"at\": 0.5, \"side\": 5 } ]");
+        var level = LevelFiles.Parse(json, "scratch.json");
+        Build(level);
+
+        Assert.Equal(0.4f, _world.Find<LightsManager>()!.GetComponentInChildren<Light>()!.Intensity);
+        Assert.Equal(0.8f, Named("Building Windows").GetComponent<MeshRenderer>()!.Material.Emission);
+        Assert.Equal(0.9f, Named("Verge Dressing Glow").GetComponent<MeshRenderer>()!.Material.Emission);
+        var character = Assert.Single(_world.FindAll<CharacterClothing>());
+        Assert.Equal("Boy", character.Object.Name);
+        var stand = Assert.Single(_world.FindAll<UpgradeableAccesory>());
+        Assert.Equal(UpgradeableAccesory.UpgradeAccesoryType.BoySunglasses, stand.m_upgradeAccesoryType);
+        Assert.Equal(Settings.accessorySettings.UnlockValue, stand.m_unlockValue);
+        Assert.Contains(stand, _world.Find<LevelManager>()!.upgradeables);
+    }
+
+    [Fact]
+    public void The_verge_dressing_keeps_clear_of_the_targets_beside_the_road()
+    {
+        var level = LevelFiles.Load(Path.Combine(Levels, "level_01.json"));
+        Build(level);
+        var road = _world.Find<LevelManager>()!.m_roadSpline;
+        var dressing = Named("Verge Dressing Glow").GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.NotEmpty(dressing.Vertices);
+        foreach (var item in level.items.Where(i => i.kind is LevelFile.ItemKind.House or LevelFile.ItemKind.Combo))
+        {
+            var s = road.Evaluate(item.at);
+            var spot = s.Position + s.Right * item.side;
+            float nearest = dressing.Vertices.Min(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(spot.X, spot.Z)));
+            Assert.True(nearest > 5f, $"a tree stands {nearest} from the {item.kind} at {item.at}");
+        }
+    }
+}
