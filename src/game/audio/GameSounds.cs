@@ -10,7 +10,7 @@ using Brightmoor.Platform;
 public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
-    public float m_pickupSpacing = 0.07f;
+    public float m_pickupSpacing = 0.09f;
     /// <summary>Shortest spacing of the other repeated sounds (money makers, thieves pushed back), seconds.</summary>
     public float m_repeatSpacing = 0.12f;
     /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
