@@ -11,7 +11,7 @@ public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
     public float m_pickupSpacing = 0.09f;
-    /// <summary>Shortest spacing of the other repeated sounds (money makers, thieves pushed back), seconds.</summary>
+    /// <summary>Shortest spacing of the other repeated sounds (upgrades, money makers, thieves pushed back), seconds.</summary>
     public float m_repeatSpacing = 0.12f;
     /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
     public float m_pitchSpread = 0.06f;
@@ -21,7 +21,7 @@ public sealed class GameSounds : Component
     /// <summary>Seconds of a change of music.</summary>
     public float m_musicFade = 1.6f;
 
-    double m_nextPickup, m_nextMoney, m_nextPush;
+    double m_nextPickup, m_nextUpgrade, m_nextMoney, m_nextPush;
     int m_stacked;
 
     protected override void OnEnabled()
@@ -89,7 +89,11 @@ public sealed class GameSounds : Component
         if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush, 1f);
     }
 
-    void OnUpgrade(Upgradeable.UpgradeableType _) => Play(SFXPlayer.SFXType.Upgrade);
+    // One volley can pay up several targets at once: one arpeggio says it.
+    void OnUpgrade(Upgradeable.UpgradeableType _)
+    {
+        if (Due(ref m_nextUpgrade, m_repeatSpacing)) Play(SFXPlayer.SFXType.Upgrade);
+    }
     void OnGateApplied(Gate.PlayerModifier _, int p_value) => Play(p_value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
     void OnThiefSteal(int _) => Play(SFXPlayer.SFXType.EnemyStab);
     void OnButton() => Play(SFXPlayer.SFXType.ButtonClick);
