@@ -71,12 +71,12 @@ public sealed class GameSounds : Component
         SFXPlayer.PlayMusic(SoundBank.FinaleMusic, m_musicFade);
     }
 
-    void OnVolleyFired(int _) => PlayPitched(SFXPlayer.SFXType.BillFired, 1f);
+    void OnVolleyFired(int _) => PlayPitched(SFXPlayer.SFXType.BillFired);
 
     void OnBillReturn(int _)
     {
         if (!Due(ref m_nextPickup, m_pickupSpacing)) return;
-        PlayPitched(SFXPlayer.SFXType.CollectiblePickup, 1f);
+        PlayPitched(SFXPlayer.SFXType.CollectiblePickup);
     }
 
     void OnMakeMoney(int _)
@@ -86,7 +86,7 @@ public sealed class GameSounds : Component
 
     void OnThiefHit()
     {
-        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush, 1f);
+        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush);
     }
 
     // One volley can pay up several targets at once: one arpeggio says it.
@@ -113,10 +113,10 @@ public sealed class GameSounds : Component
         return true;
     }
 
-    void PlayPitched(SFXPlayer.SFXType p_kind, float p_pitch)
+    void PlayPitched(SFXPlayer.SFXType p_kind)
     {
         float spread = SFXPlayer.SoundRandom.Range(-m_pitchSpread, m_pitchSpread);
-        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, p_pitch * (1f + spread));
+        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
     }
 
     static void Play(SFXPlayer.SFXType p_kind) => SFXPlayer.PlaySFXtypeOnChannel(p_kind, SFXPlayer.SFXChannel.SFX);
