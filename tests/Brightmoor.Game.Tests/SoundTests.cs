@@ -202,7 +202,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Volleys_vary_in_pitch_a_stream_of_coins_is_thinned_and_the_tower_climbs()
+    public void Volleys_vary_in_pitch_streams_of_coins_and_upgrades_are_thinned_and_the_tower_climbs()
     {
         SoundScene.Build(world.Scenes.ActiveScene!);
         world.Step(1 / 60f);
@@ -213,7 +213,9 @@ public sealed class SoundTests : IDisposable
 
         audio.Played.Clear();
         for (int i = 0; i < 10; i++) Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
-        Assert.Single(audio.Played);
+        for (int i = 0; i < 3; i++) Channel.Raise(typeof(Upgradeable), "OnUpgrade", Upgradeable.UpgradeableType.Car);
+        Assert.Equal(2, audio.Played.Count);
+        audio.Played.RemoveAt(1);
         world.RunSeconds(0.1f);
         Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
         Assert.Equal(2, audio.Played.Count);
