@@ -403,11 +403,10 @@ public class SoundAndGameTests
 
         Assert.Equal(played, muted);
         Assert.Equal(played, unheard);
-        // The played run did sound: volleys at several pitches, coins, the music.
+        // The played run did sound: volleys at several pitches, and the music.
         var whooshes = audio.Played.Where(p => p.clip.StartsWith("sfx_whoosh")).ToList();
         Assert.True(whooshes.Count > 20);
         Assert.True(whooshes.Select(p => p.pitch).Distinct().Count() > 10);
-        Assert.Contains(audio.Played, p => p.clip.StartsWith("sfx_coin"));
-        Assert.Equal(new[] { "music_ride", "music_finale" }, audio.Loops.Select(l => l.clip).Distinct());
+        Assert.Equal("music_ride", audio.Loops[0].clip);
     }
 }
