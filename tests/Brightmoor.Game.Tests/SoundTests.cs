@@ -207,7 +207,13 @@ public sealed class SoundTests : IDisposable
         SoundScene.Build(world.Scenes.ActiveScene!);
         world.Step(1 / 60f);
 
-        for (int i = 0; i < 12; i++) Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1);
+        for (int i = 0; i < 12; i++)
+        {
+            Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1);
+            Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1); // too close: not heard
+            world.RunSeconds(0.15f);
+        }
+        Assert.Equal(12, audio.Played.Count);
         Assert.True(audio.Played.Select(p => p.pitch).Distinct().Count() > 6);
         Assert.True(audio.Played.Select(p => p.clip).Distinct().Count() > 1);
 

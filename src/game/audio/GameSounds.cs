@@ -10,7 +10,9 @@ using Brightmoor.Platform;
 public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
-    public float m_pickupSpacing = 0.09f;
+    public float m_pickupSpacing = 0.1f;
+    /// <summary>Shortest spacing of the volley sound: a fast gun's volleys overlap, and every one need not be heard.</summary>
+    public float m_volleySpacing = 0.14f;
     /// <summary>Shortest spacing of the other repeated sounds (upgrades, money makers, thieves pushed back), seconds.</summary>
     public float m_repeatSpacing = 0.12f;
     /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
@@ -21,7 +23,7 @@ public sealed class GameSounds : Component
     /// <summary>Seconds of a change of music.</summary>
     public float m_musicFade = 1.6f;
 
-    double m_nextPickup, m_nextUpgrade, m_nextMoney, m_nextPush;
+    double m_nextVolley, m_nextPickup, m_nextUpgrade, m_nextMoney, m_nextPush;
     int m_stacked;
 
     protected override void OnEnabled()
@@ -71,7 +73,10 @@ public sealed class GameSounds : Component
         SFXPlayer.PlayMusic(SoundBank.FinaleMusic, m_musicFade);
     }
 
-    void OnVolleyFired(int _) => PlayPitched(SFXPlayer.SFXType.BillFired);
+    void OnVolleyFired(int _)
+    {
+        if (Due(ref m_nextVolley, m_volleySpacing)) PlayPitched(SFXPlayer.SFXType.BillFired);
+    }
 
     void OnBillReturn(int _)
     {

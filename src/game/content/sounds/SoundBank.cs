@@ -64,7 +64,7 @@ public static partial class SoundBank
         Kind("coin", 4, Coin, 0.34f),
         Kind("fanfare", 3, Fanfare, 0.42f),
         Kind("defeat", 3, Defeat, 0.36f),
-        Kind("whoosh", 4, Whoosh, 0.34f),
+        Kind("whoosh", 4, Whoosh, 0.3f),
         Kind("upgrade", 3, Arpeggio, 0.5f),
         Kind("register", 3, Register, 0.42f),
         Kind("buzz", 3, Buzz, 0.45f),
