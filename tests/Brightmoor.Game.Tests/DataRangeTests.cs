@@ -10,7 +10,7 @@ public class DataRangeTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("bm-ranges").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
-    static readonly string ShippedLevel = File.ReadAllText(Path.Combine(LevelFiles.Folder(GameContent.DefaultContentDir), "level_02.json"));
+    static readonly string FixtureLevel = ShowcaseContent.LevelText(2);
     static readonly string ShippedSettings = File.ReadAllText(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
 
     [Theory]
@@ -26,8 +26,8 @@ public class DataRangeTests : IDisposable
     [InlineData("\"items\": [", "\"look\": null, \"items\": [", "look")]
     public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
     {
-        Assert.Contains(find, ShippedLevel);
-        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(ShippedLevel.Replace(find, replace), "levels/x.json"));
+        Assert.Contains(find, FixtureLevel);
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(FixtureLevel.Replace(find, replace), "levels/x.json"));
         Assert.StartsWith($"levels/x.json: {field}:", e.Message);
     }
 
@@ -35,7 +35,7 @@ public class DataRangeTests : IDisposable
     public void Two_thousand_items_are_refused()
     {
         var item = "{ \"kind\": \"Person\", \"at\": 0.5, \"side\": 5 }";
-        var json = ShippedLevel.Replace("\"items\": [", "\"items\": [" + string.Concat(Enumerable.Repeat(item + ",", 2000)));
+        var json = FixtureLevel.Replace("\"items\": [", "\"items\": [" + string.Concat(Enumerable.Repeat(item + ",", 2000)));
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(json, "levels/x.json"));
         Assert.StartsWith("levels/x.json: items: holds 2023 entries", e.Message);
     }
@@ -68,9 +68,9 @@ public class DataRangeTests : IDisposable
     [Fact]
     public void A_level_that_is_an_endless_stream_a_pipe_or_too_big_is_skipped_and_the_others_load()
     {
-        File.WriteAllText(Path.Combine(_dir, "a.json"), ShippedLevel.Replace("Level_2", "Level_A"));
+        File.WriteAllText(Path.Combine(_dir, "a.json"), FixtureLevel.Replace("Level_2", "Level_A"));
         File.CreateSymbolicLink(Path.Combine(_dir, "b.json"), "/dev/zero");
-        File.WriteAllText(Path.Combine(_dir, "d.json"), ShippedLevel.Replace("Level_2", "Level_D") + new string(' ', DataJson.MaxFileBytes));
+        File.WriteAllText(Path.Combine(_dir, "d.json"), FixtureLevel.Replace("Level_2", "Level_D") + new string(' ', DataJson.MaxFileBytes));
         bool fifo = OperatingSystem.IsLinux() && Process.Start("mkfifo", Path.Combine(_dir, "c.json")) is { } p && p.WaitForExit(5000) && p.ExitCode == 0;
         using var log = new LogTap();
         var levels = LevelFiles.LoadAll(_dir);

@@ -17,7 +17,7 @@ public class RideScenarioTests
         public Ride(string mode)
         {
             EndSceneStackMaker.ScoreCounterInstance = null;
-            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7 });
+            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7, ContentDir = ShowcaseContent.Dir });
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;

@@ -131,7 +131,7 @@ sealed class Plan
         if (gates)
         {
             string[] modes = allGates ? new[] { "Rate", "Range", "Multi", "Power", "Speed", "GunColor" } : new[] { "Rate", "Power" };
-            float every = 55;
+            float every = n == 4 ? 36 : 55;
             int g = 0;
             for (float at = 35; at < length - 30; at += every * (0.9f + 0.2f * (float)rng.NextDouble()), g++)
             {
