@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Bench;
+    /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
+    public int BenchScale = 1;
     /// <summary>The paused look (the desaturate pass) for the whole run.</summary>
     public bool Desaturate;
     /// <summary>Debug lines on standard error too.</summary>
@@ -83,7 +85,13 @@ public static class CommandLine
     static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level twice and the second play is measured; prints one JSON line" };
+    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level to warm up (3 s at the least), then one more play is measured; prints one JSON line" };
+    static readonly Option<int> BenchScaleOption = new("--bench-scale")
+    {
+        HelpName = "N",
+        Description = "With --bench: play levels holding N times their targets (a generated copy; the shipped levels are not changed)",
+        DefaultValueFactory = _ => 1,
+    };
 
     static readonly Option<int?> BalanceOption = Whole("--balance",
         "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
@@ -116,7 +124,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BalanceOption, RecordOption, ReplayOption,
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
                      DesaturateOption, VerboseOption })
             root.Options.Add(o);
         return root;
@@ -151,6 +159,7 @@ public static class CommandLine
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
             Bench = result.GetValue(BenchOption),
+            BenchScale = result.GetValue(BenchScaleOption),
             Record = result.GetValue(RecordOption),
             Replay = result.GetValue(ReplayOption),
             Balance = result.GetValue(BalanceOption),
@@ -170,7 +179,11 @@ public static class CommandLine
         }
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
+        if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
+            parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
         if (o.Balance != null) o.Headless = true;
+        if (o.BenchScale is < 1 or > ScaledContent.MaxFactor) parsed.Errors.Add($"--bench-scale takes a whole number from 1 to {ScaledContent.MaxFactor}.");
+        else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");
         if (o.Bench)
         {
             o.Headless = true;

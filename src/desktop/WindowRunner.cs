@@ -33,18 +33,16 @@ public static class WindowRunner
         try
         {
             renderer = new GameRenderer { SmoothEdges = !multisampled };
+            // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
-            if (audio.IsReady)
-            {
-                sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
-                Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            }
+            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = GameSession.Start(options.ToGameOptions());
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Loop(session, renderer, audio, preferences, options, tape);
+            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape);
             tape?.Finish();
             return exit;
         }
@@ -95,8 +93,8 @@ public static class WindowRunner
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, Preferences preferences, DesktopOptions options,
-        Replay.InputTape? tape)
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
+        DesktopOptions options, Replay.InputTape? tape)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(60);
@@ -116,9 +114,11 @@ public static class WindowRunner
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
-            // Looking away pauses, as Esc does; coming back leaves it to the player to go on.
+            // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
+            // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
-            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused)
+            bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
             {
                 paused = true;
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
@@ -157,6 +157,7 @@ public static class WindowRunner
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
             }
+            sounds.Update();
 
             look.Update(paused);
             Raylib.BeginDrawing();

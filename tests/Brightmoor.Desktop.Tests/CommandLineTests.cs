@@ -79,6 +79,9 @@ public class CommandLineTests
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]
+    [InlineData("--record", "/tmp/a.rep", "--replay", "/tmp/a.rep")]
+    [InlineData("--replay", "/tmp/a.rep", "--bench")]
+    [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);

@@ -22,9 +22,8 @@ public class FixedStepClockTests
             maxInFrame = Math.Max(maxInFrame, n);
             minInFrame = Math.Min(minInFrame, n);
         }
-        // Whole steps of the time that passed, never one more, at most one short (the carried remainder).
-        long due = elapsed * 60 / 1_000_000;
-        Assert.InRange(clock.Steps, due, due);
+        // Exactly the whole steps of the time that passed: the remainder is carried, never lost.
+        Assert.Equal(elapsed * 60 / 1_000_000, clock.Steps);
         int perFrame = (int)(frameMicros * 60L / 1_000_000);
         Assert.InRange(minInFrame, perFrame, perFrame);
         Assert.InRange(maxInFrame, perFrame, perFrame + 1);

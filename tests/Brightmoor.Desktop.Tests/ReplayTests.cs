@@ -56,6 +56,32 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(file.Frames, back.Frames);
     }
 
+    [Fact]
+    public void Applying_steps_gives_the_game_the_pointer_the_screen_and_a_key_press_for_one_step_only()
+    {
+        using var world = new Brightmoor.Platform.World();
+        uint m = 1u << (int)Brightmoor.Platform.Input.Key.M;
+        var steps = new[]
+        {
+            new InputFrame(new Vector2(5, 6), false, 0, 720, 1280),
+            new InputFrame(new Vector2(7, 8), true, m, 720, 1280),
+            new InputFrame(new Vector2(7, 8), true, m, 360, 640),
+            new InputFrame(new Vector2(7, 8), false, 0, 360, 640),
+        };
+        var seen = new List<(Vector2, bool, bool, bool, int)>();
+        foreach (var f in steps)
+        {
+            f.ApplyTo(world);
+            Assert.Equal(f, InputFrame.Capture(world));
+            var i = world.Input;
+            seen.Add((i.PointerPosition, i.PointerDown, i.IsKeyDown(Brightmoor.Platform.Input.Key.M), i.WasKeyPressed(Brightmoor.Platform.Input.Key.M), world.Screen.Width));
+            world.Step(FixedStepClock.Step);
+            i.EndFrame();
+        }
+        Assert.Equal(new[] { false, true, false, false }, seen.Select(s => s.Item4));
+        Assert.Equal(new[] { 720, 720, 360, 360 }, seen.Select(s => s.Item5));
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "flip", "damaged" },

@@ -10,50 +10,55 @@ public class DataRangeTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("bm-ranges").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
-    static readonly string FixtureLevel = ShowcaseContent.LevelText(2);
+    static readonly string ShippedLevel = File.ReadAllText(Path.Combine(LevelFiles.Folder(GameContent.DefaultContentDir), "level_02.json"));
     static readonly string ShippedSettings = File.ReadAllText(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
 
     [Theory]
-    [InlineData("[0, 0, 30]", "[0, 0, 2147483647]", "road.points[1][2]")]
-    [InlineData("[0, 0, 30]", "[0, 0, 1e30]", "road.points[1][2]")]
-    [InlineData("[[0, 0, 0], [0, 0, 30]", "[[0, 0, -4900], [0, 0, 4900], [0, 0, 4950]", "road.points")]
-    [InlineData("\"variation\": 2", "\"variation\": 1700000000", "items[0].variation")]
-    [InlineData("\"targetMoney\": 550", "\"targetMoney\": -5", "targetMoney")]
-    [InlineData("\"width\": 8", "\"width\": 0.0001", "road.width")]
-    [InlineData("\"bills\": 12", "\"bills\": 100000", "items[3].bills")]
-    [InlineData("\"followSpeed\": 5", "\"followSpeed\": 1e999", "items[5].followSpeed")]
-    [InlineData("\"seed\": 23", "\"seed\": -1", "look.buildings.seed")]
-    [InlineData("\"items\": [", "\"look\": null, \"items\": [", "look")]
-    public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
+    [InlineData("road.points[1][2]", "2147483647")]
+    [InlineData("road.points[1][2]", "1e30")]
+    [InlineData("road.points[1]", "[0, 0, 3990]", "road.points")] // within the coordinates, but no level rides that far
+    [InlineData("items[0].variation", "1700000000")]
+    [InlineData("targetMoney", "-5")]
+    [InlineData("road.width", "0.0001")]
+    [InlineData("items[0].bills", "100000")]
+    [InlineData("items[0].followSpeed", "1e999")]
+    [InlineData("items[0].startValue", "-1")]
+    [InlineData("look", "null")]
+    public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string path, string raw, string? field = null)
     {
-        Assert.Contains(find, FixtureLevel);
-        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(FixtureLevel.Replace(find, replace), "levels/x.json"));
-        Assert.StartsWith($"levels/x.json: {field}:", e.Message);
+        var json = Mutator.Set(ShippedLevel, path, raw);
+        Assert.Contains(raw, json);
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(json, "levels/x.json"));
+        Assert.StartsWith($"levels/x.json: {field ?? path}:", e.Message);
     }
 
     [Fact]
     public void Two_thousand_items_are_refused()
     {
         var item = "{ \"kind\": \"Person\", \"at\": 0.5, \"side\": 5 }";
-        var json = FixtureLevel.Replace("\"items\": [", "\"items\": [" + string.Concat(Enumerable.Repeat(item + ",", 2000)));
+        var json = Mutator.Set(ShippedLevel, "items", "[" + string.Join(",", Enumerable.Repeat(item, 2000)) + "]");
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(json, "levels/x.json"));
-        Assert.StartsWith("levels/x.json: items: holds 2023 entries", e.Message);
+        Assert.StartsWith("levels/x.json: items: holds 2000 entries", e.Message);
     }
 
     [Theory]
-    [InlineData("\"TotalValueCountUpdateDuration\": 2", "\"TotalValueCountUpdateDuration\": 1e999", "postGameUISettings.TotalValueCountUpdateDuration")]
-    [InlineData("\"TotalValueCountUpdateDuration\": 2", "\"TotalValueCountUpdateDuration\": 1e30", "postGameUISettings.TotalValueCountUpdateDuration")]
-    [InlineData("\"UpgradeValueCountDuration\": 1", "\"UpgradeValueCountDuration\": -1", "postGameUISettings.UpgradeValueCountDuration")]
-    [InlineData("\"UpgradeRequirements\": [8, 12, 0]", "\"UpgradeRequirements\": [8, -12, 0]", "upgradeblesSettings[0].UpgradeRequirements[1]")]
-    [InlineData("\"MoneyMakeValue\": 20, \"StackItemValue\": 30", "\"MoneyMakeValue\": -20, \"StackItemValue\": 30", "upgradeblesSettings[1].MoneyMakeValue")]
-    [InlineData("\"StackItemValue\": 40", "\"StackItemValue\": -40", "upgradeblesSettings[2].StackItemValue")]
-    [InlineData("\"MoneyMakeRate\": 0.5, \"MoneyMakeValue\": 25", "\"MoneyMakeRate\": 0, \"MoneyMakeValue\": 25", "upgradeblesSettings[2].MoneyMakeRate")]
-    [InlineData("\"moveLeftKey\": \"Left\"", "\"moveLeftKey\": null", "keyboardSettings")]
-    public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
+    [InlineData("postGameUISettings.TotalValueCountUpdateDuration", "1e999")]
+    [InlineData("postGameUISettings.TotalValueCountUpdateDuration", "1e30")]
+    [InlineData("postGameUISettings.UpgradeValueCountDuration", "-1")]
+    [InlineData("upgradeblesSettings[0].UpgradeRequirements[1]", "-12")]
+    [InlineData("upgradeblesSettings[1].MoneyMakeValue", "-20")]
+    [InlineData("upgradeblesSettings[2].StackItemValue", "-40")]
+    [InlineData("upgradeblesSettings[2].MoneyMakeRate", "0")]
+    [InlineData("keyboardSettings", "null")]
+    [InlineData("gunSettings.FirePower", "9")]
+    [InlineData("gunSettings.FireRate", "9")]
+    [InlineData("gunSettings.GunScales", "[]")]
+    [InlineData("gunSettings.MultiShotLevels[1]", "[]")]
+    [InlineData("accessorySettings.UnlockValue", "0")]
+    public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string field, string raw)
     {
-        Assert.Contains(find, ShippedSettings);
         var path = Path.Combine(_dir, "GameSettings.json");
-        File.WriteAllText(path, ShippedSettings.Replace(find, replace));
+        File.WriteAllText(path, Mutator.Set(ShippedSettings, field, raw));
         var e = Assert.Throws<GameDataException>(() => SettingsFile.Load(path));
         Assert.StartsWith($"{path}: {field}", e.Message);
     }
@@ -68,9 +73,9 @@ public class DataRangeTests : IDisposable
     [Fact]
     public void A_level_that_is_an_endless_stream_a_pipe_or_too_big_is_skipped_and_the_others_load()
     {
-        File.WriteAllText(Path.Combine(_dir, "a.json"), FixtureLevel.Replace("Level_2", "Level_A"));
+        File.WriteAllText(Path.Combine(_dir, "a.json"), ShippedLevel.Replace("Level_2", "Level_A"));
         File.CreateSymbolicLink(Path.Combine(_dir, "b.json"), "/dev/zero");
-        File.WriteAllText(Path.Combine(_dir, "d.json"), FixtureLevel.Replace("Level_2", "Level_D") + new string(' ', DataJson.MaxFileBytes));
+        File.WriteAllText(Path.Combine(_dir, "d.json"), ShippedLevel.Replace("Level_2", "Level_D") + new string(' ', DataJson.MaxFileBytes));
         bool fifo = OperatingSystem.IsLinux() && Process.Start("mkfifo", Path.Combine(_dir, "c.json")) is { } p && p.WaitForExit(5000) && p.ExitCode == 0;
         using var log = new LogTap();
         var levels = LevelFiles.LoadAll(_dir);
@@ -79,5 +84,56 @@ public class DataRangeTests : IDisposable
         Assert.Contains(errors, m => m.Contains("b.json") && m.Contains("not a regular file"));
         Assert.Contains(errors, m => m.Contains("d.json") && m.Contains("more than"));
         if (fifo) Assert.Contains(errors, m => m.Contains("c.json") && m.Contains("not a regular file"));
+    }
+}
+
+/// <summary>A level and settings whose every ranged value sits at one end of its range still play to the level's end.</summary>
+public class RangeEndsTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-range-ends").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>Sets every ranged number under <paramref name="record"/> (not the road's points) to the low or high end of its range.</summary>
+    static void ToEnd(object record, bool high)
+    {
+        foreach (var f in FieldChecks.DataFields(record.GetType()))
+        {
+            var value = f.GetValue(record);
+            var range = f.GetCustomAttributes(typeof(RangeAttribute), false).OfType<RangeAttribute>().FirstOrDefault();
+            if (range != null && f.FieldType == typeof(float)) f.SetValue(record, (float)(high ? range.Max : range.Min));
+            else if (range != null && f.FieldType == typeof(int)) f.SetValue(record, (int)(high ? range.Max : range.Min));
+            else if (range != null && value is int[] ints) Array.Fill(ints, (int)(high ? range.Max : range.Min));
+            else if (value is System.Collections.IEnumerable list and not string && (f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments()[0] : typeof(int)) is { IsValueType: false } elementType && elementType.Assembly == typeof(LevelFile).Assembly)
+                foreach (var element in list) ToEnd(element, high);
+            else if (value != null && f.FieldType.IsClass && f.FieldType.Assembly == typeof(LevelFile).Assembly)
+                ToEnd(value, high);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_value_at_the_end_of_its_range_plays_to_a_level_end(bool high)
+    {
+        var shipped = GameContent.DefaultContentDir;
+        var level = LevelFiles.Load(Path.Combine(LevelFiles.Folder(shipped), "level_02.json"));
+        ToEnd(level, high);
+        level.name = "Level_2";
+        // The one rule between fields: a target starts at one of its tiers.
+        foreach (var item in level.items) item.startTier = Math.Min(item.startTier, item.tiers - 1);
+        Directory.CreateDirectory(Path.Combine(_dir, "settings"));
+        Directory.CreateDirectory(Path.Combine(_dir, "levels"));
+        var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));
+        ToEnd(settings, high);
+        File.WriteAllText(SettingsFile.DefaultPath(_dir), System.Text.Json.JsonSerializer.Serialize(settings, DataJson.Options));
+        File.WriteAllText(Path.Combine(_dir, "levels", "level_02.json"), System.Text.Json.JsonSerializer.Serialize(level, DataJson.Options));
+
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = "", ContentDir = _dir, Autoplay = AutoplayMode.Fire, Seed = 1, Level = 0 });
+        var lines = new List<string>();
+        session.LevelEndLine += lines.Add;
+        for (int i = 0; i < 60 * 60 * 6 && lines.Count == 0; i++) session.Step(1 / 60f);
+        Assert.Single(lines);
+        Assert.DoesNotContain(log.Lines, l => l.kind is LogKind.Exception or LogKind.Error);
     }
 }

@@ -40,7 +40,7 @@ public sealed class GateTests : IDisposable
         Assert.Equal(!good, f.Manager.m_gateEnterBadVFX!.IsEmitting);
         // No gate touches the car.
         Assert.Equal(carSpeed, f.Rig.Rig.Follower.FollowSpeed);
-        Assert.Equal(1, LevelStats.Gates);
+        Assert.Equal((mode, amount), Assert.Single(f.GatesApplied));
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class GateTests : IDisposable
         follower.Percent = 0;
         f.World.RunSeconds(2f);
         Assert.Equal(3f, f.Shooting.FireRate, 4);
-        Assert.Equal(2, LevelStats.Gates);
+        Assert.Equal(new[] { (Gate.PlayerModifier.Rate, 1), (Gate.PlayerModifier.Rate, 1) }, f.GatesApplied);
         Assert.True(follower.Object.Position.Z > 20); // the car is past the gate again
     }
 

@@ -71,11 +71,14 @@ public sealed class MoneyMakerTests : IDisposable
         payments.Select(p => (float)Math.Round(p.time - from, 1)).ToArray();
 
     [Theory]
-    [InlineData(0.5f, 120)]
-    [InlineData(3f, 20)]
-    [InlineData(1.5f, 40)]
-    public void A_money_maker_pays_on_exactly_the_frames_its_rate_gives_for_a_minute(float rate, int every)
+    [InlineData(0.5f, 120, 0)]
+    [InlineData(3f, 20, 0)]
+    [InlineData(1.5f, 40, 0)]
+    [InlineData(0.5f, 120, 2)]
+    public void A_money_maker_pays_on_exactly_the_frames_its_rate_gives_for_a_minute(float rate, int every, int hoursIn)
     {
+        // Two hours into a run the clock is as exact as at its start.
+        f.World.Run(hoursIn * 60 * 60 * 60);
         f.Settings.For(Upgradeable.UpgradeableType.House).MoneyMakeRate = rate;
         var frames = new List<int>();
         void OnPay(int _) => frames.Add(f.World.Time.Frame);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.Cameras;
 
 namespace Brightmoor.Game.Tests;
 
@@ -17,6 +16,7 @@ sealed class PlayerManagerFixture : IDisposable
     public readonly LevelManager Level;
     public readonly List<(bool win, double time)> Finishes = new();
     public readonly List<int> StartAmmoAtReachEnd = new();
+    public readonly List<(Gate.PlayerModifier mode, int amount)> GatesApplied = new();
     readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
     public readonly ScoreCounter Score = new();
 
@@ -30,25 +30,24 @@ sealed class PlayerManagerFixture : IDisposable
         var scene = World.Scenes.ActiveScene!;
         Level = scene.Create("Level").AddComponent(new LevelManager { TargetMoney = targetMoney });
         var parts = Rig.Rig;
-        var collider = GateModels.AddPlayerCollider(parts.Car);
-        var (good, bad) = GateModels.AddGateEffects(parts.Car);
-        var cam = new SceneObject("No Ammo Camera", parts.Root).AddComponent(new VirtualCamera { Priority = 0, Follow = parts.Car });
         Manager = scene.Create("Player Manager").AddComponent(new PlayerManager
         {
             m_carControl = parts.CarControl,
             m_playerShootingControl = parts.Shooting,
-            m_playerCollider = collider,
+            m_playerCollider = parts.Collider,
             m_playerTargetTrasnform = parts.Body,
-            m_noAmmoCam = cam,
-            m_animator = LevelContent.AddRiderAnimator(parts.Body),
-            m_gateEnterGoodVFX = good,
-            m_gateEnterBadVFX = bad,
+            m_noAmmoCam = parts.NoAmmoCamera,
+            m_animator = parts.RiderAnimator,
+            m_gateEnterGoodVFX = parts.GateGoodEffect,
+            m_gateEnterBadVFX = parts.GateBadEffect,
         });
         parts.Follower.EndReached += _ => Manager.OnReachLevelEnd();
         PlayerManager.OnLevelFinish += OnFinish;
         PlayerManager.OnPlayerReachEnd += OnReachEnd;
-        LevelStats.Reset();
+        PlayerManager.OnGateApplied += OnGate;
     }
+
+    void OnGate(Gate.PlayerModifier mode, int amount) => GatesApplied.Add((mode, amount));
 
     void OnFinish(bool win) => Finishes.Add((win, World.Time.Now));
     void OnReachEnd() => StartAmmoAtReachEnd.Add(Score.StartAmmo);
@@ -74,6 +73,7 @@ sealed class PlayerManagerFixture : IDisposable
     {
         PlayerManager.OnLevelFinish -= OnFinish;
         PlayerManager.OnPlayerReachEnd -= OnReachEnd;
+        PlayerManager.OnGateApplied -= OnGate;
         EndSceneStackMaker.ScoreCounterInstance = _savedScore;
         Rig.Dispose();
     }

@@ -18,6 +18,28 @@ public class ScreenLoaderTests : IDisposable
     bool OverlayShown => _loader.m_canvasGroup.Object.ActiveSelf;
     bool ScreenShown(ScreenLoader.LoadingScreen s) => _loader.m_loadingScreenItems[(int)s].Object.ActiveSelf;
 
+    sealed class Requester : Brightmoor.Platform.Component
+    {
+        public int Done;
+        public void OnFaded() => Done++;
+    }
+
+    [Fact]
+    public void A_fade_callback_of_a_component_destroyed_meanwhile_is_dropped_and_the_fade_still_settles()
+    {
+        var gone = _f.World.CreateObject("gone").AddComponent<Requester>();
+        var stays = _f.World.CreateObject("stays").AddComponent<Requester>();
+        _loader.FadeToSolid(0.5f, gone.OnFaded);
+        _f.World.RunSeconds(0.2f);
+        _f.World.Destroy(gone.Object);
+        _f.World.RunSeconds(0.5f);
+        Assert.Equal(0, gone.Done);
+        Assert.Equal(ScreenLoader.LoadState.Solid, _loader.currentLoadState);
+        _loader.FadeToClear(0.5f, stays.OnFaded);
+        _f.World.RunSeconds(0.6f);
+        Assert.Equal(1, stays.Done);
+    }
+
     [Fact]
     public void Fade_to_clear_while_clear_completes_inside_the_call_and_keeps_the_overlay_hidden()
     {

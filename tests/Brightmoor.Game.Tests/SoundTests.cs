@@ -10,8 +10,19 @@ sealed class RecordingAudio : IAudioBackend
 {
     public readonly List<(string clip, float volume, float pitch)> Played = new();
     public readonly Dictionary<string, (float[] samples, int rate)> Registered = new();
+    /// <summary>Every loop started, with its volume as it was last set; a stopped loop's handle is gone from <see cref="Running"/>.</summary>
+    public readonly List<(string clip, int handle)> Loops = new();
+    public readonly Dictionary<int, float> Running = new();
     public void PlayOneShot(string clipName, float volume, float pitch, float pan) => Played.Add((clipName, volume, pitch));
     public void Register(string clipName, float[] samples, int sampleRate) => Registered[clipName] = (samples, sampleRate);
+    public int StartLoop(string clipName, float volume, float pitch, float pan)
+    {
+        Loops.Add((clipName, Loops.Count + 1));
+        Running[Loops.Count] = volume;
+        return Loops.Count;
+    }
+    public void SetLoop(int handle, float volume, float pitch, float pan) => Running[handle] = volume;
+    public void StopLoop(int handle) => Running.Remove(handle);
 }
 
 public sealed class SoundTests : IDisposable
@@ -54,11 +65,10 @@ public sealed class SoundTests : IDisposable
         Assert.Same(player, SFXPlayer.instance);
         Assert.Equal(new[] { "BGM_default", "Ambient", "SFX" }, player.AudioChannels.Select(c => c.Object.Name));
         Assert.Equal(player.AudioChannels[0].Volume, player.m_defaultBGMVolume);
-        Assert.Equal(new[] { "EnemyStab", "EnemyPush", "CollectiblePickup", "ReachEnd", "MonsterSwallow", "5", "6", "7", "8", "9" },
-            player.GameSFXs.Select(p => p.TypeName));
+        Assert.Equal(Enum.GetNames<SFXPlayer.SFXType>(), player.GameSFXs.Select(p => p.TypeName));
         foreach (var pool in player.GameSFXs)
         {
-            Assert.True(pool.AudioClips.Length >= 2, pool.TypeName + " needs variants for the random pick to be heard");
+            Assert.True(pool.AudioClips.Length >= 3, pool.TypeName + " needs variants for the random pick to be heard");
             foreach (var clip in pool.AudioClips)
                 Assert.Equal(SoundBank.SampleRate, audio.Registered[clip.Name].rate);
         }
@@ -115,7 +125,7 @@ public sealed class SoundTests : IDisposable
     [Theory]
     [InlineData(3, "EnemyStab,EnemyPush,CollectiblePickup")]
     [InlineData(5, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow")]
-    [InlineData(7, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow,5,6")]
+    [InlineData(14, "EnemyStab,EnemyPush,CollectiblePickup,ReachEnd,MonsterSwallow,BillFired,Upgrade,MoneyMade,BadGate,ButtonClick,GoodGate,StackSlam,12,13")]
     public void Refreshing_names_the_pools_after_the_kinds_and_then_by_number(int pools, string names)
     {
         var player = new SFXPlayer { GameSFXs = Enumerable.Range(0, pools).Select(_ => new SFXPlayer.AudioClipPool { TypeName = "old" }).ToArray() };
@@ -154,12 +164,105 @@ public sealed class SoundTests : IDisposable
         world.Step(1 / 60f);
         world.Step(1 / 60f);
         Assert.Equal(2, steps);
-        Assert.True(player.m_fadeRoutine.IsDone);
+        Assert.True(player.m_fadeRoutine!.Value.IsDone);
 
         System.Collections.IEnumerator Count()
         {
             while (true) { steps++; yield return null; }
         }
+    }
+
+    [Theory]
+    [InlineData(typeof(PlayerShootingControl), "OnVolleyFired", "sfx_whoosh", 3)]
+    [InlineData(typeof(FlyingBillCollectible), "OnBillReturn", "sfx_coin", 10)]
+    [InlineData(typeof(Upgradeable), "OnUpgrade", "sfx_upgrade", Upgradeable.UpgradeableType.House)]
+    [InlineData(typeof(MoneyMaker), "OnMakeMoney", "sfx_register", 5)]
+    [InlineData(typeof(PlayerManager), "OnGateApplied", "sfx_chime", Gate.PlayerModifier.Rate, 2)]
+    [InlineData(typeof(PlayerManager), "OnGateApplied", "sfx_buzz", Gate.PlayerModifier.Power, -1)]
+    [InlineData(typeof(PlayerManager), "OnGateApplied", "sfx_buzz", Gate.PlayerModifier.Range, 0)]
+    [InlineData(typeof(ThiefControl), "OnThiefHit", "sfx_push")]
+    [InlineData(typeof(ThiefControl), "OnThiefSteal", "sfx_hit", 10)]
+    [InlineData(typeof(StackItem), "OnStackAddValue", "sfx_slam", 20)]
+    [InlineData(typeof(GameStartUIController), "OnGameStart", "sfx_click")]
+    [InlineData(typeof(PostGameUIController), "OnNextLevel", "sfx_click")]
+    [InlineData(typeof(PostGameUIController), "OnLevelRestart", "sfx_click")]
+    [InlineData(typeof(GameManager), "OnLevelEnd", "sfx_fanfare", true)]
+    [InlineData(typeof(GameManager), "OnLevelEnd", "sfx_defeat", false)]
+    public void Each_moment_plays_its_own_kind_on_the_effects_channel(Type owner, string channel, string clip, params object[] payload)
+    {
+        SoundScene.Build(world.Scenes.ActiveScene!);
+        world.Step(1 / 60f);
+
+        Channel.Raise(owner, channel, payload);
+
+        var played = Assert.Single(audio.Played);
+        Assert.StartsWith(clip + "_", played.clip);
+        Assert.Equal(1f, played.volume);
+        Assert.InRange(played.pitch, 0.94f, 1.06f);
+    }
+
+    [Fact]
+    public void Volleys_vary_in_pitch_a_stream_of_coins_is_thinned_and_the_tower_climbs()
+    {
+        SoundScene.Build(world.Scenes.ActiveScene!);
+        world.Step(1 / 60f);
+
+        for (int i = 0; i < 12; i++) Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1);
+        Assert.True(audio.Played.Select(p => p.pitch).Distinct().Count() > 6);
+        Assert.True(audio.Played.Select(p => p.clip).Distinct().Count() > 1);
+
+        audio.Played.Clear();
+        for (int i = 0; i < 10; i++) Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
+        Assert.Single(audio.Played);
+        world.RunSeconds(0.1f);
+        Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
+        Assert.Equal(2, audio.Played.Count);
+
+        audio.Played.Clear();
+        Channel.Raise(typeof(EndSceneDirector), "OnEndSceneBegin");
+        for (int i = 0; i < 4; i++) Channel.Raise(typeof(StackItem), "OnStackAddValue", 20);
+        Channel.Raise(typeof(EndSceneDirector), "OnEndSceneBegin");
+        Channel.Raise(typeof(StackItem), "OnStackAddValue", 20);
+        Assert.Equal(new[] { 1f, 1.04f, 1.08f, 1.12f, 1f }, audio.Played.Select(p => MathF.Round(p.pitch, 3)));
+    }
+
+    [Fact]
+    public void The_ride_music_plays_from_the_start_the_finale_fades_in_for_the_end_scene_and_the_next_level_brings_the_ride_back()
+    {
+        var player = SoundScene.Build(world.Scenes.ActiveScene!);
+        float full = player.m_defaultBGMVolume;
+        world.Step(1 / 60f);
+        Assert.Equal(("music_ride", 1), Assert.Single(audio.Loops));
+        Assert.Equal(full, audio.Running[1]);
+        Assert.Equal("music_ride", SFXPlayer.CurrentMusic!.Name);
+
+        Channel.Raise(typeof(EndSceneDirector), "OnEndSceneBegin");
+        world.RunSeconds(0.4f);
+        Assert.InRange(audio.Running[1], 0.01f, full * 0.9f); // the ride fades out first
+        world.RunSeconds(0.6f);
+        Assert.False(audio.Running.ContainsKey(1));
+        Assert.Equal("music_finale", audio.Loops[^1].clip);
+        Assert.InRange(audio.Running[2], 0.01f, full * 0.9f); // and the finale fades in
+        world.RunSeconds(1f);
+        Assert.Equal(full, audio.Running[2]);
+
+        Channel.Raise(typeof(GameManager), "OnLevelLoad");
+        world.RunSeconds(2f);
+        Assert.Equal(new[] { "music_ride", "music_finale", "music_ride" }, audio.Loops.Select(l => l.clip));
+        Assert.Equal(new[] { 3 }, audio.Running.Keys);
+        // Loading a level while the ride plays leaves it running.
+        Channel.Raise(typeof(GameManager), "OnLevelLoad");
+        world.RunSeconds(2f);
+        Assert.Equal(3, audio.Loops.Count);
+        Assert.Equal(full, audio.Running[3]);
+
+        // A level loaded while the ride is still fading out for the end scene keeps the ride.
+        Channel.Raise(typeof(EndSceneDirector), "OnEndSceneBegin");
+        world.RunSeconds(0.3f);
+        Channel.Raise(typeof(GameManager), "OnLevelLoad");
+        world.RunSeconds(2f);
+        Assert.Equal("music_ride", audio.Loops[^1].clip);
+        Assert.Equal(full, Assert.Single(audio.Running).Value);
     }
 
     [Fact]
@@ -180,18 +283,40 @@ public class SoundBankTests
         var names = new HashSet<string>();
         foreach (var kind in SoundBank.Kinds)
         {
-            Assert.True(kind.Clips.Length >= 2, kind.Name);
+            Assert.True(kind.Clips.Length >= 3, kind.Name);
             for (int i = 0; i < kind.Clips.Length; i++)
             {
                 var clip = kind.Clips[i];
                 Assert.True(names.Add(clip.Name), "duplicate name " + clip.Name);
                 Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
                 float peak = clip.Samples.Max(MathF.Abs);
-                Assert.InRange(peak, 0.3f, 0.9f);
+                // Headroom: several overlap over the music.
+                Assert.InRange(peak, 0.2f, 0.7f);
                 // Starting or stopping away from zero clicks.
                 Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, clip.Name);
                 for (int j = 0; j < i; j++) Assert.False(clip.Samples.AsSpan().SequenceEqual(kind.Clips[j].Samples), clip.Name + " repeats a variant");
             }
+        }
+    }
+
+    [Fact]
+    public void The_music_loops_are_whole_bars_under_the_effects_with_no_step_at_the_seam()
+    {
+        Assert.Equal(new[] { SoundBank.RideMusic.Name, SoundBank.FinaleMusic.Name }, SoundBank.Music.Select(m => m.Name));
+        foreach (var (loop, beatsPerMinute, bars) in new[] { (SoundBank.Music[0], 120, 8), (SoundBank.Music[1], 100, 4) })
+        {
+            var s = loop.Samples;
+            Assert.Equal(bars * 4 * SoundBank.SampleRate * 60 / beatsPerMinute, s.Length);
+            float peak = s.Max(MathF.Abs);
+            Assert.InRange(peak, 0.3f, 0.55f);
+            // The jump from the last sample to the first is no bigger than the steps inside the loop.
+            float step = 0;
+            for (int i = 1; i < s.Length; i++) step = MathF.Max(step, MathF.Abs(s[i] - s[i - 1]));
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= step, loop.Name);
+            // Sound all the way through: no quarter second of silence.
+            const int quarter = SoundBank.SampleRate / 4;
+            for (int i = 0; i + quarter <= s.Length; i += quarter)
+                Assert.True(s.AsSpan(i, quarter).ToArray().Max(MathF.Abs) > 0.02f, $"{loop.Name} is silent at {i}");
         }
     }
 
@@ -214,6 +339,8 @@ public class SoundBankTests
     [InlineData(7, "register", 0.4f, 0.8f, 3000, 20000)] // clacks and a bell
     [InlineData(8, "buzz", 0.2f, 0.5f, 0, 1000)]         // a low drone
     [InlineData(9, "click", 0.01f, 0.06f, 1000, 20000)]  // barely there
+    [InlineData(10, "chime", 0.4f, 0.7f, 1500, 5000)]    // high and bright
+    [InlineData(11, "slam", 0.3f, 0.5f, 0, 4500)]        // a knock with a chink
     public void Each_pool_holds_the_sound_made_for_it(int pool, string kind, float minSeconds, float maxSeconds, float minCrossings, float maxCrossings)
     {
         var k = SoundBank.Kinds[pool];
@@ -226,9 +353,59 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_named_extra_pools_point_at_their_sounds()
+    public void Every_kind_of_sound_has_its_pool()
     {
-        Assert.Equal(new[] { "whoosh", "upgrade", "register", "buzz", "click" },
-            new[] { SoundBank.BillFired, SoundBank.Upgrade, SoundBank.MoneyMade, SoundBank.BadGate, SoundBank.ButtonClick }.Select(t => SoundBank.Kinds[(int)t].Name));
+        Assert.Equal(Enum.GetValues<SFXPlayer.SFXType>().Select(t => (int)t), Enumerable.Range(0, SoundBank.Kinds.Count));
+    }
+}
+
+/// <summary>Whole seeded levels: what is heard must never change what is played.</summary>
+public class SoundAndGameTests
+{
+    enum Hearing { Played, Muted, NoListener }
+
+    /// <summary>The level's report line, and the game generator's next draw: any draw by sound would shift it.</summary>
+    static ((string line, uint next) game, RecordingAudio audio) Play(Hearing hearing)
+    {
+        var audio = new RecordingAudio();
+        var saved = EndSceneStackMaker.ScoreCounterInstance;
+        EndSceneStackMaker.ScoreCounterInstance = null;
+        AudioOutput.Backend = hearing == Hearing.Played ? audio : SilentAudioBackend.Instance;
+        using var log = new LogTap();
+        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted, ContentDir = ShowcaseContent.Dir });
+        var lines = new List<string>();
+        session.LevelEndLine += lines.Add;
+        try
+        {
+            for (int i = 0; i < 8000 && lines.Count == 0; i++)
+            {
+                session.Step(1 / 60f);
+                if (hearing == Hearing.NoListener && session.World.Find<GameSounds>() is { Enabled: true } sounds) sounds.Enabled = false;
+            }
+            return ((Assert.Single(lines), session.World.Random.NextUInt()), audio);
+        }
+        finally
+        {
+            session.Dispose();
+            AudioOutput.Backend = SilentAudioBackend.Instance;
+            EndSceneStackMaker.ScoreCounterInstance = saved;
+        }
+    }
+
+    [Fact]
+    public void A_seeded_level_ends_the_same_whether_its_sounds_are_played_muted_or_never_asked_for()
+    {
+        var (played, audio) = Play(Hearing.Played);
+        var (muted, _) = Play(Hearing.Muted);
+        var (unheard, _) = Play(Hearing.NoListener);
+
+        Assert.Equal(played, muted);
+        Assert.Equal(played, unheard);
+        // The played run did sound: volleys at several pitches, coins, the music.
+        var whooshes = audio.Played.Where(p => p.clip.StartsWith("sfx_whoosh")).ToList();
+        Assert.True(whooshes.Count > 20);
+        Assert.True(whooshes.Select(p => p.pitch).Distinct().Count() > 10);
+        Assert.Contains(audio.Played, p => p.clip.StartsWith("sfx_coin"));
+        Assert.Equal(new[] { "music_ride", "music_finale" }, audio.Loops.Select(l => l.clip).Distinct());
     }
 }

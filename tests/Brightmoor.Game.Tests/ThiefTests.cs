@@ -213,7 +213,7 @@ public sealed class ThiefTests : IDisposable
         Assert.True(thief.m_activated);
         Assert.Equal(1, thief.CurrentMoney); // one step a bill, whatever its value
         Assert.Equal(1 / 8f, thief.m_MoneyImage.FillAmount, 5);
-        Assert.True(thief.HitTween!.IsAlive);
+        Assert.True(thief.HitTween!.Value.IsAlive);
         f.Run(0.6f);
         Assert.Equal(new Vector3(0.3f, 0, 8), thief.Object.Position, Near);
         Assert.Equal(thief.m_meshTransform.LocalScale, new Vector3(1.12f), Near);
@@ -231,7 +231,7 @@ public sealed class ThiefTests : IDisposable
             thief.HitThief();
             // A hit cuts the running punch short and starts from the rest scale again.
             Assert.Equal(rest, thief.m_meshTransform.LocalScale);
-            Assert.NotSame(last, thief.HitTween);
+            Assert.NotEqual(last, thief.HitTween);
             Assert.Equal(hit / 8f, thief.m_MoneyImage.FillAmount, 5);
             last = thief.HitTween;
             f.Run(0.1f);
@@ -241,8 +241,8 @@ public sealed class ThiefTests : IDisposable
 
         var beforeLast = thief.Object.Position;
         thief.HitThief();
-        Assert.Same(last, thief.HitTween);
-        Assert.False(last!.IsAlive);
+        Assert.Equal(last, thief.HitTween);
+        Assert.False(last!.Value.IsAlive);
         Assert.Equal(rest, thief.m_meshTransform.LocalScale);
         Assert.Equal(1f, thief.m_MoneyImage.FillAmount, 5);
         Assert.True(thief.IsRunningAway);

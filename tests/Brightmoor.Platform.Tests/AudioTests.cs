@@ -8,7 +8,12 @@ public class AudioTests : IDisposable
     sealed class Recorder : IAudioBackend
     {
         public readonly List<(string clip, float volume, float pitch, float pan)> Played = new();
+        public readonly Dictionary<int, (string clip, float volume, float pitch)> Loops = new();
+        int _next = 40;
         public void PlayOneShot(string clipName, float volume, float pitch, float pan) => Played.Add((clipName, volume, pitch, pan));
+        public int StartLoop(string clipName, float volume, float pitch, float pan) { Loops[++_next] = (clipName, volume, pitch); return _next; }
+        public void SetLoop(int handle, float volume, float pitch, float pan) => Loops[handle] = (Loops[handle].clip, volume, pitch);
+        public void StopLoop(int handle) => Loops.Remove(handle);
     }
 
     readonly World _world = new();
@@ -45,5 +50,35 @@ public class AudioTests : IDisposable
         source.Object.SetActive(false);
         source.PlayOneShot(clip);
         Assert.Equal(2, _backend.Played.Count);
+    }
+
+    [Fact]
+    public void A_looping_source_holds_one_loop_that_follows_its_settings_until_stopped_or_disabled()
+    {
+        var source = _world.CreateObject("music").AddComponent(new AudioSource { Loop = true, Volume = 0.5f, OutputGroup = new AudioGroup("Music", 0.8f) });
+        source.Play(); // no clip: nothing
+        Assert.Empty(_backend.Loops);
+
+        source.Clip = new AudioClipRef("tune");
+        source.Play();
+        source.Play(); // from the start again, still one loop
+        var (handle, loop) = Assert.Single(_backend.Loops);
+        Assert.Equal(("tune", 0.4f, 1f), loop);
+        Assert.True(source.IsPlaying);
+
+        source.Volume = 0.25f;
+        source.Pitch = 1.5f;
+        Assert.Equal(("tune", 0.2f, 1.5f), _backend.Loops[handle]);
+        Assert.Empty(_backend.Played);
+
+        source.Stop();
+        Assert.Empty(_backend.Loops);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.Object.SetActive(false);
+        Assert.Empty(_backend.Loops);
+        source.Play(); // not live: nothing starts
+        Assert.Empty(_backend.Loops);
     }
 }

@@ -66,6 +66,33 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { 1 + 48 }, c.Ends);
     }
 
+    static IEnumerator Frames(int n, List<int> ticks)
+    {
+        for (int i = 0; i < n; i++) { ticks.Add(i); yield return null; }
+    }
+
+    [Fact]
+    public void Records_are_reused_and_an_old_handle_stops_nothing_and_reads_done()
+    {
+        var ticks = new List<int>();
+        var first = _host.StartRoutine(Frames(1, ticks));
+        _world.Step(1 / 60f);
+        Assert.True(first.IsDone);
+        int made = _world.Routines.Made;
+        var second = _host.StartRoutine(Frames(5, ticks));
+        Assert.Equal(made, _world.Routines.Made); // the first one's record, used again
+        _host.StopRoutine(first);
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        Assert.NotEqual(first, second);
+        _world.Run(10);
+        Assert.Equal(new[] { 0, 0, 1, 2, 3, 4 }, ticks);
+
+        // Steady play: routine after routine on the same few records.
+        for (int i = 0; i < 300; i++) { _host.StartRoutine(Frames(3, ticks)); _world.Step(1 / 60f); }
+        Assert.InRange(_world.Routines.Made, 1, made + 5);
+    }
+
     [Fact]
     public void Waits_resume_at_the_right_frames()
     {

@@ -56,7 +56,7 @@ public sealed class TweenKitTests : IDisposable
         Assert.Equal(mid, Easing.Evaluate(ease, 0.5f), 4);
         // A tween's last frame lands on its end value only if its curve ends on exactly 1.
         float last = float.NaN;
-        new Tween(null, 1f, p => last = p).SetEase(ease).Complete();
+        _world.Tweens.Start(null, 1f, p => last = p).SetEase(ease).Complete();
         Assert.Equal(1f, last);
     }
 
@@ -333,4 +333,34 @@ public sealed class TweenKitTests : IDisposable
         else if (c == PoseChannel.LocalPosition) _obj.LocalPosition = v;
         else _obj.Position = v;
     }
+
+    [Fact]
+    public void Records_are_reused_and_an_old_handle_never_reaches_the_tween_that_reuses_its_record()
+    {
+        var first = _obj.MoveTo(Vector3.One, 0.1f);
+        for (int i = 0; i < 10; i++) _world.Step(Dt);
+        Assert.True(first.IsComplete);
+        int made = _world.Tweens.Made;
+        int completions = 0;
+        var second = _obj.ScaleTo(3f, 0.5f).OnComplete(() => completions++);
+        Assert.Equal(made, _world.Tweens.Made); // the first one's record
+        first.Kill(complete: true);
+        first.SetDelay(5f).SetElapsed(0.4f);
+        Assert.False(first.IsAlive);
+        Assert.True(second.IsAlive);
+        Assert.NotEqual(first, second);
+        for (int i = 0; i < 30; i++) _world.Step(Dt);
+        Assert.Equal(1, completions);
+        Assert.Equal(new Vector3(3f), _obj.LocalScale);
+
+        // Steady play: a stream of short tweens runs on the same few records.
+        for (int i = 0; i < 200; i++)
+        {
+            _obj.Punch(PoseChannel.Scale, Vector3.One * 0.1f, 1 / 30f, 3);
+            _obj.Shake(PoseChannel.LocalPosition, 0.1f, 1 / 30f, 4);
+            _world.Step(Dt);
+        }
+        Assert.InRange(_world.Tweens.Made, 1, made + 6);
+    }
 }
+

@@ -6,42 +6,55 @@ using Raylib_cs;
 namespace Brightmoor.Desktop.Audio;
 
 /// <summary>
-/// The sound device. When there is none the game runs silent: one warning, and every later call is
-/// a no-op, so callers never need to ask.
+/// The sound device, opened when sound is first wanted: at once, or, for a game started muted, at
+/// the first unmute (a muted run never touches the device). When there is none the game runs
+/// silent: one warning, and every later call is a no-op, so callers never need to ask.
 /// </summary>
 public sealed class SoundDevice : IDisposable
 {
     bool _open;
+    bool _tried;
     bool _muted;
+    bool _silent;
     float _volume = 1f;
 
     public bool IsReady => _open;
     public bool Muted => _muted;
 
+    /// <summary>The device for a window run; opened now unless the game starts muted.</summary>
     public static SoundDevice Open(bool muted)
     {
         var audio = new SoundDevice { _muted = muted };
+        if (!muted) audio.TryOpen();
+        return audio;
+    }
+
+    /// <summary>A silent output that never touches the device (headless runs).</summary>
+    public static SoundDevice Silent(bool muted) => new() { _muted = muted, _silent = true };
+
+    public void ToggleMute()
+    {
+        _muted = !_muted;
+        if (!_muted) TryOpen();
+        Apply();
+    }
+
+    void TryOpen()
+    {
+        if (_tried || _silent) return;
+        _tried = true;
         QuietAlsa();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            audio._open = true;
-            audio.Apply();
+            _open = true;
+            MixLimiter.Attach(44100);
+            Apply();
         }
         else
         {
             Log.Warning("No sound device found: the game runs silent.");
         }
-        return audio;
-    }
-
-    /// <summary>A silent output that never touches the device (headless runs).</summary>
-    public static SoundDevice Silent(bool muted) => new() { _muted = muted };
-
-    public void ToggleMute()
-    {
-        _muted = !_muted;
-        Apply();
     }
 
     public float Volume
@@ -79,6 +92,7 @@ public sealed class SoundDevice : IDisposable
     {
         if (!_open) return;
         _open = false;
+        MixLimiter.Detach();
         Raylib.CloseAudioDevice();
     }
 }

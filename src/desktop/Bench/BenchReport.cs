@@ -15,6 +15,8 @@ public sealed class BenchReport
     /// <summary>The level measured (index and scene name).</summary>
     public int? Level;
     public string? Scene;
+    /// <summary>How many times its targets the measured level held (<c>--bench-scale</c>).</summary>
+    public int TargetsScale = 1;
 
     /// <summary>Frames of steady play measured (level start to level end; the load frame apart).</summary>
     public int Frames;
@@ -69,6 +71,7 @@ public sealed class BenchReport
             w.WriteString("mode", Mode);
             if (Level is { } level) w.WriteNumber("level", level);
             if (Scene != null) w.WriteString("scene", Scene);
+            w.WriteNumber("targetsScale", TargetsScale);
             w.WriteNumber("frames", Frames);
             Number(w, "msPerFrame", MsPerFrame, 4);
             Number(w, "p99Ms", P99Ms, 4);

@@ -2,54 +2,118 @@ using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 
 /// <summary>
-/// Gives the game's moments their sounds by listening, so that the components that make those
-/// moments stay unaware of sound: fired volleys, returning bills, upgrades, money makers, thefts
-/// and the end of a level.
+/// Gives the game's moments their sounds and music by listening, so that the components that make
+/// those moments stay unaware of sound: the ride's music from the boot on, the finale's from the end
+/// scene, volleys, returning bills, upgrades, money makers, gates, thieves, the tower, buttons and
+/// the end of a level. Streams of one moment (a burst of bills coming home) are thinned to a spacing.
 /// </summary>
 public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
-    public float m_pickupSpacing = 0.06f;
+    public float m_pickupSpacing = 0.07f;
+    /// <summary>Shortest spacing of the other repeated sounds (money makers, thieves pushed back), seconds.</summary>
+    public float m_repeatSpacing = 0.12f;
+    /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
+    public float m_pitchSpread = 0.06f;
+    /// <summary>Pitch step of each counted end-scene item, so the tower climbs; capped at <see cref="m_stackPitchMax"/>.</summary>
+    public float m_stackPitchStep = 0.04f;
+    public float m_stackPitchMax = 1.5f;
+    /// <summary>Seconds of a change of music.</summary>
+    public float m_musicFade = 1.6f;
 
-    int m_volleys, m_upgrades;
-    double m_nextPickup;
+    double m_nextPickup, m_nextMoney, m_nextPush;
+    int m_stacked;
 
     protected override void OnEnabled()
     {
+        PlayerShootingControl.OnVolleyFired += OnVolleyFired;
         FlyingBillCollectible.OnBillReturn += OnBillReturn;
+        Upgradeable.OnUpgrade += OnUpgrade;
         MoneyMaker.OnMakeMoney += OnMakeMoney;
+        PlayerManager.OnGateApplied += OnGateApplied;
+        ThiefControl.OnThiefHit += OnThiefHit;
         ThiefControl.OnThiefSteal += OnThiefSteal;
+        EndSceneDirector.OnEndSceneBegin += OnEndSceneBegin;
+        StackItem.OnStackAddValue += OnStackAddValue;
+        GameManager.OnLevelLoad += OnLevelLoad;
         GameManager.OnLevelEnd += OnLevelEnd;
+        GameStartUIController.OnGameStart += OnButton;
+        PostGameUIController.OnNextLevel += OnButton;
+        PostGameUIController.OnLevelRestart += OnButton;
     }
 
     protected override void OnDisabled()
     {
+        PlayerShootingControl.OnVolleyFired -= OnVolleyFired;
         FlyingBillCollectible.OnBillReturn -= OnBillReturn;
+        Upgradeable.OnUpgrade -= OnUpgrade;
         MoneyMaker.OnMakeMoney -= OnMakeMoney;
+        PlayerManager.OnGateApplied -= OnGateApplied;
+        ThiefControl.OnThiefHit -= OnThiefHit;
         ThiefControl.OnThiefSteal -= OnThiefSteal;
+        EndSceneDirector.OnEndSceneBegin -= OnEndSceneBegin;
+        StackItem.OnStackAddValue -= OnStackAddValue;
+        GameManager.OnLevelLoad -= OnLevelLoad;
         GameManager.OnLevelEnd -= OnLevelEnd;
+        GameStartUIController.OnGameStart -= OnButton;
+        PostGameUIController.OnNextLevel -= OnButton;
+        PostGameUIController.OnLevelRestart -= OnButton;
     }
 
-    // Volleys and upgrades have no channel of their own: the level's counts say when one happened.
-    protected override void OnFrame()
+    // The ride's music runs from the boot on: under the start screen, the levels and the loads between.
+    protected override void OnFirstFrame() => SFXPlayer.PlayMusic(SoundBank.RideMusic, 0f);
+
+    void OnLevelLoad() => SFXPlayer.PlayMusic(SoundBank.RideMusic, m_musicFade);
+
+    void OnEndSceneBegin()
     {
-        if (LevelStats.Volleys < m_volleys || LevelStats.Upgrades < m_upgrades) { m_volleys = LevelStats.Volleys; m_upgrades = LevelStats.Upgrades; }
-        if (LevelStats.Volleys > m_volleys) Play(SoundBank.BillFired);
-        if (LevelStats.Upgrades > m_upgrades) Play(SoundBank.Upgrade);
-        m_volleys = LevelStats.Volleys;
-        m_upgrades = LevelStats.Upgrades;
+        m_stacked = 0;
+        SFXPlayer.PlayMusic(SoundBank.FinaleMusic, m_musicFade);
     }
+
+    void OnVolleyFired(int _) => PlayPitched(SFXPlayer.SFXType.BillFired, 1f);
 
     void OnBillReturn(int _)
     {
-        if (Time.Now < m_nextPickup) return;
-        m_nextPickup = Time.After(m_pickupSpacing);
-        Play(SFXPlayer.SFXType.CollectiblePickup);
+        if (!Due(ref m_nextPickup, m_pickupSpacing)) return;
+        PlayPitched(SFXPlayer.SFXType.CollectiblePickup, 1f);
     }
 
-    void OnMakeMoney(int _) => Play(SoundBank.MoneyMade);
+    void OnMakeMoney(int _)
+    {
+        if (Due(ref m_nextMoney, m_repeatSpacing)) Play(SFXPlayer.SFXType.MoneyMade);
+    }
+
+    void OnThiefHit()
+    {
+        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush, 1f);
+    }
+
+    void OnUpgrade(Upgradeable.UpgradeableType _) => Play(SFXPlayer.SFXType.Upgrade);
+    void OnGateApplied(Gate.PlayerModifier _, int p_value) => Play(p_value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
     void OnThiefSteal(int _) => Play(SFXPlayer.SFXType.EnemyStab);
+    void OnButton() => Play(SFXPlayer.SFXType.ButtonClick);
+
+    void OnStackAddValue(int _)
+    {
+        float pitch = MathF.Min(m_stackPitchMax, 1f + m_stackPitchStep * m_stacked++);
+        SFXPlayer.PlayRandomSFXType(SFXPlayer.SFXType.StackSlam, SFXPlayer.SFXChannel.SFX, pitch);
+    }
+
     void OnLevelEnd(bool p_isWin) => Play(p_isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
 
-    static void Play(SFXPlayer.SFXType kind) => SFXPlayer.PlaySFXtypeOnChannel(kind, SFXPlayer.SFXChannel.SFX);
+    bool Due(ref double p_next, float p_spacing)
+    {
+        if (Time.Now < p_next) return false;
+        p_next = Time.After(p_spacing);
+        return true;
+    }
+
+    void PlayPitched(SFXPlayer.SFXType p_kind, float p_pitch)
+    {
+        float spread = SFXPlayer.SoundRandom.Range(-m_pitchSpread, m_pitchSpread);
+        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, p_pitch * (1f + spread));
+    }
+
+    static void Play(SFXPlayer.SFXType p_kind) => SFXPlayer.PlaySFXtypeOnChannel(p_kind, SFXPlayer.SFXChannel.SFX);
 }

@@ -1,12 +1,14 @@
-using Brightmoor.Platform;
 using Brightmoor.Platform.Audio;
+using Brightmoor.Platform.Randomness;
 using Brightmoor.Platform.Timing;
 using Tallowick;
 
 /// <summary>
 /// The game's sound player: a pool of alternative clips for every kind of sound effect, and a few
 /// channels to play them on. A kind plays one of its clips at random, once, over whatever the channel
-/// already plays.
+/// already plays. The music channel holds one looping clip at a time, changed through a fade.
+/// Sound draws its random picks from a generator of its own, never the game's: whether anything is
+/// heard must not change the game.
 /// </summary>
 public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
 {
@@ -18,6 +20,20 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
         CollectiblePickup = 2,
         ReachEnd = 3,
         MonsterSwallow = 4,
+        /// <summary>A volley leaves the gun.</summary>
+        BillFired = 5,
+        /// <summary>A target moves up a tier.</summary>
+        Upgrade = 6,
+        /// <summary>A money maker pays.</summary>
+        MoneyMade = 7,
+        /// <summary>A gate that takes from the gun.</summary>
+        BadGate = 8,
+        /// <summary>A button press.</summary>
+        ButtonClick = 9,
+        /// <summary>A gate that improves the gun.</summary>
+        GoodGate = 10,
+        /// <summary>An item of the end scene is counted (a parked car, a floor of the tower).</summary>
+        StackSlam = 11,
     }
 
     /// <summary>The channels; the value indexes <see cref="AudioChannels"/>.</summary>
@@ -44,28 +60,79 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
             get
             {
                 if (AudioClips == null || AudioClips.Length == 0) return null;
-                var random = World.Current?.Random;
-                return AudioClips[random?.Range(0, AudioClips.Length) ?? 0];
+                return AudioClips[SoundRandom.Range(0, AudioClips.Length)];
             }
         }
     }
 
+    /// <summary>Seed of the sound's own generator, so a run's picks repeat.</summary>
+    public const int SoundSeed = 0x50F7;
+
+    /// <summary>The generator of every random choice of sound (clips, pitches).</summary>
+    public static GameRandom SoundRandom { get; } = new(SoundSeed);
+
     public AudioClipPool[] GameSFXs = Array.Empty<AudioClipPool>();
     public AudioSource[] AudioChannels = Array.Empty<AudioSource>();
-#pragma warning disable CS0169 // kept for the music channel; nothing plays music yet
+    // The music channel while it plays a loop.
     AudioSource? m_currentBGM;
-#pragma warning restore CS0169
-    // The volume channel 0 had when the player was created.
+    // The volume channel 0 had when the player was created: the level music comes back to.
     internal float m_defaultBGMVolume;
-    // Nothing starts a fade yet; the slot is where one would be kept so it can be stopped.
+    // The running change of music, kept so that a newer change (or StopFadeRoutine) can stop it.
     internal Routine? m_fadeRoutine;
+    // The music asked for last: playing, or being faded to.
+    AudioClipRef? m_musicTarget;
 
     protected override void OnCreate()
     {
         base.OnCreate();
+        SoundRandom.Reseed(SoundSeed);
         // A temporary instance made by a lookup has no channels to read.
         var channels = instance.AudioChannels;
         if (channels != null && channels.Length > 0) m_defaultBGMVolume = channels[0].Volume;
+    }
+
+    /// <summary>The music clip looping on the music channel, or none.</summary>
+    public static AudioClipRef? CurrentMusic => instance.m_currentBGM?.Clip;
+
+    /// <summary>
+    /// Changes the music on the music channel: the old loop fades out over half of
+    /// <paramref name="p_fadeTime"/>, the new one starts from its beginning and fades in over the
+    /// other half, up to the channel's volume at creation. The clip already playing (or being faded
+    /// to) goes on as it is.
+    /// </summary>
+    public static void PlayMusic(AudioClipRef p_clip, float p_fadeTime)
+    {
+        var player = instance;
+        var channel = player.AudioChannels[(int)SFXChannel.BGM_default];
+        if (player.m_musicTarget == p_clip && channel.IsPlaying) return;
+        player.m_musicTarget = p_clip;
+        player.StopFadeRoutine();
+        player.m_fadeRoutine = player.StartRoutine(player.ChangeMusic(channel, p_clip, MathF.Max(0f, p_fadeTime) / 2));
+    }
+
+    System.Collections.IEnumerator ChangeMusic(AudioSource p_channel, AudioClipRef p_clip, float p_half)
+    {
+        if (m_currentBGM != null && m_currentBGM.IsPlaying)
+        {
+            float from = p_channel.Volume;
+            for (float t = 0; t < p_half; t += Time.Delta)
+            {
+                p_channel.Volume = from * (1 - t / p_half);
+                yield return null;
+            }
+            p_channel.Stop();
+        }
+        p_channel.Loop = true;
+        p_channel.Clip = p_clip;
+        p_channel.Volume = p_half > 0 ? 0f : m_defaultBGMVolume;
+        p_channel.Play();
+        m_currentBGM = p_channel;
+        for (float t = 0; t < p_half; t += Time.Delta)
+        {
+            p_channel.Volume = m_defaultBGMVolume * t / p_half;
+            yield return null;
+        }
+        p_channel.Volume = m_defaultBGMVolume;
     }
 
     /// <summary>
@@ -75,7 +142,7 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
     public static AudioClipRef GetRandomSFXFromPool(SFXType p_type)
     {
         var clips = instance.GameSFXs[(int)p_type].AudioClips;
-        int index = instance.World.Random.Range(0, clips.Length);
+        int index = SoundRandom.Range(0, clips.Length);
         return clips[index];
     }
 

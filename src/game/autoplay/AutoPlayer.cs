@@ -165,7 +165,7 @@ public sealed class AutoPlayer : Component
     {
         float slip = 1f - Math.Clamp(m_mode.Skill, 0f, 1f);
         if (slip <= 0 || Time.Now < m_nextAttention) return;
-        m_nextAttention = Time.Now + m_attentionPeriod * m_random.Range(0.5f, 1.5f);
+        m_nextAttention = Time.After(m_attentionPeriod * m_random.Range(0.5f, 1.5f));
         m_lookingAway = m_random.Value < slip * m_maxIdleShare;
         var circle = m_random.InsideUnitCircle;
         m_aimError = new Vector3(circle.X, circle.Y * 0.5f, 0) * (slip * m_maxAimError);

@@ -83,7 +83,7 @@ public sealed class EndSceneDirector : Component
             StartPlayerAnimation();
             return;
         }
-        StartRoutine(HoldOnTower(m_stackMaker.LastLandingTime + m_towerHoldTime));
+        StartRoutine(HoldOnTower(Brightmoor.Platform.Timing.GameTime.Add(m_stackMaker.LastLandingTime, m_towerHoldTime)));
     }
 
     IEnumerator HoldOnTower(double p_until)

@@ -150,7 +150,7 @@ public sealed partial class EndSceneStackMaker : Component
                     var item = obj.GetComponent<StackItem>()!;
                     item.SetVariationIndex(list[counter]);
                     item.SlamStackItem(m_stackTargetTransform.Position.Y, fallTime, m_slamCurve);
-                    LastLandingTime = Math.Max(LastLandingTime, Time.Now + fallTime);
+                    LastLandingTime = Math.Max(LastLandingTime, Time.After(fallTime));
                     counter++;
                     yield return Wait.Seconds(1f / m_stackReleaseRate);
                 }

@@ -2,33 +2,36 @@ using System.Text;
 using System.Text.Json;
 using Brightmoor.Platform;
 
-/// <summary>Counts of what happened in the level being played, for the level report.</summary>
-public static class LevelStats
-{
-    public static int Volleys, Bills, Upgrades, Steals, Gates;
-
-    public static void Reset() => Volleys = Bills = Upgrades = Steals = Gates = 0;
-}
-
 /// <summary>
 /// Writes one JSON line for every finished level (for scripts and the level bot): the level, the
 /// outcome, the money and the counts of what happened in it. The line comes when the level finishes,
-/// after the end scene (or after the defeat of a theft that emptied the money).
+/// after the end scene (or after the defeat of a theft that emptied the money). The counts come from
+/// the channels of the components that make those moments, so nothing writes into the report.
 /// </summary>
 public sealed class LevelReport : Component
 {
     /// <summary>Every report line, as it is made.</summary>
     public static event Action<string>? OnReport;
 
+    /// <summary>Counts of what happened in the level being played.</summary>
+    public readonly record struct Counts(int Volleys, int Bills, int Upgrades, int Steals, int Gates);
+
     int m_startFrame;
     bool m_playing;
     bool m_reachedEnd;
+    int m_volleys, m_bills, m_upgrades, m_steals, m_gates;
+
+    /// <summary>The counts of the level being played (or of the last one, once it has finished).</summary>
+    public Counts Current => new(m_volleys, m_bills, m_upgrades, m_steals, m_gates);
 
     protected override void OnEnabled()
     {
         GameManager.OnLevelStart += OnLevelStart;
         PlayerManager.OnPlayerReachEnd += OnPlayerReachEnd;
         PlayerManager.OnLevelFinish += OnLevelFinish;
+        PlayerShootingControl.OnVolleyFired += OnVolleyFired;
+        Upgradeable.OnUpgrade += OnUpgrade;
+        PlayerManager.OnGateApplied += OnGateApplied;
         ThiefControl.OnThiefSteal += OnThiefSteal;
     }
 
@@ -37,18 +40,24 @@ public sealed class LevelReport : Component
         GameManager.OnLevelStart -= OnLevelStart;
         PlayerManager.OnPlayerReachEnd -= OnPlayerReachEnd;
         PlayerManager.OnLevelFinish -= OnLevelFinish;
+        PlayerShootingControl.OnVolleyFired -= OnVolleyFired;
+        Upgradeable.OnUpgrade -= OnUpgrade;
+        PlayerManager.OnGateApplied -= OnGateApplied;
         ThiefControl.OnThiefSteal -= OnThiefSteal;
     }
 
     void OnLevelStart()
     {
-        LevelStats.Reset();
+        m_volleys = m_bills = m_upgrades = m_steals = m_gates = 0;
         m_startFrame = Time.Frame;
         m_playing = true;
         m_reachedEnd = false;
     }
 
-    void OnThiefSteal(int _) => LevelStats.Steals++;
+    void OnVolleyFired(int p_bills) { m_volleys++; m_bills += p_bills; }
+    void OnUpgrade(Upgradeable.UpgradeableType _) => m_upgrades++;
+    void OnGateApplied(Gate.PlayerModifier _, int __) => m_gates++;
+    void OnThiefSteal(int _) => m_steals++;
 
     void OnPlayerReachEnd() => m_reachedEnd = true;
 
@@ -64,10 +73,10 @@ public sealed class LevelReport : Component
         var itemValues = score != null ? (int[])score.ItemValues.Clone() : new int[3];
         OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", p_isWin,
             startAmmo: scored ? score!.StartAmmo : ammo, finalMoney: scored ? score!.FinalMoney : ammo, ammo: ammo,
-            itemValues: itemValues, Time.Frame - m_startFrame));
+            itemValues: itemValues, Current, Time.Frame - m_startFrame));
     }
 
-    public static string Line(int level, string scene, bool win, int startAmmo, int finalMoney, int ammo, int[] itemValues, int frames)
+    public static string Line(int level, string scene, bool win, int startAmmo, int finalMoney, int ammo, int[] itemValues, Counts counts, int frames)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -83,11 +92,11 @@ public sealed class LevelReport : Component
             w.WriteStartArray("itemValues");
             foreach (var v in itemValues) w.WriteNumberValue(v);
             w.WriteEndArray();
-            w.WriteNumber("volleys", LevelStats.Volleys);
-            w.WriteNumber("bills", LevelStats.Bills);
-            w.WriteNumber("upgrades", LevelStats.Upgrades);
-            w.WriteNumber("steals", LevelStats.Steals);
-            w.WriteNumber("gates", LevelStats.Gates);
+            w.WriteNumber("volleys", counts.Volleys);
+            w.WriteNumber("bills", counts.Bills);
+            w.WriteNumber("upgrades", counts.Upgrades);
+            w.WriteNumber("steals", counts.Steals);
+            w.WriteNumber("gates", counts.Gates);
             w.WriteNumber("frames", frames);
             w.WriteEndObject();
         }

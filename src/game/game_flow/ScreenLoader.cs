@@ -55,7 +55,7 @@ public sealed class ScreenLoader : Component
     public void FadeToClearIfSolid(float p_fadeTime = 0.5f, Action? p_onComplete = null)
     {
         if (m_currentLoadState == LoadState.Solid) FadeToClear(p_fadeTime, p_onComplete);
-        else p_onComplete?.Invoke();
+        else Owned.Call(p_onComplete);
     }
 
     public void FadeToSolidThenClear(float p_fadeTime, Action? p_onSolidComplete = null, Action? p_onClearComplete = null,
@@ -92,7 +92,7 @@ public sealed class ScreenLoader : Component
 
     void CancelFadeTo(LoadState going)
     {
-        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true }) m_currentFadeTween.Kill();
+        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } live) live.Kill();
     }
 
     public void ShowLoadingScreen(LoadingScreen p_loadScreen)
@@ -152,9 +152,10 @@ public sealed class ScreenLoader : Component
         (going == LoadState.FadeSolid && m_currentLoadState == LoadState.FadeClear) ||
         (going == LoadState.FadeClear && m_currentLoadState == LoadState.FadeSolid);
 
+    // The caller's callback is dropped when the caller has gone meanwhile (a level unloaded mid-fade).
     void Complete(Action? cb, LoadState target, Action? then = null)
     {
-        cb?.Invoke();
+        Owned.Call(cb);
         m_currentLoadState = target;
         if (target == LoadState.Clear) m_canvasGroup.Object.SetActive(false);
         then?.Invoke();

@@ -108,7 +108,7 @@ public sealed class FlyingCash : LevelItem
     {
         m_returningBills.Add(p_bill);
         // A switched-off bundle starts no new flight; its late bills stay where they are.
-        if ((m_returnCashRoutine == null || m_returnCashRoutine.IsDone) && Object.ActiveInHierarchy)
+        if (m_returnCashRoutine is not { IsDone: false } && Object.ActiveInHierarchy)
             m_returnCashRoutine = StartRoutine(DoReturnCash());
     }
 

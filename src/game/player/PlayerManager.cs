@@ -22,6 +22,8 @@ public sealed class PlayerManager : Component
     public static PlayerManager? instance { get; private set; }
     public static event Action? OnPlayerReachEnd;
     public static event Action<bool>? OnLevelFinish;
+    /// <summary>A gate has changed the gun: its mode and amount (an amount under 1 is a bad gate).</summary>
+    public static event Action<Gate.PlayerModifier, int>? OnGateApplied;
 
     public PlayerCarControl m_carControl;
     public PlayerShootingControl m_playerShootingControl;
@@ -95,9 +97,9 @@ public sealed class PlayerManager : Component
             case Gate.PlayerModifier.Speed: break;
             default: throw new ArgumentOutOfRangeException(nameof(p_modifyType), p_modifyType, null);
         }
-        LevelStats.Gates++;
         if (p_value >= 1) m_gateEnterGoodVFX?.Play();
         else m_gateEnterBadVFX?.Play();
+        OnGateApplied?.Invoke(p_modifyType, p_value);
     }
 
     /// <summary>The car has arrived at the road's end.</summary>

@@ -26,6 +26,8 @@ public sealed class PlayerShootingControl : Component
     public static event Action<int>? OnAmmoAdd;
     /// <summary>The ammunition has reached 0 through a reduction.</summary>
     public static event Action? OnAmmoEmpty;
+    /// <summary>A volley has left the gun: the number of bills in it (its ammunition already spent).</summary>
+    public static event Action<int>? OnVolleyFired;
 
     public PlayerCashGun? m_cashGun;
     public SceneObject m_moneyEmitterTransform;
@@ -254,20 +256,21 @@ public sealed class PlayerShootingControl : Component
         if (Time.Now < m_nextFireCoolDown) return;
         m_nextFireCoolDown = Time.After(1 / m_fireRate);
 
+        int bills = 0;
         if ((uint)m_multiShotState < (uint)m_multiShotOffset.Count)
         {
             var offsets = m_multiShotOffset[m_multiShotState].shotOffSets;
             for (int i = 0; i < offsets.Count; i++) FireBill(offsets[i]);
+            bills = offsets.Count;
         }
 
         m_currentAmmo -= 1;
-        LevelStats.Volleys++;
         OnAmmoUpdate?.Invoke(m_currentAmmo, m_startingAmmo);
+        OnVolleyFired?.Invoke(bills);
     }
 
     void FireBill(float p_offset)
     {
-        LevelStats.Bills++;
         var bill = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBill, m_moneyEmitterTransform.Position, 0);
         // The bill rides with the body (and the car) while it flies.
         bill.SetParent(m_playerTransform, keepWorldPose: true);

@@ -29,6 +29,9 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     /// <summary>The amount a grab takes.</summary>
     public static event Action<int>? OnThiefSteal;
 
+    /// <summary>A bill has hit a thief and pushed it back.</summary>
+    public static event Action? OnThiefHit;
+
     internal static void RaiseThiefSteal(int p_amount) => OnThiefSteal?.Invoke(p_amount);
 
     public bool m_activated;
@@ -186,12 +189,13 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
         if (!m_activated) ActivateThief();
         if (m_hitTween != null)
         {
-            m_hitTween.Kill();
+            m_hitTween.Value.Kill();
             m_meshTransform.LocalScale = m_startScale;
         }
         m_currentMoney++;
         UpdateMoneyBar();
         DoKnockBack(m_hitKnockBack, m_hitKnockBackDuration);
+        OnThiefHit?.Invoke();
         if (m_currentMoney >= m_moneyNeeded)
         {
             DoVictory();

@@ -66,7 +66,7 @@ public sealed class UpgradeTier : Component
     {
         if (m_hitTween != null)
         {
-            m_hitTween.Kill();
+            m_hitTween.Value.Kill();
             m_meshTransform.LocalScale = m_startScale;
         }
         // Swings about the rest scale rather than the scale of the moment, which an appearance

@@ -10,6 +10,9 @@ public abstract class Upgradeable : Component
 {
     public enum UpgradeableType { Person = 0, Car = 1, House = 2, Combo = 3 }
 
+    /// <summary>A target has moved up a tier: its kind.</summary>
+    public static event Action<UpgradeableType>? OnUpgrade;
+
     public UpgradeableType m_upgradeType = UpgradeableType.Person;
     /// <summary>The tiers, lowest first; each sits on its own object below the target.</summary>
     public UpgradeTier[] m_upgrades = Array.Empty<UpgradeTier>();
@@ -67,13 +70,13 @@ public abstract class Upgradeable : Component
     {
         m_upgrades[m_currentUpgradeIndex].Object.SetActive(false);
         m_currentUpgradeIndex++;
-        LevelStats.Upgrades++;
         var tier = m_upgrades[m_currentUpgradeIndex];
         // Showing the tier runs its creation step (its look) and enables what it carries.
         tier.Object.SetActive(true);
         if (m_currentUpgradeIndex == m_upgrades.Length - 1) m_canvasTransform.SetActive(false);
         else m_canvasTransform.LocalPosition = m_UIOffSets[m_currentUpgradeIndex];
         tier.DoUpgradePunch();
+        OnUpgrade?.Invoke(m_upgradeType);
     }
 }
 

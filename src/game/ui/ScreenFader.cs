@@ -59,7 +59,7 @@ public sealed class ScreenFader : Component
         ResetLoadingScreens();
         ShowLoadingScreen(p_loadScreen);
         BeginTweenFade();
-        m_canvasGroup.FadeAlpha(1f, p_fadeTime).OnComplete(() => p_onDone?.Invoke());
+        m_canvasGroup.FadeAlpha(1f, p_fadeTime).OnComplete(() => Owned.Call(p_onDone));
     }
 
     /// <summary>
@@ -76,11 +76,11 @@ public sealed class ScreenFader : Component
         BeginTweenFade();
         m_canvasGroup.FadeAlpha(1f, p_fadeTime * p_durationRatio).OnComplete(() =>
         {
-            p_onMidProgress?.Invoke();
+            Owned.Call(p_onMidProgress);
             // The hold is the clearing tween's delay: it lives on the group, so a newer fade cancels it too.
             m_canvasGroup.FadeAlpha(0f, p_fadeTime * (1f - p_durationRatio)).SetDelay(p_midWait).OnComplete(() =>
             {
-                p_onDone?.Invoke();
+                Owned.Call(p_onDone);
                 m_isActive = false;
             });
         });
@@ -92,10 +92,10 @@ public sealed class ScreenFader : Component
         StopFadeRoutine();
         BeginTweenFade();
         if (p_forceAlpha) m_canvasGroup.Alpha = 1f;
-        p_onStart?.Invoke();
+        Owned.Call(p_onStart);
         m_canvasGroup.FadeAlpha(0f, p_fadeTime).OnComplete(() =>
         {
-            p_onDone?.Invoke();
+            Owned.Call(p_onDone);
             m_isActive = false;
         });
     }
@@ -136,7 +136,7 @@ public sealed class ScreenFader : Component
             yield return null;
         }
         m_canvasGroup.Alpha = p_alphaTo;
-        p_onComplete?.Invoke();
+        Owned.Call(p_onComplete);
         m_isActive = false;
     }
 

@@ -57,7 +57,7 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
-    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine is { } r) World.Routines.Stop(r); }
     public void StopAllRoutines() => World?.Routines.StopAllOf(this);
 
     /// <summary>Calls the parameterless operation <paramref name="operation"/> of this component after <paramref name="delay"/> seconds of game time.</summary>

@@ -35,6 +35,10 @@ public sealed class GameTime
     /// </summary>
     public double After(double seconds) => double.IsPositiveInfinity(seconds) ? double.PositiveInfinity : ToSeconds(Ticks + ToTicks(seconds));
 
+    /// <summary>A time on the clock's grid plus <paramref name="seconds"/>, still on the grid.</summary>
+    public static double Add(double at, double seconds) =>
+        double.IsPositiveInfinity(seconds) || double.IsPositiveInfinity(at) ? double.PositiveInfinity : ToSeconds(ToTicks(at) + ToTicks(seconds));
+
     /// <summary>The tick <paramref name="seconds"/> from now.</summary>
     public long TicksAfter(double seconds) => Ticks + ToTicks(seconds);
 

@@ -30,25 +30,65 @@ public sealed class WaitSeconds(float seconds)
     public float Duration { get; } = seconds;
 }
 
-/// <summary>A routine running on a component; yield it from another routine to wait for it.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a routine running on a component; yield it from another routine to wait for it.
+/// The routine's record is pooled and used again once the routine is over: a handle kept past that
+/// point reads as done and stops nothing.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    readonly RoutineState? _state;
+    readonly int _use;
+
+    internal Routine(RoutineState state) { _state = state; _use = state.Use; }
+
+    internal RoutineState? State => _state != null && _state.Use == _use && !_state.IsDone ? _state : null;
+
+    public bool IsDone => State == null;
+
+    public bool Equals(Routine other) => ReferenceEquals(_state, other._state) && _use == other._use;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(_state, _use);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>The pooled record behind a <see cref="Routine"/> handle.</summary>
+sealed class RoutineState
+{
+    internal int Use;
+    internal Component Owner = null!;
+    // The innermost body runs; the bodies it was nested in wait below it (the stack is kept with the record).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal long WakeAt;
-    internal Routine? Awaiting;
+    internal Routine Awaiting;
     internal bool AtEndOfFrame;
     internal int LastFrame;
-    public bool IsDone { get; internal set; }
+    internal bool IsDone;
 
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Stack.Push(body); }
+    internal void Begin(Component owner, IEnumerator body, int frame)
+    {
+        Use++;
+        Owner = owner;
+        Top = body;
+        Outer?.Clear();
+        WakeAt = 0;
+        Awaiting = default;
+        AtEndOfFrame = false;
+        LastFrame = frame;
+        IsDone = false;
+    }
+
+    internal void Release() { Owner = null!; Top = null; Outer?.Clear(); Awaiting = default; }
 }
 
 /// <summary>Steps routines: started ones run their first step at once, then resume in the routine phase of each frame.</summary>
 public sealed class RoutineRunner
 {
-    readonly List<Routine> _running = new();
-    readonly List<Routine> _startedDuring = new();
+    readonly List<RoutineState> _running = new();
+    readonly List<RoutineState> _startedDuring = new();
+    readonly Stack<RoutineState> _pool = new();
     readonly GameTime _time;
     bool _stepping;
 
@@ -56,24 +96,36 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Records made in all: it stops growing once the pool covers the routines that run at once.</summary>
+    public int Made { get; private set; }
+
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body) { LastFrame = _time.Frame };
+        if (!_pool.TryPop(out var r)) { r = new RoutineState(); Made++; }
+        r.Begin(owner, body, _time.Frame);
+        var handle = new Routine(r);
         if (!owner.Object._live)
         {
             Brightmoor.Platform.Logging.Log.Warning($"Routine could not be started because the object '{owner.Name}' is inactive.");
-            r.IsDone = true;
-            return r;
+            Finish(r);
+            return handle;
         }
         Advance(r);
-        if (!r.IsDone)
-        {
-            if (_stepping) _startedDuring.Add(r); else _running.Add(r);
-        }
-        return r;
+        if (r.IsDone) Finish(r);
+        else if (_stepping) _startedDuring.Add(r);
+        else _running.Add(r);
+        return handle;
     }
 
-    public void Stop(Routine r) => r.IsDone = true;
+    // A routine over before it was ever listed goes straight back to the pool.
+    void Finish(RoutineState r)
+    {
+        r.IsDone = true;
+        if (_stepping) _startedDuring.Add(r);
+        else { r.Release(); _pool.Push(r); }
+    }
+
+    public void Stop(Routine routine) { if (routine.State is { } r) r.IsDone = true; }
 
     public void StopAllOf(Component owner)
     {
@@ -83,8 +135,8 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var r in _running) if (r.Owner.Object == obj) r.IsDone = true;
-        foreach (var r in _startedDuring) if (r.Owner.Object == obj) r.IsDone = true;
+        foreach (var r in _running) if (r.Owner?.Object == obj) r.IsDone = true;
+        foreach (var r in _startedDuring) if (r.Owner?.Object == obj) r.IsDone = true;
     }
 
     /// <summary>The routine phase: resumes every routine whose wait is over (not those started in this frame).</summary>
@@ -99,32 +151,38 @@ public sealed class RoutineRunner
             var r = _running[i];
             if (r.IsDone || r.AtEndOfFrame != endOfFrame) continue;
             if (!endOfFrame && r.LastFrame == _time.Frame) continue;
-            if (r.Awaiting != null && !r.Awaiting.IsDone) continue;
+            if (!r.Awaiting.IsDone) continue;
             if (_time.Ticks < r.WakeAt) continue;
             Advance(r);
         }
         _stepping = false;
         _running.AddRange(_startedDuring);
         _startedDuring.Clear();
-        _running.RemoveAll(static r => r.IsDone);
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone) _running[w++] = r;
+            else { r.Release(); _pool.Push(r); }
+        }
+        _running.RemoveRange(w, _running.Count - w);
     }
 
-    void Advance(Routine r)
+    void Advance(RoutineState r)
     {
         r.LastFrame = _time.Frame;
-        r.Awaiting = null;
+        r.Awaiting = default;
         r.AtEndOfFrame = false;
         r.WakeAt = 0;
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
-            bool more;
-            more = top.MoveNext();
+            var top = r.Top!;
+            bool more = top.MoveNext();
             if (r.IsDone) return;
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                if (r.Outer is not { Count: > 0 }) { r.Top = null; r.IsDone = true; return; }
+                r.Top = r.Outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -134,7 +192,7 @@ public sealed class RoutineRunner
                 case Routine other:
                     if (other.IsDone) continue;
                     r.Awaiting = other; return;
-                case IEnumerator nested: r.Stack.Push(nested); continue;
+                case IEnumerator nested: (r.Outer ??= new()).Push(top); r.Top = nested; continue;
                 default:
                     if (ReferenceEquals(top.Current, Wait.EndOfFrame)) { r.AtEndOfFrame = true; return; }
                     return; // any other value waits a frame

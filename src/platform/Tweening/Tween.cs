@@ -1,139 +1,216 @@
+using System.Numerics;
 using Brightmoor.Platform.Timing;
 
 namespace Brightmoor.Platform.Tweening;
 
 /// <summary>
-/// One running interpolation. It owns no knowledge of what it drives: <c>apply</c> is called with the
-/// eased progress (0 to 1 for the ordinary curves) every frame it runs, and once with 1 when it ends.
+/// A handle on one running interpolation. The interpolation itself lives in a pooled record that the
+/// runner hands out again once the tween is over, so starting and ending tweens allocates nothing in
+/// steady play; a handle kept past that point reads as over and its operations do nothing, so an old
+/// handle can never reach the tween that reuses the record.
+/// <para>
 /// Time is counted in the clock's ticks, so a tween of 0.8 s at 60 steps a second ends in its 48th step.
 /// A tween whose target (a scene object or a component) is destroyed stops without completing, and a
 /// completion whose own component is destroyed is not called: nothing outlives what it belongs to.
+/// </para>
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
+{
+    readonly TweenState? _state;
+    readonly int _use;
+
+    internal Tween(TweenState state) { _state = state; _use = state.Use; }
+
+    TweenState? State => _state != null && _state.Use == _use ? _state : null;
+
+    /// <summary>Integer identity, unique in the run; 0 for a handle on nothing.</summary>
+    public int Id => State?.Id ?? 0;
+    /// <summary>What the tween drives, for "kill all tweens on this target".</summary>
+    public object? Target => State?.Target;
+    public float Duration => State is { } s ? (float)GameTime.ToSeconds(s.DurationTicks) : 0f;
+    public float Elapsed => State is { } s ? (float)GameTime.ToSeconds(s.ElapsedTicks) : 0f;
+    public float Delay => State is { } s ? (float)GameTime.ToSeconds(s.DelayTicks) : 0f;
+    public Ease Ease => State?.Ease ?? TweenRunner.DefaultEase;
+    public bool IsAlive => State?.IsAlive == true;
+    public bool IsComplete => State?.IsComplete == true;
+    /// <summary>How many times the tween plays (1 by default; -1 loops until killed).</summary>
+    public int Loops => State?.Loops ?? 0;
+    public float Progress => State?.Progress ?? 1f;
+
+    public Tween SetEase(Ease ease) { if (State is { } s) { s.Ease = ease; s.Curve = null; s.AuthoredCurve = null; } return this; }
+    /// <summary>An authored curve: progress in, value out.</summary>
+    public Tween SetCurve(Func<float, float> curve) { if (State is { } s) { s.Curve = curve; s.AuthoredCurve = null; } return this; }
+    /// <summary>An authored curve, evaluated without a delegate of its own.</summary>
+    public Tween SetCurve(Curve curve) { if (State is { } s) { s.AuthoredCurve = curve; s.Curve = null; } return this; }
+    public Tween SetDelay(float delay) { if (State is { } s) s.DelayTicks = GameTime.ToTicks(delay); return this; }
+    public Tween SetLoops(int loops) { if (State is { } s) s.Loops = loops; return this; }
+    public Tween OnComplete(Action action) { State?.AddCompletion(action); return this; }
+    public Tween OnStart(Action action) { if (State is { } s) s.OnStart += action; return this; }
+    /// <summary>Moves the tween on to this much elapsed time (the delay counts as passed).</summary>
+    public Tween SetElapsed(float elapsed)
+    {
+        if (State is { } s) { s.ElapsedTicks = Math.Clamp(GameTime.ToTicks(elapsed), 0, s.DurationTicks); s.DelayTicks = 0; }
+        return this;
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
+    public void Kill(bool complete = false) => State?.Kill(complete);
+
+    /// <summary>Jumps to the end, applies the end value and runs the completion.</summary>
+    public void Complete() => State?.Complete();
+
+    public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _use == other._use;
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
+    public override int GetHashCode() => HashCode.Combine(_state, _use);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
+}
+
+/// <summary>What a pooled tween drives: a value of its own kind, so that the common tweens need no delegate.</summary>
+enum TweenKind { Custom, Float, Int, Vector, Move, MoveLocal, MoveHeight, MoveLocalHeight, Scale, Punch, Shake, GroupAlpha, ImageAlpha, TextAlpha, Anchored }
+
+/// <summary>The pooled record behind a <see cref="Tween"/> handle.</summary>
+sealed class TweenState
 {
     static int s_nextId;
 
-    /// <summary>Integer identity, unique in the run.</summary>
-    public int Id { get; } = Interlocked.Increment(ref s_nextId);
-    /// <summary>What the tween drives, for "kill all tweens on this target".</summary>
-    public object? Target { get; }
-    public float Duration => (float)GameTime.ToSeconds(_duration);
-    public float Elapsed => (float)GameTime.ToSeconds(_elapsed);
-    public float Delay => (float)GameTime.ToSeconds(_delay);
-    public Ease Ease { get; private set; } = TweenRunner.DefaultEase;
-    public Func<float, float>? Curve { get; private set; }
-    public bool IsAlive { get; private set; } = true;
-    public bool IsComplete { get; private set; }
-    /// <summary>How many times the tween plays (1 by default; -1 loops until killed).</summary>
-    public int Loops { get; private set; } = 1;
-
-    readonly Action<float> _apply;
-    readonly long _duration;
-    long _elapsed, _delay;
-    Action? _onComplete, _onStart;
-    // Further callbacks beyond the first (rare), kept apart so that each one's owner can be checked.
+    /// <summary>Counts the uses of this record; a handle is good while it matches.</summary>
+    internal int Use;
+    internal int Id;
+    internal object? Target;
+    internal long DurationTicks, ElapsedTicks, DelayTicks;
+    internal Ease Ease;
+    internal Func<float, float>? Curve;
+    internal Curve? AuthoredCurve;
+    internal bool IsAlive, IsComplete, Started;
+    internal int Loops, LoopsDone, CreatedFrame;
+    internal Action? OnStart;
+    Action? _onComplete;
+    // Further completions beyond the first (rare), each checked for its owner; the list is kept with the record.
     List<Action>? _moreOnComplete;
-    bool _started;
-    int _loopsDone;
-    internal int CreatedFrame;
 
-    public Tween(object? target, float duration, Action<float> apply)
+    internal TweenKind Kind;
+    internal Action<float>? Apply;
+    internal Action<int>? SetInt;
+    internal Action<Vector3>? SetVector;
+    internal SceneObject? Obj;
+    internal Component? Widget;
+    internal PoseChannel Channel;
+    internal Vector3 From, To;
+    internal bool HasFrom;
+    internal int Vibrato;
+    internal float Elasticity;
+    internal Vector3[]? Path;
+    internal int PathLength;
+
+    internal void Begin(object? target, float duration, int frame)
     {
+        Use++;
+        Id = Interlocked.Increment(ref s_nextId);
         Target = target;
-        _duration = GameTime.ToTicks(duration);
-        _apply = apply;
+        DurationTicks = GameTime.ToTicks(duration);
+        ElapsedTicks = DelayTicks = 0;
+        Ease = TweenRunner.DefaultEase;
+        Curve = null;
+        AuthoredCurve = null;
+        IsAlive = true;
+        IsComplete = Started = false;
+        Loops = 1;
+        LoopsDone = 0;
+        CreatedFrame = frame;
+        OnStart = null;
+        _onComplete = null;
+        _moreOnComplete?.Clear();
+        Kind = TweenKind.Custom;
+        Apply = null;
+        SetInt = null;
+        SetVector = null;
+        Obj = null;
+        Widget = null;
+        HasFrom = false;
+        From = To = default;
     }
 
-    public Tween SetEase(Ease ease) { Ease = ease; Curve = null; return this; }
-    /// <summary>An authored curve: progress in, value out.</summary>
-    public Tween SetCurve(Func<float, float> curve) { Curve = curve; return this; }
-    public Tween SetDelay(float delay) { _delay = GameTime.ToTicks(delay); return this; }
-    public Tween SetLoops(int loops) { Loops = loops; return this; }
-    public Tween OnComplete(Action action)
+    /// <summary>Drops what the record still points at, so a pooled record keeps nothing alive.</summary>
+    internal void Release()
+    {
+        Target = null; Curve = null; AuthoredCurve = null; OnStart = null; _onComplete = null; _moreOnComplete?.Clear();
+        Apply = null; SetInt = null; SetVector = null; Obj = null; Widget = null;
+    }
+
+    internal void AddCompletion(Action action)
     {
         if (_onComplete == null) _onComplete = action;
         else (_moreOnComplete ??= new()).Add(action);
-        return this;
     }
-    public Tween OnStart(Action action) { _onStart += action; return this; }
-    /// <summary>Moves the tween on to this much elapsed time (the delay counts as passed).</summary>
-    public Tween SetElapsed(float elapsed) { _elapsed = Math.Clamp(GameTime.ToTicks(elapsed), 0, _duration); _delay = 0; return this; }
 
-    public float Progress => _duration <= 0 ? 1 : (float)((double)_elapsed / _duration);
+    internal float Progress => DurationTicks <= 0 ? 1 : (float)((double)ElapsedTicks / DurationTicks);
 
-    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
-    public void Kill(bool complete = false)
+    internal void Kill(bool complete)
     {
         if (!IsAlive) return;
         if (complete) { Complete(); return; }
         IsAlive = false;
     }
 
-    /// <summary>Jumps to the end, applies the end value and runs the completion.</summary>
-    public void Complete()
+    internal void Complete()
     {
         if (!IsAlive) return;
-        _elapsed = _duration;
+        ElapsedTicks = DurationTicks;
         Finish();
     }
 
-    float Shape(float t) => Curve != null ? Curve(t) : Easing.Evaluate(Ease, t);
+    float Shape(float t) => Curve != null ? Curve(t) : AuthoredCurve != null ? AuthoredCurve.Evaluate(t) : Easing.Evaluate(Ease, t);
 
-    /// <summary>True when the tween's target is a scene object or component that has been destroyed.</summary>
-    internal bool TargetGone => Gone(Target);
-
-    static bool Gone(object? owner) => owner switch
-    {
-        SceneObject o => !o.IsAlive,
-        Component c => !c.IsAlive,
-        _ => false,
-    };
+    internal bool TargetGone => Owned.IsGone(Target);
 
     /// <summary>Advances by <paramref name="dt"/> ticks; false once the tween is over.</summary>
     internal bool Advance(long dt)
     {
         if (!IsAlive) return false;
         if (TargetGone) { IsAlive = false; return false; }
-        if (_delay > 0)
+        if (DelayTicks > 0)
         {
-            _delay -= dt;
-            if (_delay > 0) return true;
-            dt = -_delay;
-            _delay = 0;
+            DelayTicks -= dt;
+            if (DelayTicks > 0) return true;
+            dt = -DelayTicks;
+            DelayTicks = 0;
         }
-        if (!_started)
+        if (!Started)
         {
-            _started = true;
-            if (_onStart != null && !Gone(_onStart.Target)) _onStart();
+            Started = true;
+            Owned.Call(OnStart);
             if (!IsAlive) return false;
         }
-        _elapsed += dt;
-        if (_elapsed >= _duration)
+        ElapsedTicks += dt;
+        if (ElapsedTicks >= DurationTicks)
         {
-            _loopsDone++;
-            if (Loops < 0 || _loopsDone < Loops)
+            LoopsDone++;
+            if (Loops < 0 || LoopsDone < Loops)
             {
-                _elapsed = _duration > 0 ? _elapsed % _duration : 0;
-                _apply(Shape(Progress));
+                ElapsedTicks = DurationTicks > 0 ? ElapsedTicks % DurationTicks : 0;
+                Drive(Shape(Progress));
                 return IsAlive;
             }
-            _elapsed = _duration;
+            ElapsedTicks = DurationTicks;
             Finish();
             return false;
         }
-        _apply(Shape(Progress));
+        Drive(Shape(Progress));
         return IsAlive;
     }
 
     void Finish()
     {
         if (TargetGone) { IsAlive = false; return; }
-        _apply(Shape(1));
+        Drive(Shape(1));
         IsAlive = false;
         IsComplete = true;
-        if (_onComplete != null && !Gone(_onComplete.Target)) _onComplete();
+        Owned.Call(_onComplete);
         if (_moreOnComplete != null)
-            foreach (var a in _moreOnComplete)
-                if (!Gone(a.Target)) a();
+            for (int i = 0; i < _moreOnComplete.Count; i++) Owned.Call(_moreOnComplete[i]);
     }
+
+    // The start value of a pose or fade is read when the tween first drives it, after its delay.
+    void Drive(float p) => TweenKit.Drive(this, p);
 }

@@ -26,62 +26,29 @@ public static class TweenKit
 {
     // ---- moves and scales -----------------------------------------------------------------
 
-    /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
-    public static Tween MoveTo(this SceneObject o, Vector3 to, float duration)
+    static Tween Pose(SceneObject o, TweenKind kind, Vector3 to, float duration)
     {
-        bool started = false; Vector3 from = default;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            if (!started) { started = true; from = o.Position; }
-            o.Position = Mix(from, to, p);
-        });
+        var s = RunnerOf(o).Rent(o, duration);
+        s.Kind = kind;
+        s.Obj = o;
+        s.To = to;
+        return new Tween(s);
     }
+
+    /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
+    public static Tween MoveTo(this SceneObject o, Vector3 to, float duration) => Pose(o, TweenKind.Move, to, duration);
 
     /// <summary>Moves the object's position relative to its parent to <paramref name="to"/>.</summary>
-    public static Tween MoveLocalTo(this SceneObject o, Vector3 to, float duration)
-    {
-        bool started = false; Vector3 from = default;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            if (!started) { started = true; from = o.LocalPosition; }
-            o.LocalPosition = Mix(from, to, p);
-        });
-    }
+    public static Tween MoveLocalTo(this SceneObject o, Vector3 to, float duration) => Pose(o, TweenKind.MoveLocal, to, duration);
 
     /// <summary>Moves only the world height (y); x and z stay free for other motion.</summary>
-    public static Tween MoveHeightTo(this SceneObject o, float y, float duration)
-    {
-        bool started = false; float from = 0;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            var pos = o.Position;
-            if (!started) { started = true; from = pos.Y; }
-            o.Position = pos with { Y = Mix(from, y, p) };
-        });
-    }
+    public static Tween MoveHeightTo(this SceneObject o, float y, float duration) => Pose(o, TweenKind.MoveHeight, new Vector3(0, y, 0), duration);
 
     /// <summary>Moves only the local height (y).</summary>
-    public static Tween MoveLocalHeightTo(this SceneObject o, float y, float duration)
-    {
-        bool started = false; float from = 0;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            var pos = o.LocalPosition;
-            if (!started) { started = true; from = pos.Y; }
-            o.LocalPosition = pos with { Y = Mix(from, y, p) };
-        });
-    }
+    public static Tween MoveLocalHeightTo(this SceneObject o, float y, float duration) => Pose(o, TweenKind.MoveLocalHeight, new Vector3(0, y, 0), duration);
 
     /// <summary>Scales the object's local scale to <paramref name="to"/>.</summary>
-    public static Tween ScaleTo(this SceneObject o, Vector3 to, float duration)
-    {
-        bool started = false; Vector3 from = default;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            if (!started) { started = true; from = o.LocalScale; }
-            o.LocalScale = Mix(from, to, p);
-        });
-    }
+    public static Tween ScaleTo(this SceneObject o, Vector3 to, float duration) => Pose(o, TweenKind.Scale, to, duration);
 
     public static Tween ScaleTo(this SceneObject o, float uniform, float duration) => o.ScaleTo(new Vector3(uniform), duration);
 
@@ -95,14 +62,15 @@ public static class TweenKit
     /// </summary>
     public static Tween Punch(this SceneObject o, PoseChannel channel, Vector3 offset, float duration, int vibrato = 10, float elasticity = 1f)
     {
-        int v = Math.Max(1, vibrato);
-        float e = Math.Clamp(elasticity, 0, 1);
-        bool started = false; Vector3 rest = default;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            if (!started) { started = true; rest = Read(o, channel); }
-            Write(o, channel, p >= 1 ? rest : rest + offset * PunchFactor(p, v, e));
-        }).SetEase(Ease.Linear);
+        var s = RunnerOf(o).Rent(o, duration);
+        s.Kind = TweenKind.Punch;
+        s.Obj = o;
+        s.Channel = channel;
+        s.To = offset;
+        s.Vibrato = Math.Max(1, vibrato);
+        s.Elasticity = Math.Clamp(elasticity, 0, 1);
+        s.Ease = Ease.Linear;
+        return new Tween(s);
     }
 
     /// <summary>
@@ -113,13 +81,17 @@ public static class TweenKit
     /// </summary>
     public static Tween Shake(this SceneObject o, PoseChannel channel, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
-        var path = ShakePath(WorldOf(o).Random, strength, Math.Max(1, vibrato), randomness, fadeOut);
-        bool started = false; Vector3 rest = default;
-        return RunnerOf(o).Start(o, duration, p =>
-        {
-            if (!started) { started = true; rest = Read(o, channel); }
-            Write(o, channel, p >= 1 ? rest : rest + SamplePath(path, p));
-        }).SetEase(Ease.Linear);
+        var s = RunnerOf(o).Rent(o, duration);
+        s.Kind = TweenKind.Shake;
+        s.Obj = o;
+        s.Channel = channel;
+        s.Ease = Ease.Linear;
+        int count = Math.Max(1, vibrato);
+        // The record keeps its path array from one shake to the next.
+        if (s.Path == null || s.Path.Length < count) s.Path = new Vector3[count];
+        s.PathLength = count;
+        ShakePath(WorldOf(o).Random, strength, s.Path, count, randomness, fadeOut);
+        return new Tween(s);
     }
 
     public static Tween Shake(this SceneObject o, PoseChannel channel, float strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
@@ -127,62 +99,126 @@ public static class TweenKit
 
     // ---- widgets --------------------------------------------------------------------------
 
-    /// <summary>Fades a group's alpha to <paramref name="to"/>.</summary>
-    public static Tween FadeAlpha(this CanvasGroup g, float to, float duration)
+    static Tween Widget(Component widget, TweenKind kind, Vector3 to, float duration)
     {
-        bool started = false; float from = 0;
-        return RunnerOf(g.Object).Start(g, duration, p =>
-        {
-            if (!started) { started = true; from = g.Alpha; }
-            g.Alpha = Mix(from, to, p);
-        });
+        var s = RunnerOf(widget.Object).Rent(widget, duration);
+        s.Kind = kind;
+        s.Widget = widget;
+        s.To = to;
+        return new Tween(s);
     }
+
+    /// <summary>Fades a group's alpha to <paramref name="to"/>.</summary>
+    public static Tween FadeAlpha(this CanvasGroup g, float to, float duration) => Widget(g, TweenKind.GroupAlpha, new Vector3(to, 0, 0), duration);
 
     /// <summary>Fades the alpha of an image's colour; its hue may change meanwhile.</summary>
-    public static Tween FadeAlpha(this UiImage image, float to, float duration)
-    {
-        bool started = false; float from = 0;
-        return RunnerOf(image.Object).Start(image, duration, p =>
-        {
-            if (!started) { started = true; from = image.Color.A; }
-            image.Color = image.Color.WithAlpha(Mix(from, to, p));
-        });
-    }
+    public static Tween FadeAlpha(this UiImage image, float to, float duration) => Widget(image, TweenKind.ImageAlpha, new Vector3(to, 0, 0), duration);
 
     /// <summary>Fades the alpha of a text's colour.</summary>
-    public static Tween FadeAlpha(this UiText text, float to, float duration)
-    {
-        bool started = false; float from = 0;
-        return RunnerOf(text.Object).Start(text, duration, p =>
-        {
-            if (!started) { started = true; from = text.Color.A; }
-            text.Color = text.Color.WithAlpha(Mix(from, to, p));
-        });
-    }
+    public static Tween FadeAlpha(this UiText text, float to, float duration) => Widget(text, TweenKind.TextAlpha, new Vector3(to, 0, 0), duration);
 
     /// <summary>Moves a layout rectangle's anchored position.</summary>
-    public static Tween MoveAnchoredTo(this RectBox box, Vector2 to, float duration)
-    {
-        bool started = false; Vector2 from = default;
-        return RunnerOf(box.Object).Start(box, duration, p =>
-        {
-            if (!started) { started = true; from = box.AnchoredPosition; }
-            box.AnchoredPosition = new Vector2(Mix(from.X, to.X, p), Mix(from.Y, to.Y, p));
-        });
-    }
-
-    /// <summary>Shapes the tween's progress by an authored curve.</summary>
-    public static Tween SetCurve(this Tween tween, Curve curve) => tween.SetCurve(curve.Evaluate);
+    public static Tween MoveAnchoredTo(this RectBox box, Vector2 to, float duration) => Widget(box, TweenKind.Anchored, new Vector3(to, 0), duration);
 
     // ---- plain values ---------------------------------------------------------------------
 
     /// <summary>An integer from one value to another, rounded to the nearest; <paramref name="set"/> runs every frame.</summary>
     public static Tween Int(this TweenRunner runner, object? target, int from, int to, float duration, Action<int> set)
-        => runner.Start(target, duration, p => set(p == 1f ? to : (int)MathF.Round(Mix(from, to, p))));
+    {
+        var s = runner.Rent(target, duration);
+        s.Kind = TweenKind.Int;
+        s.SetInt = set;
+        s.From.X = from;
+        s.To.X = to;
+        return new Tween(s);
+    }
 
     /// <summary>A vector from one value to another.</summary>
     public static Tween Vector(this TweenRunner runner, object? target, Vector3 from, Vector3 to, float duration, Action<Vector3> set)
-        => runner.Start(target, duration, p => set(Mix(from, to, p)));
+    {
+        var s = runner.Rent(target, duration);
+        s.Kind = TweenKind.Vector;
+        s.SetVector = set;
+        s.From = from;
+        s.To = to;
+        return new Tween(s);
+    }
+
+    // ---- driving --------------------------------------------------------------------------
+
+    /// <summary>Puts a tween's value for eased progress <paramref name="p"/> in place; start values are read on the first call.</summary>
+    internal static void Drive(TweenState s, float p)
+    {
+        switch (s.Kind)
+        {
+            case TweenKind.Custom: s.Apply!(p); break;
+            case TweenKind.Float: s.Apply!(p == 1f ? s.To.X : s.From.X + (s.To.X - s.From.X) * p); break;
+            case TweenKind.Int: s.SetInt!(p == 1f ? (int)s.To.X : (int)MathF.Round(Mix(s.From.X, s.To.X, p))); break;
+            case TweenKind.Vector: s.SetVector!(Mix(s.From, s.To, p)); break;
+            case TweenKind.Move:
+                if (!s.HasFrom) { s.HasFrom = true; s.From = s.Obj!.Position; }
+                s.Obj!.Position = Mix(s.From, s.To, p);
+                break;
+            case TweenKind.MoveLocal:
+                if (!s.HasFrom) { s.HasFrom = true; s.From = s.Obj!.LocalPosition; }
+                s.Obj!.LocalPosition = Mix(s.From, s.To, p);
+                break;
+            case TweenKind.MoveHeight:
+            {
+                var pos = s.Obj!.Position;
+                if (!s.HasFrom) { s.HasFrom = true; s.From.Y = pos.Y; }
+                s.Obj.Position = pos with { Y = Mix(s.From.Y, s.To.Y, p) };
+                break;
+            }
+            case TweenKind.MoveLocalHeight:
+            {
+                var pos = s.Obj!.LocalPosition;
+                if (!s.HasFrom) { s.HasFrom = true; s.From.Y = pos.Y; }
+                s.Obj.LocalPosition = pos with { Y = Mix(s.From.Y, s.To.Y, p) };
+                break;
+            }
+            case TweenKind.Scale:
+                if (!s.HasFrom) { s.HasFrom = true; s.From = s.Obj!.LocalScale; }
+                s.Obj!.LocalScale = Mix(s.From, s.To, p);
+                break;
+            case TweenKind.Punch:
+                if (!s.HasFrom) { s.HasFrom = true; s.From = Read(s.Obj!, s.Channel); }
+                Write(s.Obj!, s.Channel, p >= 1 ? s.From : s.From + s.To * PunchFactor(p, s.Vibrato, s.Elasticity));
+                break;
+            case TweenKind.Shake:
+                if (!s.HasFrom) { s.HasFrom = true; s.From = Read(s.Obj!, s.Channel); }
+                Write(s.Obj!, s.Channel, p >= 1 ? s.From : s.From + SamplePath(s.Path!, s.PathLength, p));
+                break;
+            case TweenKind.GroupAlpha:
+            {
+                var g = (CanvasGroup)s.Widget!;
+                if (!s.HasFrom) { s.HasFrom = true; s.From.X = g.Alpha; }
+                g.Alpha = Mix(s.From.X, s.To.X, p);
+                break;
+            }
+            case TweenKind.ImageAlpha:
+            {
+                var image = (UiImage)s.Widget!;
+                if (!s.HasFrom) { s.HasFrom = true; s.From.X = image.Color.A; }
+                image.Color = image.Color.WithAlpha(Mix(s.From.X, s.To.X, p));
+                break;
+            }
+            case TweenKind.TextAlpha:
+            {
+                var text = (UiText)s.Widget!;
+                if (!s.HasFrom) { s.HasFrom = true; s.From.X = text.Color.A; }
+                text.Color = text.Color.WithAlpha(Mix(s.From.X, s.To.X, p));
+                break;
+            }
+            case TweenKind.Anchored:
+            {
+                var box = (RectBox)s.Widget!;
+                if (!s.HasFrom) { s.HasFrom = true; s.From = new Vector3(box.AnchoredPosition, 0); }
+                box.AnchoredPosition = new Vector2(Mix(s.From.X, s.To.X, p), Mix(s.From.Y, s.To.Y, p));
+                break;
+            }
+        }
+    }
 
     // ---- shapes ---------------------------------------------------------------------------
 
@@ -209,9 +245,8 @@ public static class TweenKit
         return (k & 1) == 0 ? size : -size * elasticity;
     }
 
-    static Vector3[] ShakePath(GameRandom rng, Vector3 strength, int count, float randomness, bool fadeOut)
+    static void ShakePath(GameRandom rng, Vector3 strength, Vector3[] points, int count, float randomness, bool fadeOut)
     {
-        var points = new Vector3[count];
         var baseDir = Vector3.Normalize(Vector3.One);
         float maxTurn = Math.Clamp(randomness, 0, 180) * Rot.Deg2Rad;
         for (int i = 0; i < count; i++)
@@ -231,12 +266,10 @@ public static class TweenKit
             float size = fadeOut ? 1 - (float)i / count : 1;
             points[i] = d * strength * size;
         }
-        return points;
     }
 
-    static Vector3 SamplePath(Vector3[] points, float t)
+    static Vector3 SamplePath(Vector3[] points, int n, float t)
     {
-        int n = points.Length;
         float seg = t * (n + 1);
         int i = Math.Min((int)seg, n);
         var a = i == 0 ? Vector3.Zero : points[i - 1];

@@ -1,28 +1,50 @@
 namespace Brightmoor.Platform.Tweening;
 
-/// <summary>Runs the world's tweens once per frame, in the order they were started.</summary>
+/// <summary>
+/// Runs the world's tweens once per frame, in the order they were started. The records behind the
+/// tweens are pooled: one that is over goes back to the pool at the end of the frame's tween phase.
+/// </summary>
 public sealed class TweenRunner
 {
     public const Ease DefaultEase = Ease.OutQuad;
 
-    readonly List<Tween> _tweens = new();
-    readonly List<Tween> _added = new();
+    readonly List<TweenState> _tweens = new();
+    readonly List<TweenState> _added = new();
+    readonly Stack<TweenState> _pool = new();
     bool _stepping;
     int _frame;
 
     public int Count => _tweens.Count + _added.Count;
 
+    /// <summary>Records made in all: it stops growing once the pool covers the tweens that run at once.</summary>
+    public int Made { get; private set; }
+
+    internal TweenState Rent(object? target, float duration)
+    {
+        if (!_pool.TryPop(out var s)) { s = new TweenState(); Made++; }
+        s.Begin(target, duration, _frame);
+        if (_stepping) _added.Add(s); else _tweens.Add(s);
+        return s;
+    }
+
     /// <summary>Starts a tween that calls <paramref name="apply"/> with its eased progress.</summary>
     public Tween Start(object? target, float duration, Action<float> apply)
     {
-        var t = new Tween(target, duration, apply) { CreatedFrame = _frame };
-        if (_stepping) _added.Add(t); else _tweens.Add(t);
-        return t;
+        var s = Rent(target, duration);
+        s.Apply = apply;
+        return new Tween(s);
     }
 
     /// <summary>A float from one value to another; <paramref name="set"/> receives the current value.</summary>
     public Tween Float(object? target, float from, float to, float duration, Action<float> set)
-        => Start(target, duration, p => set(p == 1f ? to : from + (to - from) * p));
+    {
+        var s = Rent(target, duration);
+        s.Kind = TweenKind.Float;
+        s.Apply = set;
+        s.From.X = from;
+        s.To.X = to;
+        return new Tween(s);
+    }
 
     /// <summary>Kills every live tween on <paramref name="target"/>; returns how many.</summary>
     public int KillAll(object target, bool complete = false)
@@ -72,7 +94,14 @@ public sealed class TweenRunner
             if (t.IsAlive && t.CreatedFrame < frame) t.Advance(dt);
         }
         _stepping = false;
-        _tweens.RemoveAll(static t => !t.IsAlive);
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (t.IsAlive) _tweens[w++] = t;
+            else { t.Release(); _pool.Push(t); }
+        }
+        _tweens.RemoveRange(w, _tweens.Count - w);
         _tweens.AddRange(_added);
         _added.Clear();
     }

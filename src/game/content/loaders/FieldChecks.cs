@@ -58,19 +58,19 @@ public static class FieldChecks
         var range = field.GetCustomAttribute<RangeAttribute>();
         if (IsNumber(type))
         {
-            CheckNumber(Convert.ToDouble(value, CultureInfo.InvariantCulture), range, name, path);
+            CheckNumber(Convert.ToDouble(value, CultureInfo.InvariantCulture), range, name, path, single: type == typeof(float));
             return;
         }
         if (type == typeof(Vector3))
         {
             var v = (Vector3)value!;
-            CheckNumber(v.X, range, name + "[0]", path); CheckNumber(v.Y, range, name + "[1]", path); CheckNumber(v.Z, range, name + "[2]", path);
+            CheckNumber(v.X, range, name + "[0]", path, true); CheckNumber(v.Y, range, name + "[1]", path, true); CheckNumber(v.Z, range, name + "[2]", path, true);
             return;
         }
         if (type == typeof(Vector2))
         {
             var v = (Vector2)value!;
-            CheckNumber(v.X, range, name + "[0]", path); CheckNumber(v.Y, range, name + "[1]", path);
+            CheckNumber(v.X, range, name + "[0]", path, true); CheckNumber(v.Y, range, name + "[1]", path, true);
             return;
         }
         if (type.IsEnum)
@@ -108,10 +108,13 @@ public static class FieldChecks
             Fail(path, name, c.Min == c.Max ? $"holds {count} entries, it needs exactly {c.Min}" : $"holds {count} entries, it needs {c.Min} to {c.Max}");
     }
 
-    static void CheckNumber(double v, RangeAttribute? range, string name, string path)
+    /// <summary><paramref name="single"/>: a float field, whose bounds are taken at float precision (0.01 read as a float is below the double 0.01).</summary>
+    static void CheckNumber(double v, RangeAttribute? range, string name, string path, bool single)
     {
         if (!double.IsFinite(v)) Fail(path, name, $"{v.ToString(CultureInfo.InvariantCulture)} is not a finite number");
-        if (range != null && (v < range.Min || v > range.Max))
+        if (range == null) return;
+        double min = single ? (float)range.Min : range.Min, max = single ? (float)range.Max : range.Max;
+        if (v < min || v > max)
             Fail(path, name, $"{Show(v)} is outside {Show(range.Min)} to {Show(range.Max)}");
     }
 

@@ -10,7 +10,7 @@ public static class SoundScene
     /// <summary>Channel settings, in <see cref="SFXPlayer.SFXChannel"/> order: music and ambience sit under the effects.</summary>
     static readonly (string group, float volume, int priority)[] Channels =
     {
-        ("Music", 0.5f, 0),
+        ("Music", 0.42f, 0),
         ("Ambient", 0.4f, 64),
         ("SFX", 1f, 128),
     };

@@ -5,9 +5,10 @@ namespace Brightmoor.Game.Content;
 /// <summary>
 /// The game's sounds. We ship no recordings: every clip is made here from oscillators, noise and
 /// envelopes, as short mono buffers, and handed to the audio backend under its name. Each kind has
-/// a few variants so that the sound player's random pick is heard.
+/// a few variants so that the sound player's random pick is heard. Peaks stay well under full
+/// scale: several sounds overlap over the music, and their sum must not clip.
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
     public const int SampleRate = 44100;
 
@@ -20,20 +21,14 @@ public static class SoundBank
     /// <summary>The variants of one kind of sound, in the order of the sound player's pools.</summary>
     public sealed record SoundKind(string Name, SoundClip[] Clips);
 
-    // The pools beyond the sound player's named kinds, by the moments they are made for.
-    public const SFXPlayer.SFXType BillFired = (SFXPlayer.SFXType)5;
-    public const SFXPlayer.SFXType Upgrade = (SFXPlayer.SFXType)6;
-    public const SFXPlayer.SFXType MoneyMade = (SFXPlayer.SFXType)7;
-    public const SFXPlayer.SFXType BadGate = (SFXPlayer.SFXType)8;
-    public const SFXPlayer.SFXType ButtonClick = (SFXPlayer.SFXType)9;
-
     static readonly Lazy<SoundKind[]> s_kinds = new(Make);
 
     /// <summary>
-    /// Every kind, indexed like the sound player's pools: first the five named kinds (a hit, a heavier
-    /// knock-back, a coin for money coming back, a fanfare for the road's end, a falling low tone for
-    /// losing), then a paper whoosh for a fired bill, an arpeggio for an upgrade, a cash register for
-    /// money makers, a buzz for a bad gate and a click for buttons.
+    /// Every kind, indexed like the sound player's pools (<see cref="SFXPlayer.SFXType"/>): a hit, a
+    /// heavier knock-back, a coin for money coming back, a fanfare for winning, a falling low tone for
+    /// losing, a paper whoosh for a volley, an arpeggio for an upgrade, a cash register for money
+    /// makers, a buzz for a bad gate, a click for buttons, a rising chime for a good gate and a
+    /// wooden slam for an item of the end scene.
     /// </summary>
     public static IReadOnlyList<SoundKind> Kinds => s_kinds.Value;
 
@@ -51,32 +46,37 @@ public static class SoundBank
         return pools;
     }
 
-    /// <summary>Hands every clip to the backend.</summary>
+    /// <summary>Hands every clip, the music loops included, to the backend.</summary>
     public static void RegisterAll(IAudioBackend backend)
     {
         foreach (var kind in s_kinds.Value)
             foreach (var clip in kind.Clips)
                 backend.Register(clip.Name, clip.Samples, SampleRate);
+        foreach (var loop in Music)
+            backend.Register(loop.Name, loop.Samples, SampleRate);
     }
 
+    // In the order of the sound player's kinds; a kind's peak sets its place in the mix (held tones lower: they are loud for longer).
     static SoundKind[] Make() =>
     [
-        Kind("hit", 3, Thud),
-        Kind("push", 3, Push),
-        Kind("coin", 4, Coin),
-        Kind("fanfare", 2, Fanfare),
-        Kind("defeat", 2, Defeat),
-        Kind("whoosh", 4, Whoosh),
-        Kind("upgrade", 3, Arpeggio),
-        Kind("register", 3, Register),
-        Kind("buzz", 2, Buzz),
-        Kind("click", 3, Click),
+        Kind("hit", 3, Thud, 0.6f),
+        Kind("push", 3, Push, 0.42f),
+        Kind("coin", 4, Coin, 0.38f),
+        Kind("fanfare", 3, Fanfare, 0.42f),
+        Kind("defeat", 3, Defeat, 0.36f),
+        Kind("whoosh", 4, Whoosh, 0.34f),
+        Kind("upgrade", 3, Arpeggio, 0.5f),
+        Kind("register", 3, Register, 0.42f),
+        Kind("buzz", 3, Buzz, 0.45f),
+        Kind("click", 3, Click, 0.4f),
+        Kind("chime", 3, Chime, 0.48f),
+        Kind("slam", 3, Slam, 0.5f),
     ];
 
-    static SoundKind Kind(string name, int variants, Func<int, float[]> make)
+    static SoundKind Kind(string name, int variants, Func<int, float[]> make, float peak)
     {
         var clips = new SoundClip[variants];
-        for (int v = 0; v < variants; v++) clips[v] = new SoundClip($"sfx_{name}_{v + 1}", Finish(make(v)));
+        for (int v = 0; v < variants; v++) clips[v] = new SoundClip($"sfx_{name}_{v + 1}", Finish(Normalize(make(v), peak)));
         return new SoundKind(name, clips);
     }
 
@@ -97,7 +97,7 @@ public static class SoundBank
             s[i] = Attack(t, 0.002f) * MathF.Exp(-t / 0.05f) * MathF.Sin(Tau * phase)
                  + 1.6f * MathF.Exp(-t / 0.012f) * low;
         }
-        return Normalize(s, 0.8f);
+        return s;
     }
 
     /// <summary>A heavier thump with a scuff: something shoved back.</summary>
@@ -115,7 +115,7 @@ public static class SoundBank
             s[i] = Attack(t, 0.003f) * MathF.Exp(-t / 0.09f) * MathF.Sin(Tau * phase)
                  + 0.9f * Attack(t, 0.01f) * MathF.Exp(-t / 0.06f) * band.Step(noise.Next());
         }
-        return Normalize(s, 0.85f);
+        return s;
     }
 
     /// <summary>A coin: a short "ch" strike, then the ringing "ing" a fifth above, with bell-like partials.</summary>
@@ -125,29 +125,29 @@ public static class SoundBank
         float f = 1800 + 210 * v;
         Bell(s, 0f, f, 0.12f, 0.35f);
         Bell(s, 0.055f, f * 1.5f, 0.28f, 1f);
-        return Normalize(s, 0.7f);
+        return s;
     }
 
     /// <summary>A brass-like fanfare rising to a held top note with a fifth beneath it.</summary>
     static float[] Fanfare(int v)
     {
-        float root = v == 0 ? 392.00f : 523.25f;
+        float root = v switch { 0 => 392.00f, 1 => 523.25f, _ => 440f };
         var s = Buffer(1.05f);
         float[] steps = { 0, 5, 9, 12 };
         for (int n = 0; n < 3; n++) Brass(s, 0.13f * n, 0.12f, Semitones(root, steps[n]), 1f, false);
         Brass(s, 0.39f, 0.6f, Semitones(root, 12), 1f, true);
         Brass(s, 0.39f, 0.6f, Semitones(root, 5), 0.45f, true);
-        return Normalize(s, 0.7f);
+        return s;
     }
 
     /// <summary>A falling low tone: three steps down, then a long note that wavers.</summary>
     static float[] Defeat(int v)
     {
-        float root = v == 0 ? 330f : 220f;
+        float root = v switch { 0 => 330f, 1 => 220f, _ => 277.18f };
         var s = Buffer(1.45f);
         for (int n = 0; n < 3; n++) Hollow(s, 0.25f * n, 0.24f, Semitones(root, -n), false);
         Hollow(s, 0.75f, 0.68f, Semitones(root, -3), true);
-        return Normalize(s, 0.65f);
+        return s;
     }
 
     /// <summary>A paper whoosh: noise through a band that sweeps up and back, swelling and fading, with a flutter.</summary>
@@ -167,7 +167,7 @@ public static class SoundBank
             soft += 0.4f * (band.Step(noise.Next()) - soft);
             s[i] = swell * swell * (1 + 0.35f * MathF.Sin(Tau * flutter * t)) * soft;
         }
-        return Normalize(s, 0.6f);
+        return s;
     }
 
     /// <summary>A bright rising arpeggio: root, third, fifth, octave.</summary>
@@ -187,7 +187,7 @@ public static class SoundBank
                 s[i] += Attack(t, 0.004f) * MathF.Exp(-t / (n == 3 ? 0.18f : 0.1f)) * tone;
             }
         }
-        return Normalize(s, 0.7f);
+        return s;
     }
 
     /// <summary>A cash register: two mechanical clacks, a drawer's rumble and the bell.</summary>
@@ -206,25 +206,30 @@ public static class SoundBank
             s[i] = 1.2f * hits * clack.Step(n) + 0.8f * drawer * rumble.Step(n);
         }
         Bell(s, 0.07f, 2400 + 150 * v, 0.4f, 1f);
-        return Normalize(s, 0.75f);
+        return s;
     }
 
-    /// <summary>A flat, detuned sawtooth buzz: once long, or twice short.</summary>
+    /// <summary>A flat, detuned sawtooth buzz: once long, twice short, or three times shorter.</summary>
     static float[] Buzz(int v)
     {
         var s = Buffer(0.36f);
-        float f = v == 0 ? 110f : 98f;
+        float f = v switch { 0 => 110f, 1 => 98f, _ => 104f };
         float pa = 0, pb = 0, low = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
             pa = Frac(pa + f / SampleRate);
             pb = Frac(pb + f * 1.012f / SampleRate);
-            float gate = v == 0 ? Gate(t, 0f, 0.34f) : Gate(t, 0f, 0.15f) + Gate(t, 0.2f, 0.35f);
+            float gate = v switch
+            {
+                0 => Gate(t, 0f, 0.34f),
+                1 => Gate(t, 0f, 0.15f) + Gate(t, 0.2f, 0.35f),
+                _ => Gate(t, 0f, 0.08f) + Gate(t, 0.12f, 0.2f) + Gate(t, 0.24f, 0.33f),
+            };
             low += 0.3f * ((pa * 2 - 1) + (pb * 2 - 1) - low);
             s[i] = gate * low;
         }
-        return Normalize(s, 0.55f);
+        return s;
     }
 
     /// <summary>A button click: a tiny tick of noise and a high blip.</summary>
@@ -238,7 +243,42 @@ public static class SoundBank
             float t = T(i);
             s[i] = MathF.Exp(-t / 0.004f) * MathF.Sin(Tau * f * t) + 0.5f * MathF.Exp(-t / 0.0015f) * noise.Next();
         }
-        return Normalize(s, 0.5f);
+        return s;
+    }
+
+    /// <summary>A good gate: a quick upward glide, then two bright bell notes a third and a fifth up.</summary>
+    static float[] Chime(int v)
+    {
+        var s = Buffer(0.55f);
+        float root = Semitones(880f, 2 * v);
+        float phase = 0;
+        for (int i = 0; i < (int)(0.09f * SampleRate); i++)
+        {
+            float t = T(i);
+            phase += root * (0.5f + 0.5f * t / 0.09f) / SampleRate;
+            s[i] += 0.35f * Attack(t, 0.005f) * (1 - t / 0.09f) * MathF.Sin(Tau * phase);
+        }
+        Bell(s, 0.06f, Semitones(root, 4), 0.16f, 0.8f);
+        Bell(s, 0.14f, Semitones(root, 7), 0.3f, 1f);
+        return s;
+    }
+
+    /// <summary>An item landing: a wooden knock over a low thump, with a small chink of coins on top.</summary>
+    static float[] Slam(int v)
+    {
+        var s = Buffer(0.4f);
+        var noise = new Noise(89 + v);
+        var wood = new BandPass(700 + 120 * v, 3f);
+        float phase = 0, f0 = 140 + 15 * v;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            phase += (55 + (f0 - 55) * MathF.Exp(-t / 0.025f)) / SampleRate;
+            s[i] = Attack(t, 0.002f) * MathF.Exp(-t / 0.08f) * MathF.Sin(Tau * phase)
+                 + 2.2f * MathF.Exp(-t / 0.02f) * wood.Step(noise.Next());
+        }
+        Bell(s, 0.015f, 2600 + 200 * v, 0.12f, 0.25f);
+        return s;
     }
 
     // ---- voices -------------------------------------------------------------------------------
