@@ -10,15 +10,21 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options, InputTape? tape = null)
     {
-        using var session = GameSession.Start(options.ToGameOptions());
+        var game = options.ToGameOptions();
+        using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        using var session = GameSession.Start(game);
         session.LevelEndLine += Program.PrintLevelEnd;
         var area = Letterbox.Fit(options.Width, options.Height);
         session.World.Screen.Width = area.Width;
         session.World.Screen.Height = area.Height;
 
-        if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame);
+        if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame, options.BenchScale);
 
-        for (int frame = 0; ; frame++)
+        // Ctrl-C while recording ends the run at a step boundary, so that the recording is still written.
+        bool interrupted = false;
+        ConsoleCancelEventHandler? onCancel = options.Record == null ? null : (_, e) => { e.Cancel = true; interrupted = true; };
+        if (onCancel != null) Console.CancelKeyPress += onCancel;
+        for (int frame = 0; !interrupted; frame++)
         {
             if (options.Frames is { } n && frame >= n) break;
             if (options.Levels is { } k && session.LevelsFinished >= k) break;
@@ -27,6 +33,7 @@ public static class HeadlessRunner
             session.Step(FixedStep);
             session.World.Input.EndFrame();
         }
+        if (onCancel != null) Console.CancelKeyPress -= onCancel;
         tape?.Finish();
         return Program.ExitOk;
     }

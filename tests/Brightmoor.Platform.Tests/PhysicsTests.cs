@@ -349,6 +349,13 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Physics.AnyInSphere(new Vector3(0, 0, 2), 0.1f, PhysicsLayers.Everything));
         _world.Step(Dt);
         Assert.Equal(new Collider[] { box }, seen.Triggers);
+        // Still touching, untouched: not told again. Shrunk apart in place and grown back: told again.
+        _world.Step(Dt);
+        a.Radius = 0.5f;
+        _world.Step(Dt);
+        a.Radius = 2.7f;
+        _world.Step(Dt);
+        Assert.Equal(new Collider[] { box, box }, seen.Triggers);
         box.Size = new Vector3(1, 1, 9);
         Assert.True(Physics.Raycast(new Vector3(3, 0, -10), Vector3.UnitZ, 20, PhysicsLayers.Everything, out var hit));
         Assert.Equal(5.5f, hit.Distance, 3);

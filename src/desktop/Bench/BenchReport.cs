@@ -15,6 +15,8 @@ public sealed class BenchReport
     /// <summary>The level measured (index and scene name).</summary>
     public int? Level;
     public string? Scene;
+    /// <summary>How many times its targets the measured level held (<c>--bench-scale</c>).</summary>
+    public int TargetsScale = 1;
 
     /// <summary>Frames of steady play measured (level start to level end; the load frame apart).</summary>
     public int Frames;
@@ -34,6 +36,10 @@ public sealed class BenchReport
     /// <summary>Window: the same run drawing the busiest frame's load through bare calls, and the ratio to it.</summary>
     public double? FloorMsPerFrame;
     public double? FloorRatio;
+    /// <summary>Window: the busiest steady frame's mesh triangles and draw calls, which the floor draws.</summary>
+    public int? BusiestTriangles, BusiestDrawCalls;
+    /// <summary>Window: the mean of the heavy frames (within a tenth of the busiest triangle count), set against the floor.</summary>
+    public double? HeavyMsPerFrame;
 
     /// <summary>Fills the frame figures from a sample of steady frames.</summary>
     public void SetFrameTimes(FrameTimes times)
@@ -69,6 +75,7 @@ public sealed class BenchReport
             w.WriteString("mode", Mode);
             if (Level is { } level) w.WriteNumber("level", level);
             if (Scene != null) w.WriteString("scene", Scene);
+            w.WriteNumber("targetsScale", TargetsScale);
             w.WriteNumber("frames", Frames);
             Number(w, "msPerFrame", MsPerFrame, 4);
             Number(w, "p99Ms", P99Ms, 4);
@@ -80,6 +87,9 @@ public sealed class BenchReport
             Number(w, "peakMiB", PeakMiB, 1);
             Number(w, "floorMsPerFrame", FloorMsPerFrame, 4);
             Number(w, "floorRatio", FloorRatio, 3);
+            Number(w, "busiestTriangles", BusiestTriangles, 0);
+            Number(w, "busiestDrawCalls", BusiestDrawCalls, 0);
+            Number(w, "heavyMsPerFrame", HeavyMsPerFrame, 4);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -4,18 +4,23 @@ using Brightmoor.Game;
 namespace Brightmoor.Desktop;
 
 /// <summary>
-/// <c>--bench</c> without a window. The bot plays the starting level once to warm everything up
-/// (code compiled, pools filled); the bench then restarts the level, and the second play is measured
-/// from the level's start to its end: the frames in between are steady play; the loading frames
-/// are reported apart. A lost warm-up play restarts through the bot's own press.
+/// <c>--bench</c> without a window. The bot plays the starting level to warm everything up (code
+/// compiled and optimised, pools filled): once, and again until <see cref="WarmSeconds"/> have passed,
+/// as the runtime optimises hot code in the background some time after it first runs. The bench then
+/// restarts the level, and that play is measured from the level's start to its end: the frames in
+/// between are steady play; the loading frames are reported apart. A lost warm-up play restarts
+/// through the bot's own press.
 /// </summary>
 public static class HeadlessBench
 {
     enum Phase { Warming, Loading, Measuring, Done }
 
-    public static int Run(GameSession session, int maxFrames, float step, Action endFrame)
+    /// <summary>Wall-clock seconds of warm-up play at the least.</summary>
+    public const double WarmSeconds = 3;
+
+    public static int Run(GameSession session, int maxFrames, float step, Action endFrame, int targetsScale = 1)
     {
-        var report = new BenchReport { Mode = "headless" };
+        var report = new BenchReport { Mode = "headless", TargetsScale = targetsScale };
         var times = new FrameTimes(maxFrames);
         var phase = Phase.Warming;
         bool started = false, ended = false, replaying = false;
@@ -27,6 +32,7 @@ public static class HeadlessBench
         {
             double loadMax = 0;
             long bytesAtStart = 0, bytesAtEnd = 0, wallAtStart = 0, wallAtEnd = 0;
+            long benchStart = Stopwatch.GetTimestamp();
             for (int frame = 0; frame < maxFrames && phase != Phase.Done && !session.World.HasQuit; frame++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -45,7 +51,7 @@ public static class HeadlessBench
                         if (ended && session.World.Find<PostGameUIController>() is { NextLevelButton.IsActiveAndEnabled: true } post)
                         {
                             post.OnRestartLevelClick();
-                            phase = Phase.Loading;
+                            if (Stopwatch.GetElapsedTime(benchStart).TotalSeconds >= WarmSeconds) phase = Phase.Loading;
                             started = ended = false;
                         }
                         break;

@@ -42,6 +42,9 @@ public abstract class Collider : Component
     Vector3 _shapeCenter;
     Vector4 _shapeParameters;
     bool _shapeKnown;
+    /// <summary>Counts the changes of the volume; a step compares it with the count it saw last.</summary>
+    internal int ShapeVersion;
+    internal int StepVersion = -1;
 
     private protected Collider() { }
 
@@ -62,6 +65,7 @@ public abstract class Collider : Component
         var parameters = Parameters;
         if (_shapeKnown && m == _shapeMatrix && Center == _shapeCenter && parameters == _shapeParameters) return _shape;
         _shape = ComputeShape();
+        ShapeVersion++;
         _shapeMatrix = m;
         _shapeCenter = Center;
         _shapeParameters = parameters;

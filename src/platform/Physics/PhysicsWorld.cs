@@ -9,7 +9,9 @@ namespace Brightmoor.Platform.Physics;
 /// Once per frame (<see cref="Step"/>, before the per-frame steps) every pair of registered colliders
 /// is checked for overlap at the poses left by the previous frame. Only pairs whose bounds meet
 /// along the axis on which the colliders are spread widest (the road's, in a level) are looked at
-/// closely, so the step grows with the colliders and their real neighbours, not with every pair. When two start to overlap, every
+/// closely, so the step grows with the colliders and their real neighbours, not with every pair;
+/// and two colliders that touched in the last step and have not changed since still touch, without
+/// being tested again (targets standing together along the road). When two start to overlap, every
 /// enabled component on each of the two objects that listens is told once, with the other's collider:
 /// <see cref="ITriggerEnterListener"/> when either is a trigger, <see cref="ICollisionEnterListener"/>
 /// when neither is. A pair is told again only after it has stopped overlapping for a step.
@@ -30,10 +32,12 @@ public sealed class PhysicsWorld
     float[] _max = new float[16];
     Vector3[] _bc = new Vector3[16];
     float[] _br = new float[16];
+    Vector3[] _ext = new Vector3[16];
     int[] _order = new int[16];
+    bool[] _changed = new bool[16];
     float[] _keys = new float[16];
     Collider[] _stepColliders = new Collider[16];
-    HashSet<long> _touching = new(), _touchingNext = new();
+    HashSet<long> _touching = new(PairKeys.Instance), _touchingNext = new(PairKeys.Instance);
     readonly List<(Collider a, Collider b)> _entered = new();
 
     /// <summary>Pairs whose bounds met along the sweep axis in the last step (the close looks it took).</summary>
@@ -162,7 +166,10 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             _stepColliders[i] = c;
             _shapes[i] = c.Shape();
+            _changed[i] = c.ShapeVersion != c.StepVersion;
+            c.StepVersion = c.ShapeVersion;
             _shapes[i].Bounds(out _bc[i], out _br[i]);
+            _ext[i] = _shapes[i].Extents();
             lo = Vector3.Min(lo, _bc[i]);
             hi = Vector3.Max(hi, _bc[i]);
             _order[i] = i;
@@ -196,9 +203,12 @@ public sealed class PhysicsWorld
                 if (!LayersInteract(a.Object.Layer, b.Object.Layer)) continue;
                 float rr = _br[i] + _br[j];
                 if (Vector3.DistanceSquared(_bc[i], _bc[j]) > rr * rr) continue;
+                var gap = Vector3.Abs(_bc[i] - _bc[j]) - _ext[i] - _ext[j];
+                if (gap.X > 0 || gap.Y > 0 || gap.Z > 0) continue;
                 if (SameBody(a.Object, b.Object)) continue;
-                if (!_shapes[i].Overlaps(_shapes[j])) continue;
                 long key = PairKey(a, b);
+                bool stillTouching = !_changed[i] && !_changed[j] && _touching.Contains(key);
+                if (!stillTouching && !_shapes[i].Overlaps(_shapes[j])) continue;
                 _touchingNext.Add(key);
                 if (!_touching.Contains(key)) _entered.Add(a.ColliderId < b.ColliderId ? (a, b) : (b, a));
             }
@@ -240,6 +250,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Hashes pair keys by mixing both halves: a long's own hash folds them together, and the ids of
+    /// neighbours made one after another then collide on a handful of values.
+    /// </summary>
+    sealed class PairKeys : IEqualityComparer<long>
+    {
+        public static readonly PairKeys Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
     static long PairKey(Collider a, Collider b)
     {
         int lo = Math.Min(a.ColliderId, b.ColliderId), hi = Math.Max(a.ColliderId, b.ColliderId);
@@ -263,7 +284,9 @@ public sealed class PhysicsWorld
         Array.Resize(ref _max, size);
         Array.Resize(ref _bc, size);
         Array.Resize(ref _br, size);
+        Array.Resize(ref _ext, size);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _changed, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _stepColliders, size);
     }

@@ -36,6 +36,24 @@ internal readonly struct WorldShape
         }
     }
 
+    /// <summary>Half the sides of the world-aligned box that holds the volume, about the centre <see cref="Bounds"/> gives.</summary>
+    public Vector3 Extents()
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Sphere: return new Vector3(Radius);
+            case ShapeKind.Box:
+            {
+                var m = Matrix4x4.CreateFromQuaternion(Rotation);
+                return new Vector3(
+                    MathF.Abs(m.M11) * Half.X + MathF.Abs(m.M21) * Half.Y + MathF.Abs(m.M31) * Half.Z,
+                    MathF.Abs(m.M12) * Half.X + MathF.Abs(m.M22) * Half.Y + MathF.Abs(m.M32) * Half.Z,
+                    MathF.Abs(m.M13) * Half.X + MathF.Abs(m.M23) * Half.Y + MathF.Abs(m.M33) * Half.Z);
+            }
+            default: return Vector3.Abs(B - A) * 0.5f + new Vector3(Radius);
+        }
+    }
+
     public Vector3 Closest(Vector3 p)
     {
         switch (Kind)

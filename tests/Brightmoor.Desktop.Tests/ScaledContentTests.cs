@@ -1,0 +1,32 @@
+using Brightmoor.Game.Content;
+
+namespace Brightmoor.Desktop.Tests;
+
+public class ScaledContentTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(16)]
+    public void Scaled_levels_hold_that_many_times_the_targets_and_still_load(int factor)
+    {
+        var shipped = GameContent.DefaultContentDir;
+        var folder = ScaledContent.Make(shipped, factor);
+        try
+        {
+            var before = LevelFiles.LoadAll(LevelFiles.Folder(shipped));
+            var after = LevelFiles.LoadAll(LevelFiles.Folder(folder));
+            Assert.Equal(before.Select(l => l.name), after.Select(l => l.name));
+            Assert.True(File.Exists(Path.Combine(folder, "settings", "GameSettings.json")));
+            foreach (var (a, b) in before.Zip(after))
+            {
+                static bool IsTarget(LevelFile.ItemData i) => i.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.House or LevelFile.ItemKind.Combo;
+                Assert.Equal(a.items.Count(IsTarget) * factor, b.items.Count(IsTarget));
+                Assert.Equal(a.items.Count(i => !IsTarget(i)), b.items.Count(i => !IsTarget(i)));
+                // The copies ride the road between the start and the end area.
+                Assert.All(b.items.Skip(a.items.Count), i => Assert.InRange(i.at, 0.03f, 0.9f));
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
