@@ -20,7 +20,11 @@ public static class HeadlessRunner
 
         if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame, options.BenchScale);
 
-        for (int frame = 0; ; frame++)
+        // Ctrl-C while recording ends the run at a step boundary, so that the recording is still written.
+        bool interrupted = false;
+        ConsoleCancelEventHandler? onCancel = options.Record == null ? null : (_, e) => { e.Cancel = true; interrupted = true; };
+        if (onCancel != null) Console.CancelKeyPress += onCancel;
+        for (int frame = 0; !interrupted; frame++)
         {
             if (options.Frames is { } n && frame >= n) break;
             if (options.Levels is { } k && session.LevelsFinished >= k) break;
@@ -29,6 +33,7 @@ public static class HeadlessRunner
             session.Step(FixedStep);
             session.World.Input.EndFrame();
         }
+        if (onCancel != null) Console.CancelKeyPress -= onCancel;
         tape?.Finish();
         return Program.ExitOk;
     }

@@ -3,6 +3,11 @@ using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
+/// <summary>One test here changes HOME for the process: nothing else runs meanwhile.</summary>
+[CollectionDefinition(nameof(DesktopHabitsTests), DisableParallelization = true)]
+public sealed class ProcessEnvironmentCollection;
+
+[Collection(nameof(DesktopHabitsTests))]
 public sealed class DesktopHabitsTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("bm-desktop").FullName;

@@ -14,46 +14,51 @@ public class DataRangeTests : IDisposable
     static readonly string ShippedSettings = File.ReadAllText(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
 
     [Theory]
-    [InlineData("[0, 0, 30]", "[0, 0, 2147483647]", "road.points[1][2]")]
-    [InlineData("[0, 0, 30]", "[0, 0, 1e30]", "road.points[1][2]")]
-    [InlineData("[[0, 0, 0], [0, 0, 30]", "[[0, 0, -4900], [0, 0, 4900], [0, 0, 4950]", "road.points")]
-    [InlineData("\"variation\": 2", "\"variation\": 1700000000", "items[0].variation")]
-    [InlineData("\"targetMoney\": 550", "\"targetMoney\": -5", "targetMoney")]
-    [InlineData("\"width\": 8", "\"width\": 0.0001", "road.width")]
-    [InlineData("\"bills\": 12", "\"bills\": 100000", "items[3].bills")]
-    [InlineData("\"followSpeed\": 5", "\"followSpeed\": 1e999", "items[5].followSpeed")]
-    [InlineData("\"seed\": 23", "\"seed\": -1", "look.buildings.seed")]
-    [InlineData("\"items\": [", "\"look\": null, \"items\": [", "look")]
-    public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
+    [InlineData("road.points[1][2]", "2147483647")]
+    [InlineData("road.points[1][2]", "1e30")]
+    [InlineData("road.points[1]", "[0, 0, 3990]", "road.points")] // within the coordinates, but no level rides that far
+    [InlineData("items[0].variation", "1700000000")]
+    [InlineData("targetMoney", "-5")]
+    [InlineData("road.width", "0.0001")]
+    [InlineData("items[0].bills", "100000")]
+    [InlineData("items[0].followSpeed", "1e999")]
+    [InlineData("items[0].startValue", "-1")]
+    [InlineData("look", "null")]
+    public void A_level_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string path, string raw, string? field = null)
     {
-        Assert.Contains(find, ShippedLevel);
-        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(ShippedLevel.Replace(find, replace), "levels/x.json"));
-        Assert.StartsWith($"levels/x.json: {field}:", e.Message);
+        var json = Mutator.Set(ShippedLevel, path, raw);
+        Assert.Contains(raw, json);
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(json, "levels/x.json"));
+        Assert.StartsWith($"levels/x.json: {field ?? path}:", e.Message);
     }
 
     [Fact]
     public void Two_thousand_items_are_refused()
     {
         var item = "{ \"kind\": \"Person\", \"at\": 0.5, \"side\": 5 }";
-        var json = ShippedLevel.Replace("\"items\": [", "\"items\": [" + string.Concat(Enumerable.Repeat(item + ",", 2000)));
+        var json = Mutator.Set(ShippedLevel, "items", "[" + string.Join(",", Enumerable.Repeat(item, 2000)) + "]");
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(json, "levels/x.json"));
-        Assert.StartsWith("levels/x.json: items: holds 2023 entries", e.Message);
+        Assert.StartsWith("levels/x.json: items: holds 2000 entries", e.Message);
     }
 
     [Theory]
-    [InlineData("\"TotalValueCountUpdateDuration\": 2", "\"TotalValueCountUpdateDuration\": 1e999", "postGameUISettings.TotalValueCountUpdateDuration")]
-    [InlineData("\"TotalValueCountUpdateDuration\": 2", "\"TotalValueCountUpdateDuration\": 1e30", "postGameUISettings.TotalValueCountUpdateDuration")]
-    [InlineData("\"UpgradeValueCountDuration\": 1", "\"UpgradeValueCountDuration\": -1", "postGameUISettings.UpgradeValueCountDuration")]
-    [InlineData("\"UpgradeRequirements\": [8, 12, 0]", "\"UpgradeRequirements\": [8, -12, 0]", "upgradeblesSettings[0].UpgradeRequirements[1]")]
-    [InlineData("\"MoneyMakeValue\": 20, \"StackItemValue\": 30", "\"MoneyMakeValue\": -20, \"StackItemValue\": 30", "upgradeblesSettings[1].MoneyMakeValue")]
-    [InlineData("\"StackItemValue\": 40", "\"StackItemValue\": -40", "upgradeblesSettings[2].StackItemValue")]
-    [InlineData("\"MoneyMakeRate\": 0.5, \"MoneyMakeValue\": 25", "\"MoneyMakeRate\": 0, \"MoneyMakeValue\": 25", "upgradeblesSettings[2].MoneyMakeRate")]
-    [InlineData("\"moveLeftKey\": \"Left\"", "\"moveLeftKey\": null", "keyboardSettings")]
-    public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string find, string replace, string field)
+    [InlineData("postGameUISettings.TotalValueCountUpdateDuration", "1e999")]
+    [InlineData("postGameUISettings.TotalValueCountUpdateDuration", "1e30")]
+    [InlineData("postGameUISettings.UpgradeValueCountDuration", "-1")]
+    [InlineData("upgradeblesSettings[0].UpgradeRequirements[1]", "-12")]
+    [InlineData("upgradeblesSettings[1].MoneyMakeValue", "-20")]
+    [InlineData("upgradeblesSettings[2].StackItemValue", "-40")]
+    [InlineData("upgradeblesSettings[2].MoneyMakeRate", "0")]
+    [InlineData("keyboardSettings", "null")]
+    [InlineData("gunSettings.FirePower", "9")]
+    [InlineData("gunSettings.FireRate", "9")]
+    [InlineData("gunSettings.GunScales", "[]")]
+    [InlineData("gunSettings.MultiShotLevels[1]", "[]")]
+    [InlineData("accessorySettings.UnlockValue", "0")]
+    public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string field, string raw)
     {
-        Assert.Contains(find, ShippedSettings);
         var path = Path.Combine(_dir, "GameSettings.json");
-        File.WriteAllText(path, ShippedSettings.Replace(find, replace));
+        File.WriteAllText(path, Mutator.Set(ShippedSettings, field, raw));
         var e = Assert.Throws<GameDataException>(() => SettingsFile.Load(path));
         Assert.StartsWith($"{path}: {field}", e.Message);
     }

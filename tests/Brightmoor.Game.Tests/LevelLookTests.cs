@@ -113,4 +113,19 @@ public sealed class LevelLookTests : IDisposable
             Assert.True(nearest > 5f, $"a tree stands {nearest} from the {item.kind} at {item.at}");
         }
     }
+
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(4f)]
+    public void No_building_stands_on_the_end_square_however_narrow_the_verge(float verge)
+    {
+        var json = File.ReadAllText(Path.Combine(Levels, "level_01.json")).Replace("\"verge\": 16", $"\"verge\": {verge}");
+        var level = LevelFiles.Parse(json, "narrow.json");
+        Build(level);
+        var end = level.road.points[^1];
+        var walls = Named("Buildings").GetComponent<MeshRenderer>()!.Mesh!;
+        var bad = walls.Vertices.Where(v => MathF.Abs(v.X - end.X) < EndSceneContent.EndAreaHalfWidth - 0.01f
+            && v.Z > end.Z + EndSceneContent.PlazaStartAhead + 0.01f && v.Z < end.Z + EndSceneContent.PlazaStartAhead + EndSceneContent.PlazaLength).ToList();
+        Assert.True(bad.Count == 0, $"{bad.Count} wall corners on the square, the first at {(bad.Count > 0 ? bad[0] - end : default)}");
+    }
 }

@@ -100,6 +100,23 @@ static class Mutator
         return (output, kind, what);
     }
 
+    /// <summary>
+    /// <paramref name="json"/> with the value at <paramref name="path"/> ("road.points[1][2]",
+    /// "items[0].variation") replaced by the raw JSON text <paramref name="raw"/>; a missing last
+    /// member is added.
+    /// </summary>
+    public static string Set(string json, string path, string raw)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var steps = System.Text.RegularExpressions.Regex.Matches(path, @"([^.\[\]]+)|\[(\d+)\]").Select(m => m.Groups[1].Success ? (object)m.Groups[1].Value : int.Parse(m.Groups[2].Value)).ToList();
+        JsonNode node = root;
+        for (int i = 0; i < steps.Count - 1; i++)
+            node = (steps[i] is string key ? node[key] : node[(int)steps[i]]) ?? throw new ArgumentException($"{path}: nothing at step {i}");
+        if (steps[^1] is string last) node[last] = JsonValue.Create(Raw);
+        else node[(int)steps[^1]] = JsonValue.Create(Raw);
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }).Replace(JsonSerializer.Serialize(Raw), raw);
+    }
+
     static (JsonNode parent, string? key, int index, JsonNode? value, string path) Pick(Random r, List<(JsonNode, string?, int, JsonNode?, string)> list) =>
         list[r.Next(list.Count)];
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
-using Brightmoor.Platform.Cameras;
 
 namespace Brightmoor.Game.Tests;
 
@@ -31,19 +30,16 @@ sealed class PlayerManagerFixture : IDisposable
         var scene = World.Scenes.ActiveScene!;
         Level = scene.Create("Level").AddComponent(new LevelManager { TargetMoney = targetMoney });
         var parts = Rig.Rig;
-        var collider = GateModels.AddPlayerCollider(parts.Car);
-        var (good, bad) = GateModels.AddGateEffects(parts.Car);
-        var cam = new SceneObject("No Ammo Camera", parts.Root).AddComponent(new VirtualCamera { Priority = 0, Follow = parts.Car });
         Manager = scene.Create("Player Manager").AddComponent(new PlayerManager
         {
             m_carControl = parts.CarControl,
             m_playerShootingControl = parts.Shooting,
-            m_playerCollider = collider,
+            m_playerCollider = parts.Collider,
             m_playerTargetTrasnform = parts.Body,
-            m_noAmmoCam = cam,
-            m_animator = LevelContent.AddRiderAnimator(parts.Body),
-            m_gateEnterGoodVFX = good,
-            m_gateEnterBadVFX = bad,
+            m_noAmmoCam = parts.NoAmmoCamera,
+            m_animator = parts.RiderAnimator,
+            m_gateEnterGoodVFX = parts.GateGoodEffect,
+            m_gateEnterBadVFX = parts.GateBadEffect,
         });
         parts.Follower.EndReached += _ => Manager.OnReachLevelEnd();
         PlayerManager.OnLevelFinish += OnFinish;

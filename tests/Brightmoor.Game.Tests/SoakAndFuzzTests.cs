@@ -15,44 +15,75 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
 {
     const float Dt = 1 / 60f;
 
-    /// <summary>Listeners of every static channel of the game and of the platform, by "Owner.Channel".</summary>
-    static Dictionary<string, int> ChannelListeners()
+    /// <summary>
+    /// Listeners of every static channel of the game and of the platform, by "Owner.Channel", split
+    /// into those of components of <paramref name="level"/> and all the others (the run's own).
+    /// </summary>
+    static (Dictionary<string, int> run, Dictionary<string, int> level) ChannelListeners(Brightmoor.Platform.Scenes.Scene level)
     {
-        var counts = new Dictionary<string, int>();
+        var run = new Dictionary<string, int>();
+        var ofLevel = new Dictionary<string, int>();
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in typeof(GameManager).Assembly.GetTypes().Concat(typeof(World).Assembly.GetTypes()))
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var channel in type.GetEvents(flags))
-                if (type.GetField(channel.Name, flags) is { } field)
-                    counts[$"{type.Name}.{channel.Name}"] = (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+            {
+                if (type.GetField(channel.Name, flags) is not { } field) continue;
+                var name = $"{type.Name}.{channel.Name}";
+                run[name] = 0;
+                ofLevel[name] = 0;
+                foreach (var listener in (field.GetValue(null) as Delegate)?.GetInvocationList() ?? Array.Empty<Delegate>())
+                {
+                    var into = listener.Target is Component c && c.Object.Scene == level ? ofLevel : run;
+                    into[name]++;
+                }
+            }
         }
-        return counts;
+        return (run, ofLevel);
     }
 
     /// <summary>
-    /// Objects in play: every live object but the idle stock of the pools, which grows to the largest
-    /// demand seen and is kept for the next level. Also the size of that stock.
+    /// Objects in play, in <paramref name="level"/> and outside it: every live object but the idle
+    /// stock of the pools, which grows to the largest demand seen and is kept for the next level.
+    /// Also the size of that stock.
     /// </summary>
-    static (int live, int pooled) LiveObjects(World world)
+    static (int run, int level, int pooled) LiveObjects(World world, Brightmoor.Platform.Scenes.Scene level)
     {
         var pool = Tallowick.ObjectPooling.ObjectPool.instance;
-        int live = 0, pooled = 0;
-        void Count(SceneObject o, bool idle)
+        int run = 0, inLevel = 0, pooled = 0;
+        void Count(SceneObject o, bool idle, bool isLevel)
         {
             if (!o.IsAlive) return;
             idle |= pool != null && pool.IsIdle(o);
-            if (idle) pooled++; else live++;
-            foreach (var c in o.Children) Count(c, idle);
+            if (idle) pooled++;
+            else if (isLevel) inLevel++;
+            else run++;
+            foreach (var c in o.Children) Count(c, idle, isLevel);
         }
         foreach (var scene in world.Scenes.Scenes)
-            foreach (var root in scene.Roots) Count(root, false);
-        return (live, pooled);
+            foreach (var root in scene.Roots) Count(root, false, scene == level);
+        return (run, inLevel, pooled);
     }
 
     static string Differences(Dictionary<string, int> a, Dictionary<string, int> b) =>
         string.Join(", ", a.Keys.Union(b.Keys).Where(k => a.GetValueOrDefault(k) != b.GetValueOrDefault(k))
             .Select(k => $"{k} {a.GetValueOrDefault(k)}→{b.GetValueOrDefault(k)}"));
+
+    /// <summary>What a level start finds: the run's objects and listeners, and the level's own.</summary>
+    sealed record Census(string Level, int RunObjects, Dictionary<string, int> RunListeners, int LevelObjects, Dictionary<string, int> LevelListeners, int Pooled)
+    {
+        /// <summary>What differs from <paramref name="was"/>: the run's part always, the level's part when it is the same level.</summary>
+        public string Drift(Census was)
+        {
+            var d = new List<string>();
+            if (RunObjects != was.RunObjects) d.Add($"run objects {was.RunObjects}→{RunObjects}");
+            if (Differences(was.RunListeners, RunListeners) is { Length: > 0 } r) d.Add("run listeners " + r);
+            if (Level == was.Level && LevelObjects != was.LevelObjects) d.Add($"level objects {was.LevelObjects}→{LevelObjects}");
+            if (Level == was.Level && Differences(was.LevelListeners, LevelListeners) is { Length: > 0 } l) d.Add("level listeners " + l);
+            return string.Join("; ", d);
+        }
+    }
 
     [Fact]
     public void Level_after_level_with_next_and_restart_mixed_every_start_finds_the_same_listeners_and_objects()
@@ -62,50 +93,48 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
         using var log = new LogTap();
         using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 5, Level = 0 });
         var world = session.World;
-        var starts = new List<(string level, int objects, Dictionary<string, int> channels)>();
-        var first = new Dictionary<string, (int objects, Dictionary<string, int> channels)>();
+        var starts = new List<Census>();
         var drift = new List<string>();
-        var pooledAtStart = new List<int>();
         int ends = 0, lines = 0, restarts = 0, nexts = 0;
         void OnStart()
         {
-            var level = world.Scenes.ActiveScene!.Name;
-            var (live, pooled) = LiveObjects(world);
-            var now = (objects: live, channels: ChannelListeners());
-            starts.Add((level, now.objects, now.channels));
-            pooledAtStart.Add(pooled);
-            if (!first.TryGetValue(level, out var was)) { first[level] = now; was = now; }
+            var scene = world.Scenes.ActiveScene!;
+            var (runObjects, levelObjects, pooled) = LiveObjects(world, scene);
+            var (runListeners, levelListeners) = ChannelListeners(scene);
+            var now = new Census(scene.Name, runObjects, runListeners, levelObjects, levelListeners, pooled);
+            // The run's part against the first start; the level's part against that level's first start.
+            if (starts.Count > 0 && now.Drift(starts[0]) is { Length: > 0 } d1) drift.Add($"start {starts.Count + 1} ({now.Level}): {d1}");
+            if (starts.FirstOrDefault(s => s.Level == now.Level) is { } same && now.Drift(same) is { Length: > 0 } d2) drift.Add($"start {starts.Count + 1} ({now.Level}): {d2}");
+            starts.Add(now);
             // Now and then the player does not play: that level is lost and restarted, a won one goes on to the next.
             world.Find<AutoPlayer>()!.m_mode = random.Next(3) == 0 ? AutoplayMode.Idle : AutoplayMode.Fire;
-            if (was.objects != now.objects || Differences(was.channels, now.channels).Length > 0)
-                drift.Add($"start {starts.Count} ({level}): objects {was.objects}→{now.objects}; {Differences(was.channels, now.channels)}");
         }
         void OnEnd(bool _) => ends++;
-        GameManager.OnLevelStart += OnStart;
-        GameManager.OnLevelEnd += OnEnd;
         void OnRestart() => restarts++;
         void OnNext() => nexts++;
+        GameManager.OnLevelStart += OnStart;
+        GameManager.OnLevelEnd += OnEnd;
         PostGameUIController.OnLevelRestart += OnRestart;
         PostGameUIController.OnNextLevel += OnNext;
         session.LevelEndLine += _ => lines++;
         try
         {
             int frames = 0;
-            while (lines < levels && frames < levels * 12000)
+            while (lines < levels && frames < levels * 12000 && ends == lines)
             {
                 session.Step(Dt);
                 frames++;
-
-                if (ends != lines) break;
             }
-            output.WriteLine($"soak: {lines} levels in {frames} frames ({restarts} restarts, {nexts} next); {starts.Count} starts; {starts[0].channels.Count} static channels watched");
-            foreach (var (level, (objects, channels)) in first)
+            var first = starts[0];
+            var last = starts[^1];
+            output.WriteLine($"soak: {lines} levels in {frames} frames ({restarts} restarts, {nexts} next); {starts.Count} starts over {starts.Select(s => s.Level).Distinct().Count()} levels; {first.RunListeners.Count} static channels watched");
+            output.WriteLine($"  the run's own at the first start: {first.RunObjects} objects, {first.RunListeners.Values.Sum()} listeners; at the last: {last.RunObjects}, {last.RunListeners.Values.Sum()}");
+            foreach (var level in starts.Select(s => s.Level).Distinct())
             {
-                var last = starts.Last(s => s.level == level);
-                output.WriteLine($"  {level}: starts {starts.Count(s => s.level == level)}, live objects at the first start {objects}, at the last {last.objects}; " +
-                    $"channel listeners at the first start {channels.Values.Sum()}, at the last {last.channels.Values.Sum()}");
+                var of = starts.Where(s => s.Level == level).ToList();
+                output.WriteLine($"  {level}: {of.Count} starts, level objects {of[0].LevelObjects} at the first, {of[^1].LevelObjects} at the last; level listeners {of[0].LevelListeners.Values.Sum()} and {of[^1].LevelListeners.Values.Sum()}");
             }
-            output.WriteLine($"  idle pooled objects at the first start {pooledAtStart[0]}, at the last {pooledAtStart[^1]}, most {pooledAtStart.Max()}");
+            output.WriteLine($"  idle pooled objects at the first start {first.Pooled}, at the last {last.Pooled}, most {starts.Max(s => s.Pooled)}");
             foreach (var d in drift.Take(10)) output.WriteLine("  DRIFT " + d);
         }
         finally

@@ -372,7 +372,7 @@ public class SoundAndGameTests
         EndSceneStackMaker.ScoreCounterInstance = null;
         AudioOutput.Backend = hearing == Hearing.Played ? audio : SilentAudioBackend.Instance;
         using var log = new LogTap();
-        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted });
+        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted, ContentDir = ShowcaseContent.Dir });
         var lines = new List<string>();
         session.LevelEndLine += lines.Add;
         try

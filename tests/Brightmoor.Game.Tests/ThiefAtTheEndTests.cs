@@ -10,7 +10,7 @@ public class ThiefAtTheEndTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void A_thief_at_the_car_when_it_reaches_the_end_steals_nothing_more_and_the_level_finishes_once()
+    public void A_thief_that_reaches_the_stopped_car_at_the_road_s_end_takes_nothing_and_the_level_finishes_once()
     {
         var shipped = Brightmoor.Game.Content.GameContent.DefaultContentDir;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
@@ -20,7 +20,10 @@ public class ThiefAtTheEndTests : IDisposable
         { "name": "Level_1", "targetMoney": 0,
           "road": { "points": [[0, 0, 0], [0, 0, 40], [0, 0, 80]], "width": 8 },
           "items": [ { "kind": "Activator", "at": 0.9, "radius": 60 },
-                     { "kind": "Thief", "at": 1, "side": 25, "followSpeed": 5 } ] }
+                     { "kind": "Thief", "at": 1, "side": 25, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 1, "side": -25, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 0.98, "side": 20, "followSpeed": 5 },
+                     { "kind": "Thief", "at": 0.98, "side": -20, "followSpeed": 5 } ] }
         """);
         using var log = new LogTap();
         using var session = GameSession.Start(new GameOptions { DataDir = "", ContentDir = _dir, Autoplay = AutoplayMode.Idle, Seed = 3, Level = 0 });

@@ -28,7 +28,7 @@ public static class Log
     public static void Exception(Exception e) => Write(e.GetType().Name + ": " + e.Message, LogKind.Exception, e.StackTrace ?? "");
 
     /// <summary>The console line of a message: its kind as a prefix.</summary>
-    public static string ConsoleLine(string message, LogKind kind) => kind switch
+    static string ConsoleLine(string message, LogKind kind) => kind switch
     {
         LogKind.Debug => "debug: ",
         LogKind.Info => "info: ",

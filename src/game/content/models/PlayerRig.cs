@@ -43,6 +43,14 @@ public sealed class PlayerRigParts
     public PlayerUIControl? TouchSurface { get; init; }
     /// <summary>The third-person camera behind and above the car.</summary>
     public required VirtualCamera FollowCamera { get; init; }
+    /// <summary>In front of the car, looking back at the rider: the defeat raises it over the ride's camera.</summary>
+    public required VirtualCamera NoAmmoCamera { get; init; }
+    /// <summary>The car's trigger box that meets the gates.</summary>
+    public required PlayerCollider Collider { get; init; }
+    public required Brightmoor.Platform.Effects.ParticleEffect GateGoodEffect { get; init; }
+    public required Brightmoor.Platform.Effects.ParticleEffect GateBadEffect { get; init; }
+    /// <summary>The rider's animator: standing, slumped on "defeat"; the end scene adds its own moves.</summary>
+    public required Brightmoor.Platform.Animation.Animator RiderAnimator { get; init; }
     public required CameraRig Cameras { get; init; }
 }
 
@@ -270,6 +278,21 @@ public static class PlayerRig
         };
         foreach (var level in tuning.MultiShotLevels) shooting.m_multiShotOffset.Add(new PlayerShootingControl.MultiShotOffset(level));
 
+        var collider = GateModels.AddPlayerCollider(car);
+        var (gateGood, gateBad) = GateModels.AddGateEffects(car);
+        var noAmmoCam = new SceneObject("No Ammo Camera", holder).AddComponent(new VirtualCamera
+        {
+            Priority = 0,
+            Follow = car,
+            LookAt = body,
+            LookAtOffset = new Vector3(0, 1.3f, 0),
+            Body = CameraBody.Offset,
+            OffsetSpace = OffsetSpace.Target,
+            FollowOffset = new Vector3(2.4f, 3.2f, 6.5f),
+            FieldOfView = 50,
+        });
+        var riderAnimator = AddRiderAnimator(body);
+
         var root = playerRoot ?? new SceneObject("Player");
         while (holder.ChildCount > 0) holder.GetChild(0).SetParent(root, keepWorldPose: false);
         root.AddComponent(shooting);
@@ -291,8 +314,29 @@ public static class PlayerRig
             CrossHair = crossHair,
             TouchSurface = surface,
             FollowCamera = vcam,
+            NoAmmoCamera = noAmmoCam,
+            Collider = collider,
+            GateGoodEffect = gateGood,
+            GateBadEffect = gateBad,
+            RiderAnimator = riderAnimator,
             Cameras = cameras,
         };
+    }
+
+    /// <summary>The rider's animator: standing by default, slumped forward once "defeat" is triggered.</summary>
+    static Brightmoor.Platform.Animation.Animator AddRiderAnimator(SceneObject rider)
+    {
+        var animator = rider.AddComponent<Brightmoor.Platform.Animation.Animator>();
+        animator.AddTrigger(PlayerManager.DefeatTrigger);
+        var idle = animator.AddState("idle");
+        var slump = new Brightmoor.Platform.Animation.PoseClip("defeat", 0.6f, motion: static (pose, t) =>
+        {
+            float k = 1 - (1 - t) * (1 - t);
+            pose.Rotate(RigPart.RiderModel, 24 * k, 0, 0);
+            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
+        });
+        idle.To(animator.AddState(PlayerManager.DefeatTrigger, slump), 0.15f).WhenTriggered(PlayerManager.DefeatTrigger);
+        return animator;
     }
 
     // ---- models ----------------------------------------------------------------------------

@@ -16,8 +16,18 @@ public static class Scenery
     /// <summary>A place along the road the dressing keeps clear of: distance along the road, side offset, radius.</summary>
     public readonly record struct Clearing(float Distance, float Side, float Radius);
 
-    /// <summary>The two rows of buildings whose near faces lie <paramref name="rowOffset"/> from the centre line.</summary>
-    public static void AddBuildings(SceneObject parent, Spline line, LevelFile.BuildingsData b, float rowOffset)
+    /// <summary>The end square, in world axes: its near edge's centre, its half width and its length ahead (+Z).</summary>
+    public readonly record struct Square(Vector3 Start, float HalfWidth, float Length)
+    {
+        public bool Holds(Vector3 p) => MathF.Abs(p.X - Start.X) < HalfWidth && p.Z > Start.Z && p.Z < Start.Z + Length;
+    }
+
+    /// <summary>
+    /// The two rows of buildings whose near faces lie <paramref name="rowOffset"/> from the centre
+    /// line; from <paramref name="square"/>'s start on they step back to clear the square, and one
+    /// that would still reach onto it is left out.
+    /// </summary>
+    public static void AddBuildings(SceneObject parent, Spline line, LevelFile.BuildingsData b, float rowOffset, Square square)
     {
         if (b.style == LevelFile.BuildingStyle.None) return;
         var walls = new MeshWriter();
@@ -31,7 +41,10 @@ public static class Scenery
                 var size = new Vector3(rng.Range(b.minSize.X, b.maxSize.X), rng.Range(b.minSize.Y, b.maxSize.Y), rng.Range(b.minSize.Z, b.maxSize.Z));
                 var wall = b.colors[rng.Range(0, b.colors.Count)];
                 var s = line.Evaluate(line.PercentAtDistance(d));
-                var frame = new Frame(s.Position + s.Right * side * (rowOffset + size.Z * 0.5f), s.Forward, s.Up, s.Right * side);
+                bool beside = Vector3.Dot(s.Position + s.Forward * size.X - square.Start, Vector3.UnitZ) > 0;
+                float near = beside ? MathF.Max(rowOffset, square.HalfWidth + 2f) : rowOffset;
+                var frame = new Frame(s.Position + s.Right * side * (near + size.Z * 0.5f), s.Forward, s.Up, s.Right * side);
+                if (beside && Reaches(square, frame, size)) continue;
                 Building(walls, windows, frame, size, wall, b, rng);
             }
         }
@@ -63,13 +76,25 @@ public static class Scenery
                 var s = line.Evaluate(line.PercentAtDistance(dist));
                 var right = s.Right * side;
                 var q = Quaternion.CreateFromAxisAngle(s.Up, turn * MathF.PI / 180f);
-                var frame = new Frame(s.Position + right * offset, Vector3.Transform(s.Forward, q), s.Up, Vector3.Transform(right, q));
-                if (d.kind == LevelFile.DressingKind.Lamps) frame = new Frame(s.Position + right * offset, s.Forward, s.Up, -right);
+                // Lamps face the road; everything else stands at a random turn.
+                var frame = d.kind == LevelFile.DressingKind.Lamps
+                    ? new Frame(s.Position + right * offset, s.Forward, s.Up, -right)
+                    : new Frame(s.Position + right * offset, Vector3.Transform(s.Forward, q), s.Up, Vector3.Transform(right, q));
                 Dress(trim, main, frame, d, scale);
             }
         }
         Add(parent, "Verge Dressing", trim, 0f);
         Add(parent, "Verge Dressing Glow", main, d.glow);
+    }
+
+    /// <summary>Whether a building's footprint, its overhangs included, reaches onto the square.</summary>
+    static bool Reaches(Square square, Frame f, Vector3 size)
+    {
+        float hx = size.X * 0.5f + 0.5f, hz = size.Z * 0.5f + 0.5f;
+        foreach (var x in new[] { -hx, hx })
+            foreach (var z in new[] { -hz, hz })
+                if (square.Holds(f.At(x, 0, z))) return true;
+        return false;
     }
 
     static bool Blocked(IReadOnlyList<Clearing> clearings, float dist, float side)

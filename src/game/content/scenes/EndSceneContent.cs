@@ -60,7 +60,9 @@ public static class EndSceneContent
     public const float ArchBehind = 16f;
     /// <summary>The end square starts this far ahead of the road's end (negative: before it), where the road's surface stops.</summary>
     public const float PlazaStartAhead = -6f;
-    const float PlazaLength = 104f;
+    public const float PlazaLength = 104f;
+    /// <summary>Half the end square's width: its hedges stand just inside.</summary>
+    public const float EndAreaHalfWidth = 25f;
     /// <summary>Height of the arch banner's underside over the ride camera.</summary>
     public const float BannerClearance = 4.5f;
 
@@ -340,7 +342,7 @@ public static class EndSceneContent
     static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, look.plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(50, 0.1f, PlazaLength), shadow: false);
+        Part(g, "Plaza", Mesh.Cube, look.plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
         var park = BuildCarParkSettings();
         float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.parkRows - 1) - 4f;
         foreach (var side in new[] { -1f, 1f })

@@ -96,7 +96,7 @@ public static class LevelContent
         }
     }
 
-    /// <summary>The player's car, rider and gun on the road, stopped at the road's end.</summary>
+    /// <summary>The player's car, rider and gun on the road (built by <see cref="PlayerRig"/>), wired to its manager.</summary>
     public static void AddPlayer(Scene scene, SceneObject player, Spline road, GameSettings settings, PlayerManager manager, Brightmoor.Platform.Rendering.Light? sun)
     {
         var rig = PlayerRig.Build(scene, road, settings, player, globalLight: sun);
@@ -104,37 +104,11 @@ public static class LevelContent
         manager.m_playerShootingControl = rig.Shooting;
         manager.m_playerTargetTrasnform = rig.Body;
         manager.m_crossHairCanvas = rig.CrossHairCanvas;
-        manager.m_playerCollider = GateModels.AddPlayerCollider(rig.Car);
-        (manager.m_gateEnterGoodVFX, manager.m_gateEnterBadVFX) = GateModels.AddGateEffects(rig.Car);
-        // In front of the car, looking back at the rider; the defeat raises it over the ride's camera.
-        manager.m_noAmmoCam = new SceneObject("No Ammo Camera", player).AddComponent(new Brightmoor.Platform.Cameras.VirtualCamera
-        {
-            Priority = 0,
-            Follow = rig.Car,
-            LookAt = rig.Body,
-            LookAtOffset = new Vector3(0, 1.3f, 0),
-            Body = Brightmoor.Platform.Cameras.CameraBody.Offset,
-            OffsetSpace = Brightmoor.Platform.Cameras.OffsetSpace.Target,
-            FollowOffset = new Vector3(2.4f, 3.2f, 6.5f),
-            FieldOfView = 50,
-        });
-        manager.m_animator = AddRiderAnimator(rig.Body);
+        manager.m_playerCollider = rig.Collider;
+        manager.m_gateEnterGoodVFX = rig.GateGoodEffect;
+        manager.m_gateEnterBadVFX = rig.GateBadEffect;
+        manager.m_noAmmoCam = rig.NoAmmoCamera;
+        manager.m_animator = rig.RiderAnimator;
         rig.Follower.EndReached += _ => manager.OnReachLevelEnd();
-    }
-
-    /// <summary>The rider's animator: standing by default, slumped forward once "defeat" is triggered.</summary>
-    internal static Brightmoor.Platform.Animation.Animator AddRiderAnimator(SceneObject rider)
-    {
-        var animator = rider.AddComponent<Brightmoor.Platform.Animation.Animator>();
-        animator.AddTrigger(PlayerManager.DefeatTrigger);
-        var idle = animator.AddState("idle");
-        var slump = new Brightmoor.Platform.Animation.PoseClip("defeat", 0.6f, motion: static (pose, t) =>
-        {
-            float k = 1 - (1 - t) * (1 - t);
-            pose.Rotate(RigPart.RiderModel, 24 * k, 0, 0);
-            pose.Rotate(RigPart.Head, 30 * k, 0, 0);
-        });
-        idle.To(animator.AddState(PlayerManager.DefeatTrigger, slump), 0.15f).WhenTriggered(PlayerManager.DefeatTrigger);
-        return animator;
     }
 }

@@ -89,7 +89,9 @@ public static class LevelScenes
         ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.ground), CastsShadow = false });
 
         float row = w / 2 + 1 + level.road.verge + 4f;
-        Scenery.AddBuildings(env, surface, look.buildings, row);
+        // The end square lies in world axes from the road's end (as its builder places it).
+        var square = new Scenery.Square(pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead), EndSceneContent.EndAreaHalfWidth, EndSceneContent.PlazaLength);
+        Scenery.AddBuildings(env, surface, look.buildings, row, square);
         // The dressing stops short of the finish arch; the end area has hedges of its own.
         Scenery.AddDressing(env, surface, look.dressing, w / 2 + 2f, w / 2 + 1 + level.road.verge - 1f,
             0f, endDistance - EndSceneContent.ArchBehind - 6f, Clearings(level, spline, surface));
