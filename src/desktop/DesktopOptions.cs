@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
+    /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
+    public int Fps = 60;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -85,7 +87,14 @@ public static class CommandLine
     static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
-    static readonly Option<bool> BenchOption = new("--bench") { Description = "Benchmark: the bot plays the level to warm up (3 s at the least), then one more play is measured; prints one JSON line" };
+    static readonly Option<string?> BenchOption = new("--bench")
+    {
+        Description = "Benchmark, headless (default: the bot plays the level twice and the second play is measured) or in the window "
+            + "(the first play, then the bare-raylib floor in the same window); prints one JSON line",
+        Arity = ArgumentArity.ZeroOrOne,
+        HelpName = "headless|window",
+    };
+    static readonly Option<int?> FpsOption = Whole("--fps", "The window's frame cap, frames a second (0: none; default 60, with --bench window 0)", min: 0);
     static readonly Option<int> BenchScaleOption = new("--bench-scale")
     {
         HelpName = "N",
@@ -125,7 +134,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption })
+                     DesaturateOption, VerboseOption, FpsOption })
             root.Options.Add(o);
         return root;
     }
@@ -158,7 +167,7 @@ public static class CommandLine
             Headless = result.GetValue(HeadlessOption),
             Levels = result.GetValue(LevelsOption),
             Mute = result.GetValue(MuteOption),
-            Bench = result.GetValue(BenchOption),
+            Bench = result.GetResult(BenchOption) != null,
             BenchScale = result.GetValue(BenchScaleOption),
             Record = result.GetValue(RecordOption),
             Replay = result.GetValue(ReplayOption),
@@ -171,6 +180,7 @@ public static class CommandLine
             o.Autoplay = AutoplayMode.Parse(result.GetValue(AutoplayOption), out var autoplayError);
             if (autoplayError != null) parsed.Errors.Add(autoplayError);
         }
+        var benchMode = result.GetValue(BenchOption)?.ToLowerInvariant();
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
         {
@@ -186,9 +196,13 @@ public static class CommandLine
         else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");
         if (o.Bench)
         {
-            o.Headless = true;
+            if (benchMode is not (null or "" or "headless" or "window")) parsed.Errors.Add($"--bench takes headless or window, not '{benchMode}'.");
+            if (benchMode == "window" && o.Headless) parsed.Errors.Add("--bench window needs the window: leave out --headless.");
+            o.Headless = benchMode != "window";
             o.Autoplay ??= AutoplayMode.Fire;
         }
+        // A benchmark measures the frames themselves, not the wait for the cap.
+        o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
         // A run that cannot save the screenshot it was asked for fails before it starts.
         if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)
             parsed.Errors.Add($"--screenshot: {why}.");

@@ -9,7 +9,8 @@ namespace Brightmoor.Desktop;
 /// </summary>
 public sealed class FrameEnd(int framesPerSecond)
 {
-    readonly double _frame = 1.0 / framesPerSecond;
+    /// <summary>Seconds a frame takes at the least; 0 frames a second is no cap.</summary>
+    readonly double _frame = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
     double _last = Raylib.GetTime();
 
     public void Finish()

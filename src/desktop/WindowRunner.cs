@@ -26,28 +26,43 @@ public static class WindowRunner
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
-        if (!OpenWindow(options.Width, options.Height, out bool multisampled)) return Program.ExitNoDisplay;
+        // The window takes a good part of the start to open: the renderer's pictures and the game's data
+        // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
+        var assets = RenderAssets.Prepare();
+        var game = options.ToGameOptions();
+        using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        var starting = Task.Run(() => GameSession.Start(game));
+        if (!OpenWindow(options.Width, options.Height))
+        {
+            try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
+            catch (AggregateException) { /* bad data matters less than the missing window, already reported */ }
+            return Program.ExitNoDisplay;
+        }
         GameRenderer? renderer = null;
+        WindowBench? bench = null;
         SoundDevice? audio = null;
         RaylibAudioBackend? sounds = null;
         try
         {
-            renderer = new GameRenderer { SmoothEdges = !multisampled };
+            renderer = new GameRenderer(assets) { SmoothEdges = true };
+            if (options.Bench) bench = new WindowBench();
             // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            using var session = GameSession.Start(options.ToGameOptions());
+            using var session = starting.GetAwaiter().GetResult();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape);
+            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
             bool recorded = tape == null || tape.Finish();
+            bench?.Report(floorFrames: 300, options.BenchScale);
             return recorded ? exit : Program.ExitFailed;
         }
         finally
         {
+            bench?.Dispose();
             Brightmoor.Platform.Audio.AudioOutput.Backend = Brightmoor.Platform.Audio.SilentAudioBackend.Instance;
             sounds?.Dispose();
             audio?.Dispose();
@@ -57,36 +72,19 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// Opens the window, asking for multisampling and going on without it when the driver refuses.
-    /// A renderer that draws on the CPU (a virtual machine, Xvfb) pays for every sample: there the
-    /// window is opened again without it, which keeps the frame rate near 60.
+    /// Opens the window, once: without multisampling, which costs a quarter of the frame rate on a
+    /// renderer that draws on the CPU and can fail on virtual GPUs; the renderer smooths edges itself.
     /// </summary>
-    static bool OpenWindow(int width, int height, out bool multisampled)
+    static bool OpenWindow(int width, int height)
     {
-        const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        multisampled = false;
-        Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Brightmoor");
-        string renderer = Raylib.IsWindowReady() ? Rendering.Gl.Renderer() : "";
-        if (Rendering.Gl.IsSoftware(renderer))
-        {
-            Log.Debug($"OpenGL renderer: {renderer}, drawing on the CPU: edges smoothed by a filter instead of multisampling.");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(baseFlags);
-            Raylib.InitWindow(width, height, "Brightmoor");
-        }
-        else if (Raylib.IsWindowReady()) multisampled = true;
-        else
-        {
-            Log.Warning("The window could not be opened with multisampling; trying without it.");
-            Raylib.SetConfigFlags(baseFlags);
-            Raylib.InitWindow(width, height, "Brightmoor");
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
             return false;
         }
+        Log.Debug($"OpenGL renderer: {Rendering.Gl.Renderer()}");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
@@ -94,10 +92,10 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
-        DesktopOptions options, Replay.InputTape? tape)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
     {
         var world = session.World;
-        var frameEnd = new FrameEnd(60);
+        var frameEnd = new FrameEnd(options.Fps);
         var look = new PausedLook(world, always: options.Desaturate);
         bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         bool screenshotFailed = false;
@@ -110,7 +108,8 @@ public static class WindowRunner
         long lastTick = started;
         while (!tapeEnded)
         {
-            if (Raylib.WindowShouldClose() || world.HasQuit) break;
+            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
+            bench?.BeginFrame();
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
@@ -168,6 +167,7 @@ public static class WindowRunner
             if (shot) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             frameEnd.Finish();
+            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
 
             frame++;
             if (lastFrame) break;

@@ -45,6 +45,20 @@ public class CommandLineTests
         Assert.Equal(expected, Ok(args).Autoplay?.ToString());
     }
 
+    [Theory]
+    [InlineData(new[] { "--bench" }, true, 0)]
+    [InlineData(new[] { "--bench", "headless" }, true, 0)]
+    [InlineData(new[] { "--bench", "window" }, false, 0)]
+    [InlineData(new[] { "--bench", "window", "--fps", "60" }, false, 60)]
+    [InlineData(new string[0], false, 60)]
+    [InlineData(new[] { "--fps", "0" }, false, 0)]
+    [InlineData(new[] { "--fps", "144" }, false, 144)]
+    public void Bench_runs_headless_or_in_the_window_without_a_frame_cap(string[] args, bool headless, int fps)
+    {
+        var o = Ok(args);
+        Assert.Equal((headless, fps), (o.Headless, o.Fps));
+    }
+
     [Fact]
     public void Bench_runs_headless_with_the_bot_firing_unless_told_otherwise()
     {
@@ -76,6 +90,9 @@ public class CommandLineTests
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--bench", "sometimes")]
+    [InlineData("--bench", "window", "--headless")]
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]

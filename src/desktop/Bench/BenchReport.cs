@@ -36,6 +36,10 @@ public sealed class BenchReport
     /// <summary>Window: the same run drawing the busiest frame's load through bare calls, and the ratio to it.</summary>
     public double? FloorMsPerFrame;
     public double? FloorRatio;
+    /// <summary>Window: the busiest steady frame's mesh triangles and draw calls, which the floor draws.</summary>
+    public int? BusiestTriangles, BusiestDrawCalls;
+    /// <summary>Window: the mean of the heavy frames (within a tenth of the busiest triangle count), set against the floor.</summary>
+    public double? HeavyMsPerFrame;
 
     /// <summary>Fills the frame figures from a sample of steady frames.</summary>
     public void SetFrameTimes(FrameTimes times)
@@ -83,6 +87,9 @@ public sealed class BenchReport
             Number(w, "peakMiB", PeakMiB, 1);
             Number(w, "floorMsPerFrame", FloorMsPerFrame, 4);
             Number(w, "floorRatio", FloorRatio, 3);
+            Number(w, "busiestTriangles", BusiestTriangles, 0);
+            Number(w, "busiestDrawCalls", BusiestDrawCalls, 0);
+            Number(w, "heavyMsPerFrame", HeavyMsPerFrame, 4);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Brightmoor.Platform.Logging;
 using Raylib_cs;
@@ -6,9 +5,8 @@ using Raylib_cs;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// The label fonts: a system TTF found through fontconfig (bold and regular), rasterised large
-/// with mipmaps and trilinear filtering so they stay crisp at any size; raylib's own font when no
-/// TTF is found. Glyph data is copied into managed tables so that drawing needs no native look-ups.
+/// The label fonts: the TTF files the game ships (bold and regular), rasterised large with mipmaps
+/// and trilinear filtering so they stay crisp at any size; raylib's own font when they are missing. Glyph data is copied into managed tables so that drawing needs no native look-ups.
 /// </summary>
 public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
@@ -39,68 +37,88 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     FontSet(Face regular, Face bold, bool trueType) { _regular = regular; _bold = bold; HasTrueType = trueType; }
 
-    public static FontSet Load()
+    /// <summary>The game's own font files, in its content's "fonts" folder (DejaVu Sans, under a free licence: LICENSE beside them).</summary>
+    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+    const int Padding = 4;
+
+    /// <summary>A face rasterised on the CPU, not yet on the GPU: glyphs and their atlas, allocated by raylib.</summary>
+    public sealed class Raster
     {
-        var boldPath = FindFont("DejaVu Sans:bold", ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            @"C:\Windows\Fonts\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"]);
-        var regularPath = FindFont("DejaVu Sans", ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-            @"C:\Windows\Fonts\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"]);
-        var bold = boldPath != null ? LoadTrueType(boldPath) : null;
-        var regular = regularPath != null ? LoadTrueType(regularPath) : null;
+        public string Path = "";
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+    }
+
+    /// <summary>
+    /// Rasterises both faces on worker threads (pure CPU work, no GL), so that it overlaps the
+    /// opening of the window; <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public static Task<Raster?>[] Prepare(string fontsDir) =>
+        [Task.Run(() => Rasterise(Path.Combine(fontsDir, RegularFile))), Task.Run(() => Rasterise(Path.Combine(fontsDir, BoldFile)))];
+
+    static Raster? Rasterise(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var bytes = File.ReadAllBytes(path);
+        var cps = Codepoints();
+        var r = new Raster { Path = path, Count = cps.Length };
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+            r.Glyphs = Raylib.LoadFontData(data, bytes.Length, RasterSize, cp, cps.Length, FontType.Default);
+        if (r.Glyphs == null) return null;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, cps.Length, RasterSize, Padding, 0);
+        r.Recs = recs;
+        // Mipmaps made here, on the CPU: the GL's own generation compiles a program on a software renderer, a tenth of a second.
+        if (r.Atlas.Data != null) Raylib.ImageMipmaps(ref r.Atlas);
+        // Each glyph's own picture is in the atlas now; raylib would keep them for drawing text on the CPU, which the game never does.
+        for (int i = 0; i < r.Count; i++)
+        {
+            Raylib.UnloadImage(r.Glyphs[i].Image);
+            r.Glyphs[i].Image = default;
+        }
+        return r;
+    }
+
+    /// <summary>Uploads the prepared faces (on the window's thread); raylib's built-in font when neither could be read.</summary>
+    public static FontSet Load(string fontsDir, Task<Raster?>[] prepared)
+    {
+        var regular = Upload(prepared[0].Result);
+        var bold = Upload(prepared[1].Result);
         if (bold == null && regular == null)
         {
-            Log.Warning("No TrueType font found (fontconfig's fc-match, DejaVu Sans): using raylib's built-in font.");
+            Log.Warning($"The game's fonts are missing from {fontsDir}: using raylib's built-in font.");
             var def = Tables(new Face { Font = Raylib.GetFontDefault(), Owned = false, Spacing = 0.1f });
             return new FontSet(def, def, false);
         }
         return new FontSet(regular ?? bold!, bold ?? regular!, true);
     }
 
-    static string? FindFont(string pattern, string[] knownPaths)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p != null)
-            {
-                var path = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(3000);
-                if (IsTrueType(path)) return path;
-            }
-        }
-        catch (Exception) { /* no fontconfig here: try the usual places */ }
-        foreach (var path in knownPaths) if (IsTrueType(path)) return path;
-        return null;
-    }
-
-    static bool IsTrueType(string path) =>
-        !string.IsNullOrEmpty(path) && File.Exists(path)
-        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x2605, 0x2606, 0x2713, 0x2715, 0x221E, 0x25B6, 0x25C0, 0x2764]);
         return list.ToArray();
     }
 
-    static Face? LoadTrueType(string path)
+    static Face? Upload(Raster? r)
     {
-        var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, RasterSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (r == null) return null;
+        if (r.Atlas.Data == null)
         {
-            Log.Warning($"The font {path} could not be loaded.");
+            Log.Warning($"The font {r.Path} could not be loaded.");
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        // Owned by the font from here: raylib frees glyphs, rectangles and texture with it.
+        var font = new Font { BaseSize = RasterSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return Tables(new Face { Font = font, Owned = true });
     }

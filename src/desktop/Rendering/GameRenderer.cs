@@ -30,6 +30,8 @@ public sealed unsafe class GameRenderer : IDisposable
         public float Depth;
         /// <summary>Bounding radius over depth: the object's size on screen.</summary>
         public float Spread;
+        /// <summary>Drawn from the still cells, not by itself (it still casts its shadow from here).</summary>
+        public bool Still;
     }
 
     /// <summary>Round shapes smaller on screen than this (radius over depth) use their coarse version.</summary>
@@ -38,7 +40,9 @@ public sealed unsafe class GameRenderer : IDisposable
     const float MinSpread = 0.0008f;
 
     readonly MeshCache _meshes = new();
-    readonly UiRenderer _ui = new();
+    readonly StillGeometry _still;
+    readonly Func<Vector3, float, bool> _inView;
+    readonly UiRenderer _ui;
     readonly Material _material;
     readonly Shader? _lit;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
@@ -48,14 +52,18 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly int _locIntensity;
     readonly Shader? _smooth;
     readonly int _locSmoothTexel, _locSmoothIntensity;
-    readonly MeshCache.CpuMesh _discCore, _discRim, _discWhole;
+    /// <summary>Shadow discs' solid cores and soft rims, fine and coarse.</summary>
+    readonly MeshCache.CpuMesh[] _disc;
+    /// <summary>Per disc vertex, the light a disc leaves there (filled for each caster).</summary>
+    readonly Rgba[][] _discLight;
+    /// <summary>Casters smaller on screen than this get the coarse disc.</summary>
+    const float FineShadowSpread = 0.05f;
     readonly DynamicBatch _batch = new();
     readonly DynamicBatch _shadowBatch = new();
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
     const int BatchVertexLimit = 2048;
-    RenderTexture2D _target;
-    /// <summary>True while the scene is drawn into <see cref="_target"/> (which has no stencil).</summary>
-    bool _toTarget;
+    /// <summary>Where the scene is drawn when a full-screen filter follows.</summary>
+    readonly SceneTarget _target = new();
     Vector2 _surface = new(-1, -1);
 
     readonly List<MeshRenderer> _renderers = new();
@@ -78,9 +86,16 @@ public sealed unsafe class GameRenderer : IDisposable
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
+    /// <summary>Mesh triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Whether the last frame built a level's still geometry into GPU meshes (the level's load).</summary>
+    public bool BuiltLevel { get; private set; }
 
-    public GameRenderer()
+    public GameRenderer(RenderAssets assets)
     {
+        _ui = new UiRenderer(assets);
+        _still = new StillGeometry(_meshes);
+        _inView = InView;
         _material = Raylib.LoadMaterialDefault();
         _lit = ShaderSource.Load("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
         if (_lit is { } lit)
@@ -112,9 +127,8 @@ public sealed unsafe class GameRenderer : IDisposable
             _locSmoothTexel = Raylib.GetShaderLocation(sm, "texel");
             _locSmoothIntensity = Raylib.GetShaderLocation(sm, "intensity");
         }
-        _discCore = MeshCache.CpuMesh.From(Primitives.Disc(0f, 0.7f, 1f, 1f));
-        _discRim = MeshCache.CpuMesh.From(Primitives.Disc(0.7f, 1f, 1f, 0f));
-        _discWhole = MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f));
+        _disc = [MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 14)), MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 7))];
+        _discLight = [new Rgba[_disc[0].Positions.Length], new Rgba[_disc[1].Positions.Length]];
     }
 
     /// <summary>
@@ -125,6 +139,8 @@ public sealed unsafe class GameRenderer : IDisposable
     {
         Raylib.ClearBackground(Color.Black);
         MeshDraws = 0;
+        Triangles = 0;
+        BuiltLevel = false;
         if (area.IsEmpty) return;
         _meshes.BeginFrame();
         Collect(world);
@@ -133,15 +149,12 @@ public sealed unsafe class GameRenderer : IDisposable
 
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
         var filter = SmoothEdges && _smooth != null ? _smooth : pass != null ? _desaturate : null;
-        if (filter is { } shader)
+        if (filter is { } shader && _target.Ensure(area.Width, area.Height))
         {
             // The scene goes to a texture first, and then through the filter into the game area.
-            EnsureTarget(area.Width, area.Height);
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(_target.Target);
             Raylib.ClearBackground(Color.Black);
-            _toTarget = true;
             DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
-            _toTarget = false;
             Raylib.EndTextureMode();
             Raylib.BeginShaderMode(shader);
             if (shader.Id == _smooth?.Id)
@@ -150,7 +163,7 @@ public sealed unsafe class GameRenderer : IDisposable
                 ShaderSource.Set(shader, _locSmoothIntensity, desaturate);
             }
             else ShaderSource.Set(shader, _locIntensity, desaturate);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, area.Width, -area.Height),
+            Raylib.DrawTexturePro(_target.Color, new Rectangle(0, 0, area.Width, -area.Height),
                 new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
         }
@@ -222,14 +235,6 @@ public sealed unsafe class GameRenderer : IDisposable
         return null;
     }
 
-    void EnsureTarget(int w, int h)
-    {
-        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-    }
-
     // ---- the scene -------------------------------------------------------------------------
 
     void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)
@@ -252,8 +257,8 @@ public sealed unsafe class GameRenderer : IDisposable
         float aspect = (float)target.Width / target.Height;
 
         Begin3D(camera, aspect, render);
-        Gather(camera, aspect);
-        DrawOpaque();
+        Gather(camera, aspect, render, main: true);
+        DrawOpaque(main: true);
         DrawShadows();
         Rlgl.DisableDepthMask();
         DrawItems(_transparent, _transparentCount);
@@ -270,8 +275,8 @@ public sealed unsafe class GameRenderer : IDisposable
             if (overlay == null || !overlay.IsActiveAndEnabled) continue;
             Gl.ClearDepth();
             Begin3D(overlay, aspect, render);
-            Gather(overlay, aspect);
-            DrawOpaque();
+            Gather(overlay, aspect, render, main: false);
+            DrawOpaque(main: false);
             Rlgl.DisableDepthMask();
             DrawItems(_transparent, _transparentCount);
             Rlgl.EnableDepthMask();
@@ -342,15 +347,29 @@ public sealed unsafe class GameRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Sorts the renderers the camera sees into opaque and transparent lists, dropping what lies outside its frustum.</summary>
-    void Gather(Camera camera, float aspect)
+    // The view of the camera being gathered, for the view tests of objects and still cells.
+    Matrix4x4 _view;
+    float _cx, _sx, _cy, _sy, _near, _far, _tanY;
+
+    /// <summary>
+    /// Sorts the renderers the camera sees into opaque and transparent lists, dropping what lies
+    /// outside its frustum or wholly in the fog. For the main camera, every opaque renderer in its
+    /// layers is also noted with the still geometry, seen or not, so that what stops moving is baked
+    /// and what starts again leaves its cell.
+    /// </summary>
+    void Gather(Camera camera, float aspect, RenderSettings render, bool main)
     {
         _opaqueCount = 0; _transparentCount = 0;
-        var view = camera.View;
-        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * aspect;
-        float cx = 1 / MathF.Sqrt(1 + tanX * tanX), sx = tanX * cx;
-        float cy = 1 / MathF.Sqrt(1 + tanY * tanY), sy = tanY * cy;
+        _view = camera.View;
+        _tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanX = _tanY * aspect;
+        _cx = 1 / MathF.Sqrt(1 + tanX * tanX); _sx = tanX * _cx;
+        _cy = 1 / MathF.Sqrt(1 + _tanY * _tanY); _sy = _tanY * _cy;
+        _near = camera.Near;
+        // Past the fog's end everything is the fog's colour; when that is the sky's horizon it cannot be told from the sky.
+        _far = render.FogEnabled && render.FogFollowsSky ? MathF.Min(camera.Far, MathF.Max(render.FogEnd, render.FogStart + 0.01f)) : camera.Far;
         int mask = camera.CullingMask;
+        if (main) _still.BeginFrame();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -360,14 +379,16 @@ public sealed unsafe class GameRenderer : IDisposable
             var m = r.Object.WorldMatrix;
             var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
             float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(m);
-            var v = Vector3.Transform(Vector3.Transform(localCentre, m), view);
-            if (v.Z + radius < camera.Near || v.Z - radius > camera.Far) continue;
-            if (v.X * cx - v.Z * sx > radius || -v.X * cx - v.Z * sx > radius) continue;
-            if (v.Y * cy - v.Z * sy > radius || -v.Y * cy - v.Z * sy > radius) continue;
-            float spread = radius / MathF.Max(v.Z, camera.Near) / tanY;
-            if (spread < MinSpread) continue;
-            var item = new Item { Renderer = r, Model = m, Depth = v.Z, Spread = spread };
-            if (r.Material.Color.A < 0.999f)
+            var v = Vector3.Transform(Vector3.Transform(localCentre, m), _view);
+            // By distance, not depth: what is behind the camera is as detailed as it will look when it turns round.
+            float spread = radius / MathF.Max(v.Length(), camera.Near) / _tanY;
+            var mat = r.Material;
+            bool opaque = mat.Color.A >= 0.999f;
+            bool still = main && opaque
+                && _still.Note(r, m, UiRenderer.ToColor(mat.Color), new Vector2(IsUnlit(mat) ? 1 : 0, mat.Emission), DetailOf(mesh, spread));
+            if (!InViewSpace(v, radius) || spread < MinSpread) continue;
+            var item = new Item { Renderer = r, Model = m, Depth = v.Z, Spread = spread, Still = still };
+            if (!opaque)
             {
                 if (_transparentCount == _transparent.Length)
                 {
@@ -383,8 +404,30 @@ public sealed unsafe class GameRenderer : IDisposable
                 _opaque[_opaqueCount++] = item;
             }
         }
+        if (main)
+        {
+            _still.EndFrame();
+            // A level's worth of renderers coming to rest at once is the level being built.
+            if (_still.BakedThisFrame >= 100) BuiltLevel = true;
+        }
         // Far to near, so that see-through surfaces blend over what lies behind them.
         if (_transparentCount > 1) Array.Sort(_keys, _transparent, 0, _transparentCount);
+    }
+
+    static int DetailOf(Brightmoor.Platform.Rendering.Mesh mesh, float spread) =>
+        mesh.Shape != MeshShape.Custom && Primitives.IsRound(mesh.Shape) && spread < CoarseSpread ? Primitives.Coarse : Primitives.Detailed;
+
+    /// <summary>Whether a sphere (centre in world space) is in view of the camera last gathered.</summary>
+    bool InView(Vector3 centre, float radius) => InViewSpace(Vector3.Transform(centre, _view), radius);
+
+    /// <summary>The same for a centre already in the camera's space.</summary>
+    bool InViewSpace(in Vector3 v, float radius)
+    {
+        if (v.Z + radius < _near || v.Z - radius > _far) return false;
+        if (v.LengthSquared() > (_far + radius) * (_far + radius)) return false;
+        if (v.X * _cx - v.Z * _sx > radius || -v.X * _cx - v.Z * _sx > radius) return false;
+        if (v.Y * _cy - v.Z * _sy > radius || -v.Y * _cy - v.Z * _sy > radius) return false;
+        return true;
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -403,13 +446,22 @@ public sealed unsafe class GameRenderer : IDisposable
         ShaderSource.Set(lit, _locSurface, s);
     }
 
-    /// <summary>Opaque meshes: small ones through the batch, big ones on their own.</summary>
-    void DrawOpaque()
+    /// <summary>Opaque meshes: the still cells in view, then what moves: small ones through the batch, big ones on their own.</summary>
+    void DrawOpaque(bool main)
     {
+        _material.Maps[0].Color = Color.White;
+        SetSurface(false, 0);
+        if (main)
+        {
+            _still.Draw(_material, _inView);
+            MeshDraws += _still.Draws;
+            Triangles += _still.Triangles;
+        }
         _batch.Begin();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var it = ref _opaque[i];
+            if (it.Still) continue;
             var mesh = it.Renderer.Mesh;
             var mat = it.Renderer.Material;
             var color = UiRenderer.ToColor(mat.Color);
@@ -417,7 +469,7 @@ public sealed unsafe class GameRenderer : IDisposable
             bool added;
             if (mesh.Shape != MeshShape.Custom)
             {
-                var g = _meshes.PrimitiveGeometry(mesh.Shape, it.Spread < CoarseSpread ? Primitives.Coarse : Primitives.Detailed);
+                var g = _meshes.PrimitiveGeometry(mesh.Shape, DetailOf(mesh, it.Spread));
                 added = _batch.Add(g.Positions, g.Normals, default, g.Indices, it.Model, color, surface);
             }
             else if (mesh.Vertices.Length <= BatchVertexLimit)
@@ -428,6 +480,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         MeshDraws += _batch.Draw(_material);
+        Triangles += _batch.Triangles;
     }
 
     static bool IsUnlit(Brightmoor.Platform.Rendering.Material mat) =>
@@ -441,7 +494,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _material.Maps[0].Color = UiRenderer.ToColor(mat.Color);
         SetSurface(IsUnlit(mat), mat.Emission);
         var model = Matrix4x4.Transpose(it.Model);
-        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], _material, model); Triangles += parts[p].TriangleCount; }
         MeshDraws += parts.Length;
     }
 
@@ -454,74 +507,42 @@ public sealed unsafe class GameRenderer : IDisposable
 
     /// <summary>
     /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. Where discs
-    /// overlap the ground darkens once, not twice. On the window's framebuffer all solid cores are
-    /// drawn first, then the soft rims, each pixel taking only the first draw that reaches it (a
-    /// stencil test). In the render texture, which has no stencil, the discs build a mask in the alpha
-    /// channel by taking the larger value, and the mask then darkens the scene in one pass.
+    /// overlap the ground darkens once, by the darkest of them: the discs first take the window's
+    /// alpha down to the light each leaves (the least wins), then darken the colour by it, each pixel
+    /// once (a stencil test). Nothing after the scene reads that alpha: the filter writes it whole.
+    /// Small discs on screen have fewer sides.
     /// </summary>
     void DrawShadows()
     {
         _shadowBatch.Begin();
-        int casters = 0;
-        for (int pass = 0; pass < (_toTarget ? 1 : 2); pass++)
+        for (int i = 0; i < _opaqueCount; i++)
         {
-            var g = _toTarget ? _discWhole : pass == 0 ? _discCore : _discRim;
-            for (int i = 0; i < _opaqueCount; i++)
-            {
-                ref var it = ref _opaque[i];
-                if (!ShadowOf(ref it, out var model, out float strength)) continue;
-                _shadowBatch.Add(g.Positions, g.Normals, g.Colors, g.Indices, model,
-                    new Color((byte)0, (byte)0, (byte)0, MeshCache.ToByte(strength)), new Vector2(1, 0));
-                casters++;
-            }
+            ref var it = ref _opaque[i];
+            if (!ShadowOf(ref it, out var model, out float strength)) continue;
+            int round = it.Spread < FineShadowSpread ? 1 : 0;
+            var g = _disc[round];
+            var light = _discLight[round];
+            for (int v = 0; v < light.Length; v++) light[v] = new Rgba(1, 1, 1, 1 - strength * g.Colors![v].A);
+            _shadowBatch.Add(g.Positions, g.Normals, light, g.Indices, model, Color.White, new Vector2(1, 0));
         }
-        if (casters == 0) return;
+        if (_shadowBatch.Triangles == 0) return;
         _material.Maps[0].Color = Color.White;
         SetSurface(false, 0);
         Rlgl.DisableDepthMask();
-        if (_toTarget) DrawShadowMask();
-        else
-        {
-            Gl.BeginDrawOnce();
-            MeshDraws += _shadowBatch.Draw(_material);
-            Gl.EndDrawOnce();
-        }
-        Rlgl.EnableDepthMask();
-    }
-
-    void DrawShadowMask()
-    {
+        Triangles += 2 * _shadowBatch.Triangles;
         Rlgl.DrawRenderBatchActive();
-        // Alpha to 0, then the discs raise it to the strongest disc at each pixel.
         Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Gl.ClearColor();
-        Rlgl.SetBlendFactors(Gl.One, Gl.One, Gl.Max);
+        Rlgl.SetBlendFactors(Gl.One, Gl.One, Gl.Min);
         Rlgl.SetBlendMode(BlendMode.Custom);
         MeshDraws += _shadowBatch.Draw(_material);
-        // Colour times (1 - mask) over the whole target, then alpha back to 1 for what follows.
-        Rlgl.ColorMask(true, true, true, false);
-        Rlgl.SetBlendFactors(Gl.Zero, Gl.OneMinusDstAlpha, Gl.FuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        Rlgl.DisableDepthTest();
-        // A quad over all of clip space (rlgl's push would only start a per-vertex transform).
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(0, 0, 0, 255);
-        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.EnableDepthTest();
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Gl.ClearColor();
         Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendFactors(Gl.Zero, Gl.DstAlpha, Gl.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Gl.BeginDrawOnce();
+        MeshDraws += _shadowBatch.DrawAgain(_material);
+        Gl.EndDrawOnce();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>
@@ -655,9 +676,10 @@ public sealed unsafe class GameRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target.Dispose();
         _batch.Dispose();
         _shadowBatch.Dispose();
+        _still.Dispose();
         _meshes.Dispose();
         _ui.Dispose();
         if (_lit is { } lit) Raylib.UnloadShader(lit);

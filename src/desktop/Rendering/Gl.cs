@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.1 calls that rlgl does not expose (depth-only clear, the stencil test), taken
+/// The few OpenGL calls that rlgl does not expose (depth-only clear, the stencil test, a depth and
+/// stencil renderbuffer), taken
 /// straight from the system's GL library. Without it the features that need them are skipped.
 /// </summary>
 static unsafe class Gl
@@ -16,6 +17,9 @@ static unsafe class Gl
     static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
     static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
     static delegate* unmanaged<uint, byte*> s_getString;
+    static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
+    static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
+    static delegate* unmanaged<uint, uint, int, int, void> s_renderbufferStorage;
     static bool s_tried;
 
     public static bool Available { get { Load(); return s_clear != null; } }
@@ -40,9 +44,38 @@ static unsafe class Gl
                 s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
                 s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)op;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) s_getString = (delegate* unmanaged<uint, byte*>)str;
+                s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Later(lib, "glGenRenderbuffers");
+                s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Later(lib, "glBindRenderbuffer");
+                s_renderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Later(lib, "glRenderbufferStorage");
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// A function past OpenGL 1.1: exported by the library on Linux and macOS, asked of the context
+    /// on Windows (whose library exports only 1.1). Zero when there is none.
+    /// </summary>
+    static IntPtr Later(IntPtr lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        if (!NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl)) return IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)wgl)(p);
+    }
+
+    /// <summary>A renderbuffer of 24-bit depth and 8-bit stencil, for a framebuffer of our own; 0 when the GL has none.</summary>
+    public static uint DepthStencilBuffer(int width, int height)
+    {
+        Load();
+        if (s_genRenderbuffers == null || s_bindRenderbuffer == null || s_renderbufferStorage == null) return 0;
+        const uint renderbuffer = 0x8D41, depth24Stencil8 = 0x88F0;
+        uint id = 0;
+        s_genRenderbuffers(1, &id);
+        s_bindRenderbuffer(renderbuffer, id);
+        s_renderbufferStorage(renderbuffer, depth24Stencil8, width, height);
+        s_bindRenderbuffer(renderbuffer, 0);
+        return id;
     }
 
     /// <summary>The current context's renderer name ("" when unknown).</summary>
@@ -54,17 +87,12 @@ static unsafe class Gl
         return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
     }
 
-    /// <summary>Whether the GL draws on the CPU (Mesa's llvmpipe or softpipe, SwiftShader, ...).</summary>
-    public static bool IsSoftware(string renderer) =>
-        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
-
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
     /// <summary>Clears the colour buffer (as far as the colour mask lets it) to the clear colour.</summary>
     public static void ClearColor() { if (Available) s_clear(0x4000); }
 
-    public const int Zero = 0, One = 1, OneMinusDstAlpha = 0x0305, FuncAdd = 0x8006, Max = 0x8008;
+    public const int Zero = 0, One = 1, DstAlpha = 0x0304, FuncAdd = 0x8006, Min = 0x8007;
 
     /// <summary>
     /// From here on each pixel (sample) takes at most one draw: the stencil is cleared, and a draw passes

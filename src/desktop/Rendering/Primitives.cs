@@ -35,7 +35,7 @@ public static class Primitives
 
     public static Geometry Build(MeshShape shape, int detail = Detailed)
     {
-        var b = detail == Detailed ? new Builder(24, 12) : new Builder(10, 6);
+        var b = detail == Detailed ? new Builder(16, 8) : new Builder(8, 6);
         return shape switch
         {
             MeshShape.Cube => Cube(),

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// The named sprites, drawn procedurally at start-up from signed distances (so their edges are
+/// The named sprites, painted procedurally at start-up from signed distances (so their edges are
 /// anti-aliased) and uploaded with mipmaps. White shapes take the image's colour as a tint.
 /// </summary>
 public sealed unsafe class Sprites : IDisposable
@@ -18,14 +18,25 @@ public sealed unsafe class Sprites : IDisposable
 
     readonly List<Texture2D> _all = new();
 
-    public Sprites()
+    /// <summary>A sprite painted on the CPU with its mipmaps (in raylib's memory), ready for upload.</summary>
+    public sealed record Picture(Image Image, bool Mipmaps);
+
+    /// <summary>Paints every sprite on a worker thread (no GL), so that it overlaps the opening of the window.</summary>
+    public static Task<Picture[]> Prepare() => Task.Run(() => new[]
     {
-        White = Keep(Upload(new Canvas(4, 4, new Vector4(1)).Fill((_, _) => -1, new Vector4(1)), mipmaps: false));
-        Circle = Keep(Upload(DrawCircle(256)));
-        Ring = Keep(Upload(DrawRing(256)));
-        Crosshair = Keep(Upload(DrawCrosshair(256)));
-        Bill = Keep(Upload(DrawBill(512, 256)));
-        Emblem = Keep(Upload(DrawEmblem(256)));
+        Paint(new Canvas(4, 4, new Vector4(1)).Fill((_, _) => -1, new Vector4(1)), mipmaps: false),
+        Paint(DrawCircle(256)), Paint(DrawRing(256)), Paint(DrawCrosshair(256)), Paint(DrawBill(512, 256)), Paint(DrawEmblem(256)),
+    });
+
+    /// <summary>Uploads the pictures made by <see cref="Prepare"/>, in its order.</summary>
+    public Sprites(Picture[] pictures)
+    {
+        White = Keep(Upload(pictures[0]));
+        Circle = Keep(Upload(pictures[1]));
+        Ring = Keep(Upload(pictures[2]));
+        Crosshair = Keep(Upload(pictures[3]));
+        Bill = Keep(Upload(pictures[4]));
+        Emblem = Keep(Upload(pictures[5]));
     }
 
     Texture2D Keep(Texture2D t) { _all.Add(t); return t; }
@@ -82,27 +93,29 @@ public sealed unsafe class Sprites : IDisposable
         }
     }
 
-    static Texture2D Upload(Canvas c, bool mipmaps = true)
+    static Picture Paint(Canvas c, bool mipmaps = true)
     {
-        var bytes = new byte[c.W * c.H * 4];
+        var img = new Image
+        {
+            Data = Raylib.MemAlloc((uint)(c.W * c.H * 4)), Width = c.W, Height = c.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var bytes = (byte*)img.Data;
         for (int i = 0; i < c.Px.Length; i++)
         {
             var p = c.Px[i];
             bytes[i * 4] = MeshCache.ToByte(p.X); bytes[i * 4 + 1] = MeshCache.ToByte(p.Y);
             bytes[i * 4 + 2] = MeshCache.ToByte(p.Z); bytes[i * 4 + 3] = MeshCache.ToByte(p.W);
         }
-        Texture2D tex;
-        fixed (byte* data = bytes)
-        {
-            var img = new Image { Data = data, Width = c.W, Height = c.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // On the CPU: the GL's own mipmap generation compiles a program on a software renderer.
+        if (mipmaps) Raylib.ImageMipmaps(ref img);
+        return new Picture(img, mipmaps);
+    }
+
+    static Texture2D Upload(Picture p)
+    {
+        var tex = Raylib.LoadTextureFromImage(p.Image);
+        Raylib.UnloadImage(p.Image);
+        Raylib.SetTextureFilter(tex, p.Mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

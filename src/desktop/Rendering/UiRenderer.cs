@@ -29,10 +29,10 @@ public sealed class UiRenderer : IDisposable
     // The scales of the elements above the one being drawn, as one map of the frame: p -> p * k + o.
     float _kx = 1, _ky = 1, _ox, _oy;
 
-    public UiRenderer()
+    public UiRenderer(RenderAssets assets)
     {
-        _fonts = FontSet.Load();
-        _sprites = new Sprites();
+        _fonts = FontSet.Load(assets.FontsDir, assets.Fonts);
+        _sprites = new Sprites(assets.Pictures.Result);
     }
 
     public FontSet Fonts => _fonts;

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Brightmoor.Desktop.Rendering;
+
+namespace Brightmoor.Desktop;
+
+/// <summary>
+/// <c>--bench window</c>: times every drawn frame of steady play, from the level's start to its end
+/// (or the last of <c>--frames</c>), the frames that load or bake a level reported apart; then, in
+/// the same window, the bare-raylib floor drawing the busiest frame's triangles and draw calls; and
+/// prints one JSON line. Frames are timed whole, input to present, with no frame cap (unless
+/// <c>--fps</c> sets one).
+/// </summary>
+public sealed class WindowBench : IDisposable
+{
+    readonly List<long> _ticks = new(8192);
+    readonly List<int> _triangles = new(8192);
+    double _loadMs;
+    bool _playing, _loadingThisFrame;
+    long _frameStart;
+    double? _startupMs;
+    int _busiestTriangles, _busiestCalls;
+
+    /// <summary>The measured level has ended: the run can stop.</summary>
+    public bool Done { get; private set; }
+
+    public WindowBench()
+    {
+        GameManager.OnLevelLoad += MarkLoad;
+        GameManager.OnLevelStart += MarkStart;
+        GameManager.OnLevelEnd += MarkEnd;
+    }
+
+    void MarkLoad() => _loadingThisFrame = true;
+    void MarkStart() => _playing = true;
+    void MarkEnd(bool _) { if (_playing) Done = true; }
+
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>After the frame is presented. <paramref name="levelBuilt"/>: the renderer baked a level's still geometry in it.</summary>
+    public void EndFrame(int triangles, int drawCalls, bool levelBuilt)
+    {
+        long ticks = Stopwatch.GetTimestamp() - _frameStart;
+        _startupMs ??= BenchReport.MsSinceProcessStart();
+        bool load = _loadingThisFrame || levelBuilt;
+        _loadingThisFrame = false;
+        if (load)
+        {
+            _loadMs = Math.Max(_loadMs, FrameTimes.Ms(ticks));
+            return;
+        }
+        if (!_playing || Done) return;
+        _ticks.Add(ticks);
+        _triangles.Add(triangles);
+        if (triangles > _busiestTriangles || (triangles == _busiestTriangles && drawCalls > _busiestCalls))
+            (_busiestTriangles, _busiestCalls) = (triangles, drawCalls);
+    }
+
+    /// <summary>Runs the floor in the window (still open) and prints the line.</summary>
+    public void Report(int floorFrames, int targetsScale)
+    {
+        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs, BytesPerFrame = double.NaN };
+        var times = new FrameTimes(_ticks.Count);
+        long heavy = 0; int heavyCount = 0;
+        for (int i = 0; i < _ticks.Count; i++)
+        {
+            times.Add(_ticks[i]);
+            if (_triangles[i] >= _busiestTriangles * 0.9) { heavy += _ticks[i]; heavyCount++; }
+        }
+        report.SetFrameTimes(times);
+        if (times.Count == 0) Console.Error.WriteLine("warning: the benchmark saw no frame of play (give it more --frames)");
+        else
+        {
+            var (floorMs, _, _) = BareFloor.Measure(_busiestTriangles, _busiestCalls, floorFrames);
+            double heavyMs = FrameTimes.Ms(heavy) / Math.Max(1, heavyCount);
+            report.BusiestTriangles = _busiestTriangles;
+            report.BusiestDrawCalls = _busiestCalls;
+            report.HeavyMsPerFrame = heavyMs;
+            report.FloorMsPerFrame = floorMs;
+            report.FloorRatio = floorMs > 0 ? heavyMs / floorMs : double.NaN;
+        }
+        report.PeakMiB = BenchReport.PeakResidentMiB();
+        var gm = GameManager.instance;
+        report.Level = gm.CurrentLevelIndex;
+        report.Scene = gm.currentLevel?.Object.Scene?.Name;
+        Console.Out.WriteLine(report.ToJsonLine());
+        Console.Out.Flush();
+    }
+
+    public void Dispose()
+    {
+        GameManager.OnLevelLoad -= MarkLoad;
+        GameManager.OnLevelStart -= MarkStart;
+        GameManager.OnLevelEnd -= MarkEnd;
+    }
+}
