@@ -34,7 +34,7 @@ public static class HeadlessRunner
             session.World.Input.EndFrame();
         }
         if (onCancel != null) Console.CancelKeyPress -= onCancel;
-        tape?.Finish();
-        return Program.ExitOk;
+        // A script asked for the recording: one that could not be written must not pass for a good run.
+        return tape == null || tape.Finish() ? Program.ExitOk : Program.ExitFailed;
     }
 }

@@ -6,7 +6,7 @@ namespace Brightmoor.Desktop;
 public static class Program
 {
     public const int ExitOk = 0;
-    /// <summary>The run went, but something it was asked for failed (the screenshot could not be saved).</summary>
+    /// <summary>The run went, but something it was asked for failed (the screenshot or the recording could not be saved).</summary>
     public const int ExitFailed = 1;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;

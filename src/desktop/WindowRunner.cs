@@ -56,9 +56,9 @@ public static class WindowRunner
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
-            tape?.Finish();
+            bool recorded = tape == null || tape.Finish();
             bench?.Report(floorFrames: 300, options.BenchScale);
-            return exit;
+            return recorded ? exit : Program.ExitFailed;
         }
         finally
         {

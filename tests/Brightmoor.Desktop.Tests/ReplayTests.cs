@@ -119,4 +119,19 @@ public sealed class ReplayTests : IDisposable
         finally { Console.SetError(stderr); }
         Assert.Contains(message, captured.ToString());
     }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run_with_exit_1()
+    {
+        File.WriteAllText(PathOf("a-file"), "");
+        var path = Path.Combine(PathOf("a-file"), "run.rep");
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        int exit;
+        try { exit = Program.Main(new[] { "--headless", "--frames", "3", "--record", path, "--data-dir", _dir }); }
+        finally { Console.SetError(stderr); }
+        Assert.Equal(Program.ExitFailed, exit);
+        Assert.Contains("could not be written", captured.ToString());
+    }
 }

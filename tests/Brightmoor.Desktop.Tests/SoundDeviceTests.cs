@@ -31,3 +31,37 @@ public class SoundDeviceTests
         finally { Log.MessageLogged -= OnLog; }
     }
 }
+
+public class MuteRunTests
+{
+    /// <summary>Runs the program headless on a fresh data folder; returns its standard output and exit code.</summary>
+    static (string stdout, int code) Run(params string[] args)
+    {
+        var dll = typeof(Brightmoor.Desktop.Audio.SoundDevice).Assembly.Location;
+        var data = Directory.CreateTempSubdirectory("brightmoor-mute-");
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { dll, "--headless", "--data-dir", data.FullName }.Concat(args)) start.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string stdout = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the run did not finish");
+            _ = stderr.Result;
+            return (stdout, p.ExitCode);
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void The_program_prints_the_same_levelEnd_line_with_and_without_mute()
+    {
+        string[] level = { "--autoplay", "fire", "--seed", "5", "--level", "0", "--levels", "1" };
+        var (heard, code) = Run(level);
+        var (muted, mutedCode) = Run(level.Append("--mute").ToArray());
+
+        Assert.Equal((0, 0), (code, mutedCode));
+        Assert.Contains("\"event\":\"levelEnd\"", heard);
+        Assert.Equal(heard, muted);
+    }
+}

@@ -163,3 +163,28 @@ static class StartScreenPress
         w.Input.EndFrame();
     }
 }
+
+/// <summary>
+/// The game's shipped settings with two fixed levels that hold every kind of item (the second with a
+/// thief chasing from the start), so that the scenario tests do not follow the campaign's tuning.
+/// </summary>
+static class ShowcaseContent
+{
+    static readonly Lazy<string> s_dir = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("bm-showcase").FullName;
+        var settings = Path.Combine(dir, "settings");
+        Directory.CreateDirectory(settings);
+        File.Copy(SettingsFile.DefaultPath(GameContent.DefaultContentDir), Path.Combine(settings, Path.GetFileName(SettingsFile.DefaultPath(GameContent.DefaultContentDir))));
+        var levels = LevelFiles.Folder(dir);
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "showcase", "levels"), "*.json"))
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        return dir;
+    });
+
+    /// <summary>A content folder (settings and levels) for <see cref="GameOptions.ContentDir"/>.</summary>
+    public static string Dir => s_dir.Value;
+
+    public static string LevelText(int number) => File.ReadAllText(Path.Combine(LevelFiles.Folder(Dir), $"level_{number:00}.json"));
+}

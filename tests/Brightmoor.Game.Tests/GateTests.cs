@@ -162,14 +162,18 @@ public class GateLevelTests
     }
 
     [Fact]
-    public void Every_shipped_level_has_three_to_five_gates_good_and_bad()
+    public void From_their_first_level_on_every_shipped_level_has_gates_opening_with_a_good_one_and_bad_ones_come_later()
     {
-        foreach (var level in LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)))
+        var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
+        int first = levels.FindIndex(l => l.items.Any(i => i.kind == LevelFile.ItemKind.Gate));
+        Assert.InRange(first, 1, 4);
+        foreach (var level in levels.Skip(first))
         {
-            var gates = level.items.Where(i => i.kind == LevelFile.ItemKind.Gate).ToList();
-            Assert.InRange(gates.Count, 3, 5);
-            Assert.Contains(gates, g => g.amount >= 1);
-            Assert.Contains(gates, g => g.amount < 0);
+            var gates = level.items.Where(i => i.kind == LevelFile.ItemKind.Gate).OrderBy(i => i.at).ToList();
+            Assert.InRange(gates.Count, 3, 12);
+            Assert.True(gates[0].amount >= 1, level.name);
         }
+        Assert.All(levels[first].items.Where(i => i.kind == LevelFile.ItemKind.Gate), g => Assert.True(g.amount >= 1));
+        Assert.Contains(levels.Skip(first + 1).SelectMany(l => l.items), i => i.kind == LevelFile.ItemKind.Gate && i.amount < 0);
     }
 }

@@ -15,15 +15,34 @@ public class LevelFileTests : IDisposable
     """;
 
     [Fact]
-    public void The_shipped_levels_load_and_the_first_is_worth_about_a_minute_with_every_kind()
+    public void The_shipped_campaign_loads_and_brings_in_its_elements_one_by_one_on_longer_roads_in_six_looks()
     {
+        using var log = new LogTap();
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
-        Assert.True(levels.Count >= 2);
-        var first = levels[0];
-        Assert.Equal("Level_1", first.name);
-        var kinds = first.items.Select(i => i.kind).Distinct().ToList();
-        Assert.Equal(Enum.GetValues<LevelFile.ItemKind>().Length, kinds.Count);
-        Assert.True(first.items.Count(i => i.kind != LevelFile.ItemKind.FlyingCash) >= 12);
+        Assert.Empty(log.Of(LogKind.Error));
+        Assert.True(levels.Count >= 24);
+        Assert.Equal("Level_1", levels[0].name);
+        // The first level is about a minute of aiming and firing at persons and cars, nothing else.
+        Assert.All(levels[0].items, i => Assert.True(i.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car));
+        Assert.True(levels[0].items.Count >= 12);
+
+        // The level on which each kind first appears, in the order a newcomer meets them.
+        int First(params LevelFile.ItemKind[] kinds) => levels.FindIndex(l => l.items.Any(i => kinds.Contains(i.kind)));
+        var arrivals = new[]
+        {
+            First(LevelFile.ItemKind.FlyingCash), First(LevelFile.ItemKind.Gate), First(LevelFile.ItemKind.House),
+            First(LevelFile.ItemKind.Thief, LevelFile.ItemKind.Activator), First(LevelFile.ItemKind.Combo),
+        };
+        Assert.True(arrivals.Zip(arrivals.Skip(1)).All(p => 0 < p.First && p.First < p.Second), string.Join(", ", arrivals));
+        // Each gate mode, the Speed gate among them, within a level of the gates' arrival.
+        var early = levels.Skip(arrivals[1]).Take(2).SelectMany(l => l.items).ToList();
+        foreach (var mode in Enum.GetValues<Gate.PlayerModifier>())
+            Assert.Contains(early, i => i.kind == LevelFile.ItemKind.Gate && i.mode == mode);
+
+        static float Length(LevelFile l) => l.road.points.Zip(l.road.points.Skip(1)).Sum(p => System.Numerics.Vector3.Distance(p.First, p.Second));
+        Assert.True(Length(levels[^1]) > 1.8f * Length(levels[0]));
+        // Six looks at least, each its own building style, dressing and character together.
+        Assert.True(levels.Select(l => (l.look.buildings.style, l.look.dressing.kind, l.look.ground, l.cast.character)).Distinct().Count() >= 6);
     }
 
     [Theory]
@@ -49,6 +68,27 @@ public class LevelFileTests : IDisposable
     {
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));
         Assert.StartsWith("levels/a.json: " + field, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"targetMoney\": 120", "\"targetMoney\": \"lots\"", "levels/a.json: targetMoney: must be a whole number (line 1)")]
+    [InlineData("\"tiers\": 3", "\"tiers\": 1.5", "levels/a.json: items[0].tiers: must be a whole number (line 3)")]
+    [InlineData("\"width\": 8", "\"width\": true", "levels/a.json: road.width: must be a number (line 2)")]
+    [InlineData("\"name\": \"Level_A\"", "\"name\": 7", "levels/a.json: name: must be a string (line 1)")]
+    [InlineData("\"kind\": \"Person\"", "\"kind\": 2", "levels/a.json: items[0].kind: must be one of Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator (line 3)")]
+    [InlineData("\"items\": [", "\"items\": 3, \"x\": [", "levels/a.json: items: must be an array (line 3)")]
+    [InlineData("{ \"name\"", "[ { \"name\"", "levels/a.json: the file must hold an object (line 1)")]
+    public void A_value_of_the_wrong_type_is_named_in_words(string find, string replace, string message)
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_file_cut_short_is_reported_without_an_empty_field()
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse("{ \"name\": \"Level_B\", ", "levels/a.json"));
+        Assert.StartsWith("levels/a.json: Expected", e.Message);
     }
 
     [Fact]

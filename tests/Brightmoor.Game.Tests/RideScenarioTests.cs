@@ -17,7 +17,7 @@ public class RideScenarioTests
         public Ride(string mode)
         {
             EndSceneStackMaker.ScoreCounterInstance = null;
-            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7 });
+            Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7, ContentDir = ShowcaseContent.Dir });
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;
@@ -92,5 +92,25 @@ public class RideScenarioTests
             again.PlayToEnd();
             Assert.Equal(first, again.Lines[0]);
         }
+    }
+
+    [Fact]
+    public void A_less_skilled_bot_fires_less_of_the_time_and_earns_less_and_the_same_seed_plays_it_the_same()
+    {
+        JsonElement Play(string mode, out string line)
+        {
+            using var ride = new Ride(mode);
+            var end = ride.PlayToEnd();
+            line = ride.Lines[0];
+            return end;
+        }
+        var skilled = Play("fire", out _);
+        var clumsy = Play("fire:0.2", out var clumsyLine);
+        Play("fire:0.2", out var again);
+
+        Assert.True(clumsy.GetProperty("volleys").GetInt32() < skilled.GetProperty("volleys").GetInt32() * 0.8);
+        Assert.True(clumsy.GetProperty("upgrades").GetInt32() < skilled.GetProperty("upgrades").GetInt32());
+        Assert.True(clumsy.GetProperty("finalMoney").GetInt32() < skilled.GetProperty("finalMoney").GetInt32());
+        Assert.Equal(clumsyLine, again);
     }
 }

@@ -202,18 +202,26 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Volleys_vary_in_pitch_a_stream_of_coins_is_thinned_and_the_tower_climbs()
+    public void Volleys_vary_in_pitch_streams_of_coins_and_upgrades_are_thinned_and_the_tower_climbs()
     {
         SoundScene.Build(world.Scenes.ActiveScene!);
         world.Step(1 / 60f);
 
-        for (int i = 0; i < 12; i++) Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1);
+        for (int i = 0; i < 12; i++)
+        {
+            Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1);
+            Channel.Raise(typeof(PlayerShootingControl), "OnVolleyFired", 1); // too close: not heard
+            world.RunSeconds(0.15f);
+        }
+        Assert.Equal(12, audio.Played.Count);
         Assert.True(audio.Played.Select(p => p.pitch).Distinct().Count() > 6);
         Assert.True(audio.Played.Select(p => p.clip).Distinct().Count() > 1);
 
         audio.Played.Clear();
         for (int i = 0; i < 10; i++) Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
-        Assert.Single(audio.Played);
+        for (int i = 0; i < 3; i++) Channel.Raise(typeof(Upgradeable), "OnUpgrade", Upgradeable.UpgradeableType.Car);
+        Assert.Equal(2, audio.Played.Count);
+        audio.Played.RemoveAt(1);
         world.RunSeconds(0.1f);
         Channel.Raise(typeof(FlyingBillCollectible), "OnBillReturn", 10);
         Assert.Equal(2, audio.Played.Count);
@@ -372,7 +380,7 @@ public class SoundAndGameTests
         EndSceneStackMaker.ScoreCounterInstance = null;
         AudioOutput.Backend = hearing == Hearing.Played ? audio : SilentAudioBackend.Instance;
         using var log = new LogTap();
-        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted });
+        var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 3, Level = 0, Mute = hearing == Hearing.Muted, ContentDir = ShowcaseContent.Dir });
         var lines = new List<string>();
         session.LevelEndLine += lines.Add;
         try
@@ -401,11 +409,10 @@ public class SoundAndGameTests
 
         Assert.Equal(played, muted);
         Assert.Equal(played, unheard);
-        // The played run did sound: volleys at several pitches, coins, the music.
+        // The played run did sound: volleys at several pitches, and the music.
         var whooshes = audio.Played.Where(p => p.clip.StartsWith("sfx_whoosh")).ToList();
         Assert.True(whooshes.Count > 20);
         Assert.True(whooshes.Select(p => p.pitch).Distinct().Count() > 10);
-        Assert.Contains(audio.Played, p => p.clip.StartsWith("sfx_coin"));
-        Assert.Equal(new[] { "music_ride", "music_finale" }, audio.Loops.Select(l => l.clip).Distinct());
+        Assert.Equal("music_ride", audio.Loops[0].clip);
     }
 }

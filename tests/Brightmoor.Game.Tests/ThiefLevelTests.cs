@@ -70,7 +70,7 @@ public class ThiefLevelTests
     public void A_player_who_never_shoots_is_robbed_by_the_thief_that_chases_from_the_start_of_the_second_level()
     {
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 4, Level = 1 });
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 4, Level = 1, ContentDir = ShowcaseContent.Dir });
         var lines = new List<string>();
         session.LevelEndLine += lines.Add;
         for (int i = 0; i < 6000 && lines.Count == 0; i++) session.Step(1 / 60f);

@@ -8,8 +8,8 @@ namespace Brightmoor.Desktop;
 /// compiled and optimised, pools filled): once, and again until <see cref="WarmSeconds"/> have passed,
 /// as the runtime optimises hot code in the background some time after it first runs. The bench then
 /// restarts the level, and that play is measured from the level's start to its end: the frames in
-/// between are steady play; the loading frames are reported apart. A lost warm-up play restarts
-/// through the bot's own press.
+/// between are steady play; the loading frames are reported apart. A lost play restarts through
+/// the bot's own press of the restart button; a won one through the bench.
 /// </summary>
 public static class HeadlessBench
 {
@@ -23,9 +23,9 @@ public static class HeadlessBench
         var report = new BenchReport { Mode = "headless", TargetsScale = targetsScale };
         var times = new FrameTimes(maxFrames);
         var phase = Phase.Warming;
-        bool started = false, ended = false, replaying = false;
+        bool started = false, ended = false, won = false, replaying = false;
         void OnStart() => started = true;
-        void OnEnd(bool _) => ended = true;
+        void OnEnd(bool win) { ended = true; won = win; }
         GameManager.OnLevelStart += OnStart;
         GameManager.OnLevelEnd += OnEnd;
         try
@@ -47,13 +47,16 @@ public static class HeadlessBench
                 {
                     case Phase.Warming:
                         if (started && !replaying && session.World.Find<AutoPlayer>() is { } bot) replaying = bot.m_replayLevel = true;
-                        // A win shows the next-level button: the bench takes the restart path instead.
-                        if (ended && session.World.Find<PostGameUIController>() is { NextLevelButton.IsActiveAndEnabled: true } post)
+                        if (!ended) break;
+                        if (won)
                         {
+                            // A win shows the next-level button: the bench takes the restart path instead.
+                            if (session.World.Find<PostGameUIController>() is not { NextLevelButton.IsActiveAndEnabled: true } post) break;
                             post.OnRestartLevelClick();
-                            if (Stopwatch.GetElapsedTime(benchStart).TotalSeconds >= WarmSeconds) phase = Phase.Loading;
-                            started = ended = false;
                         }
+                        // A loss is restarted by the bot's own press of the restart button.
+                        if (Stopwatch.GetElapsedTime(benchStart).TotalSeconds >= WarmSeconds) phase = Phase.Loading;
+                        started = ended = false;
                         break;
                     case Phase.Loading:
                         loadMax = Math.Max(loadMax, FrameTimes.Ms(t1 - t0));

@@ -58,18 +58,20 @@ public sealed class InputTape
         return true;
     }
 
-    /// <summary>Writes the recording, if there is one.</summary>
-    public void Finish()
+    /// <summary>Writes the recording, if there is one; false when it could not be written.</summary>
+    public bool Finish()
     {
-        if (_recording == null || _recordPath == null) return;
+        if (_recording == null || _recordPath == null) return true;
         try
         {
             _recording.Write(_recordPath);
             Log.Info($"Recorded {_recording.Frames.Count} steps to {Path.GetFullPath(_recordPath)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: the recording could not be written to {_recordPath}: {e.Message}");
+            return false;
         }
     }
 }

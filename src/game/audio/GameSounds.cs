@@ -10,8 +10,10 @@ using Brightmoor.Platform;
 public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
-    public float m_pickupSpacing = 0.07f;
-    /// <summary>Shortest spacing of the other repeated sounds (money makers, thieves pushed back), seconds.</summary>
+    public float m_pickupSpacing = 0.1f;
+    /// <summary>Shortest spacing of the volley sound: a fast gun's volleys overlap, and every one need not be heard.</summary>
+    public float m_volleySpacing = 0.14f;
+    /// <summary>Shortest spacing of the other repeated sounds (upgrades, money makers, thieves pushed back), seconds.</summary>
     public float m_repeatSpacing = 0.12f;
     /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
     public float m_pitchSpread = 0.06f;
@@ -21,7 +23,7 @@ public sealed class GameSounds : Component
     /// <summary>Seconds of a change of music.</summary>
     public float m_musicFade = 1.6f;
 
-    double m_nextPickup, m_nextMoney, m_nextPush;
+    double m_nextVolley, m_nextPickup, m_nextUpgrade, m_nextMoney, m_nextPush;
     int m_stacked;
 
     protected override void OnEnabled()
@@ -71,12 +73,15 @@ public sealed class GameSounds : Component
         SFXPlayer.PlayMusic(SoundBank.FinaleMusic, m_musicFade);
     }
 
-    void OnVolleyFired(int _) => PlayPitched(SFXPlayer.SFXType.BillFired, 1f);
+    void OnVolleyFired(int _)
+    {
+        if (Due(ref m_nextVolley, m_volleySpacing)) PlayPitched(SFXPlayer.SFXType.BillFired);
+    }
 
     void OnBillReturn(int _)
     {
         if (!Due(ref m_nextPickup, m_pickupSpacing)) return;
-        PlayPitched(SFXPlayer.SFXType.CollectiblePickup, 1f);
+        PlayPitched(SFXPlayer.SFXType.CollectiblePickup);
     }
 
     void OnMakeMoney(int _)
@@ -86,10 +91,14 @@ public sealed class GameSounds : Component
 
     void OnThiefHit()
     {
-        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush, 1f);
+        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush);
     }
 
-    void OnUpgrade(Upgradeable.UpgradeableType _) => Play(SFXPlayer.SFXType.Upgrade);
+    // One volley can pay up several targets at once: one arpeggio says it.
+    void OnUpgrade(Upgradeable.UpgradeableType _)
+    {
+        if (Due(ref m_nextUpgrade, m_repeatSpacing)) Play(SFXPlayer.SFXType.Upgrade);
+    }
     void OnGateApplied(Gate.PlayerModifier _, int p_value) => Play(p_value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
     void OnThiefSteal(int _) => Play(SFXPlayer.SFXType.EnemyStab);
     void OnButton() => Play(SFXPlayer.SFXType.ButtonClick);
@@ -109,10 +118,10 @@ public sealed class GameSounds : Component
         return true;
     }
 
-    void PlayPitched(SFXPlayer.SFXType p_kind, float p_pitch)
+    void PlayPitched(SFXPlayer.SFXType p_kind)
     {
         float spread = SFXPlayer.SoundRandom.Range(-m_pitchSpread, m_pitchSpread);
-        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, p_pitch * (1f + spread));
+        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
     }
 
     static void Play(SFXPlayer.SFXType p_kind) => SFXPlayer.PlaySFXtypeOnChannel(p_kind, SFXPlayer.SFXChannel.SFX);

@@ -41,6 +41,7 @@ public sealed class AutoPlayer : Component
     bool m_lookingAway;
     Vector3 m_aimError;
     GameStartUIController? m_startScreen;
+    PostGameUIController? m_postGameScreen;
     PlayerShootingControl? m_shooter;
     Brightmoor.Platform.Rendering.Camera? m_camera;
     bool m_playing;
@@ -107,7 +108,8 @@ public sealed class AutoPlayer : Component
         }
         if (m_postGameChoice != 0)
         {
-            var screen = World.Find<PostGameUIController>();
+            if (!m_postGameScreen.Exists()) m_postGameScreen = World.Find<PostGameUIController>();
+            var screen = m_postGameScreen;
             PressButton(input, m_postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton);
             return;
         }

@@ -37,6 +37,10 @@ public sealed class PhysicsWorld
     bool[] _changed = new bool[16];
     float[] _keys = new float[16];
     Collider[] _stepColliders = new Collider[16];
+    // Per collider in the step: its object's layer, and the top of its object's hierarchy (two
+    // colliders under different tops can never be one body, so their pair needs no walk up).
+    int[] _layers = new int[16];
+    SceneObject[] _tops = new SceneObject[16];
     HashSet<long> _touching = new(PairKeys.Instance), _touchingNext = new(PairKeys.Instance);
     readonly List<(Collider a, Collider b)> _entered = new();
 
@@ -165,6 +169,10 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             _stepColliders[i] = c;
+            var o = c.Object;
+            _layers[i] = o.Layer;
+            while (o.Parent != null) o = o.Parent;
+            _tops[i] = o;
             _shapes[i] = c.Shape();
             _changed[i] = c.ShapeVersion != c.StepVersion;
             c.StepVersion = c.ShapeVersion;
@@ -200,12 +208,12 @@ public sealed class PhysicsWorld
                 if (_min[j] > _max[i]) break;
                 swept++;
                 var b = _stepColliders[j];
-                if (!LayersInteract(a.Object.Layer, b.Object.Layer)) continue;
+                if (!LayersInteract(_layers[i], _layers[j])) continue;
                 float rr = _br[i] + _br[j];
                 if (Vector3.DistanceSquared(_bc[i], _bc[j]) > rr * rr) continue;
                 var gap = Vector3.Abs(_bc[i] - _bc[j]) - _ext[i] - _ext[j];
                 if (gap.X > 0 || gap.Y > 0 || gap.Z > 0) continue;
-                if (SameBody(a.Object, b.Object)) continue;
+                if (_tops[i] == _tops[j] && SameBody(a.Object, b.Object)) continue;
                 long key = PairKey(a, b);
                 bool stillTouching = !_changed[i] && !_changed[j] && _touching.Contains(key);
                 if (!stillTouching && !_shapes[i].Overlaps(_shapes[j])) continue;
@@ -215,7 +223,7 @@ public sealed class PhysicsWorld
         }
         SweptPairs = swept;
         (_touching, _touchingNext) = (_touchingNext, _touching);
-        for (int i = 0; i < n; i++) _stepColliders[i] = null!;
+        for (int i = 0; i < n; i++) { _stepColliders[i] = null!; _tops[i] = null!; }
 
         // Sweep order depends on positions; tell in the order the colliders were enabled instead.
         if (_entered.Count > 1) _entered.Sort(s_byEnableOrder);
@@ -289,5 +297,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _changed, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _stepColliders, size);
+        Array.Resize(ref _layers, size);
+        Array.Resize(ref _tops, size);
     }
 }

@@ -71,14 +71,39 @@ public static class DataJson
         }
         catch (JsonException e)
         {
-            var where = string.IsNullOrEmpty(e.Path) ? "" : $"{e.Path.TrimStart('$', '.')}: ";
+            var field = (e.Path ?? "").TrimStart('$', '.');
+            var where = field.Length == 0 ? "" : $"{field}: ";
             var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw new GameDataException($"{path}: {where}{FirstSentence(e.Message)}{line}");
+            throw new GameDataException($"{path}: {where}{InWords(FirstSentence(e.Message), field.Length == 0)}{line}");
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
         {
             throw new GameDataException($"{path}: {FirstSentence(e.Message)}");
         }
+    }
+
+    static readonly System.Text.RegularExpressions.Regex NotConverted =
+        new(@"^The JSON value could not be converted to (?<type>\S+)$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The reader's "could not be converted to System.Int32" says what the field takes, in a designer's words.</summary>
+    static string InWords(string message, bool wholeFile)
+    {
+        var m = NotConverted.Match(message);
+        if (!m.Success) return message;
+        if (wholeFile) return "the file must hold an object";
+        var type = m.Groups["type"].Value;
+        var nullable = System.Text.RegularExpressions.Regex.Match(type, @"^System\.Nullable`1\[(?<inner>.+)\]$");
+        if (nullable.Success) type = nullable.Groups["inner"].Value;
+        return "must be " + type switch
+        {
+            "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.UInt32" => "a whole number",
+            "System.Single" or "System.Double" or "System.Decimal" => "a number",
+            "System.String" => "a string",
+            "System.Boolean" => "true or false",
+            _ when type.EndsWith("[]", StringComparison.Ordinal) || type.StartsWith("System.Collections.", StringComparison.Ordinal) => "an array",
+            _ when typeof(DataJson).Assembly.GetType(type) is { IsEnum: true } e => "one of " + string.Join(", ", Enum.GetNames(e)),
+            _ => "an object",
+        };
     }
 
     static string FirstSentence(string m)

@@ -61,10 +61,10 @@ public static partial class SoundBank
     [
         Kind("hit", 3, Thud, 0.6f),
         Kind("push", 3, Push, 0.42f),
-        Kind("coin", 4, Coin, 0.38f),
+        Kind("coin", 4, Coin, 0.34f),
         Kind("fanfare", 3, Fanfare, 0.42f),
         Kind("defeat", 3, Defeat, 0.36f),
-        Kind("whoosh", 4, Whoosh, 0.34f),
+        Kind("whoosh", 4, Whoosh, 0.3f),
         Kind("upgrade", 3, Arpeggio, 0.5f),
         Kind("register", 3, Register, 0.42f),
         Kind("buzz", 3, Buzz, 0.45f),
