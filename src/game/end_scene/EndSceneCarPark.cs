@@ -13,7 +13,7 @@ public sealed partial class EndSceneStackMaker
     static readonly Vector3 WorldBack = new(0, 0, -1);
 
     public CarParkSettings m_carParkSettings = new();
-    /// <summary>Parent of the parked cars.</summary>
+    /// <summary>Parent of the parked cars and the stacked items while they are out of the pool.</summary>
     public SceneObject m_stackContainer;
     /// <summary>Seconds a ground sign takes to rise.</summary>
     public float m_groundMultRiseDuration = 0.8f;
@@ -71,14 +71,13 @@ public sealed partial class EndSceneStackMaker
         var direction = CarParkSettings.DriveDirection(turn);
         var startPoint = p_rowPoint + Vector3.UnitX * side * settings.carParkSettleOffset;
 
-        var car = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.StackItem, (int)Upgradeable.UpgradeableType.Car, startPoint, 0f);
-        car.SetParent(m_stackContainer, keepWorldPose: true);
+        var car = TakeItem((int)Upgradeable.UpgradeableType.Car, startPoint);
         car.Rotation = Rot.Yaw(turn);
         var item = car.GetComponent<StackItem>()!;
         item.SetVariationIndex(p_variation);
         car.MoveTo(startPoint + direction * settings.carParkDriveDistance, settings.carParkDuration)
             .SetEase(Ease.InOutQuad)
-            .OnComplete(item.AddStackItemValue);
+            .OnComplete(item.AddValueAction);
 
         if (!right) p_rowPoint += WorldBack * settings.carParkRowSpacing;
         else

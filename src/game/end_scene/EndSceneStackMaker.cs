@@ -6,6 +6,7 @@ using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Splines;
 using Brightmoor.Platform.Timing;
 using Brightmoor.Platform.Tweening;
+using Tallowick.ObjectPooling;
 
 /// <summary>
 /// The end scene's money show. During the level it records every money maker that switches on (its
@@ -50,6 +51,8 @@ public sealed partial class EndSceneStackMaker : Component
     /// <summary>Largest random turn of a falling object about the vertical axis, degrees.</summary>
     public float m_randomStackItemRotation = 30f;
     Routine? m_camZoomRoutine;
+    // Every item this show took from the pool, given back when the level goes down.
+    readonly List<SceneObject> m_givenItems = new();
 
     /// <summary>Game time at which the last object released so far lands on the tower.</summary>
     public double LastLandingTime { get; private set; }
@@ -82,7 +85,41 @@ public sealed partial class EndSceneStackMaker : Component
 
     protected override void OnEnabled() => MoneyMaker.OnMoneyMakerEnable += OnMoneyMakerEnable;
 
-    protected override void OnDisabled() => MoneyMaker.OnMoneyMakerEnable -= OnMoneyMakerEnable;
+    protected override void OnDisabled()
+    {
+        MoneyMaker.OnMoneyMakerEnable -= OnMoneyMakerEnable;
+        ReturnItems();
+    }
+
+    /// <summary>
+    /// Gives every item of this show back to the pool: built once, they serve every later play
+    /// instead of going down with the level. The stack maker goes down before the objects under it,
+    /// so the parked and stacked items are still whole here.
+    /// </summary>
+    void ReturnItems()
+    {
+        if (m_givenItems.Count == 0) return;
+        var pool = World.Find<ObjectPool>();
+        for (int i = 0; i < m_givenItems.Count; i++)
+        {
+            var item = m_givenItems[i];
+            if (pool == null || !item.IsAlive || pool.IsIdle(item)) continue;
+            // A show cut short leaves no fall or pay-out running on a pooled item.
+            World.Tweens.KillAll(item);
+            item.GetComponent<StackItem>()?.CancelAllCalls();
+            pool.Acquire(item);
+        }
+        m_givenItems.Clear();
+    }
+
+    /// <summary>A stack item of kind <paramref name="p_kind"/> at <paramref name="p_position"/>, under the stack container, so that it goes down with the show and comes back.</summary>
+    SceneObject TakeItem(int p_kind, Vector3 p_position)
+    {
+        var obj = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.StackItem, p_kind, p_position, 0f);
+        obj.SetParent(m_stackContainer, keepWorldPose: true);
+        m_givenItems.Add(obj);
+        return obj;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -145,7 +182,7 @@ public sealed partial class EndSceneStackMaker : Component
                 for (int j = 0; j < k; j++)
                 {
                     var position = m_stackSpawnTransform.Position + Vector3.UnitX * (layerSpacing.StartOffSet - layerSpacing.Spacing * j);
-                    var obj = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.StackItem, kind, position, 0f);
+                    var obj = TakeItem(kind, position);
                     obj.Rotation = Rot.Yaw(World.Random.Range(-m_randomStackItemRotation, m_randomStackItemRotation));
                     var item = obj.GetComponent<StackItem>()!;
                     item.SetVariationIndex(list[counter]);
