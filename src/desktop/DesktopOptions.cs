@@ -189,6 +189,9 @@ public static class CommandLine
         }
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
+        // The recording's own seed, start level and bot are what replay it; a different one asked for would be dropped unseen.
+        if (o.Replay != null && (o.Level != null || result.GetValue(SeedOption) != null || o.Autoplay != null))
+            parsed.Errors.Add("--replay takes the seed, the start level and the bot from the recording; leave out --seed, --level and --autoplay.");
         if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
             parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
         if (o.Balance != null) o.Headless = true;

@@ -17,8 +17,10 @@ public class CommandLineTests
         Assert.Equal((1, false, null, null, 540, 960), (d.Seed, d.Headless, d.Autoplay, d.Frames, d.Width, d.Height));
 
         var o = Ok("--level", "2", "--data-dir", "/tmp/x", "--seed", "7", "--frames", "30", "--screenshot", "/tmp/s/a.png",
-            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep", "--replay", "/tmp/p.rep");
-        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (o.Record, o.Replay));
+            "--headless", "--levels", "3", "--mute", "--size", "720x1280", "--record", "/tmp/r.rep");
+        Assert.Equal("/tmp/r.rep", o.Record);
+        var replay = Ok("--replay", "/tmp/p.rep", "--record", "/tmp/r.rep", "--headless");
+        Assert.Equal(("/tmp/r.rep", "/tmp/p.rep"), (replay.Record, replay.Replay));
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(7, o.Seed);
@@ -98,6 +100,9 @@ public class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("--record", "/tmp/a.rep", "--replay", "/tmp/a.rep")]
     [InlineData("--replay", "/tmp/a.rep", "--bench")]
+    [InlineData("--replay", "/tmp/a.rep", "--level", "3")]
+    [InlineData("--replay", "/tmp/a.rep", "--seed", "9")]
+    [InlineData("--replay", "/tmp/a.rep", "--autoplay", "idle")]
     [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
     public void Bad_arguments_are_errors(params string[] args)
     {
