@@ -4,6 +4,7 @@ using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Storage;
+using Brightmoor.Platform.UI;
 using Brightmoor.UI;
 using UpgradeableType = Upgradeable.UpgradeableType;
 
@@ -113,6 +114,24 @@ public sealed class PostGameTests
         Assert.False(f.Model.UpgradeGroupElements[2].ActiveSelf);
         Assert.False(f.Model.NextLevelButton.Object.ActiveSelf);
         Assert.DoesNotContain("incolude houses", f.Log.Of(LogKind.Debug));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_divider_follows_the_last_row_shown_with_no_blank_row_between(bool houses)
+    {
+        using var f = new PostGameFixture(houses);
+        PostGameFixture.Score(120, 260, 480, 300, 1200);
+        PostGameFixture.Finish(true);
+        f.World.RunSeconds(6);
+
+        var last = f.Model.UpgradeGroupElements[houses ? 2 : 1].GetComponent<RectBox>()!.CanvasRect;
+        var card = f.Model.SuccessSplashScreen.Find("Card")!;
+        var divider = card.Find("Divider")!.GetComponent<RectBox>()!.CanvasRect;
+        float rowHeight = last.max.Y - last.min.Y;
+        // Some space under the last row, far short of room for another.
+        Assert.InRange(last.min.Y - divider.max.Y, 1f, rowHeight / 2);
     }
 
     // Default settings: the total counts from 0.9 s (2.2 s with houses) and the button shows at 3.5 s (4.8 s).

@@ -24,6 +24,10 @@ public sealed class PostGameUIModel : MVCUIModel
     public CanvasGroup[] UpgradeGroups = new CanvasGroup[3];
     /// <summary>Each group's moving frame; it rests at local y 0.</summary>
     public RectBox[] UpgradeRectTransforms = new RectBox[3];
+    /// <summary>The card behind the rows; <see cref="CardHeight"/> with every row, one <see cref="RowStep"/> less without the house row.</summary>
+    public RectBox? Card;
+    public float CardHeight;
+    public float RowStep;
     public UiText TotalCountText = null!;
     public CanvasGroup TotalGroup = null!;
     /// <summary>The total group's moving frame; it rests at local y 0.</summary>

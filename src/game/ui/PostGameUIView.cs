@@ -69,8 +69,15 @@ public sealed class PostGameUIView : MVCUIView
         model.NextLevelButton.Object.SetActive(false);
     }
 
-    public void ToggleUpgradeGroup(UpgradeableType p_upgradeType, bool p_isEnabled) =>
-        UIModel!.UpgradeGroupElements[(int)p_upgradeType].SetActive(p_isEnabled);
+    public void ToggleUpgradeGroup(UpgradeableType p_upgradeType, bool p_isEnabled)
+    {
+        var model = UIModel!;
+        model.UpgradeGroupElements[(int)p_upgradeType].SetActive(p_isEnabled);
+        // The house row is the last: without it the card is one row shorter, so that the divider and
+        // the total close up under the cars instead of leaving a blank row.
+        if (p_upgradeType == UpgradeableType.House && model.Card != null)
+            model.Card.SizeDelta = new Vector2(model.Card.SizeDelta.X, model.CardHeight - (p_isEnabled ? 0 : model.RowStep));
+    }
 
     /// <summary>Every count at "$0" and every group transparent.</summary>
     public void InitAnimation()

@@ -30,6 +30,8 @@ public static class PostGameScreen
     static readonly Rgba Muted = Rgba.Hex(0xA9B8C8);
     static readonly Rgba Fail = Rgba.Hex(0xFF5A4E);
 
+    const float CardHeight = 800, RowStep = 152;
+
     // Row looks by kind: person, car, house.
     static readonly string[] KindLabels = { "PERSONS", "CARS", "HOUSES" };
     static readonly Rgba[] KindColors = { Rgba.Hex(0x4DA3FF), Rgba.Hex(0xFF6B57), Rgba.Hex(0x46C97A) };
@@ -71,15 +73,23 @@ public static class PostGameScreen
         Title(splash, "LEVEL COMPLETE", Gold);
         Coins(splash);
 
-        var card = Box(splash, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(880, 800));
+        var card = Box(splash, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(880, CardHeight));
         Image(card, CardColor, corner: 56);
-        var inner = Box(card, "Card Edge", new Vector2(0.5f), Vector2.Zero, new Vector2(860, 780));
+        model.Card = card.GetComponent<RectBox>()!;
+        model.CardHeight = CardHeight;
+        model.RowStep = RowStep;
+        // The edge follows the card's height, which loses a row on levels without houses.
+        var inner = Box(card, "Card Edge", new Vector2(0.5f), Vector2.Zero, new Vector2(860, CardHeight - 20));
+        var edge = inner.GetComponent<RectBox>()!;
+        edge.AnchorMin = Vector2.Zero;
+        edge.AnchorMax = Vector2.One;
+        edge.SizeDelta = new Vector2(-20, -20);
         Image(inner, Rgba.Hex(0xFFFFFF, 0.04f), corner: 48);
 
         for (int k = 0; k < 3; k++)
         {
             // The element sits at the row's place; its frame rests at local y 0 and slides from below.
-            var element = Box(card, KindLabels[k] + " Group", new Vector2(0.5f, 1f), new Vector2(0, -110 - k * 152), new Vector2(780, 136));
+            var element = Box(card, KindLabels[k] + " Group", new Vector2(0.5f, 1f), new Vector2(0, -110 - k * RowStep), new Vector2(780, 136));
             var frame = Panel(element, "Frame");
             model.UpgradeGroupElements[k] = element;
             model.UpgradeRectTransforms[k] = frame.GetComponent<RectBox>()!;
@@ -98,8 +108,9 @@ public static class PostGameScreen
             countText.Outline = TextOutline;
             model.UpgradeCountTexts[k] = countText;
         }
-        // Levels without houses leave their row off.
+        // Levels without houses leave their row off (and the card a row shorter).
         model.UpgradeGroupElements[2].SetActive(false);
+        model.Card.SizeDelta = new Vector2(model.Card.SizeDelta.X, CardHeight - RowStep);
 
         var divider = Box(card, "Divider", new Vector2(0.5f, 0f), new Vector2(0, 264), new Vector2(760, 6));
         Image(divider, Gold.WithAlpha(0.35f), corner: 3);
