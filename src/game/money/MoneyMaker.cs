@@ -73,6 +73,9 @@ public sealed class MoneyMaker : Component
     /// </summary>
     public IEnumerator MakeMoneyLoop() => (m_loopBody ??= new PayLoop(this)).Restart();
 
+    /// <summary>Makes the loop before play (at level load), so that a first showing in play makes none.</summary>
+    internal void Prepare() => m_loopBody ??= new PayLoop(this);
+
     void Pay()
     {
         int value = m_upgradeableSettings.MoneyMakeValue;
