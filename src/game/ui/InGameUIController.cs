@@ -74,22 +74,55 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
 
     public void OnLevelEnd(bool p_isWin) => HideUI();
 
-    /// <summary>Shows the queued amounts one at a time, each at least the minimum cooldown after the one before.</summary>
-    public IEnumerator AmmoAddRoutine()
+    /// <summary>
+    /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one
+    /// before. The controller keeps one body and restarts it whenever the queue starts again (one
+    /// runs at a time), so a money change makes no routine body.
+    /// </summary>
+    public IEnumerator AmmoAddRoutine() => (m_ammoAddBody ??= new AmmoAddLoop(this)).Restart();
+
+    AmmoAddLoop? m_ammoAddBody;
+
+    sealed class AmmoAddLoop(InGameUIController ui) : IEnumerator
     {
-        while (m_ammoAddQueue.Count > 0)
+        bool _cooling;
+
+        public AmmoAddLoop Restart()
         {
-            int amount = m_ammoAddQueue[0];
-            m_ammoAddQueue.RemoveAt(0);
-            m_InGameUIView!.SpawnAmmoAddFX(amount);
-            m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
-            while (m_ammoAddTimer > 0)
+            _cooling = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return null;
-                m_ammoAddTimer -= Time.Delta;
+                if (_cooling)
+                {
+                    ui.m_ammoAddTimer -= ui.Time.Delta;
+                    if (ui.m_ammoAddTimer > 0) return true;
+                    _cooling = false;
+                }
+                if (ui.m_ammoAddQueue.Count == 0)
+                {
+                    ui.m_ammoAddRoutine = null;
+                    return false;
+                }
+                int amount = ui.m_ammoAddQueue[0];
+                ui.m_ammoAddQueue.RemoveAt(0);
+                ui.m_InGameUIView!.SpawnAmmoAddFX(amount);
+                ui.m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
+                if (ui.m_ammoAddTimer > 0)
+                {
+                    _cooling = true;
+                    return true;
+                }
             }
         }
-        m_ammoAddRoutine = null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Routines stop with their object; a stopped one must not block the next queue.
