@@ -81,6 +81,12 @@ public sealed class ParticleEffect : Component
 
     protected override void OnCreate() => EnsureCapacity();
 
+    /// <summary>
+    /// Makes the particle buffer now. An effect that waits switched off is created only when it is
+    /// first switched on; reserving while its level loads keeps that first play from allocating.
+    /// </summary>
+    public void Reserve() => EnsureCapacity();
+
     protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();

@@ -424,7 +424,7 @@ public static class EndSceneContent
     static SceneObject BuildConfetti(SceneObject area)
     {
         var o = new SceneObject("Victory Confetti", area) { LocalPosition = new Vector3(0, 7.5f, -4f) };
-        o.AddComponent(new ParticleEffect
+        var effect = o.AddComponent(new ParticleEffect
         {
             MaxParticles = 160,
             BurstCount = 60,
@@ -444,6 +444,8 @@ public static class EndSceneContent
             EndColor = Rgba.Hex(0xFF6FA8, 0.2f),
             Shape = EmitShape.Sphere,
         });
+        // It waits switched off until the victory: its buffer is made with the level, not at the victory.
+        effect.Reserve();
         o.SetActive(false);
         return o;
     }
