@@ -24,6 +24,7 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     readonly List<int> m_ammoAddQueue = new();
     float m_ammoAddTimer;
     Routine? m_ammoAddRoutine;
+    AmmoAddUI_FX? m_lastAmmoAdd;
 
     // The last amount shown and its text, so that an unchanged amount makes no new string.
     int m_shownAmmo = int.MinValue;
@@ -74,16 +75,19 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
 
     public void OnLevelEnd(bool p_isWin) => HideUI();
 
-    /// <summary>Shows the queued amounts one at a time, each at least the minimum cooldown after the one before.</summary>
+    /// <summary>
+    /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one before
+    /// and not before that one has risen clear of the start spot, so that no two labels overlap.
+    /// </summary>
     public IEnumerator AmmoAddRoutine()
     {
         while (m_ammoAddQueue.Count > 0)
         {
             int amount = m_ammoAddQueue[0];
             m_ammoAddQueue.RemoveAt(0);
-            m_InGameUIView!.SpawnAmmoAddFX(amount);
+            m_lastAmmoAdd = m_InGameUIView!.SpawnAmmoAddFX(amount);
             m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
-            while (m_ammoAddTimer > 0)
+            while (m_ammoAddTimer > 0 || m_lastAmmoAdd is { Clear: false })
             {
                 yield return null;
                 m_ammoAddTimer -= Time.Delta;

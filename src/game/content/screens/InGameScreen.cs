@@ -54,8 +54,9 @@ public static class InGameScreen
         BuildProgressBar(display, model);
         BuildMoneyPill(display, model);
 
-        // Labels appear here and rise towards the money pill as they fade.
-        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(10, 10))
+        // Labels appear here and rise towards the money pill as they fade; their rise (the label
+        // template's) ends with the text short of the pill.
+        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
