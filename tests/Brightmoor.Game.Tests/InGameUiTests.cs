@@ -285,6 +285,37 @@ public sealed class InGameUiQueueTests : IDisposable
         Assert.Equal(new[] { "+$10", "+$110", "-$2", "+$10" }, seen.Select(l => l.m_text.Text));
     }
 
+    // A label's text line in layout space, y up.
+    static (float bottom, float top) Line(AmmoAddUI_FX l)
+    {
+        var (min, max) = l.Object.GetComponent<RectBox>()!.CanvasRect;
+        float mid = (min.Y + max.Y) / 2;
+        return (mid - l.LineHeight / 2, mid + l.LineHeight / 2);
+    }
+
+    [Fact]
+    public void Labels_from_a_seeded_stream_of_changes_never_overlap_one_another_or_touch_the_money_pill()
+    {
+        var pill = f.Model.parentDisplay.Children.Single(c => c.Name == "Money").GetComponent<RectBox>()!;
+        float pillBottom = pill.CanvasRect.min.Y;
+        var rng = new Random(7);
+        int seen = 0;
+        AmmoAddUI_FX? last = null;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            if (rng.Next(20) == 0) InGameUiFixture.AmmoAdd(rng.Next(4) == 0 ? -rng.Next(1, 30) : 10 * rng.Next(1, 40));
+            f.World.Step(1 / 60f);
+            var lines = f.Labels.Select(Line).OrderBy(r => r.bottom).ToList();
+            if (f.Labels.LastOrDefault() is { } newest && newest != last) { seen++; last = newest; }
+            for (int i = 0; i < lines.Count; i++)
+            {
+                Assert.True(lines[i].top < pillBottom, $"frame {frame}: a label's top {lines[i].top} reaches the pill's bottom {pillBottom}");
+                if (i > 0) Assert.True(lines[i - 1].top < lines[i].bottom, $"frame {frame}: labels overlap ({lines[i - 1]} under {lines[i]})");
+            }
+        }
+        Assert.True(seen > 10);
+    }
+
     [Fact]
     public void A_level_load_drops_the_queued_changes()
     {

@@ -30,6 +30,27 @@ public class SessionTests : IDisposable
         using var last = GameSession.Start(new GameOptions { DataDir = "", Level = count - 1 });
     }
 
+    [Theory]
+    [InlineData(1, "there is no level 1: the game has one level, 0")]
+    [InlineData(2, "there is no level 5: the game has 2 levels, 0 to 1")]
+    public void The_levels_named_in_the_error_read_as_words_with_one_level_or_more(int count, string message)
+    {
+        var content = Path.Combine(_dir, "content");
+        var source = Content.GameContent.DefaultContentDir;
+        foreach (var f in Directory.GetFiles(source, "*", SearchOption.AllDirectories)
+                     .Where(f => !f.Contains(Path.DirectorySeparatorChar + "levels" + Path.DirectorySeparatorChar)))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        foreach (var f in Directory.GetFiles(Path.Combine(source, "levels"), "*.json").Order().Take(count))
+            File.Copy(f, Path.Combine(content, "levels", Path.GetFileName(f)));
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = "", ContentDir = content, Level = count == 1 ? 1 : 5 }));
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void Missing_settings_stop_the_start_with_a_message_naming_the_file()
     {

@@ -24,6 +24,7 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     readonly List<int> m_ammoAddQueue = new();
     float m_ammoAddTimer;
     Routine? m_ammoAddRoutine;
+    AmmoAddUI_FX? m_lastAmmoAdd;
 
     // The last amount shown and its text, so that an unchanged amount makes no new string.
     int m_shownAmmo = int.MinValue;
@@ -75,54 +76,24 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     public void OnLevelEnd(bool p_isWin) => HideUI();
 
     /// <summary>
-    /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one
-    /// before. The controller keeps one body and restarts it whenever the queue starts again (one
-    /// runs at a time), so a money change makes no routine body.
+    /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one before
+    /// and not before that one has risen clear of the start spot, so that no two labels overlap.
     /// </summary>
-    public IEnumerator AmmoAddRoutine() => (m_ammoAddBody ??= new AmmoAddLoop(this)).Restart();
-
-    AmmoAddLoop? m_ammoAddBody;
-
-    sealed class AmmoAddLoop(InGameUIController ui) : IEnumerator
+    public IEnumerator AmmoAddRoutine()
     {
-        bool _cooling;
-
-        public AmmoAddLoop Restart()
+        while (m_ammoAddQueue.Count > 0)
         {
-            _cooling = false;
-            return this;
-        }
-
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            while (true)
+            int amount = m_ammoAddQueue[0];
+            m_ammoAddQueue.RemoveAt(0);
+            m_lastAmmoAdd = m_InGameUIView!.SpawnAmmoAddFX(amount);
+            m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
+            while (m_ammoAddTimer > 0 || m_lastAmmoAdd is { Clear: false })
             {
-                if (_cooling)
-                {
-                    ui.m_ammoAddTimer -= ui.Time.Delta;
-                    if (ui.m_ammoAddTimer > 0) return true;
-                    _cooling = false;
-                }
-                if (ui.m_ammoAddQueue.Count == 0)
-                {
-                    ui.m_ammoAddRoutine = null;
-                    return false;
-                }
-                int amount = ui.m_ammoAddQueue[0];
-                ui.m_ammoAddQueue.RemoveAt(0);
-                ui.m_InGameUIView!.SpawnAmmoAddFX(amount);
-                ui.m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
-                if (ui.m_ammoAddTimer > 0)
-                {
-                    _cooling = true;
-                    return true;
-                }
+                yield return null;
+                m_ammoAddTimer -= Time.Delta;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
+        m_ammoAddRoutine = null;
     }
 
     // Routines stop with their object; a stopped one must not block the next queue.

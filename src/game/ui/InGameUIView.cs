@@ -66,7 +66,7 @@ public sealed class InGameUIView : MVCUIView
     public void DisableInput() => UIModel!.PlayerInputUI.Object.SetActive(false);
 
     /// <summary>Shows one gain or loss label at the effects' spot.</summary>
-    public void SpawnAmmoAddFX(int p_value)
+    public AmmoAddUI_FX SpawnAmmoAddFX(int p_value)
     {
         var parent = UIModel!.AmmoAddParent;
         var fx = VFXDisplayer.DisplayVFXIndexed((int)GamePool.PoolType.FX, (int)GamePool.FXType.AmmoAddFX, parent.Object.Position, 0f);
@@ -76,7 +76,9 @@ public sealed class InGameUIView : MVCUIView
         // A layout element's local position is its anchored position.
         var box = fx.GetComponent<RectBox>();
         if (box != null) box.AnchoredPosition = Vector2.Zero;
-        fx.GetComponent<AmmoAddUI_FX>()!.StartAnimation(p_value);
+        var label = fx.GetComponent<AmmoAddUI_FX>()!;
+        label.StartAnimation(p_value);
+        return label;
     }
 
     /// <summary>Fills the bar to <paramref name="p_percent"/> and puts the car marker at that share of the track.</summary>

@@ -71,7 +71,7 @@ public static class PoolTemplates
             Outline = new Rgba(0.05f, 0.08f, 0.1f, 0.8f),
             Align = TextAlign.Center,
         });
-        o.AddComponent(new AmmoAddUI_FX { m_text = text, m_maxHeight = 110f, m_animationDuration = AmmoAddDuration });
+        o.AddComponent(new AmmoAddUI_FX { m_text = text, m_maxHeight = 320f, m_animationDuration = AmmoAddDuration });
         o.AddComponent(new ObjectPoolReturner { LifeTime = AmmoAddDuration, PoolType = (int)GamePool.PoolType.FX });
         return o;
     }

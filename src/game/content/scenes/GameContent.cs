@@ -18,7 +18,8 @@ public static class GameContent
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
         var levelNames = levels.Select(l => l.name).ToList();
         if (options.Level is { } start && start >= levels.Count)
-            throw new GameDataException($"there is no level {start}: the game has {levels.Count} levels, 0 to {levels.Count - 1}");
+            throw new GameDataException($"there is no level {start}: the game has "
+                + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
 
         MoneyModels.SeparateBillsFromTargets(world.Physics);
         world.Scenes.Define(StartScene.Name, s => StartScene.Build(s, options.Autoplay, options.Seed));

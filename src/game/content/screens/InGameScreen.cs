@@ -54,8 +54,9 @@ public static class InGameScreen
         BuildProgressBar(display, model);
         BuildMoneyPill(display, model);
 
-        // Labels appear here and rise towards the money pill as they fade.
-        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(10, 10))
+        // Labels appear here and rise towards the money pill as they fade; their rise (the label
+        // template's) ends with the text short of the pill.
+        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
@@ -110,17 +111,20 @@ public static class InGameScreen
         model.PogressCarRectTransform = marker.GetComponent<RectBox>()!;
     }
 
+    /// <summary>Wide enough for five-digit money on one line, which the later levels reach.</summary>
+    const float PillWidth = 500;
+
     static void BuildMoneyPill(SceneObject display, InGameUIModel model)
     {
-        var shadow = Box(display, "Money Shadow", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(440, 128), new Vector2(0.5f, 1f));
+        var shadow = Box(display, "Money Shadow", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(PillWidth, 128), new Vector2(0.5f, 1f));
         Image(shadow, PanelEdge, corner: 64);
-        var pill = Box(display, "Money", new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(440, 128), new Vector2(0.5f, 1f));
+        var pill = Box(display, "Money", new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(PillWidth, 128), new Vector2(0.5f, 1f));
         Image(pill, PanelColor, corner: 64);
 
         var bill = Box(pill, "Bill Icon", new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(104, 64));
         Image(bill, Rgba.White, sprite: "bill");
 
-        var label = Box(pill, "Ammo Text", new Vector2(0f, 0.5f), new Vector2(164, 0), new Vector2(256, 104), new Vector2(0f, 0.5f));
+        var label = Box(pill, "Ammo Text", new Vector2(0f, 0.5f), new Vector2(164, 0), new Vector2(PillWidth - 180, 104), new Vector2(0f, 0.5f));
         var text = Text(label, "$ 100", 68, Rgba.White, TextAlign.Left);
         text.Outline = TextOutline;
         model.AmmoText = text;
