@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Cameras;
+using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Timeline;
 using Tallowick.ObjectPooling;
 using K = Upgradeable.UpgradeableType;
@@ -136,6 +138,37 @@ public class EndSceneDirectorTests
         f.World.RunSeconds(5f);
         Assert.Equal("levelFinish False", f.Events[^1].what); // 100 is short of 150
         Assert.Empty(f.Pays);
+    }
+
+    [Fact]
+    public void The_finish_arch_posts_stay_out_of_the_shot_of_the_car_at_the_end()
+    {
+        using var f = new EndSceneFixture();
+        var brain = f.P.Rig.Rig.Cameras.Brain;
+        var finale = f.Director.Object.GetComponentsInChildren<VirtualCamera>().Single(c => c.Object.Name == "End Finale Camera");
+        var posts = f.Director.Object.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Object.Name.StartsWith("Post") && r.Object.Parent?.Name == "Finish Arch").Select(r => r.Object).ToList();
+        Assert.Equal(18, posts.Count);
+        f.Register(K.Car);
+        f.P.Rig.Rig.Follower.Percent = 1f;
+        f.P.Manager.OnReachLevelEnd();
+        while (f.Timeline.Time < EndSceneContent.VictoryStartTime + 0.5f && f.World.Time.Now < 60) f.World.Step(1 / 60f);
+        var view = brain.Output;
+        Assert.Equal(finale.State.RawPosition, view.RawPosition);
+
+        // The game's portrait screen: the view's width is nine sixteenths of its height.
+        float tanV = MathF.Tan(view.FieldOfView * MathF.PI / 360), tanH = tanV * 9 / 16;
+        var toView = Quaternion.Inverse(view.RawRotation);
+        foreach (var post in posts)
+            for (int i = 0; i <= 4; i++)
+                for (int j = 0; j <= 8; j++)
+                    for (int k = 0; k <= 4; k++)
+                    {
+                        var local = new Vector3(i / 4f - 0.5f, j / 8f - 0.5f, k / 4f - 0.5f);
+                        var p = Vector3.Transform(Vector3.Transform(local, post.WorldMatrix) - view.RawPosition, toView);
+                        bool seen = p.Z > 0.1f && MathF.Abs(p.X) < p.Z * tanH && MathF.Abs(p.Y) < p.Z * tanV;
+                        Assert.False(seen, $"{post.Name} at {post.Position} shows in the shot");
+                    }
     }
 
     [Fact]

@@ -318,7 +318,8 @@ public static class EndSceneContent
             FollowOffset = new Vector3(-3.8f, 3.6f, -6.4f),
             FieldOfView = 55,
         });
-        // In front of the car, for the rider's victory or defeat, the finish arch behind.
+        // In front of the car and well to its side, for the rider's victory or defeat: from nearer the
+        // road's line the arch's far post stood in the view, a stripe down the shot.
         var finale = new SceneObject("End Finale Camera", cams).AddComponent(new VirtualCamera
         {
             Priority = 1,
@@ -326,7 +327,7 @@ public static class EndSceneContent
             LookAt = rider,
             LookAtOffset = new Vector3(0, 1.4f, 0),
             Body = CameraBody.Offset,
-            FollowOffset = new Vector3(4.2f, 3.2f, 6.8f),
+            FollowOffset = new Vector3(6.4f, 3.2f, 4.6f),
             FieldOfView = 50,
         });
         return (approach, wide, stack, playerCam, finale);
