@@ -35,7 +35,11 @@ public sealed class LevelManager : Component
 
     public void OnLevelLoad()
     {
-        foreach (var u in upgradeables) u.InitUpgradeable();
+        foreach (var u in upgradeables)
+        {
+            u.PrepareTiers();
+            u.InitUpgradeable();
+        }
         m_lightsManager.InitLightsManager();
         OnLevelLoadEnd?.Invoke(this);
     }

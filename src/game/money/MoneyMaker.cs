@@ -26,6 +26,15 @@ public sealed class MoneyMaker : Component
     Routine? m_loop;
     PayLoop? m_loopBody;
 
+    // The shown makers, in the order they were shown. They listen through one shared handler per
+    // channel, held while any maker is shown: a listener of its own per maker made the channels'
+    // invocation lists anew at every showing and hiding.
+    static readonly List<MoneyMaker> s_shown = new();
+    static MoneyMaker[] s_calling = new MoneyMaker[16];
+    static bool s_inCall;
+    static readonly Action s_stopAll = () => ForEachShown(m => m.StopMoneyMaker());
+    static readonly Action s_stopPayingAll = () => ForEachShown(m => m.StopPaying());
+
     public UpgradeableSettings UpgradeableSettings => m_upgradeableSettings;
 
     protected override void OnCreate()
@@ -36,16 +45,24 @@ public sealed class MoneyMaker : Component
 
     protected override void OnEnabled()
     {
-        EndSceneDirector.OnEndSceneBegin += StopMoneyMaker;
-        PlayerShootingControl.OnAmmoEmpty += StopPaying;
+        if (s_shown.Count == 0)
+        {
+            EndSceneDirector.OnEndSceneBegin += s_stopAll;
+            PlayerShootingControl.OnAmmoEmpty += s_stopPayingAll;
+        }
+        s_shown.Add(this);
         OnMoneyMakerEnable?.Invoke((int)m_upgradeableType, m_upgradeTier.VariationIndex);
         m_loop = StartRoutine(MakeMoneyLoop());
     }
 
     protected override void OnDisabled()
     {
-        EndSceneDirector.OnEndSceneBegin -= StopMoneyMaker;
-        PlayerShootingControl.OnAmmoEmpty -= StopPaying;
+        s_shown.Remove(this);
+        if (s_shown.Count == 0)
+        {
+            EndSceneDirector.OnEndSceneBegin -= s_stopAll;
+            PlayerShootingControl.OnAmmoEmpty -= s_stopPayingAll;
+        }
         StopRoutine(m_loop);
         m_loop = null;
     }
@@ -55,6 +72,9 @@ public sealed class MoneyMaker : Component
     /// loop and restarts it at every showing (hiding stops it), so a showing makes no routine body.
     /// </summary>
     public IEnumerator MakeMoneyLoop() => (m_loopBody ??= new PayLoop(this)).Restart();
+
+    /// <summary>Makes the loop before play (at level load), so that a first showing in play makes none.</summary>
+    internal void Prepare() => m_loopBody ??= new PayLoop(this);
 
     void Pay()
     {
@@ -92,6 +112,29 @@ public sealed class MoneyMaker : Component
         }
 
         public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// Calls every maker shown when the channel was raised, in showing order, as the channel itself
+    /// would: a maker hidden on the way is still called, one shown on the way is not.
+    /// </summary>
+    static void ForEachShown(Action<MoneyMaker> p_call)
+    {
+        int n = s_shown.Count;
+        // A raise from inside a raise takes a list of its own rather than the shared one in use.
+        var calling = s_inCall ? new MoneyMaker[n] : s_calling.Length >= n ? s_calling : s_calling = new MoneyMaker[Math.Max(n, 2 * s_calling.Length)];
+        bool outer = !s_inCall;
+        s_inCall = true;
+        s_shown.CopyTo(calling);
+        try
+        {
+            for (int i = 0; i < n; i++) p_call(calling[i]);
+        }
+        finally
+        {
+            Array.Clear(calling, 0, n);
+            if (outer) s_inCall = false;
+        }
     }
 
     /// <summary>Switches the money maker off with the tier object it sits on.</summary>

@@ -33,8 +33,20 @@ public sealed class UpgradeTier : Component
 
     public int VariationIndex => m_variationIndex;
 
-    // Made once, so that a hit allocates only its tween.
+    // Made once, at level load, so that a hit allocates nothing.
     Action<float>? _applyHitPunch;
+
+    /// <summary>Makes the hit punch's step and the money maker's loop before play.</summary>
+    internal void Prepare()
+    {
+        _applyHitPunch ??= ApplyHitPunch;
+        GetComponent<MoneyMaker>()?.Prepare();
+    }
+
+    // Swings about the rest scale rather than the scale of the moment, which an appearance
+    // punch still running would otherwise leave behind when this punch ends.
+    void ApplyHitPunch(float p) => m_meshTransform.LocalScale =
+        m_startScale + Vector3.One * m_hitTweenMagnitude * TweenKit.PunchFactor(p, PunchVibrato, PunchElasticity);
 
     protected override void OnCreate()
     {
@@ -69,10 +81,7 @@ public sealed class UpgradeTier : Component
             m_hitTween.Value.Kill();
             m_meshTransform.LocalScale = m_startScale;
         }
-        // Swings about the rest scale rather than the scale of the moment, which an appearance
-        // punch still running would otherwise leave behind when this punch ends.
-        _applyHitPunch ??= p => m_meshTransform.LocalScale =
-            m_startScale + Vector3.One * m_hitTweenMagnitude * TweenKit.PunchFactor(p, PunchVibrato, PunchElasticity);
+        _applyHitPunch ??= ApplyHitPunch;
         m_hitTween = World.Tweens.Start(m_meshTransform, HitPunchDuration, _applyHitPunch).SetEase(Ease.Linear);
     }
 

@@ -45,6 +45,15 @@ public abstract class Upgradeable : Component
         m_upgrades[m_currentUpgradeIndex].Object.SetActive(true);
     }
 
+    /// <summary>
+    /// Makes at level load what each tier would otherwise make when first hit or shown in play
+    /// (its punch step, its money maker's loop), so that play allocates none of it.
+    /// </summary>
+    internal void PrepareTiers()
+    {
+        for (int i = 0; i < m_upgrades.Length; i++) m_upgrades[i]?.Prepare();
+    }
+
     /// <summary>Pays <paramref name="p_amount"/> towards the next tier; one hit moves up one tier at most.</summary>
     public virtual void IncreaseValue(int p_amount)
     {

@@ -78,22 +78,53 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     /// <summary>
     /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one before
     /// and not before that one has risen clear of the start spot, so that no two labels overlap.
+    /// The controller keeps one body and restarts it whenever the queue starts again (one runs at a
+    /// time), so a money change makes no routine body.
     /// </summary>
-    public IEnumerator AmmoAddRoutine()
+    public IEnumerator AmmoAddRoutine() => (m_ammoAddBody ??= new AmmoAddLoop(this)).Restart();
+
+    AmmoAddLoop? m_ammoAddBody;
+
+    sealed class AmmoAddLoop(InGameUIController ui) : IEnumerator
     {
-        while (m_ammoAddQueue.Count > 0)
+        bool _waiting;
+
+        public AmmoAddLoop Restart()
         {
-            int amount = m_ammoAddQueue[0];
-            m_ammoAddQueue.RemoveAt(0);
-            m_lastAmmoAdd = m_InGameUIView!.SpawnAmmoAddFX(amount);
-            m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
-            while (m_ammoAddTimer > 0 || m_lastAmmoAdd is { Clear: false })
+            _waiting = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return null;
-                m_ammoAddTimer -= Time.Delta;
+                if (_waiting)
+                {
+                    ui.m_ammoAddTimer -= ui.Time.Delta;
+                    if (ui.m_ammoAddTimer > 0 || ui.m_lastAmmoAdd is { Clear: false }) return true;
+                    _waiting = false;
+                }
+                if (ui.m_ammoAddQueue.Count == 0)
+                {
+                    ui.m_ammoAddRoutine = null;
+                    return false;
+                }
+                int amount = ui.m_ammoAddQueue[0];
+                ui.m_ammoAddQueue.RemoveAt(0);
+                ui.m_lastAmmoAdd = ui.m_InGameUIView!.SpawnAmmoAddFX(amount);
+                ui.m_ammoAddTimer = GameManager.instance.gameSettings.cashSettings.AmmoAddFXMinCooldown;
+                if (ui.m_ammoAddTimer > 0 || ui.m_lastAmmoAdd is { Clear: false })
+                {
+                    _waiting = true;
+                    return true;
+                }
             }
         }
-        m_ammoAddRoutine = null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Routines stop with their object; a stopped one must not block the next queue.

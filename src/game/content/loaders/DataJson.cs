@@ -2,12 +2,22 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Game.Content;
 
+/// <summary>
+/// Metadata of the data files' records, written at build time: reading them at start then needs no
+/// reflection over their fields. The conventions themselves stay in <see cref="DataJson.Options"/>.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class DataJsonContext : JsonSerializerContext;
+
 /// <summary>JSON conventions of the game's data files: colours as "#RRGGBB[AA]", vectors as [x, y, z], enums by name.</summary>
-public static class DataJson
+public static partial class DataJson
 {
     public static readonly JsonSerializerOptions Options = Create();
 
@@ -20,6 +30,8 @@ public static class DataJson
             AllowTrailingCommas = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
+            // Other types still resolve by reflection.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(DataJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         o.Converters.Add(new RgbaConverter());
@@ -50,11 +62,16 @@ public static class DataJson
             if (file.Length == 0) throw new GameDataException($"{path}: the file is empty (or is not a regular file)");
             if (file.Length > MaxFileBytes) throw new GameDataException($"{path}: the file is {file.Length} bytes, more than the {MaxFileBytes} a data file may hold");
             using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[MaxFileBytes + 1];
-            int total = 0, read;
-            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
-            if (total > MaxFileBytes) throw new GameDataException($"{path}: the file holds more than the {MaxFileBytes} bytes a data file may hold");
-            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+            // One buffer serves every file read at start rather than a new megabyte each.
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(MaxFileBytes + 1);
+            try
+            {
+                int total = 0, read;
+                while (total <= MaxFileBytes && (read = stream.Read(buffer, total, MaxFileBytes + 1 - total)) > 0) total += read;
+                if (total > MaxFileBytes) throw new GameDataException($"{path}: the file holds more than the {MaxFileBytes} bytes a data file may hold");
+                return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
@@ -82,13 +99,14 @@ public static class DataJson
         }
     }
 
-    static readonly System.Text.RegularExpressions.Regex NotConverted =
-        new(@"^The JSON value could not be converted to (?<type>\S+)$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Written at build time: a pattern built at run time is parsed on first use of the reader, though only a fault needs it.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^The JSON value could not be converted to (?<type>\S+)$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex NotConverted();
 
     /// <summary>The reader's "could not be converted to System.Int32" says what the field takes, in a designer's words.</summary>
     static string InWords(string message, bool wholeFile)
     {
-        var m = NotConverted.Match(message);
+        var m = NotConverted().Match(message);
         if (!m.Success) return message;
         if (wholeFile) return "the file must hold an object";
         var type = m.Groups["type"].Value;

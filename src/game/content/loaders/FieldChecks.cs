@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -43,19 +44,30 @@ public static class FieldChecks
 
     static string Show(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
 
+    /// <summary>A data field with its declared bounds.</summary>
+    sealed record DataField(FieldInfo Info, RangeAttribute? Range, CountAttribute? Count);
+
+    /// <summary>Each record type's data fields, looked up once: reading attributes per value made the checks cost more than the parsing.</summary>
+    static readonly ConcurrentDictionary<Type, DataField[]> FieldsByType = new();
+
+    static DataField[] FieldsOf(Type t) => FieldsByType.GetOrAdd(t, static t =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly && f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
+            .Select(f => new DataField(f, f.GetCustomAttribute<RangeAttribute>(), f.GetCustomAttribute<CountAttribute>()))
+            .ToArray());
+
     /// <summary>The data fields of a record type: its public instance fields that a file can set.</summary>
-    public static IEnumerable<FieldInfo> DataFields(Type t) =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly && f.GetCustomAttribute<JsonIgnoreAttribute>() == null);
+    public static IEnumerable<FieldInfo> DataFields(Type t) => FieldsOf(t).Select(f => f.Info);
 
     static void CheckRecord(object record, string prefix, string path)
     {
-        foreach (var f in DataFields(record.GetType()))
-            CheckValue(f.GetValue(record), f.FieldType, f, Join(prefix, f.Name), path);
+        foreach (var f in FieldsOf(record.GetType()))
+            CheckValue(f.Info.GetValue(record), f.Info.FieldType, f, Join(prefix, f.Info.Name), path);
     }
 
-    static void CheckValue(object? value, Type type, FieldInfo field, string name, string path)
+    static void CheckValue(object? value, Type type, DataField field, string name, string path)
     {
-        var range = field.GetCustomAttribute<RangeAttribute>();
+        var range = field.Range;
         if (IsNumber(type))
         {
             CheckNumber(Convert.ToDouble(value, CultureInfo.InvariantCulture), range, name, path, single: type == typeof(float));
@@ -101,9 +113,9 @@ public static class FieldChecks
         if (type.IsClass) CheckRecord(value, name, path);
     }
 
-    static void CheckCount(int count, FieldInfo field, string name, string path)
+    static void CheckCount(int count, DataField field, string name, string path)
     {
-        if (field.GetCustomAttribute<CountAttribute>() is not { } c) return;
+        if (field.Count is not { } c) return;
         if (count < c.Min || count > c.Max)
             Fail(path, name, c.Min == c.Max ? $"holds {count} entries, it needs exactly {c.Min}" : $"holds {count} entries, it needs {c.Min} to {c.Max}");
     }
