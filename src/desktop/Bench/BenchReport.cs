@@ -65,6 +65,17 @@ public sealed class BenchReport
         return p.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
+    /// <summary>Adds what every bench reports of the run itself (peak memory, the level played) and prints the line.</summary>
+    public void Print()
+    {
+        PeakMiB = PeakResidentMiB();
+        var gm = GameManager.instance;
+        Level = gm.CurrentLevelIndex;
+        Scene = gm.currentLevel?.Object.Scene?.Name;
+        Console.Out.WriteLine(ToJsonLine());
+        Console.Out.Flush();
+    }
+
     public string ToJsonLine()
     {
         var buffer = new MemoryStream();

@@ -80,12 +80,7 @@ public static class HeadlessBench
             report.BytesPerFrame = times.Count == 0 ? double.NaN : (double)(bytesAtEnd - bytesAtStart) / times.Count;
             double wall = (double)(wallAtEnd - wallAtStart) / Stopwatch.Frequency;
             report.RealTime = times.Count * step / wall;
-            report.PeakMiB = BenchReport.PeakResidentMiB();
-            var gm = GameManager.instance;
-            report.Level = gm.CurrentLevelIndex;
-            report.Scene = gm.currentLevel?.Object.Scene?.Name;
-            Console.Out.WriteLine(report.ToJsonLine());
-            Console.Out.Flush();
+            report.Print();
             return Program.ExitOk;
         }
         finally

@@ -78,12 +78,7 @@ public sealed class WindowBench : IDisposable
             report.FloorMsPerFrame = floorMs;
             report.FloorRatio = floorMs > 0 ? heavyMs / floorMs : double.NaN;
         }
-        report.PeakMiB = BenchReport.PeakResidentMiB();
-        var gm = GameManager.instance;
-        report.Level = gm.CurrentLevelIndex;
-        report.Scene = gm.currentLevel?.Object.Scene?.Name;
-        Console.Out.WriteLine(report.ToJsonLine());
-        Console.Out.Flush();
+        report.Print();
     }
 
     public void Dispose()
