@@ -29,11 +29,8 @@ public static class BalanceRunner
 
         public string ToJson()
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            return JsonLine.Of("balance", w =>
             {
-                w.WriteStartObject();
-                w.WriteString("event", "balance");
                 w.WriteNumber("level", Level);
                 w.WriteString("scene", Scene);
                 w.WriteString("skill", Skill.ToString());
@@ -49,9 +46,7 @@ public static class BalanceRunner
                 w.WriteStartArray("finalMoney");
                 foreach (var v in FinalMoney) w.WriteNumberValue(v);
                 w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+            });
         }
 
         public static Result FromJson(string line)

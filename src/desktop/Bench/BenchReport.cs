@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
 
 namespace Brightmoor.Desktop;
@@ -78,11 +77,8 @@ public sealed class BenchReport
 
     public string ToJsonLine()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return JsonLine.Of("bench", w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "bench");
             w.WriteString("mode", Mode);
             if (Level is { } level) w.WriteNumber("level", level);
             if (Scene != null) w.WriteString("scene", Scene);
@@ -101,9 +97,7 @@ public sealed class BenchReport
             Number(w, "busiestTriangles", BusiestTriangles, 0);
             Number(w, "busiestDrawCalls", BusiestDrawCalls, 0);
             Number(w, "heavyMsPerFrame", HeavyMsPerFrame, 4);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 
     static void Number(Utf8JsonWriter w, string name, double? value, int digits)

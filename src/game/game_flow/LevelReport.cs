@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Brightmoor.Platform;
 
 /// <summary>
@@ -78,11 +76,8 @@ public sealed class LevelReport : Component
 
     public static string Line(int level, string scene, bool win, int startAmmo, int finalMoney, int ammo, int[] itemValues, Counts counts, int frames)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return JsonLine.Of("levelEnd", w =>
         {
-            w.WriteStartObject();
-            w.WriteString("event", "levelEnd");
             w.WriteNumber("level", level);
             w.WriteString("scene", scene);
             w.WriteBoolean("win", win);
@@ -98,8 +93,6 @@ public sealed class LevelReport : Component
             w.WriteNumber("steals", counts.Steals);
             w.WriteNumber("gates", counts.Gates);
             w.WriteNumber("frames", frames);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 }
