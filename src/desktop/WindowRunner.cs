@@ -46,14 +46,12 @@ public static class WindowRunner
         {
             renderer = new GameRenderer(assets) { SmoothEdges = true };
             if (options.Bench) bench = new WindowBench();
-            // A game started muted opens the device only when M first unmutes it.
-            audio = SoundDevice.Open(options.Mute);
-            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
-            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = starting.GetAwaiter().GetResult();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
-            if (preferences.Muted && !audio.Muted) audio.ToggleMute();
+            audio = SoundDevice.Open(options.Mute, preferences);
+            sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
+            Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
             bool recorded = tape == null || tape.Finish();

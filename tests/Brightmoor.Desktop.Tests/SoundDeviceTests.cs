@@ -1,5 +1,6 @@
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
@@ -63,5 +64,57 @@ public class MuteRunTests
         Assert.Equal((0, 0), (code, mutedCode));
         Assert.Contains("\"event\":\"levelEnd\"", heard);
         Assert.Equal(heard, muted);
+    }
+}
+
+/// <summary>These tests read standard error of the whole process: they run apart from the others.</summary>
+[Collection(nameof(DesktopHabitsTests))]
+public class SoundDeviceStartTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-sound").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_run_muted_by_the_option_or_by_the_remembered_choice_never_opens_the_device(bool muteAsked, bool remembered)
+    {
+        var save = Path.Combine(_dir, "save.json");
+        new Preferences(new KeyValueStore(save)) { Muted = remembered };
+        var logged = new List<string>();
+        void OnLog(string m, string _, LogKind k) => logged.Add(m);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            using var device = SoundDevice.Open(muteAsked, new Preferences(new KeyValueStore(save)));
+            Assert.True(device.Muted);
+            Assert.False(device.IsReady);
+            // Had the device been probed, a machine without one would have said so.
+            Assert.Empty(logged);
+        }
+        finally { Log.MessageLogged -= OnLog; }
+    }
+
+    [Fact]
+    public void A_missing_sound_device_is_reported_in_one_line()
+    {
+        RaylibLog.Install();
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        bool ready;
+        try
+        {
+            using var device = SoundDevice.Open(false, new Preferences(new KeyValueStore(Path.Combine(_dir, "save.json"))));
+            ready = device.IsReady;
+        }
+        finally { Console.SetError(stderr); }
+        var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("audio", StringComparison.OrdinalIgnoreCase))
+            .ToList();
+        if (ready) Assert.Empty(lines);
+        else Assert.Equal("warning: No sound device found: the game runs silent.", Assert.Single(lines).Trim());
     }
 }

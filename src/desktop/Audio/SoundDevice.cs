@@ -21,7 +21,13 @@ public sealed class SoundDevice : IDisposable
     public bool IsReady => _open;
     public bool Muted => _muted;
 
-    /// <summary>The device for a window run; opened now unless the game starts muted.</summary>
+    /// <summary>
+    /// The device for a window run: muted by <c>--mute</c> or by the player's remembered choice, it is
+    /// left closed (nothing can sound before the mute is in place); otherwise it is opened now.
+    /// </summary>
+    public static SoundDevice Open(bool muteAsked, Preferences remembered) => Open(muteAsked || remembered.Muted);
+
+    /// <summary>The device, opened now unless the game starts muted.</summary>
     public static SoundDevice Open(bool muted)
     {
         var audio = new SoundDevice { _muted = muted };
@@ -44,7 +50,8 @@ public sealed class SoundDevice : IDisposable
         if (_tried || _silent) return;
         _tried = true;
         QuietAlsa();
-        Raylib.InitAudioDevice();
+        // A missing device is told once, below: raylib's own warning about it is not printed as well.
+        RaylibLog.WithoutWarnings(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady())
         {
             _open = true;
@@ -70,7 +77,7 @@ public sealed class SoundDevice : IDisposable
 
     /// <summary>
     /// On a machine without a sound card ALSA prints a screen of configuration errors while the device
-    /// is probed; raylib's own warning says the same in one line, so ALSA's handler is silenced.
+    /// is probed; the game's one warning says the same in a line, so ALSA's handler is silenced.
     /// </summary>
     static unsafe void QuietAlsa()
     {
