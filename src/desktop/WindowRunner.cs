@@ -103,6 +103,7 @@ public static class WindowRunner
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
         var pointer = new PointerSteps();
+        var keys = new KeyPresses();
         long lastTick = started;
         while (!tapeEnded)
         {
@@ -110,7 +111,8 @@ public static class WindowRunner
             bench?.BeginFrame();
             bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
+            keys.Read();
+            if (keys.Toggles(KeyboardKey.Escape)) paused = !paused;
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
@@ -122,17 +124,16 @@ public static class WindowRunner
             }
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (keys.Toggles(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
                 preferences.FullScreen = !preferences.FullScreen;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.M))
+            if (keys.Toggles(KeyboardKey.M))
             {
                 audio.ToggleMute();
                 preferences.Muted = audio.Muted;
             }
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             var area = Letterbox.Fit(fbw, fbh);
@@ -162,7 +163,8 @@ public static class WindowRunner
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area);
-            if (shot) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            // Every press its own file, several presses in one frame included.
+            for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             frameEnd.Finish();
             bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
