@@ -12,8 +12,15 @@ public sealed class PausedLook(World world, bool always)
 
     public bool IsOn => _features is { IsAlive: true, ActiveInHierarchy: true };
 
+    /// <summary>
+    /// Whether the screen canvases go grey too: paused, the whole picture reads as paused (a start
+    /// screen is all canvas); the game's pass on its own (<c>--desaturate</c>) greys the camera image.
+    /// </summary>
+    public bool GreysCanvases { get; private set; }
+
     public void Update(bool paused)
     {
+        GreysCanvases = paused;
         bool on = always || paused;
         if (on && _features is not { IsAlive: true })
         {

@@ -158,6 +158,7 @@ public static class WindowRunner
             sounds.Update();
 
             look.Update(paused);
+            renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);

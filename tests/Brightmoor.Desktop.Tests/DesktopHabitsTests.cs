@@ -97,7 +97,7 @@ public sealed class DesktopHabitsTests : IDisposable
     }
 
     [Fact]
-    public void The_desaturate_pass_is_in_the_set_up_while_paused_and_always_with_the_option()
+    public void The_desaturate_pass_is_in_the_set_up_while_paused_and_always_with_the_option_and_the_canvases_go_grey_while_paused()
     {
         using var world = new World();
         var look = new PausedLook(world, always: false);
@@ -105,8 +105,10 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.Empty(world.Render.Passes);
         look.Update(paused: true);
         Assert.Equal(SimpleDesaturateFeature.ShaderName, Assert.Single(world.Render.Passes).Shader);
+        Assert.True(look.GreysCanvases);
         look.Update(paused: false);
         Assert.Empty(world.Render.Passes);
+        Assert.False(look.GreysCanvases);
 
         // The object may leave with a scene: the next pause makes it again.
         look.Update(paused: true);
@@ -115,8 +117,11 @@ public sealed class DesktopHabitsTests : IDisposable
         look.Update(paused: true);
         Assert.Single(world.Render.Passes);
 
+        // The option runs the game's pass, which greys the camera image; the canvases go grey only while paused.
         var always = new PausedLook(new World(), always: true);
         always.Update(paused: false);
-        Assert.True(always.IsOn);
+        Assert.Equal((true, false), (always.IsOn, always.GreysCanvases));
+        always.Update(paused: true);
+        Assert.True(always.GreysCanvases);
     }
 }

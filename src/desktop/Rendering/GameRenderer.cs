@@ -50,6 +50,8 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
+    readonly Shader? _grey;
+    readonly int _locGreyIntensity;
     readonly Shader? _smooth;
     readonly int _locSmoothTexel, _locSmoothIntensity;
     /// <summary>Shadow discs' solid cores and soft rims, fine and coarse.</summary>
@@ -83,6 +85,12 @@ public sealed unsafe class GameRenderer : IDisposable
     /// on a software renderer costs more than the filter).
     /// </summary>
     public bool SmoothEdges { get; set; }
+
+    /// <summary>
+    /// While the desaturate pass is on, the screen canvases go grey with the scene: the paused look,
+    /// where the whole picture (a start screen that is all canvas included) reads as paused.
+    /// </summary>
+    public bool GreyCanvases { get; set; }
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
@@ -121,6 +129,8 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
+        _grey = ShaderSource.Load("canvas grey", ShaderSource.ScreenVertex, ShaderSource.GreyFragment);
+        if (_grey is { } g) _locGreyIntensity = Raylib.GetShaderLocation(g, "intensity");
         _smooth = ShaderSource.Load("edge smoothing", ShaderSource.ScreenVertex, ShaderSource.SmoothFragment);
         if (_smooth is { } sm)
         {
@@ -169,7 +179,14 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
 
+        var grey = GreyCanvases && desaturate > 0 ? _grey : null;
+        if (grey is { } g)
+        {
+            Raylib.BeginShaderMode(g);
+            ShaderSource.Set(g, _locGreyIntensity, desaturate);
+        }
         DrawScreenCanvases(area);
+        if (grey != null) Raylib.EndShaderMode();
     }
 
     // ---- gathering -------------------------------------------------------------------------
@@ -685,6 +702,7 @@ public sealed unsafe class GameRenderer : IDisposable
         if (_lit is { } lit) Raylib.UnloadShader(lit);
         if (_sky is { } sky) Raylib.UnloadShader(sky);
         if (_desaturate is { } d2) Raylib.UnloadShader(d2);
+        if (_grey is { } g2) Raylib.UnloadShader(g2);
         if (_smooth is { } sm) Raylib.UnloadShader(sm);
         Raylib.MemFree(_material.Maps);
     }

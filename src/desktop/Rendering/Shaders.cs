@@ -128,6 +128,23 @@ static class ShaderSource
         }
         """;
 
+    // The desaturation for what is drawn straight into the frame (the screen canvases): the texel and
+    // its tint greyed together, its coverage kept.
+    public const string GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(grey), clamp(intensity, 0.0, 1.0)), c.a);
+        }
+        """;
+
     // Edge smoothing for when the window has no multisampling (the well-known "FXAA" filter in its
     // small form): blur along the local edge direction, unless that leaves the neighbourhood's range.
     // The desaturate pass rides along, as the filter is the last thing drawn over the scene.
