@@ -26,6 +26,40 @@ public class FailedLoadTests
         finally { world.Dispose(); }
     }
 
+    [Theory]
+    [InlineData("null", "something it needs is missing")]
+    [InlineData("index", "it counts on a part that is not there")]
+    [InlineData("range", "it counts on a part that is not there")]
+    [InlineData("key", "it names something the game does not know")]
+    [InlineData("empty", "a list it needs is empty")]
+    [InlineData("zero", "its numbers lead to a calculation that cannot be done")]
+    [InlineData("own", "the end square does not fit the road")]
+    public void A_level_that_cannot_be_built_is_told_in_words_with_its_file(string fault, string words)
+    {
+        Exception thrown;
+        try
+        {
+            int[] none = [];
+            int zero = none.Length;
+            switch (fault)
+            {
+                case "null": _ = ((string?)null)!.Length; break;
+                case "index": _ = none[1]; break;
+                case "range": _ = new List<int>()[0]; break;
+                case "key": _ = new Dictionary<string, int>()["Level_9"]; break;
+                case "empty": _ = none.First(); break;
+                case "zero": _ = 1 / zero; break;
+                default: throw new ArgumentException("the end square does not fit the road.");
+            }
+            throw new InvalidOperationException("no fault");
+        }
+        catch (Exception e) when (e.Message != "no fault") { thrown = e; }
+
+        var failed = Brightmoor.Game.Content.GameContent.BuildFailed("levels/level_07.json", thrown);
+        Assert.Equal($"levels/level_07.json: the level could not be built ({words})", failed.Message);
+        Assert.Same(thrown, failed.InnerException);
+    }
+
     [Fact]
     public void A_level_whose_build_throws_is_skipped_naming_its_file_and_the_next_level_starts()
     {

@@ -36,7 +36,29 @@ public static class GameContent
         try { LevelScenes.Build(scene, level, settings); }
         catch (Exception e) when (e is not GameDataException)
         {
-            throw new GameDataException($"{level.SourcePath}: the level could not be built ({e.GetType().Name}: {e.Message})", e);
+            throw BuildFailed(level.SourcePath, e);
         }
     }
+
+    /// <summary>
+    /// The failed build of a level file, told to whoever wrote the file: what went wrong in words, not
+    /// the runtime's name for it (that, with where it happened, is for the debug log).
+    /// </summary>
+    internal static GameDataException BuildFailed(string sourcePath, Exception e)
+    {
+        Brightmoor.Platform.Logging.Log.Debug($"{sourcePath}: the level's build threw {e}");
+        return new GameDataException($"{sourcePath}: the level could not be built ({InWords(e)})", e);
+    }
+
+    static string InWords(Exception e) => e switch
+    {
+        NullReferenceException => "something it needs is missing",
+        IndexOutOfRangeException or ArgumentOutOfRangeException => "it counts on a part that is not there",
+        KeyNotFoundException => "it names something the game does not know",
+        InvalidOperationException { Message: var m } when m.StartsWith("Sequence contains no", StringComparison.Ordinal) => "a list it needs is empty",
+        ArithmeticException => "its numbers lead to a calculation that cannot be done",
+        OutOfMemoryException or InsufficientExecutionStackException => "it is too big to build",
+        _ when e.Message.Length > 0 => e.Message.TrimEnd('.'),
+        _ => "the game met an error it could not get past",
+    };
 }
