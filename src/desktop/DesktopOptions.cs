@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public int? Level;
     public string? DataDir;
     public int Seed = 1;
+    /// <summary>Simulation steps to run before quitting, headless and in the window alike.</summary>
     public int? Frames;
     public string? Screenshot;
     public bool Headless;
@@ -73,7 +74,7 @@ public static class CommandLine
     static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
     static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
-    static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many frames", min: 1);
+    static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many simulation steps (1/60 s of game time each), in the window too", min: 1);
     static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
     static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, stepping 1/60 s frames as fast as possible" };
     static readonly Option<string?> AutoplayOption = new("--autoplay")

@@ -104,12 +104,12 @@ public static class WindowRunner
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
         var pointer = new PointerSteps();
         var keys = new KeyPresses();
+        var limit = new RunLimit(options.Frames);
         long lastTick = started;
         while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
             bench?.BeginFrame();
-            bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (options.Levels is { } k && session.LevelsFinished >= k);
 
             keys.Read();
             if (keys.Toggles(KeyboardKey.Escape)) paused = !paused;
@@ -143,7 +143,7 @@ public static class WindowRunner
                 world.Screen.Height = area.Height;
             }
             long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
-            int steps = clock.Advance(nowTick - lastTick);
+            int steps = limit.Allow(clock.Advance(nowTick - lastTick));
             lastTick = nowTick;
             var (mouse, held) = ReadMouse(area);
             pointer.NextFrame(mouse, held, area.Width, area.Height);
@@ -154,7 +154,10 @@ public static class WindowRunner
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
+                limit.Count();
             }
+            if (paused) limit.Count();
+            bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();
 
             look.Update(paused);

@@ -54,3 +54,46 @@ public class FixedStepClockTests
         Assert.Equal(0.25f, clock.StepFraction(0));
     }
 }
+
+public class RunLimitTests
+{
+    /// <summary>Runs the window's frame loop over frames of the given length; returns the steps run and frames drawn at the end.</summary>
+    static (int steps, int frames) Run(int limitSteps, int frameMicros, Func<int, bool>? pausedAt = null)
+    {
+        var clock = new FixedStepClock(1_000_000);
+        var limit = new RunLimit(limitSteps);
+        int steps = 0, frames = 0;
+        while (!limit.Reached)
+        {
+            bool paused = pausedAt?.Invoke(frames) ?? false;
+            int due = limit.Allow(clock.Advance(frameMicros));
+            for (int i = 0; i < due && !paused; i++) { steps++; limit.Count(); }
+            if (paused) limit.Count();
+            frames++;
+            Assert.True(frames < 100_000, "the run never ends");
+        }
+        return (steps, frames);
+    }
+
+    [Theory]
+    [InlineData(2_000)] // 500 frames a second: most frames run no step
+    [InlineData(16_667)] // 60
+    [InlineData(100_000)] // 10: six steps a frame
+    [InlineData(400_000)] // a stalled renderer: the quarter-second cap every frame
+    public void A_frame_count_ends_the_window_run_after_that_many_steps_at_any_drawing_rate(int frameMicros)
+    {
+        var (steps, frames) = Run(601, frameMicros);
+        Assert.Equal(601, steps);
+        // The frames drawn are whatever the renderer managed; the game's moment is the same.
+        Assert.InRange(frames, 601 / FixedStepClock.MaxStepsPerFrame, 601 * 10);
+    }
+
+    [Fact]
+    public void Paused_frames_count_so_that_a_paused_run_still_ends()
+    {
+        var (steps, frames) = Run(300, 16_667, pausedAt: f => f >= 100);
+        Assert.InRange(steps, 99, 101);
+        Assert.Equal(300, steps + (frames - 100));
+        Assert.True(new RunLimit(null).Allow(7) == 7 && !new RunLimit(null).Reached);
+    }
+}
