@@ -14,10 +14,11 @@ public class RideScenarioTests
         // A run of the game starts without a score counter; its first level's stack maker makes it.
         readonly ScoreCounter? _savedScore = EndSceneStackMaker.ScoreCounterInstance;
 
-        public Ride(string mode)
+        public Ride(string mode, (int width, int height)? screen = null)
         {
             EndSceneStackMaker.ScoreCounterInstance = null;
             Session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Parse(mode, out _), Seed = 7, ContentDir = ShowcaseContent.Dir });
+            if (screen is var (width, height)) (Session.World.Screen.Width, Session.World.Screen.Height) = (width, height);
             Session.LevelEndLine += Lines.Add;
             FlyingBillCollectible.OnBillReturn += OnReturn;
             PlayerShootingControl.OnAmmoAdd += OnAdd;
@@ -74,6 +75,21 @@ public class RideScenarioTests
         Assert.Equal(ammo >= levelTarget, end.GetProperty("win").GetBoolean());
         // the ride lasts about a minute at the car's start speed, and the end scene some seconds more
         Assert.InRange(end.GetProperty("frames").GetInt32(), 45 * 60, 90 * 60);
+    }
+
+    [Fact]
+    public void The_bot_plays_a_narrow_window_as_it_plays_a_large_one()
+    {
+        string Play((int, int)? screen)
+        {
+            using var ride = new Ride("fire", screen);
+            ride.PlayToEnd();
+            return ride.Lines[0];
+        }
+        var usual = Play(null);
+        // Its hand moves in the touch surface's units, not in pixels of whatever window it plays in.
+        Assert.Equal(usual, Play((360, 640)));
+        Assert.Equal(usual, Play((1080, 1920)));
     }
 
     [Fact]

@@ -24,7 +24,10 @@ public sealed class AutoPlayer : Component
     public float m_attentionPeriod = 0.8f;
     /// <summary>The bot of the start scene: it presses the start screen's button once it shows.</summary>
     public bool m_pressStart;
-    /// <summary>Largest pointer movement per frame, screen pixels.</summary>
+    /// <summary>
+    /// Largest pointer movement per frame, in the touch surface's drag units (pixels of a screen of its
+    /// reference height), so that the bot's hand is as quick on a small window as on a large one.
+    /// </summary>
     public float m_maxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
     public float m_holdWithin = 90f;
@@ -79,7 +82,6 @@ public sealed class AutoPlayer : Component
         foreach (var thief in World.FindAll<ThiefControl>()) Gather(thief.Object, null, thief);
         m_nextAttention = 0;
         m_shooter = World.Find<PlayerShootingControl>();
-        m_surface = World.Find<PlayerUIControl>();
         m_camera = World.Find<CameraManager>()?.MainCam;
         m_playing = true;
         m_postGameChoice = 0;
@@ -145,9 +147,12 @@ public sealed class AutoPlayer : Component
         }
         if (distance > 1f)
         {
-            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m (scaled pixels).
-            float scale = m_surface.Exists() ? m_surface!.DragScale : 1f;
-            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength) / scale, m_maxDragPerFrame);
+            // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m in the
+            // touch surface's units; the pointer moves in screen pixels, DragScale of those units each.
+            // The surface is still hidden at the level's start (the in-game screen shows later): it is looked up until found.
+            if (!m_surface.Exists()) m_surface = World.Find<PlayerUIControl>();
+            if (m_surface == null) return;
+            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame) / m_surface.DragScale;
             var next = m_pointer + gap / distance * m;
             var screen = World.Screen.Size;
             if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)
