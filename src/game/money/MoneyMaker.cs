@@ -73,8 +73,15 @@ public sealed class MoneyMaker : Component
     /// </summary>
     public IEnumerator MakeMoneyLoop() => (m_loopBody ??= new PayLoop(this)).Restart();
 
-    /// <summary>Makes the loop before play (at level load), so that a first showing in play makes none.</summary>
-    internal void Prepare() => m_loopBody ??= new PayLoop(this);
+    /// <summary>
+    /// Makes before play (at level load) what a first showing would make in play: the loop, and room
+    /// under the canvas for the payment texts in view at once (no more than the pool holds).
+    /// </summary>
+    internal void Prepare()
+    {
+        m_loopBody ??= new PayLoop(this);
+        m_canvasTransform?.ReserveChildren(m_canvasTransform.ChildCount + VFXDisplayer.IdleCount((int)GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX));
+    }
 
     void Pay()
     {
