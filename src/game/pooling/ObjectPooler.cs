@@ -37,10 +37,7 @@ public sealed class ObjectPooler : Component
         return Give(p_index);
     }
 
-    /// <summary>
-    /// How many instances of the template at <paramref name="p_index"/> the recycler holds idle: at a
-    /// level's load, every one made so far, which is as many as were ever out at once.
-    /// </summary>
+    /// <summary>How many instances of the template at <paramref name="p_index"/> the recycler holds idle; 0 without a recycler.</summary>
     public int IdleCount(int p_index) =>
         World.Find<ObjectPool>() is { } pool && p_index >= 0 && p_index < objectToPool.Length ? pool.InstanceCount(objectToPool[p_index]) : 0;
 

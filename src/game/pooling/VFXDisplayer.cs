@@ -28,7 +28,8 @@ public static class VFXDisplayer
     /// <summary>
     /// How many objects of pool kind <paramref name="p_typeIndex"/> wait idle in the pool (of variant
     /// <paramref name="p_vfxIndex"/>, or of all variants when it is negative); 0 without a pool. At a
-    /// level's load that is every one made so far: as many as were ever out at once.
+    /// level's load, with what the level before gave out back in the pool, that is every one made so
+    /// far: as many as were ever out at once, since the pool only grows when it runs dry.
     /// </summary>
     public static int IdleCount(int p_typeIndex, int p_vfxIndex = -1)
     {
