@@ -107,32 +107,90 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
         if (player.m_musicTarget == p_clip && channel.IsPlaying) return;
         player.m_musicTarget = p_clip;
         player.StopFadeRoutine();
-        player.m_fadeRoutine = player.StartRoutine(player.ChangeMusic(channel, p_clip, MathF.Max(0f, p_fadeTime) / 2));
+        // The change before has just been stopped: its body is free to run this one.
+        player.m_fadeRoutine = player.StartRoutine((player.m_musicChange ??= new MusicChange(player)).Restart(channel, p_clip, MathF.Max(0f, p_fadeTime) / 2));
     }
 
-    System.Collections.IEnumerator ChangeMusic(AudioSource p_channel, AudioClipRef p_clip, float p_half)
+    MusicChange? m_musicChange;
+
+    /// <summary>
+    /// One change of music: the loop playing fades out over <c>half</c> seconds and stops, the new
+    /// clip starts and fades in over the same time. One change runs at a time (a newer one stops
+    /// it), so the player keeps this body and restarts it rather than making one per change.
+    /// </summary>
+    sealed class MusicChange(SFXPlayer player) : System.Collections.IEnumerator
     {
-        if (m_currentBGM != null && m_currentBGM.IsPlaying)
+        enum Phase { Start, FadingOut, FadingIn, Done }
+
+        AudioSource _channel = null!;
+        AudioClipRef _clip = null!;
+        float _half, _from, _t;
+        Phase _phase;
+
+        public MusicChange Restart(AudioSource channel, AudioClipRef clip, float half)
         {
-            float from = p_channel.Volume;
-            for (float t = 0; t < p_half; t += Time.Delta)
+            _channel = channel;
+            _clip = clip;
+            _half = half;
+            _phase = Phase.Start;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            switch (_phase)
             {
-                p_channel.Volume = from * (1 - t / p_half);
-                yield return null;
+                case Phase.Start:
+                    _t = 0f;
+                    if (player.m_currentBGM != null && player.m_currentBGM.IsPlaying)
+                    {
+                        _from = _channel.Volume;
+                        _phase = Phase.FadingOut;
+                    }
+                    else BeginNewLoop();
+                    break;
+                case Phase.FadingOut:
+                case Phase.FadingIn:
+                    _t += player.Time.Delta;
+                    break;
+                case Phase.Done:
+                default:
+                    return false;
             }
-            p_channel.Stop();
+            if (_phase == Phase.FadingOut)
+            {
+                if (_t < _half)
+                {
+                    _channel.Volume = _from * (1 - _t / _half);
+                    return true;
+                }
+                _channel.Stop();
+                BeginNewLoop();
+            }
+            if (_t < _half)
+            {
+                _channel.Volume = player.m_defaultBGMVolume * _t / _half;
+                return true;
+            }
+            _channel.Volume = player.m_defaultBGMVolume;
+            _phase = Phase.Done;
+            return false;
         }
-        p_channel.Loop = true;
-        p_channel.Clip = p_clip;
-        p_channel.Volume = p_half > 0 ? 0f : m_defaultBGMVolume;
-        p_channel.Play();
-        m_currentBGM = p_channel;
-        for (float t = 0; t < p_half; t += Time.Delta)
+
+        void BeginNewLoop()
         {
-            p_channel.Volume = m_defaultBGMVolume * t / p_half;
-            yield return null;
+            _channel.Loop = true;
+            _channel.Clip = _clip;
+            _channel.Volume = _half > 0 ? 0f : player.m_defaultBGMVolume;
+            _channel.Play();
+            player.m_currentBGM = _channel;
+            _t = 0f;
+            _phase = Phase.FadingIn;
         }
-        p_channel.Volume = m_defaultBGMVolume;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ public sealed partial class EndSceneStackMaker
     public Curve m_groundMultAnimCurve = Curve.Identity();
 
     /// <summary>Starts the parking routine on this stack maker.</summary>
-    public void StartCarParking() => StartRoutine(DoCarPariking());
+    public void StartCarParking() => StartRoutine(CarParking());
 
     /// <summary>
     /// The parking: a car for every car record, released in turn from the right and the left, each

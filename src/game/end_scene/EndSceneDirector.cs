@@ -39,7 +39,11 @@ public sealed class EndSceneDirector : Component
     /// <summary>The number of entries in the end scene's stack lists (the same as <see cref="upgradeCount"/>).</summary>
     public int StackEntryCount => upgradeCount;
 
-    protected override void OnCreate() => m_stackMaker = GetComponent<EndSceneStackMaker>();
+    protected override void OnCreate()
+    {
+        m_stackMaker = GetComponent<EndSceneStackMaker>();
+        m_holdBody = HoldOnTower();
+    }
 
     protected override void OnEnabled()
     {
@@ -73,7 +77,7 @@ public sealed class EndSceneDirector : Component
         m_director.Play();
     }
 
-    void OnCarParkEnd(Vector3 _) => m_stackMaker!.StartRoutine(m_stackMaker.DoStacking());
+    void OnCarParkEnd(Vector3 _) => m_stackMaker!.StartRoutine(m_stackMaker.Stacking());
 
     // The timeline stays frozen on the tower shot until the last object has landed, and a moment more.
     void OnStackFinish()
@@ -83,12 +87,19 @@ public sealed class EndSceneDirector : Component
             StartPlayerAnimation();
             return;
         }
-        StartRoutine(HoldOnTower(Brightmoor.Platform.Timing.GameTime.Add(m_stackMaker.LastLandingTime, m_towerHoldTime)));
+        m_holdUntil = Brightmoor.Platform.Timing.GameTime.Add(m_stackMaker.LastLandingTime, m_towerHoldTime);
+        StartRoutine(m_holdBody ?? HoldOnTower());
+        m_holdBody = null;
     }
 
-    IEnumerator HoldOnTower(double p_until)
+    // The hold runs once a level: its body is made with the level (an iterator runs nothing until
+    // it is first stepped), so that the end scene makes none in play.
+    IEnumerator? m_holdBody;
+    double m_holdUntil;
+
+    IEnumerator HoldOnTower()
     {
-        while (Time.Now < p_until) yield return null;
+        while (Time.Now < m_holdUntil) yield return null;
         StartPlayerAnimation();
     }
 
@@ -105,7 +116,7 @@ public sealed class EndSceneDirector : Component
     public void OnStackMakerBegin()
     {
         m_director.SetRootSpeed(0f);
-        m_stackMaker!.StartRoutine(m_stackMaker.DoCarPariking());
+        m_stackMaker!.StartRoutine(m_stackMaker.CarParking());
     }
 
     /// <summary>Goes on to the victory or the defeat sequence, by the money the player holds now.</summary>

@@ -8,9 +8,19 @@ public sealed class EndSceneMultiplier : Component
     public MeshRenderer m_renderer;
     public WorldText m_multiText;
 
+    // Each value's label is made once and kept for the run: every show labels its signs again.
+    // A tower is a few rows high; values from here on are made each time.
+    const int KeptLabels = 64;
+    static readonly string?[] s_labels = new string?[KeptLabels];
+
     public void SetMultiplier(int p_value, Material p_mat)
     {
-        m_multiText.Text = string.Format("x{0}", p_value);
+        m_multiText.Text = Label(p_value);
         m_renderer.Material = p_mat;
     }
+
+    static string Label(int p_value) =>
+        (uint)p_value < KeptLabels ? s_labels[p_value] ??= MakeLabel(p_value) : MakeLabel(p_value);
+
+    static string MakeLabel(int p_value) => string.Format("x{0}", p_value);
 }

@@ -138,8 +138,57 @@ public sealed partial class EndSceneStackMaker : Component
         else m_stackCounter[p_index].StackList.Add(p_variation);
     }
 
+    // The show's routines run once a level: their bodies are made at level load (an iterator runs
+    // nothing until it is first stepped), so that the end scene makes none in play.
+    IEnumerator? m_carParkBody, m_stackBody;
+    CameraZoom? m_zoomBody;
+
+    /// <summary>
+    /// Makes at level load what the show would make in play: room for one record and one item for
+    /// every money maker of the level's targets (a combo's under every kind), and the show's routine bodies.
+    /// </summary>
+    internal void PrepareShow(IReadOnlyList<Upgradeable> p_targets)
+    {
+        Span<int> makers = stackalloc int[m_stackCounter.Length];
+        for (int i = 0; i < p_targets.Count; i++)
+            foreach (var tier in p_targets[i].m_upgrades)
+            {
+                if (tier?.GetComponent<MoneyMaker>() is not { } maker) continue;
+                int kind = (int)maker.m_upgradeableType;
+                if (kind == (int)Upgradeable.UpgradeableType.Combo)
+                    for (int k = 0; k < makers.Length; k++) makers[k]++;
+                else if (kind < makers.Length) makers[kind]++;
+            }
+        int items = 0;
+        for (int k = 0; k < makers.Length; k++)
+        {
+            var records = m_stackCounter[k].StackList;
+            records.EnsureCapacity(records.Count + makers[k]);
+            items += makers[k];
+        }
+        // Every record becomes an item under the container: a parked car or a stacked house or person.
+        m_givenItems.EnsureCapacity(m_givenItems.Count + items);
+        m_stackContainer?.ReserveChildren(m_stackContainer.ChildCount + items);
+        m_carParkBody = DoCarPariking();
+        m_stackBody = DoStacking();
+        m_zoomBody ??= new CameraZoom(this);
+    }
+
+    /// <summary>The body of the car-park routine: the one made at level load, or a new one once that has run.</summary>
+    public IEnumerator CarParking() => Take(ref m_carParkBody) ?? DoCarPariking();
+
+    /// <summary>The body of the stacking routine: the one made at level load, or a new one once that has run.</summary>
+    public IEnumerator Stacking() => Take(ref m_stackBody) ?? DoStacking();
+
+    static IEnumerator? Take(ref IEnumerator? p_body)
+    {
+        var body = p_body;
+        p_body = null;
+        return body;
+    }
+
     /// <summary>Starts the stacking routine on this stack maker.</summary>
-    public void StartStackMaker() => StartRoutine(DoStacking());
+    public void StartStackMaker() => StartRoutine(Stacking());
 
     /// <summary>The stacking: the houses, then the persons, layer by layer onto one tower.</summary>
     public IEnumerator DoStacking()
@@ -155,7 +204,8 @@ public sealed partial class EndSceneStackMaker : Component
         {
             int kind = (int)s_stackOrder[o];
             StopRoutine(m_camZoomRoutine);
-            m_camZoomRoutine = StartRoutine(DoCameraZoom(m_stackTypeCamDistance[kind]));
+            // The zoom before has just been stopped: its body is free to run the next.
+            m_camZoomRoutine = StartRoutine((m_zoomBody ??= new CameraZoom(this)).Restart(m_stackTypeCamDistance[kind]));
 
             var list = m_stackCounter[kind].StackList;
             int n = list.Count;
@@ -201,18 +251,44 @@ public sealed partial class EndSceneStackMaker : Component
     /// Moves the tower camera to <paramref name="p_targetDistance"/> at <see cref="m_camZoomSpeed"/>.
     /// Only moving out is gradual: a nearer distance gives a zoom time of 0 or less and is set at once.
     /// </summary>
-    public IEnumerator DoCameraZoom(float p_targetDistance)
+    public IEnumerator DoCameraZoom(float p_targetDistance) => new CameraZoom(this).Restart(p_targetDistance);
+
+    // The zoom as a body that can be restarted: the stacking keeps one for its zooms, one after the other.
+    sealed class CameraZoom(EndSceneStackMaker maker) : IEnumerator
     {
-        var frame = m_stackFrame!;
-        float start = frame.CameraDistance;
-        float t = 0f;
-        float zoomTime = (p_targetDistance - start) / m_camZoomSpeed;
-        while (t < zoomTime)
+        float _target, _start, _t, _zoomTime;
+        bool _started;
+
+        public CameraZoom Restart(float target)
         {
-            frame.CameraDistance = start + Math.Clamp(t / zoomTime, 0f, 1f) * (p_targetDistance - start);
-            yield return null;
-            t += Time.Delta;
+            _target = target;
+            _started = false;
+            return this;
         }
-        frame.CameraDistance = p_targetDistance;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var frame = maker.m_stackFrame!;
+            if (!_started)
+            {
+                // The distance it starts from is read when the zoom first steps.
+                _started = true;
+                _start = frame.CameraDistance;
+                _t = 0f;
+                _zoomTime = (_target - _start) / maker.m_camZoomSpeed;
+            }
+            else _t += maker.Time.Delta;
+            if (_t < _zoomTime)
+            {
+                frame.CameraDistance = _start + Math.Clamp(_t / _zoomTime, 0f, 1f) * (_target - _start);
+                return true;
+            }
+            frame.CameraDistance = _target;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

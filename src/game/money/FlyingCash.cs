@@ -38,11 +38,18 @@ public sealed class FlyingCash : LevelItem
     protected override void OnCreate()
     {
         m_collider = GetComponentInChildren<Collider>(includeInactive: true);
+        // Made with the level rather than at the first burst in play.
+        m_spawnBody = new Release(this);
+        m_returnBody = new ReturnFlight(this);
+        _startReturning = StartReturningCash;
     }
 
     protected override void OnFirstFrame()
     {
-        m_returningBills = new List<FlyingBillCollectible>(Math.Max(0, m_billCount));
+        // A fan's bills, or more when bills that settled on the bundle before its first burst burst it
+        // again: room for as many as the pool holds (as many as were ever out at once).
+        int room = Math.Max(m_billCount, VFXDisplayer.IdleCount((int)GamePool.PoolType.MoneyBillCollectible));
+        m_returningBills = new List<FlyingBillCollectible>(Math.Max(0, room));
     }
 
     /// <summary>Bursts the bundle. Every call bursts again: a second bill settled before the first burst releases a second fan.</summary>

@@ -27,13 +27,20 @@ public sealed class MoneyMaker : Component
     PayLoop? m_loopBody;
 
     // The shown makers, in the order they were shown. They listen through one shared handler per
-    // channel, held while any maker is shown: a listener of its own per maker made the channels'
-    // invocation lists anew at every showing and hiding.
+    // channel, held for the whole run: a listener of its own per maker made the channels'
+    // invocation lists anew at every showing and hiding, and so did a shared one held only while
+    // some maker was shown, at a level's first showing and at its end.
     static readonly List<MoneyMaker> s_shown = new();
     static MoneyMaker[] s_calling = new MoneyMaker[16];
     static bool s_inCall;
     static readonly Action s_stopAll = () => ForEachShown(m => m.StopMoneyMaker());
     static readonly Action s_stopPayingAll = () => ForEachShown(m => m.StopPaying());
+
+    static MoneyMaker()
+    {
+        EndSceneDirector.OnEndSceneBegin += s_stopAll;
+        PlayerShootingControl.OnAmmoEmpty += s_stopPayingAll;
+    }
 
     public UpgradeableSettings UpgradeableSettings => m_upgradeableSettings;
 
@@ -45,11 +52,6 @@ public sealed class MoneyMaker : Component
 
     protected override void OnEnabled()
     {
-        if (s_shown.Count == 0)
-        {
-            EndSceneDirector.OnEndSceneBegin += s_stopAll;
-            PlayerShootingControl.OnAmmoEmpty += s_stopPayingAll;
-        }
         s_shown.Add(this);
         OnMoneyMakerEnable?.Invoke((int)m_upgradeableType, m_upgradeTier.VariationIndex);
         m_loop = StartRoutine(MakeMoneyLoop());
@@ -58,11 +60,6 @@ public sealed class MoneyMaker : Component
     protected override void OnDisabled()
     {
         s_shown.Remove(this);
-        if (s_shown.Count == 0)
-        {
-            EndSceneDirector.OnEndSceneBegin -= s_stopAll;
-            PlayerShootingControl.OnAmmoEmpty -= s_stopPayingAll;
-        }
         StopRoutine(m_loop);
         m_loop = null;
     }
@@ -73,8 +70,15 @@ public sealed class MoneyMaker : Component
     /// </summary>
     public IEnumerator MakeMoneyLoop() => (m_loopBody ??= new PayLoop(this)).Restart();
 
-    /// <summary>Makes the loop before play (at level load), so that a first showing in play makes none.</summary>
-    internal void Prepare() => m_loopBody ??= new PayLoop(this);
+    /// <summary>
+    /// Makes before play (at level load) what a first showing would make in play: the loop, and room
+    /// under the canvas for the payment texts in view at once (no more than the pool holds).
+    /// </summary>
+    internal void Prepare()
+    {
+        m_loopBody ??= new PayLoop(this);
+        m_canvasTransform?.ReserveChildren(m_canvasTransform.ChildCount + VFXDisplayer.IdleCount((int)GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX));
+    }
 
     void Pay()
     {

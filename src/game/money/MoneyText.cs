@@ -8,7 +8,12 @@ using System.Globalization;
 public sealed class MoneyText(string prefix)
 {
     /// <summary>Amounts from 0 below this are kept; others are made each time they are asked for.</summary>
-    public const int KeptAmounts = 4096;
+    public const int KeptAmounts = PageSize * Pages;
+
+    // Kept in pages of neighbouring amounts, each made when one of its amounts is first shown:
+    // a level's sums lie close together, so the texts kept grow with the sums shown, not with the
+    // range. The range covers the money of any level (a few thousand, up to about ten thousand).
+    const int PageSize = 1024, Pages = 1024;
 
     /// <summary>The in-game money: "$ 120".</summary>
     public static readonly MoneyText Held = new("$ ");
@@ -19,13 +24,14 @@ public sealed class MoneyText(string prefix)
 
     readonly string _prefix = prefix;
     // Made at the first use and filled as amounts are shown.
-    string?[]? _kept;
+    string?[]?[]? _pages;
 
     public string For(long amount)
     {
         if ((ulong)amount >= KeptAmounts) return Make(amount);
-        var kept = _kept ??= new string?[KeptAmounts];
-        return kept[amount] ??= Make(amount);
+        var pages = _pages ??= new string?[]?[Pages];
+        var page = pages[amount / PageSize] ??= new string?[PageSize];
+        return page[amount % PageSize] ??= Make(amount);
     }
 
     string Make(long amount) => string.Create(CultureInfo.InvariantCulture, $"{_prefix}{amount}");

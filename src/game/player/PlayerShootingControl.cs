@@ -86,6 +86,11 @@ public sealed class PlayerShootingControl : Component
 
     // ---- life cycle ------------------------------------------------------------------------
 
+    // The bills ride under the body while they fly: room, at level load, for as many as the pool
+    // holds (as many as were ever out at once), so that a volley grows no list.
+    protected override void OnCreate() =>
+        m_playerTransform?.ReserveChildren(m_playerTransform.ChildCount + VFXDisplayer.IdleCount((int)GamePool.PoolType.MoneyBill));
+
     protected override void OnEnabled() => RegisterEvents();
     protected override void OnDisabled() => UnregisterEvents();
 

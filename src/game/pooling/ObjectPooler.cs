@@ -37,6 +37,18 @@ public sealed class ObjectPooler : Component
         return Give(p_index);
     }
 
+    /// <summary>How many instances of the template at <paramref name="p_index"/> the recycler holds idle; 0 without a recycler.</summary>
+    public int IdleCount(int p_index) =>
+        World.Find<ObjectPool>() is { } pool && p_index >= 0 && p_index < objectToPool.Length ? pool.InstanceCount(objectToPool[p_index]) : 0;
+
+    /// <summary>The same as <see cref="IdleCount(int)"/>, over all the templates.</summary>
+    public int IdleCount()
+    {
+        int n = 0;
+        for (int i = 0; i < objectToPool.Length; i++) n += IdleCount(i);
+        return n;
+    }
+
     /// <summary>Hands the instance to the recycler, which files it under the template it was made from.</summary>
     public void ReturnObject(SceneObject p_instance) => ObjectPool.instance.Acquire(p_instance);
 

@@ -25,6 +25,19 @@ public static class VFXDisplayer
         return obj;
     }
 
+    /// <summary>
+    /// How many objects of pool kind <paramref name="p_typeIndex"/> wait idle in the pool (of variant
+    /// <paramref name="p_vfxIndex"/>, or of all variants when it is negative); 0 without a pool. At a
+    /// level's load, with what the level before gave out back in the pool, that is every one made so
+    /// far: as many as were ever out at once, since the pool only grows when it runs dry.
+    /// </summary>
+    public static int IdleCount(int p_typeIndex, int p_vfxIndex = -1)
+    {
+        var pooler = World.Current?.Find<ObjectPoolManager>()?.GetObjectPooler(p_typeIndex);
+        if (pooler == null) return 0;
+        return p_vfxIndex < 0 ? pooler.IdleCount() : pooler.IdleCount(p_vfxIndex);
+    }
+
     static ObjectPooler PoolerOf(int p_typeIndex) =>
         ObjectPoolManager.instance.GetObjectPooler(p_typeIndex)
         ?? throw new ArgumentOutOfRangeException(nameof(p_typeIndex), $"The pool manager has no pooler for pool kind {p_typeIndex}.");

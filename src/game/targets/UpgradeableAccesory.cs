@@ -31,10 +31,19 @@ public sealed class UpgradeableAccesory : Upgradeable
 
     public bool IsUnlocked => m_isUnlocked;
 
+    // The counter's texts for every sum from 0 to the unlock value, made at level load so that a hit
+    // makes no string (a sum past the unlock value, paid after the unlock, is made when shown).
+    string[] m_progressTexts = Array.Empty<string>();
+
     public override void InitUpgradeable()
     {
         m_currentValue = 0;
-        m_progressText.Text = string.Format("0 / {0}", m_unlockValue);
+        if (m_progressTexts.Length != Math.Max(0, m_unlockValue) + 1)
+        {
+            m_progressTexts = new string[Math.Max(0, m_unlockValue) + 1];
+            for (int i = 0; i < m_progressTexts.Length; i++) m_progressTexts[i] = MakeProgressText(i);
+        }
+        m_progressText.Text = ProgressText(0);
         foreach (var o in m_lockedObjects) o.SetActive(true);
         foreach (var o in m_unlockedObjects) o.SetActive(false);
         m_currentUpgradeIndex = 0;
@@ -44,7 +53,7 @@ public sealed class UpgradeableAccesory : Upgradeable
     public override void IncreaseValue(int p_amount)
     {
         m_currentValue += p_amount;
-        m_progressText.Text = string.Format("{0} / {1}", m_currentValue, m_unlockValue);
+        m_progressText.Text = ProgressText(m_currentValue);
         var tier = m_upgrades[m_currentUpgradeIndex];
         if (m_isUnlocked || m_currentValue < m_unlockValue)
         {
@@ -57,6 +66,10 @@ public sealed class UpgradeableAccesory : Upgradeable
         // The counter keeps showing the paid-up sum until the next hit.
         m_currentValue = 0;
     }
+
+    string ProgressText(int p_paid) => (uint)p_paid < (uint)m_progressTexts.Length ? m_progressTexts[p_paid] : MakeProgressText(p_paid);
+
+    string MakeProgressText(int p_paid) => string.Format("{0} / {1}", p_paid, m_unlockValue);
 
     public override void DoUpgrade()
     {

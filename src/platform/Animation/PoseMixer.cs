@@ -30,11 +30,24 @@ internal sealed class PoseMixer
     }
 
     readonly SceneObject _root;
-    readonly Dictionary<string, int> _index = new();
+    // Room for a name for the root and each object below it, made with the mixer: a part is looked
+    // up when a state first moves it, which may be late in play (a victory's moves at the end).
+    readonly Dictionary<string, int> _index;
     Part[] _parts = new Part[8];
     int _count;
 
-    public PoseMixer(SceneObject root) { _root = root; }
+    public PoseMixer(SceneObject root)
+    {
+        _root = root;
+        _index = new Dictionary<string, int>(1 + CountBelow(root));
+    }
+
+    static int CountBelow(SceneObject o)
+    {
+        int n = o.ChildCount;
+        for (int i = 0; i < o.ChildCount; i++) n += CountBelow(o.GetChild(i));
+        return n;
+    }
 
     public int PartCount => _count;
 

@@ -98,6 +98,12 @@ public sealed class SceneObject
     public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int i) => _children[i];
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that adding children up to that
+    /// number allocates nothing: for objects that take and give back children in play.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public SceneObject Root => _parent == null ? this : _parent.Root;
 
     public int SiblingIndex
