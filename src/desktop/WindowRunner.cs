@@ -26,12 +26,13 @@ public static class WindowRunner
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         RaylibLog.Install();
-        // The window takes a good part of the start to open: the renderer's pictures and the game's data
+        // The window takes a good part of the start to open: the renderer's pictures and the game's world
         // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
+        // The data files take longer still, and the start screen needs none of them: they are read on while it shows.
         var assets = RenderAssets.Prepare();
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
-        var starting = Task.Run(() => GameSession.Start(game));
+        var starting = Task.Run(() => GameSession.StartReading(game));
         if (!OpenWindow(options.Width, options.Height))
         {
             try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
@@ -51,11 +52,15 @@ public static class WindowRunner
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = starting.GetAwaiter().GetResult();
+            // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window shows anything).
+            if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null) session.FinishReading();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
+            // A run that ends on the start screen still reports bad data files, as one that plays does.
+            session.FinishReading();
             bool recorded = tape == null || tape.Finish();
             bench?.Report(floorFrames: 300, options.BenchScale);
             return recorded ? exit : Program.ExitFailed;
