@@ -25,6 +25,8 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
+        // Before the window's threads and the workers below first allocate.
+        NativeHeap.OneArena();
         RaylibLog.Install();
         // The window takes a good part of the start to open: the renderer's pictures and the game's world
         // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
@@ -46,6 +48,8 @@ public static class WindowRunner
         try
         {
             renderer = new GameRenderer(assets) { SmoothEdges = true };
+            // The pictures made for the start are on the GPU now, and their CPU copies freed.
+            NativeHeap.GiveBackFreed();
             if (options.Bench) bench = new WindowBench();
             // A game started muted opens the device only when M first unmutes it.
             audio = SoundDevice.Open(options.Mute);
