@@ -56,8 +56,9 @@ public static class WindowRunner
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             using var session = starting.GetAwaiter().GetResult();
-            // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window shows anything).
-            if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null) session.FinishReading();
+            // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
+            // shows anything); a run that saves a screenshot saves none when the data are bad.
+            if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             if (preferences.Muted && !audio.Muted) audio.ToggleMute();
