@@ -25,13 +25,16 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
+        // Before the window's threads and the workers below first allocate.
+        NativeHeap.OneArena();
         RaylibLog.Install();
-        // The window takes a good part of the start to open: the renderer's pictures and the game's data
+        // The window takes a good part of the start to open: the renderer's pictures and the game's world
         // are made meanwhile on worker threads (neither touches GL; the game's frames all run on this thread).
+        // The data files take longer still, and the start screen needs none of them: they are read on while it shows.
         var assets = RenderAssets.Prepare();
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
-        var starting = Task.Run(() => GameSession.Start(game));
+        var starting = Task.Run(() => GameSession.StartReading(game));
         if (!OpenWindow(options.Width, options.Height))
         {
             try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
@@ -45,8 +48,13 @@ public static class WindowRunner
         try
         {
             renderer = new GameRenderer(assets) { SmoothEdges = true };
+            // The pictures made for the start are on the GPU now, and their CPU copies freed.
+            NativeHeap.GiveBackFreed();
             if (options.Bench) bench = new WindowBench();
             using var session = starting.GetAwaiter().GetResult();
+            // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
+            // shows anything); a run that saves a screenshot saves none when the data are bad.
+            if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += Program.PrintLevelEnd;
             var preferences = new Preferences(session.World.Store);
             audio = SoundDevice.Open(options.Mute, preferences);
@@ -54,6 +62,8 @@ public static class WindowRunner
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
+            // A run that ends on the start screen still reports bad data files, as one that plays does.
+            session.FinishReading();
             bool recorded = tape == null || tape.Finish();
             bench?.Report(floorFrames: 300, options.BenchScale);
             return recorded ? exit : Program.ExitFailed;

@@ -44,7 +44,18 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Builds the world and starts the boot scene. Throws <see cref="GameDataException"/> for bad data files.</summary>
-    public static GameSession Start(GameOptions options)
+    public static GameSession Start(GameOptions options) => Begin(options, readLater: false);
+
+    /// <summary>
+    /// As <see cref="Start"/>, but the data files are read on a worker thread meanwhile: the start screen
+    /// needs none of them, so it can be drawn while they are read. What was read is taken in by the first
+    /// <see cref="Step"/> after the reading ends, by <see cref="FinishReading"/>, or (waiting for it) when
+    /// the game scene is built, whichever comes first; bad data files throw <see cref="GameDataException"/>
+    /// from there. The game plays the same either way: nothing that runs before the game scene reads them.
+    /// </summary>
+    public static GameSession StartReading(GameOptions options) => Begin(options, readLater: true);
+
+    static GameSession Begin(GameOptions options, bool readLater)
     {
         var store = options.DataDir switch
         {
@@ -63,13 +74,48 @@ public sealed class GameSession : IDisposable
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var session = new GameSession(world, options);
-        try { Content.GameContent.Define(world, options); }
+        try
+        {
+            if (readLater)
+            {
+                session._reading = Task.Run(() => Content.GameContent.Read(options));
+                Content.GameContent.DefineStart(world, options);
+                // Pressed before the files are read, the start button waits for them here. The log lines of
+                // the reading (skipped levels) are all written by then: what shows the log is built after this.
+                world.Scenes.Define(Content.GameScene.Name, s =>
+                {
+                    session.FinishReading();
+                    Content.GameContent.BuildGame(s, options, session._data!);
+                });
+            }
+            else Content.GameContent.Define(world, options);
+        }
         catch { session.Dispose(); throw; }
         world.Scenes.LoadSingle(Content.StartScene.Name);
         return session;
     }
 
-    public void Step(float dt) => World.Step(dt);
+    /// <summary>The data files still being read (<see cref="StartReading"/>), until they are taken in.</summary>
+    Task<Content.GameData>? _reading;
+    Content.GameData? _data;
+
+    /// <summary>
+    /// Waits for the data files being read, if they are, and defines the game's scenes from them. Bad files
+    /// throw <see cref="GameDataException"/>, each time this is called.
+    /// </summary>
+    public void FinishReading()
+    {
+        if (_reading == null) return;
+        _data = _reading.GetAwaiter().GetResult();
+        _reading = null;
+        Content.GameContent.DefineGame(World, Options, _data);
+    }
+
+    public void Step(float dt)
+    {
+        if (_reading is { IsCompleted: true }) FinishReading();
+        World.Step(dt);
+    }
 
     internal void ReportLevelEnd(string jsonLine)
     {

@@ -81,4 +81,49 @@ public class SessionTests : IDisposable
         Assert.True(s.World.Scenes.IsLoaded("Level_2"));
         Assert.False(s.World.Scenes.IsLoaded("Level_1"));
     }
+
+    /// <summary>The first level-end line of a bot's run, the data read at the start or while the start screen shows.</summary>
+    static string FirstLevelEnd(bool readLater, int seed)
+    {
+        var options = new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = seed, Level = 0 };
+        using var session = readLater ? GameSession.StartReading(options) : GameSession.Start(options);
+        string? line = null;
+        session.LevelEndLine += l => line ??= l;
+        for (int frames = 0; line == null && frames < 20_000; frames++) session.Step(1 / 60f);
+        return line ?? "no level end";
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Reading_the_data_while_the_start_screen_shows_plays_the_same_game(int seed)
+    {
+        using var log = new LogTap();
+        var atStart = FirstLevelEnd(readLater: false, seed);
+        Assert.Contains("\"event\":\"levelEnd\"", atStart);
+        Assert.Equal(atStart, FirstLevelEnd(readLater: true, seed));
+    }
+
+    [Fact]
+    public void The_start_button_pressed_before_the_data_are_taken_in_waits_for_them()
+    {
+        using var log = new LogTap();
+        using var s = GameSession.StartReading(new GameOptions { DataDir = "", Level = 1 });
+        // The world stepped on its own: only the game scene's build can take the data in.
+        s.World.PressStart();
+        s.World.RunSeconds(4);
+        Assert.True(s.World.Scenes.IsLoaded("Level_2"));
+    }
+
+    [Fact]
+    public void Bad_data_read_while_the_start_screen_shows_stop_the_run_with_the_same_message_each_time_asked()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        var options = new GameOptions { DataDir = "", ContentDir = content };
+        var expected = Assert.Throws<GameDataException>(() => GameSession.Start(options)).Message;
+        using var s = GameSession.StartReading(options);
+        Assert.Equal(expected, Assert.Throws<GameDataException>(s.FinishReading).Message);
+        Assert.Equal(expected, Assert.Throws<GameDataException>(() => s.Step(1 / 60f)).Message);
+    }
 }

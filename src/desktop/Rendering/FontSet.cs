@@ -55,10 +55,13 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// Rasterises both faces on worker threads (pure CPU work, no GL), so that it overlaps the
     /// opening of the window; <see cref="Load"/> then only uploads the atlases.
     /// </summary>
-    public static Task<Raster?>[] Prepare(string fontsDir) =>
-        [Task.Run(() => Rasterise(Path.Combine(fontsDir, RegularFile))), Task.Run(() => Rasterise(Path.Combine(fontsDir, BoldFile)))];
+    public static Task<Raster?>[] Prepare(string fontsDir)
+    {
+        bool alphaOnly = Gl.CanReadAsAlpha;
+        return [Task.Run(() => Rasterise(Path.Combine(fontsDir, RegularFile), alphaOnly)), Task.Run(() => Rasterise(Path.Combine(fontsDir, BoldFile), alphaOnly))];
+    }
 
-    static Raster? Rasterise(string path)
+    static Raster? Rasterise(string path, bool alphaOnly)
     {
         if (!File.Exists(path)) return null;
         var bytes = File.ReadAllBytes(path);
@@ -71,6 +74,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         Rectangle* recs = null;
         r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, cps.Length, RasterSize, Padding, 0);
         r.Recs = recs;
+        if (alphaOnly && r.Atlas.Data != null) r.Atlas = AlphaOf(r.Atlas);
         // Mipmaps made here, on the CPU: the GL's own generation compiles a program on a software renderer, a tenth of a second.
         if (r.Atlas.Data != null) Raylib.ImageMipmaps(ref r.Atlas);
         // Each glyph's own picture is in the atlas now; raylib would keep them for drawing text on the CPU, which the game never does.
@@ -80,6 +84,17 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             r.Glyphs[i].Image = default;
         }
         return r;
+    }
+
+    /// <summary>The alpha channel of raylib's grey-and-alpha atlas (its grey is all white), as a one-channel image; the atlas is freed.</summary>
+    static Image AlphaOf(Image greyAlpha)
+    {
+        int n = greyAlpha.Width * greyAlpha.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)n);
+        var source = (byte*)greyAlpha.Data;
+        for (int i = 0; i < n; i++) alpha[i] = source[2 * i + 1];
+        Raylib.UnloadImage(greyAlpha);
+        return new Image { Data = alpha, Width = greyAlpha.Width, Height = greyAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>Uploads the prepared faces (on the window's thread); raylib's built-in font when neither could be read.</summary>
@@ -116,6 +131,7 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             return null;
         }
         var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        if (r.Atlas.Format == PixelFormat.UncompressedGrayscale) Gl.ReadAsAlpha(texture.Id);
         Raylib.UnloadImage(r.Atlas);
         // Owned by the font from here: raylib frees glyphs, rectangles and texture with it.
         var font = new Font { BaseSize = RasterSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };

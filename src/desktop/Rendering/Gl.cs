@@ -4,7 +4,7 @@ namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls that rlgl does not expose (depth-only clear, the stencil test, a depth and
-/// stencil renderbuffer), taken
+/// stencil renderbuffer, a texture's channel swizzle), taken
 /// straight from the system's GL library. Without it the features that need them are skipped.
 /// </summary>
 static unsafe class Gl
@@ -20,6 +20,8 @@ static unsafe class Gl
     static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
     static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
     static delegate* unmanaged<uint, uint, int, int, void> s_renderbufferStorage;
+    static delegate* unmanaged<uint, uint, void> s_bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     static bool s_tried;
 
     public static bool Available { get { Load(); return s_clear != null; } }
@@ -47,6 +49,11 @@ static unsafe class Gl
                 s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Later(lib, "glGenRenderbuffers");
                 s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Later(lib, "glBindRenderbuffer");
                 s_renderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Later(lib, "glRenderbufferStorage");
+                if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param))
+                {
+                    s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+                    s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+                }
                 return;
             }
         }
@@ -76,6 +83,22 @@ static unsafe class Gl
         s_renderbufferStorage(renderbuffer, depth24Stencil8, width, height);
         s_bindRenderbuffer(renderbuffer, 0);
         return id;
+    }
+
+    /// <summary>Whether <see cref="ReadAsAlpha"/> can be done (asked before there is a context: it only looks at the library).</summary>
+    public static bool CanReadAsAlpha { get { Load(); return s_bindTexture != null && s_texParameteri != null; } }
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with its channel as the alpha: a glyph atlas takes half
+    /// the memory of raylib's grey-and-alpha one, whose grey is all white anyway.
+    /// </summary>
+    public static void ReadAsAlpha(uint texture)
+    {
+        const uint texture2D = 0x0DE1, swizzleR = 0x8E42, red = 0x1903;
+        s_bindTexture(texture2D, texture);
+        for (uint c = 0; c < 3; c++) s_texParameteri(texture2D, swizzleR + c, One);
+        s_texParameteri(texture2D, swizzleR + 3, (int)red);
+        s_bindTexture(texture2D, 0);
     }
 
     /// <summary>The current context's renderer name ("" when unknown).</summary>

@@ -22,10 +22,16 @@ public sealed unsafe class Sprites : IDisposable
     public sealed record Picture(Image Image, bool Mipmaps);
 
     /// <summary>Paints every sprite on a worker thread (no GL), so that it overlaps the opening of the window.</summary>
-    public static Task<Picture[]> Prepare() => Task.Run(() => new[]
+    public static Task<Picture[]> Prepare() => Task.Run(() =>
     {
-        Paint(new Canvas(4, 4, new Vector4(1)).Fill((_, _) => -1, new Vector4(1)), mipmaps: false),
-        Paint(DrawCircle(256)), Paint(DrawRing(256)), Paint(DrawCrosshair(256)), Paint(DrawBill(512, 256)), Paint(DrawEmblem(256)),
+        // One float buffer, the largest sprite's size, serves every canvas in turn (each is made into bytes before
+        // the next): the start-up's memory peaks with what it keeps, not with a float copy of every sprite.
+        var px = new Vector4[512 * 256];
+        return new[]
+        {
+            Paint(new Canvas(4, 4, new Vector4(1), px).Fill((_, _) => -1, new Vector4(1)), mipmaps: false),
+            Paint(DrawCircle(256, px)), Paint(DrawRing(256, px)), Paint(DrawCrosshair(256, px)), Paint(DrawBill(512, 256, px)), Paint(DrawEmblem(256, px)),
+        };
     });
 
     /// <summary>Uploads the pictures made by <see cref="Prepare"/>, in its order.</summary>
@@ -68,12 +74,13 @@ public sealed unsafe class Sprites : IDisposable
         public readonly int W, H;
         public readonly Vector4[] Px;
 
-        public Canvas(int w, int h, Vector4 background)
+        /// <summary>A canvas on <paramref name="pixels"/> (at least w x h of them), cleared to <paramref name="background"/>.</summary>
+        public Canvas(int w, int h, Vector4 background, Vector4[] pixels)
         {
             W = w; H = h;
-            Px = new Vector4[w * h];
+            Px = pixels;
             // Transparent pixels keep a colour close to the shape's, so filtering leaves no dark fringe.
-            Array.Fill(Px, background with { W = 0 });
+            Array.Fill(Px, background with { W = 0 }, 0, w * h);
         }
 
         public Canvas Fill(Func<float, float, float> sdf, Vector4 color)
@@ -100,7 +107,7 @@ public sealed unsafe class Sprites : IDisposable
             Data = Raylib.MemAlloc((uint)(c.W * c.H * 4)), Width = c.W, Height = c.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var bytes = (byte*)img.Data;
-        for (int i = 0; i < c.Px.Length; i++)
+        for (int i = 0; i < c.W * c.H; i++)
         {
             var p = c.Px[i];
             bytes[i * 4] = MeshCache.ToByte(p.X); bytes[i * 4 + 1] = MeshCache.ToByte(p.Y);
@@ -131,22 +138,22 @@ public sealed unsafe class Sprites : IDisposable
 
     static readonly Vector4 WhiteInk = new(1, 1, 1, 1);
 
-    static Canvas DrawCircle(int s)
+    static Canvas DrawCircle(int s, Vector4[] px)
     {
         float c = s / 2f;
-        return new Canvas(s, s, WhiteInk).Fill((x, y) => DiscSdf(x, y, c, c, c - 1), WhiteInk);
+        return new Canvas(s, s, WhiteInk, px).Fill((x, y) => DiscSdf(x, y, c, c, c - 1), WhiteInk);
     }
 
-    static Canvas DrawRing(int s)
+    static Canvas DrawRing(int s, Vector4[] px)
     {
         float c = s / 2f, r = c - 2, t = s * 0.09f;
-        return new Canvas(s, s, WhiteInk).Fill((x, y) => MathF.Abs(DiscSdf(x, y, c, c, r - t / 2)) - t / 2, WhiteInk);
+        return new Canvas(s, s, WhiteInk, px).Fill((x, y) => MathF.Abs(DiscSdf(x, y, c, c, r - t / 2)) - t / 2, WhiteInk);
     }
 
-    static Canvas DrawCrosshair(int s)
+    static Canvas DrawCrosshair(int s, Vector4[] px)
     {
         float c = s / 2f, r = s * 0.30f, t = s * 0.045f;
-        var canvas = new Canvas(s, s, WhiteInk);
+        var canvas = new Canvas(s, s, WhiteInk, px);
         canvas.Fill((x, y) => MathF.Abs(DiscSdf(x, y, c, c, r)) - t / 2, WhiteInk);
         float inner = s * 0.18f, outer = s * 0.48f, mid = (inner + outer) / 2, half = (outer - inner) / 2;
         canvas.Fill((x, y) => MathF.Min(
@@ -159,11 +166,11 @@ public sealed unsafe class Sprites : IDisposable
     static Vector4 Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
 
     /// <summary>A green banknote: dark edge, light body, an inner frame, a medallion and corner seals.</summary>
-    static Canvas DrawBill(int w, int h)
+    static Canvas DrawBill(int w, int h, Vector4[] px)
     {
         float cx = w / 2f, cy = h / 2f;
         var dark = Hex(0x1F6B35); var body = Hex(0x5DBB63); var light = Hex(0x9ED99A); var frame = Hex(0x2E8B45);
-        var c = new Canvas(w, h, dark);
+        var c = new Canvas(w, h, dark, px);
         c.Fill((x, y) => BoxSdf(x, y, cx, cy, cx - 2, cy - 2, h * 0.08f), dark);
         c.Fill((x, y) => BoxSdf(x, y, cx, cy, cx - h * 0.07f, cy - h * 0.07f, h * 0.05f), body);
         c.Fill((x, y) => MathF.Abs(BoxSdf(x, y, cx, cy, cx - h * 0.15f, cy - h * 0.15f, h * 0.04f)) - h * 0.012f, frame);
@@ -176,11 +183,11 @@ public sealed unsafe class Sprites : IDisposable
     }
 
     /// <summary>The studio's emblem: a lit candle in a round badge.</summary>
-    static Canvas DrawEmblem(int s)
+    static Canvas DrawEmblem(int s, Vector4[] px)
     {
         float c = s / 2f;
         var amber = Hex(0xFFB02E); var deep = Hex(0x7A3B12); var wax = Hex(0xFFF1D6); var flame = Hex(0xFF7A1A); var core = Hex(0xFFE27A);
-        var canvas = new Canvas(s, s, amber);
+        var canvas = new Canvas(s, s, amber, px);
         canvas.Fill((x, y) => DiscSdf(x, y, c, c, c - 3), amber);
         canvas.Fill((x, y) => DiscSdf(x, y, c, c, c * 0.84f), deep);
         // Candle body with a melted rim.

@@ -2,6 +2,12 @@ using Brightmoor.Platform;
 
 namespace Brightmoor.Game.Content;
 
+/// <summary>What the data files hold: the game's settings and its playable levels, in play order.</summary>
+public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile> Levels)
+{
+    public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l.name).ToList();
+}
+
 /// <summary>Defines every scene of the game on a world.</summary>
 public static class GameContent
 {
@@ -13,22 +19,43 @@ public static class GameContent
     /// <summary>Loads the settings and defines the scenes. Bad settings throw <see cref="GameDataException"/>.</summary>
     public static void Define(World world, GameOptions options)
     {
+        var data = Read(options);
+        DefineStart(world, options);
+        DefineGame(world, options, data);
+    }
+
+    /// <summary>The settings and the playable levels, read and checked. Bad files throw <see cref="GameDataException"/>.</summary>
+    public static GameData Read(GameOptions options)
+    {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
-        var levelNames = levels.Select(l => l.name).ToList();
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
+        return new GameData(settings, levels);
+    }
 
+    /// <summary>The scenes that need no data file: the start screen and the boot's scenes.</summary>
+    public static void DefineStart(World world, GameOptions options)
+    {
         MoneyModels.SeparateBillsFromTargets(world.Physics);
         world.Scenes.Define(StartScene.Name, s => StartScene.Build(s, options.Autoplay, options.Seed));
         world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
         world.Scenes.Define(UiScene.Name, UiScene.Build);
-        world.Scenes.Define(GameScene.Name, s => GameScene.Build(s, settings, levelNames, options.Level, options.Autoplay, options.Seed));
-        foreach (var level in levels)
-            world.Scenes.Define(level.name, s => BuildLevel(s, level, settings));
     }
+
+    /// <summary>The game scene and one scene a level, built from the data read.</summary>
+    public static void DefineGame(World world, GameOptions options, GameData data)
+    {
+        world.Scenes.Define(GameScene.Name, s => BuildGame(s, options, data));
+        foreach (var level in data.Levels)
+            world.Scenes.Define(level.name, s => BuildLevel(s, level, data.Settings));
+    }
+
+    /// <summary>Builds "Game_Scene" from the data read.</summary>
+    public static void BuildGame(Brightmoor.Platform.Scenes.Scene scene, GameOptions options, GameData data) =>
+        GameScene.Build(scene, data.Settings, data.LevelNames, options.Level, options.Autoplay, options.Seed);
 
     /// <summary>A level scene whose build throws names its level file in the failed load.</summary>
     static void BuildLevel(Brightmoor.Platform.Scenes.Scene scene, LevelFile level, GameSettings settings)
