@@ -53,7 +53,7 @@ public static class WindowRunner
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
+            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench));
             bool recorded = tape == null || tape.Finish();
             bench?.Report(floorFrames: 300, options.BenchScale);
             return recorded ? exit : Program.ExitFailed;
