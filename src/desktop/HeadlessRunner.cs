@@ -24,15 +24,19 @@ public static class HeadlessRunner
         bool interrupted = false;
         ConsoleCancelEventHandler? onCancel = options.Record == null ? null : (_, e) => { e.Cancel = true; interrupted = true; };
         if (onCancel != null) Console.CancelKeyPress += onCancel;
-        for (int frame = 0; !interrupted; frame++)
+        InputTape.Run(tape, () =>
         {
-            if (options.Frames is { } n && frame >= n) break;
-            if (options.Levels is { } k && session.LevelsFinished >= k) break;
-            if (session.World.HasQuit) break;
-            if (tape != null && !tape.BeforeStep(session.World)) break;
-            session.Step(FixedStep);
-            session.World.Input.EndFrame();
-        }
+            for (int frame = 0; !interrupted; frame++)
+            {
+                if (options.Frames is { } n && frame >= n) break;
+                if (options.Levels is { } k && session.LevelsFinished >= k) break;
+                if (session.World.HasQuit) break;
+                if (tape != null && !tape.BeforeStep(session.World)) break;
+                session.Step(FixedStep);
+                session.World.Input.EndFrame();
+            }
+            return Program.ExitOk;
+        });
         if (onCancel != null) Console.CancelKeyPress -= onCancel;
         // A script asked for the recording: one that could not be written must not pass for a good run.
         return tape == null || tape.Finish() ? Program.ExitOk : Program.ExitFailed;

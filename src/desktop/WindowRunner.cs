@@ -61,7 +61,7 @@ public static class WindowRunner
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
+            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             bool recorded = tape == null || tape.Finish();

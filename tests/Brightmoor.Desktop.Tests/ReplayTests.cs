@@ -121,6 +121,29 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_throws_still_writes_its_recording_up_to_the_failing_step()
+    {
+        var options = new DesktopOptions { DataDir = "", Seed = 3, Level = 0, Autoplay = new AutoplayMode(true, 1f), Record = PathOf("crash.rep") };
+        var tape = InputTape.Open(options)!;
+        using var session = GameSession.Start(options.ToGameOptions());
+        var boom = new InvalidOperationException("boom");
+        var thrown = Assert.Throws<InvalidOperationException>(() => InputTape.Run(tape, () =>
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                tape.BeforeStep(session.World);
+                session.Step(FixedStepClock.Step);
+                session.World.Input.EndFrame();
+            }
+            tape.BeforeStep(session.World);
+            throw boom;
+        }));
+        Assert.Same(boom, thrown);
+        var back = ReplayFile.Read(PathOf("crash.rep"));
+        Assert.Equal((3, (int?)0, 91), (back.Seed, back.Level, back.Frames.Count));
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_written_fails_the_run_with_exit_1()
     {
         File.WriteAllText(PathOf("a-file"), "");

@@ -112,3 +112,29 @@ public class TextLayoutTests
         Assert.Equal(20, l.Height);
     }
 }
+
+public class TextOutlineTests
+{
+    // How opaque the outline is where all its copies overlap (under the glyph's body).
+    static float Cover(float copyAlpha) => 1f - MathF.Pow(1f - copyAlpha, UiRenderer.OutlineCopies);
+
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(0.55f)]
+    [InlineData(1f)]
+    public void The_outline_fades_with_its_text(float outline)
+    {
+        Assert.Equal(outline, UiRenderer.OutlineCopyAlpha(outline, 1f), 5);
+        Assert.Equal(0f, UiRenderer.OutlineCopyAlpha(outline, 0f), 5);
+        float last = 0f;
+        foreach (var text in new[] { 0.05f, 0.2f, 0.42f, 0.7f, 0.95f })
+        {
+            float copy = UiRenderer.OutlineCopyAlpha(outline, text);
+            // A fading label is no darker under its letters than its text is opaque: the copies
+            // scaled by the text's opacity alone stacked up to a near-opaque smudge.
+            Assert.Equal(text * Cover(outline), Cover(copy), 3);
+            Assert.True(copy > last);
+            last = copy;
+        }
+    }
+}

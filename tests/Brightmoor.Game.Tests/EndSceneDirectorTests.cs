@@ -171,6 +171,55 @@ public class EndSceneDirectorTests
                     }
     }
 
+    /// <summary>Whether <paramref name="p"/> lies inside the game's portrait view, within <paramref name="margin"/> of its half-sizes.</summary>
+    static bool InView(CameraState view, Vector3 p, float margin)
+    {
+        float tanV = MathF.Tan(view.FieldOfView * MathF.PI / 360), tanH = tanV * 9 / 16;
+        var v = Vector3.Transform(p - view.RawPosition, Quaternion.Inverse(view.RawRotation));
+        return v.Z > 0.1f && MathF.Abs(v.X) < v.Z * tanH * margin && MathF.Abs(v.Y) < v.Z * tanV * margin;
+    }
+
+    [Fact]
+    public void The_wide_shot_shows_the_whole_car_with_the_car_park_ahead_and_rises_clear_of_the_finish_arch()
+    {
+        using var f = new EndSceneFixture();
+        var brain = f.P.Rig.Rig.Cameras.Brain;
+        var all = f.Director.Object.GetComponentsInChildren<MeshRenderer>();
+        var arch = all.Where(r => r.Object.Parent?.Name == "Finish Arch").ToList();
+        Assert.NotEmpty(arch);
+        f.Register(K.Car);
+        f.P.Rig.Rig.Follower.Percent = 1f;
+        f.P.Manager.OnReachLevelEnd();
+        // Up to the moment the wide shot alone drives the view, between the ride's view and the stack camera.
+        while (f.Timeline.Time < 1.9f && f.World.Time.Now < 60)
+        {
+            f.World.Step(1 / 60f);
+            var eye = brain.Output.RawPosition;
+            foreach (var part in arch)
+            {
+                var (a, b) = part.Bounds;
+                bool inside = Vector3.Min(eye, a - new Vector3(0.3f)) == a - new Vector3(0.3f) && Vector3.Max(eye, b + new Vector3(0.3f)) == b + new Vector3(0.3f);
+                Assert.False(inside, $"the camera passes through the arch's {part.Object.Name} at t = {f.Timeline.Time:0.00}");
+            }
+        }
+        var view = brain.Output;
+        var wide = f.Director.Object.GetComponentsInChildren<VirtualCamera>().Single(c => c.Object.Name == "End Wide Camera");
+        Assert.Equal(wide.State.RawPosition, view.RawPosition);
+
+        foreach (var part in f.P.Rig.Rig.CarControl.Object.GetComponentsInChildren<MeshRenderer>())
+        {
+            var (a, b) = part.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+                Assert.True(InView(view, corner, 0.92f), $"the car's {part.Object.Name} is cut at the shot's edge");
+            }
+        }
+        var ahead = all.Where(r => r.Object.Name == "Tower Plinth" || r.Object.Parent?.Name == "Bay").ToList();
+        Assert.True(ahead.Count > 4);
+        foreach (var part in ahead) Assert.True(InView(view, part.BoundsCenter, 1f), $"{part.Object.Name} at {part.BoundsCenter} is out of the wide shot");
+    }
+
     [Fact]
     public void The_camera_track_drives_the_main_camera_and_holds_the_stack_camera_while_frozen()
     {

@@ -1,8 +1,9 @@
 namespace Brightmoor.Game.Tests;
 
 /// <summary>
-/// A thief woken by an alarm just before the road's end reaches the car only after it has stopped:
-/// it takes nothing in the end scene, and the level finishes once.
+/// Thieves woken by an alarm just before the road's end, that would reach the car only after it has
+/// stopped, give up when it stops: none comes near the stopped car or takes anything in the end
+/// scene, and the level finishes once.
 /// </summary>
 public class ThiefAtTheEndTests : IDisposable
 {
@@ -10,7 +11,7 @@ public class ThiefAtTheEndTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void A_thief_that_reaches_the_stopped_car_at_the_road_s_end_takes_nothing_and_the_level_finishes_once()
+    public void Thieves_still_chasing_when_the_car_stops_at_the_road_s_end_run_off_take_nothing_and_the_level_finishes_once()
     {
         var shipped = Brightmoor.Game.Content.GameContent.DefaultContentDir;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
@@ -33,7 +34,12 @@ public class ThiefAtTheEndTests : IDisposable
         bool atEnd = false;
         float nearestAfterEnd = float.MaxValue;
         void OnSteal(int _) { steals++; if (atEnd) stealsAfterEnd++; }
-        void OnReachEnd() { atEnd = true; ends++; }
+        int chasingAtEnd = 0;
+        void OnReachEnd()
+        {
+            atEnd = true; ends++;
+            foreach (var thief in session.World.FindAll<ThiefControl>()) if (thief.IsChasing) chasingAtEnd++;
+        }
         void OnFinish(bool _) { finishes++; if (++finishesThisLevel > 1) doubleFinishes++; }
         void OnStart() { atEnd = false; finishesThisLevel = 0; }
         ThiefControl.OnThiefSteal += OnSteal;
@@ -62,8 +68,9 @@ public class ThiefAtTheEndTests : IDisposable
             GameManager.OnLevelStart -= OnStart;
         }
         Assert.True(ends >= 1, $"the car never reached the end ({steals} steals, {lines.Count} lines)");
-        // The thief did come within grabbing reach of the stopped car.
-        Assert.True(nearestAfterEnd < 1.6f, $"the thief came no nearer than {nearestAfterEnd}");
+        // They were chasing when the car stopped, and stayed out of grabbing reach of it.
+        Assert.True(chasingAtEnd >= 2, $"{chasingAtEnd} thieves were chasing at the road's end");
+        Assert.True(nearestAfterEnd > 1.6f, $"a thief came as near as {nearestAfterEnd}");
         Assert.Equal(0, stealsAfterEnd);
         Assert.Equal(0, doubleFinishes);
         Assert.Equal(finishes, lines.Count);

@@ -323,7 +323,7 @@ public sealed class ThiefTests : IDisposable
     [Theory]
     [InlineData(0f)]    // before any grab
     [InlineData(0.05f)] // with a grab under way: its grab moment takes nothing
-    public void Once_the_car_is_at_the_road_s_end_no_thief_takes_anything(float reachEndAfter)
+    public void Once_the_car_is_at_the_road_s_end_no_thief_takes_anything_and_a_chasing_one_runs_off(float reachEndAfter)
     {
         f.RiderSpeed = 4f;
         var thief = f.Thief(new Vector3(0, 0, 8), activated: true, followSpeed: 5f);
@@ -336,9 +336,14 @@ public sealed class ThiefTests : IDisposable
         }
         Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnPlayerReachEnd));
         f.RiderSpeed = 0f;
-        f.Run(4f);
+        // It gives up instead of crowding the stopped car, and is gone before the end scene shows the rider.
+        Assert.True(thief.IsRunningAway);
+        Assert.False(thief.BodyCollider.Enabled);
+        f.Run(1.5f);
+        Assert.True(Flat(thief.Object.Position, f.Rider.Position) > thief.m_grabReach + 2f);
+        f.Run(2.5f);
         Assert.Empty(f.Steals);
-        Assert.InRange(Flat(thief.Object.Position, f.Rider.Position), 0, thief.m_grabReach + 0.5f);
+        Assert.False(thief.Object.ActiveSelf);
     }
 
     [Fact]

@@ -344,12 +344,14 @@ public sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(t.Text)) return;
         var col = ToColor(t.Color, alpha);
         if (col.A == 0) return;
-        DrawText(t.Text, r, t.FontSize, _scale, col, t.Align, t.Bold, ToColor(t.Outline, alpha), t.Color.A * alpha);
+        DrawText(t.Text, r, t.FontSize, _scale, col, t.Align, t.Bold, ToColor(t.Outline), t.Color.A * alpha);
     }
 
     /// <summary>
     /// Draws rich text centred vertically in a rectangle. <paramref name="size"/> and any size tags are
     /// in label units; <paramref name="unitScale"/> turns them into the current frame's units.
+    /// <paramref name="alpha"/> is the text's own opacity (its colour's and its groups'): the outline
+    /// fades with it (see <see cref="OutlineCopyAlpha"/>).
     /// </summary>
     public void DrawText(string text, Rectangle r, float size, float unitScale, Color color, TextAlign align, bool bold, Color outline, float alpha = 1f)
     {
@@ -368,6 +370,8 @@ public sealed class UiRenderer : IDisposable
         };
         float top = r.Y + (r.Height - _layout.Height) / 2;
         var glyphs = _layout.Glyphs;
+        if (outline.A > 0 && alpha < 1f)
+            outline.A = MeshCache.ToByte(OutlineCopyAlpha(outline.A / 255f, alpha));
         if (outline.A > 0)
         {
             for (int i = 0; i < glyphs.Count; i++)
@@ -394,6 +398,24 @@ public sealed class UiRenderer : IDisposable
             var c = g.Color is { } packed ? FromPacked(packed, alpha) : color;
             _fonts.DrawGlyph(g.Codepoint, g.Bold, left + g.X, top + g.Y, g.Size, c);
         }
+    }
+
+    /// <summary>The number of offset copies of a glyph that make its outline.</summary>
+    public const int OutlineCopies = 8;
+
+    /// <summary>
+    /// The opacity of each outline copy for text of opacity <paramref name="textAlpha"/> whose outline
+    /// is <paramref name="outlineAlpha"/> opaque at full opacity. The copies overlap under the glyph, so
+    /// scaling each by the text's opacity would leave them nearly opaque there and a fading label would
+    /// read as a dark smudge; instead, where all the copies overlap, they are together as opaque as the
+    /// text times their full-opacity cover, and the outline is gone when the text is.
+    /// </summary>
+    public static float OutlineCopyAlpha(float outlineAlpha, float textAlpha)
+    {
+        float a = Math.Clamp(textAlpha, 0f, 1f), o = Math.Clamp(outlineAlpha, 0f, 1f);
+        if (a >= 1f) return o;
+        float fullCover = 1f - MathF.Pow(1f - o, OutlineCopies);
+        return 1f - MathF.Pow(1f - a * fullCover, 1f / OutlineCopies);
     }
 
     public void Dispose()

@@ -58,14 +58,33 @@ public sealed class InputTape
         return true;
     }
 
+    /// <summary>
+    /// Runs a runner's loop. When the loop throws, the recording so far is written before the exception
+    /// goes on: it holds the input up to and including the step that failed, so replaying it meets the
+    /// same failure.
+    /// </summary>
+    public static int Run(InputTape? tape, Func<int> loop)
+    {
+        try { return loop(); }
+        catch
+        {
+            tape?.Finish(crashed: true);
+            throw;
+        }
+    }
+
     /// <summary>Writes the recording, if there is one; false when it could not be written.</summary>
-    public bool Finish()
+    public bool Finish() => Finish(crashed: false);
+
+    bool Finish(bool crashed)
     {
         if (_recording == null || _recordPath == null) return true;
         try
         {
             _recording.Write(_recordPath);
-            Log.Info($"Recorded {_recording.Frames.Count} steps to {Path.GetFullPath(_recordPath)}");
+            var where = Path.GetFullPath(_recordPath);
+            if (crashed) Log.Warning($"The run stopped on an error; the {_recording.Frames.Count} steps up to it are recorded in {where}");
+            else Log.Info($"Recorded {_recording.Frames.Count} steps to {where}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

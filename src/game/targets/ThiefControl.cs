@@ -122,7 +122,9 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     {
         m_activated = true;
         m_thiefAnimation.StopIdleAnimation();
-        StartRoutine(FollowPlayer());
+        // Woken at the road's end (by a bill still on its way when the car stopped): it runs off at once.
+        if (m_roadEnded) GiveUp();
+        else StartRoutine(FollowPlayer());
     }
 
     /// <summary>The chase: every frame, face the player's target point and walk to it.</summary>
@@ -160,8 +162,25 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
 
     public void AllowSteal() => m_canSteal = true;
 
-    /// <summary>The car reached the road's end: no grab starts, and one already under way takes nothing.</summary>
-    public void OnPlayerReachEnd() => m_roadEnded = true;
+    /// <summary>
+    /// The car reached the road's end: no grab starts, one already under way takes nothing, and a
+    /// chasing thief gives up. Left to chase, thieves crowded the stopped car, their bodies and money
+    /// bars standing in the end scene's shots of the rider.
+    /// </summary>
+    public void OnPlayerReachEnd()
+    {
+        m_roadEnded = true;
+        if (IsChasing) GiveUp();
+    }
+
+    /// <summary>Stops chasing and runs off to the side, as after a celebration, without one.</summary>
+    void GiveUp()
+    {
+        m_isRunningAway = true;
+        m_collider.Enabled = false;
+        StopAllRoutines();
+        RunToEdge();
+    }
 
     /// <summary>Something entered the thief's trigger volume: an activator wakes an idle thief.</summary>
     public void CheckActivator(Collider p_col)

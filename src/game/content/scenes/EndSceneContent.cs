@@ -290,8 +290,12 @@ public static class EndSceneContent
             FieldOfView = 60,
         });
 
-        var lookPoint = new SceneObject("End Wide Look", cams) { LocalPosition = new Vector3(0, 0, 40) };
-        var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(10, 21, -16) };
+        // Rises from the ride's view to look down over the car: the car whole in the lower part of the
+        // shot, the car park and the tower's spot ahead of it. From off to the side, the portrait view's
+        // narrow width left the car cut at the corner over a stretch of empty square. It stays short of
+        // the finish arch, so that the rise never passes through the banner.
+        var lookPoint = new SceneObject("End Wide Look", cams) { LocalPosition = new Vector3(0, 0, 20) };
+        var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(1.5f, 17, -ArchBehind + 1) };
         var wide = wideObj.AddComponent(new VirtualCamera { Priority = 1, LookAt = lookPoint, Body = CameraBody.None, FieldOfView = 60 });
 
         var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(15, -6, 0) };
