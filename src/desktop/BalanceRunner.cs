@@ -64,13 +64,19 @@ public static class BalanceRunner
     public static int Run(DesktopOptions options)
     {
         int seeds = options.Balance ?? 1;
-        var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
+        // Levels by their place in the campaign, as the game numbers them; a broken file's place is left out.
+        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(GameContent.DefaultContentDir));
         if (options.Level is { } only && only >= levels.Count)
         {
             Console.Error.WriteLine($"error: --level {only}: there are {levels.Count} levels (0 to {levels.Count - 1}).");
             return Program.ExitBadInput;
         }
-        var indices = options.Level is { } l ? new[] { l } : Enumerable.Range(0, levels.Count).ToArray();
+        if (options.Level is { } broken && levels[broken] == null)
+        {
+            Console.Error.WriteLine($"error: --level {broken}: that level's file is broken.");
+            return Program.ExitBadInput;
+        }
+        var indices = options.Level is { } l ? new[] { l } : Enumerable.Range(0, levels.Count).Where(i => levels[i] != null).ToArray();
         var skills = options.Autoplay is { } m ? new[] { m } : DefaultSkills;
         var jobs = (from i in indices from s in skills select (level: i, skill: s)).ToList();
 
@@ -78,7 +84,7 @@ public static class BalanceRunner
         if (jobs.Count == 1)
         {
             var (level, skill) = jobs[0];
-            var result = Play(level, levels[level], skill, options.Seed, seeds);
+            var result = Play(level, levels[level]!, skill, options.Seed, seeds);
             Program.PrintLevelEnd(result.ToJson());
             return Program.ExitOk;
         }

@@ -29,4 +29,10 @@ public class ScaledContentTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("{ \"name\": \"Level_3\", ")]
+    [InlineData("[1, 2]")]
+    public void A_broken_level_file_is_copied_as_it_is_for_the_game_to_report(string broken) =>
+        Assert.Equal(broken, ScaledContent.ScaleLevel(broken, 4));
 }

@@ -73,7 +73,9 @@ public class FailedLoadTests
         f.RunUntil("start");
         Assert.Equal("start Level_2", f.Events.Last(e => e.StartsWith("start"))[..13]);
         Assert.Equal(0, f.CountLoaded("Level_1"));
-        Assert.Contains(f.Log.Of(LogKind.Error), m => m.Contains("level_01.json") && m.Contains("skipped"));
+        // One error line: the skip's, naming the file; the scene manager keeps its own to the debug log.
+        var error = Assert.Single(f.Log.Of(LogKind.Error));
+        Assert.Equal("levels/level_01.json: the level could not be built (IndexOutOfRangeException) — this level is skipped.", error);
         Assert.DoesNotContain(f.Events, e => e.StartsWith("load Level_1"));
 
         // The run goes on over the levels that remain, and comes round to the first of them again.
@@ -83,5 +85,31 @@ public class FailedLoadTests
         PostGameUIController.RaiseNextLevel();
         f.RunUntil("start");
         Assert.StartsWith("start Level_2", f.Events.Last());
+    }
+
+    [Fact]
+    public void A_level_whose_build_throws_keeps_its_place_and_the_saved_index_moves_to_the_level_played()
+    {
+        using var f = new FlowFixture(levels: 3, storedIndex: 1);
+        f.World.Scenes.Define("Level_2", sc => throw new GameDataException("levels/level_02.json: the level could not be built (a list it needs is empty)"));
+        var gm = () => f.World.Find<GameManager>()!;
+        f.Boot();
+        f.RunUntil("start");
+        // The saved index pointed at the level that failed: the next one is played, and saved.
+        Assert.StartsWith("start Level_3", f.Events.Last());
+        Assert.Equal((2, 2), (gm().CurrentLevelIndex, f.StoredIndex));
+
+        PostGameUIController.RaiseNextLevel();
+        f.RunUntil("start");
+        Assert.StartsWith("start Level_1", f.Events.Last());
+        Assert.Equal((0, 0), (gm().CurrentLevelIndex, f.StoredIndex));
+
+        // Its place comes round again: it is passed over without another try, and the level after it keeps its number.
+        PostGameUIController.RaiseNextLevel();
+        Assert.Equal(2, f.StoredIndex);
+        f.RunUntil("start");
+        Assert.StartsWith("start Level_3", f.Events.Last());
+        Assert.Equal(2, gm().CurrentLevelIndex);
+        Assert.Single(f.Log.Of(LogKind.Error));
     }
 }

@@ -103,6 +103,49 @@ public class LevelFileTests : IDisposable
         var error = Assert.Single(log.Of(LogKind.Error));
         Assert.Contains("level_02.json", error);
         Assert.Contains("skipped", error);
+        // In the campaign the broken file keeps its place, so the level after it keeps its number.
+        Assert.Equal(new[] { "Level_A", null, "Level_C" }, LevelFiles.LoadCampaign(_dir).Select(l => l?.name));
+    }
+
+    /// <summary>
+    /// A copy of the shipped settings and first three levels with the second one broken, played by the
+    /// bot from a saved index (or the level option): the level-end lines' level and scene, each with
+    /// the saved index when it came.
+    /// </summary>
+    [Theory]
+    [InlineData(0, null, "0 Level_1 saved 0|2 Level_3 saved 2")]
+    [InlineData(1, null, "2 Level_3 saved 2|0 Level_1 saved 0")]
+    // The level option names a place too, and leaves the player's saved level alone.
+    [InlineData(0, 1, "2 Level_3 saved 0|0 Level_1 saved 0")]
+    public void A_broken_level_file_keeps_its_place_so_the_levels_after_it_and_the_saved_index_keep_their_numbers(
+        int saved, int? levelOption, string expected)
+    {
+        var content = Path.Combine(_dir, "content");
+        var shipped = GameContent.DefaultContentDir;
+        Directory.CreateDirectory(Path.Combine(content, "settings"));
+        File.Copy(SettingsFile.DefaultPath(shipped), SettingsFile.DefaultPath(content));
+        Directory.CreateDirectory(LevelFiles.Folder(content));
+        foreach (var n in new[] { 1, 3 })
+            File.Copy(Path.Combine(LevelFiles.Folder(shipped), $"level_{n:00}.json"), Path.Combine(LevelFiles.Folder(content), $"level_{n:00}.json"));
+        File.WriteAllText(Path.Combine(LevelFiles.Folder(content), "level_02.json"), "{ \"name\": \"Level_2\", ");
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "save")).FullName;
+        var store = Path.Combine(data, "save.json");
+        new Brightmoor.Platform.Storage.KeyValueStore(store).SetInt(GameManager.CurrentLevelKey, saved);
+
+        using var log = new LogTap();
+        using var session = GameSession.Start(new GameOptions { DataDir = data, ContentDir = content, Level = levelOption, Autoplay = AutoplayMode.Fire, Seed = 1, Mute = true });
+        var ends = new List<string>();
+        session.LevelEndLine += l =>
+        {
+            var e = System.Text.Json.JsonDocument.Parse(l).RootElement;
+            int savedNow = new Brightmoor.Platform.Storage.KeyValueStore(store).GetInt(GameManager.CurrentLevelKey, -1);
+            ends.Add($"{e.GetProperty("level").GetInt32()} {e.GetProperty("scene").GetString()} saved {savedNow}");
+        };
+        for (int frames = 0; ends.Count < 2 && frames < 30_000; frames++) session.Step(1 / 60f);
+        Assert.Equal(expected, string.Join("|", ends));
+        // Reported once, where the file is read; the flow's passing over it is no second error.
+        Assert.Single(log.Of(LogKind.Error), m => m.Contains("level_02.json") && m.EndsWith("this level is skipped."));
+        Assert.Single(log.Of(LogKind.Error));
     }
 
     [Fact]

@@ -33,11 +33,16 @@ public static class ScaledContent
         return target;
     }
 
-    /// <summary>The level file's text with every target repeated <paramref name="factor"/> times in all.</summary>
+    /// <summary>
+    /// The level file's text with every target repeated <paramref name="factor"/> times in all. A file
+    /// that is not a JSON object is left as it is: the game reports it and keeps its place.
+    /// </summary>
     public static string ScaleLevel(string json, int factor)
     {
-        var level = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        if (level["items"] is not JsonArray items || factor <= 1) return json;
+        JsonNode? level;
+        try { level = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException) { return json; }
+        if (level is not JsonObject || level["items"] is not JsonArray items || factor <= 1) return json;
         var originals = items.OfType<JsonObject>().Where(IsTarget).ToList();
         foreach (var item in originals)
         {

@@ -106,6 +106,7 @@ public sealed class GameLoader : Component
             while (!unload.IsDone) yield return null;
         }
         var op = Scenes.LoadAdditive(p_sceneName);
+        if (p_onFail != null) op.CallerReportsFailure = true;
         while (!op.IsDone)
         {
             p_onUpdate?.Invoke(op.Progress);

@@ -6,6 +6,8 @@ using Tallowick;
 /// <summary>
 /// Sequences the levels: loads the current level scene, starts it behind the fade, ends it, and
 /// advances or restarts. Keeps the level index in the store under "currentLevel".
+/// A level keeps its place (its index) in the list even when it cannot be played: such a place has an
+/// empty name, and the flow passes on to the next playable place, so the other levels keep their indexes.
 /// </summary>
 public sealed class GameManager : MonoSingleton<GameManager>
 {
@@ -22,6 +24,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public bool m_overrideLevelIndex;
     public int m_currentLevelIndex;
     public int billHitLayerMask = ~0;
+    /// <summary>Scene names by place; an empty name is a place with no playable level (a broken file, or a scene that failed to build).</summary>
     public List<string> m_levelNames = new();
     public GameSettings m_gameSettings;
     LevelManager? m_currentLevel;
@@ -98,7 +101,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
             StartRoutine(OnAdsGameLoad());
             return;
         }
-        var name = m_levelNames[m_currentLevelIndex];
+        if (!TakePlayablePlace()) return;
+        int index = m_currentLevelIndex;
+        var name = m_levelNames[index];
         if (m_loadRoutine is { IsDone: false } && m_loadingLevelName == name)
         {
             Log.Debug($"Level '{name}' is already loading; the request is joined to that load.");
@@ -109,22 +114,37 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             m_loadingLevelName = null;
             OnLevelLoad?.Invoke();
-        }, true, p_error => OnLevelBuildFailed(name, p_error)));
+        }, true, p_error => OnLevelBuildFailed(index, p_error)));
     }
 
-    /// <summary>A level whose scene cannot be built is dropped from the run like a broken level file, and the next one is loaded.</summary>
-    void OnLevelBuildFailed(string p_name, string p_error)
+    /// <summary>
+    /// Moves the current index onto the first playable place from it on, wrapping as the campaign does,
+    /// and moves a stored index that pointed at the unplayable place along with it. False, and the game
+    /// stops, when no place is playable.
+    /// </summary>
+    bool TakePlayablePlace()
     {
-        m_loadingLevelName = null;
-        Log.Error($"{p_error} — this level is skipped.");
-        m_levelNames.Remove(p_name);
-        if (m_levelNames.Count == 0)
+        int from = m_currentLevelIndex, n = m_levelNames.Count;
+        int to = Enumerable.Range(0, n).Select(k => (from + k) % n).FirstOrDefault(i => !string.IsNullOrEmpty(m_levelNames[i]), -1);
+        if (to < 0)
         {
             Log.Error("No playable level is left; the game stops.");
             World.Quit();
-            return;
+            return false;
         }
-        m_currentLevelIndex %= m_levelNames.Count;
+        if (to == from) return true;
+        Log.Info($"Level {from} cannot be played; playing level {to}.");
+        m_currentLevelIndex = to;
+        if (World.Store.GetInt(CurrentLevelKey, 0) == from) World.Store.SetInt(CurrentLevelKey, to);
+        return true;
+    }
+
+    /// <summary>A level whose scene cannot be built keeps its place but is not played again in this run; the next playable one is loaded.</summary>
+    void OnLevelBuildFailed(int p_index, string p_error)
+    {
+        m_loadingLevelName = null;
+        Log.Error($"{p_error} — this level is skipped.");
+        m_levelNames[p_index] = "";
         LoadLevel();
     }
 
@@ -157,6 +177,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         var old = m_levelNames[m_currentLevelIndex];
         m_currentLevelIndex = (m_currentLevelIndex + 1) % m_levelNames.Count;
         World.Store.SetInt(CurrentLevelKey, m_currentLevelIndex);
+        if (!TakePlayablePlace()) return;
         ScreenLoader.Instance!.FadeToSolid(LoadFadeTime, () =>
             StartRoutine(GameLoader.UnloadScene(old, LoadLevel)), ScreenLoader.LoadingScreen.Black);
     }

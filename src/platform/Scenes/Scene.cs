@@ -50,6 +50,8 @@ public sealed class SceneOperation
     /// <summary>Why a load failed (its scene's build threw); null for a load that succeeded. A failed scene is never loaded.</summary>
     public string? Error { get; internal set; }
     public bool Failed => Error != null;
+    /// <summary>Set by a caller that reports a failed build itself: the scene manager then logs it only as a debug line.</summary>
+    public bool CallerReportsFailure { get; set; }
     public event Action<SceneOperation>? Completed;
     internal int StepsLeft;
     internal Scene? Scene;

@@ -159,7 +159,9 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // A half-built scene is never brought live: its objects go, and the load reports the failure.
-            Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+            var line = $"Scene '{op.SceneName}' failed to build: {e.Message}";
+            if (op.CallerReportsFailure) Log.Debug(line);
+            else Log.Error(line);
             foreach (var root in scene._roots.ToArray()) root.DestroyImmediate();
             scene._roots.Clear();
             _scenes.Remove(scene);

@@ -195,28 +195,37 @@ public static class LevelFiles
 {
     public static string Folder(string contentDir) => Path.Combine(contentDir, "levels");
 
-    /// <summary>Every readable level in the folder, in file-name order. A broken file is reported and skipped.</summary>
-    public static List<LevelFile> LoadAll(string folder)
+    /// <summary>
+    /// Every level file of the folder in file-name order, each at its place in the campaign: a file's
+    /// place is its position among the level files, whether it can be played or not, so that a broken
+    /// file does not move the levels after it. A broken file is reported and its place holds null.
+    /// </summary>
+    public static List<LevelFile?> LoadCampaign(string folder)
     {
-        var levels = new List<LevelFile>();
+        var places = new List<LevelFile?>();
         if (!Directory.Exists(folder)) throw new GameDataException($"{folder}: the levels folder is missing");
         foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
         {
+            LevelFile? level = null;
             try
             {
-                var level = Load(path);
-                if (levels.Any(l => l.name == level.name))
+                level = Load(path);
+                if (places.Any(l => l?.name == level.name))
                     throw new GameDataException($"{path}: name: '{level.name}' is already the name of another level");
-                levels.Add(level);
             }
             catch (GameDataException e)
             {
                 Log.Error(e.Message + " — this level is skipped.");
+                level = null;
             }
+            places.Add(level);
         }
-        if (levels.Count == 0) throw new GameDataException($"{folder}: no playable level (every level file is missing or broken)");
-        return levels;
+        if (!places.Any(l => l != null)) throw new GameDataException($"{folder}: no playable level (every level file is missing or broken)");
+        return places;
     }
+
+    /// <summary>The playable levels of the folder, in file-name order; a list index here is not a place in the campaign.</summary>
+    public static List<LevelFile> LoadAll(string folder) => LoadCampaign(folder).OfType<LevelFile>().ToList();
 
     public static LevelFile Load(string path)
     {

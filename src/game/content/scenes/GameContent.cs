@@ -2,10 +2,14 @@ using Brightmoor.Platform;
 
 namespace Brightmoor.Game.Content;
 
-/// <summary>What the data files hold: the game's settings and its playable levels, in play order.</summary>
-public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile> Levels)
+/// <summary>
+/// What the data files hold: the game's settings and its levels, one place a level file in play order;
+/// the place of a file that could not be read holds null.
+/// </summary>
+public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile?> Levels)
 {
-    public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l.name).ToList();
+    /// <summary>The level scenes' names by place; a place whose file is broken has an empty name (nothing to play there).</summary>
+    public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l?.name ?? "").ToList();
 }
 
 /// <summary>Defines every scene of the game on a world.</summary>
@@ -24,12 +28,12 @@ public static class GameContent
         DefineGame(world, options, data);
     }
 
-    /// <summary>The settings and the playable levels, read and checked. Bad files throw <see cref="GameDataException"/>.</summary>
+    /// <summary>The settings and the levels at their places, read and checked. Bad settings, or no playable level, throw <see cref="GameDataException"/>.</summary>
     public static GameData Read(GameOptions options)
     {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
-        var levels = LevelFiles.LoadAll(LevelFiles.Folder(contentDir));
+        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir));
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
@@ -49,7 +53,7 @@ public static class GameContent
     public static void DefineGame(World world, GameOptions options, GameData data)
     {
         world.Scenes.Define(GameScene.Name, s => BuildGame(s, options, data));
-        foreach (var level in data.Levels)
+        foreach (var level in data.Levels.OfType<LevelFile>())
             world.Scenes.Define(level.name, s => BuildLevel(s, level, data.Settings));
     }
 
