@@ -79,6 +79,41 @@ public class UiEventTests : UiFixture
         Assert.Empty(under.Journal);
     }
 
+    [Fact]
+    public void Screen_canvases_gather_by_sort_order_then_hierarchy_order_and_only_while_live()
+    {
+        Canvas Add(SceneObject o, int sort = 0, CanvasMode mode = CanvasMode.ScreenOverlay) =>
+            o.AddComponent(new Canvas { SortOrder = sort, Mode = mode });
+        var a = World.CreateObject("a");
+        var b = World.CreateObject("b");
+        var ca = Add(a);
+        var cb = Add(b);
+        var nested = Add(new SceneObject("nested", a));
+        var high = Add(World.CreateObject("high"), sort: 3);
+        var low = Add(World.CreateObject("low"), sort: -1);
+        var inWorld = Add(World.CreateObject("world"), mode: CanvasMode.WorldSpace);
+        var second = Add(b); // an object's canvas is its first canvas component
+        var gathered = new List<Canvas>();
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { low, ca, nested, cb, high }, gathered);
+
+        // Order follows the hierarchy as it is now, and switches and modes as they are now.
+        b.SiblingIndex = 0;
+        inWorld.Mode = CanvasMode.ScreenOverlay;
+        nested.Enabled = false;
+        high.Object.SetActive(false);
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { low, cb, ca, inWorld }, gathered);
+
+        nested.Enabled = true;
+        a.SetActive(false);
+        World.DestroyNow(low.Object);
+        cb.Enabled = false;
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { inWorld }, gathered);
+        Assert.DoesNotContain(second, gathered);
+    }
+
     [Theory]
     [InlineData(true, true, "front")]
     [InlineData(false, true, null)]    // not interactable: catches the pointer, delivers nothing

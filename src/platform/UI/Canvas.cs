@@ -24,6 +24,9 @@ public sealed class Canvas : Component
     /// <summary>For <see cref="CanvasMode.WorldSpace"/>: world units per layout unit.</summary>
     public float WorldScale = 0.01f;
 
+    protected override void OnEnabled() => World.UiEvents.Track(this);
+    protected override void OnDisabled() => World.UiEvents.Untrack(this);
+
     /// <summary>Screen pixels per layout unit.</summary>
     public float ScaleFactor
     {
