@@ -19,6 +19,16 @@ public sealed class SceneObject
     /// <summary>Run-time identity, unique within the run (a world numbers its objects from 1).</summary>
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
 
+    static int s_structureVersion;
+
+    /// <summary>
+    /// Changes whenever any object anywhere gets a new parent, a new component, loses a component
+    /// or is destroyed: what a lookup of components up or down the hierarchy found stays true while
+    /// it is the same (layout boxes keep their parent box and canvas so).
+    /// </summary>
+    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
+    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+
     // A new world numbers its objects afresh, so that a run (and its replay) gives every object the same id.
     internal static void RestartIds() => Interlocked.Exchange(ref s_nextId, 0);
 
@@ -139,6 +149,7 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else newScene?._roots.Add(this);
         if (newScene != _scene) SetSceneRecursive(newScene);
+        StructureChanged();
 
         if (keepWorldPose)
         {
@@ -267,6 +278,7 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Object = this;
         _components.Add(component);
+        StructureChanged();
         if (_live) (World ?? World.Current)?.BringLive(component);
         return component;
     }
@@ -351,6 +363,7 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else _scene?._roots.Remove(this);
         _parent = null;
+        StructureChanged();
     }
 
     void DestroyTree()

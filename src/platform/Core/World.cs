@@ -318,6 +318,7 @@ public sealed class World : IDisposable
         TakeDown(c);
         if (c._created) Call(c, static x => x.RunDestroyed());
         c._destroyed = true;
+        SceneObject.StructureChanged();
         Routines.StopAllOf(c);
         Calls.CancelAll(c);
     }
