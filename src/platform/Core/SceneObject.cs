@@ -47,6 +47,9 @@ public sealed class SceneObject
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
+    // The product of the local scales up the chain, kept with the world pose: any change of scale
+    // above marks this object for recomputation as it does for the matrix.
+    Vector3 _lossyScale = Vector3.One;
     bool _dirty = true;
 
     public SceneObject(string name = "Object") { Name = name; }
@@ -230,7 +233,7 @@ public sealed class SceneObject
     }
 
     /// <summary>World scale as the product of the local scales up the chain (rotation-free approximation).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale { get { Update(); return _lossyScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -262,8 +265,13 @@ public sealed class SceneObject
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null) { _world = local; _worldRotation = _localRotation; }
-        else { _world = local * _parent.WorldMatrix; _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation); }
+        if (_parent == null) { _world = local; _worldRotation = _localRotation; _lossyScale = _localScale; }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _localScale * _parent.LossyScale;
+        }
         _dirty = false;
     }
 
