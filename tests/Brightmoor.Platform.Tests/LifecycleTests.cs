@@ -38,6 +38,39 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "p:frame", "p:late", "p:disable", "p:destroy" }, p.Journal.Skip(7));
     }
 
+    sealed class Thrower : Component
+    {
+        public bool InFrame, InLate;
+        public int Frames, Lates;
+        protected override void OnFrame() { Frames++; if (InFrame) throw new InvalidOperationException("frame"); }
+        protected override void OnLateFrame() { Lates++; if (InLate) throw new InvalidOperationException("late"); }
+    }
+
+    [Fact]
+    public void A_step_that_throws_is_logged_and_the_others_still_run_in_order_unless_errors_propagate()
+    {
+        var first = _world.CreateObject("first").AddComponent(new Thrower { InFrame = true, InLate = true });
+        var p = _world.CreateObject("p").AddComponent<Probe>();
+        var last = _world.CreateObject("last").AddComponent(new Thrower { InFrame = true });
+        var logged = new List<string>();
+        void Note(string message, string trace, LogKind kind) => logged.Add(message);
+        Log.MessageLogged += Note;
+        try
+        {
+            _world.CatchExceptions = true;
+            _world.Run(2, 1 / 60f);
+            Assert.Equal(new[] { "p:create", "p:enable", "p:first", "p:frame", "p:late", "p:frame", "p:late" }, p.Journal);
+            Assert.Equal((2, 2, 2, 2), (first.Frames, first.Lates, last.Frames, last.Lates));
+            Assert.Equal(new[] { "frame", "frame", "late", "frame", "frame", "late" }, logged.Select(m => m.Split(": ")[^1]));
+
+            _world.CatchExceptions = false;
+            Assert.Throws<InvalidOperationException>(() => _world.Step(1 / 60f));
+            Assert.Equal(3, first.Frames);
+            Assert.Equal(2, last.Frames); // the throw left the frame at the first component
+        }
+        finally { Log.MessageLogged -= Note; }
+    }
+
     [Fact]
     public void Detached_objects_wait_and_inactive_objects_are_not_created_until_activated()
     {

@@ -235,6 +235,23 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_taken_into_another_object_tree_is_one_body_with_it_until_it_leaves()
+    {
+        var body = Make<SphereCollider>("rider", Vector3.Zero, c => c.Radius = 1);
+        var rec = body.Object.AddComponent<Recorder>();
+        var bill = Make<SphereCollider>("bill", new Vector3(0.5f, 0, 0), c => c.Radius = 0.2f);
+        _world.Run(2, Dt);
+        Assert.Equal(new Collider[] { bill }, rec.Collisions);
+
+        // Held by the rider: part of its body, so no longer touching it; let go, it touches anew.
+        bill.Object.SetParent(body.Object, keepWorldPose: true);
+        _world.Run(2, Dt);
+        bill.Object.SetParent(null, keepWorldPose: true);
+        _world.Run(2, Dt);
+        Assert.Equal(new Collider[] { bill, bill }, rec.Collisions);
+    }
+
+    [Fact]
     public void Listener_that_turns_its_collider_off_stops_later_notices_of_the_step()
     {
         var bill = Make<SphereCollider>("bill", Vector3.Zero, c => c.IsTrigger = true);

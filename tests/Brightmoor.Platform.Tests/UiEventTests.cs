@@ -79,6 +79,74 @@ public class UiEventTests : UiFixture
         Assert.Empty(under.Journal);
     }
 
+    [Fact]
+    public void A_box_lays_out_against_its_parent_box_and_canvas_as_they_are_now()
+    {
+        // Screen 540 x 960 against a reference of 1080 x 1920: half a pixel per layout unit.
+        var canvas = World.CreateObject("canvas");
+        var c = canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080, 1920) });
+        var panel = new SceneObject("panel", canvas);
+        panel.AddComponent(new RectBox().At(Vector2.Zero, new(100, 100), new(400, 400), pivot: Vector2.Zero));
+        var other = new SceneObject("other", canvas);
+        other.AddComponent(new RectBox().At(Vector2.Zero, new(500, 0), new(200, 200), pivot: Vector2.Zero));
+        var mark = new SceneObject("mark", panel);
+        var box = mark.AddComponent(new RectBox().At(Vector2.Zero, new(10, 20), new(50, 50), pivot: Vector2.Zero));
+        Assert.Equal((new Vector2(110, 120), new Vector2(160, 170)), box.CanvasRect);
+        Assert.Equal((new Vector2(55, 60), new Vector2(80, 85)), box.ScreenRect);
+        Assert.Same(c, box.Canvas);
+
+        mark.SetParent(other, keepWorldPose: false);
+        Assert.Equal((new Vector2(510, 20), new Vector2(560, 70)), box.CanvasRect);
+        // A canvas put on the box's parent: the box now lies in that canvas, from its origin.
+        var inner = other.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace });
+        Assert.Same(inner, box.Canvas);
+        Assert.Equal((new Vector2(10, 20), new Vector2(60, 70)), box.CanvasRect);
+        World.DestroyNow(other);
+        mark = new SceneObject("mark2", panel);
+        box = mark.AddComponent(new RectBox().At(Vector2.Zero, new(10, 20), new(50, 50), pivot: Vector2.Zero));
+        // The screen grows to the reference: a pixel per layout unit.
+        World.Screen.Width = 1080;
+        World.Screen.Height = 1920;
+        Assert.Equal((new Vector2(110, 120), new Vector2(160, 170)), box.ScreenRect);
+        c.ReferenceResolution = new Vector2(540, 960);
+        Assert.Equal((new Vector2(220, 240), new Vector2(320, 340)), box.ScreenRect);
+    }
+
+    [Fact]
+    public void Screen_canvases_gather_by_sort_order_then_hierarchy_order_and_only_while_live()
+    {
+        Canvas Add(SceneObject o, int sort = 0, CanvasMode mode = CanvasMode.ScreenOverlay) =>
+            o.AddComponent(new Canvas { SortOrder = sort, Mode = mode });
+        var a = World.CreateObject("a");
+        var b = World.CreateObject("b");
+        var ca = Add(a);
+        var cb = Add(b);
+        var nested = Add(new SceneObject("nested", a));
+        var high = Add(World.CreateObject("high"), sort: 3);
+        var low = Add(World.CreateObject("low"), sort: -1);
+        var inWorld = Add(World.CreateObject("world"), mode: CanvasMode.WorldSpace);
+        var second = Add(b); // an object's canvas is its first canvas component
+        var gathered = new List<Canvas>();
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { low, ca, nested, cb, high }, gathered);
+
+        // Order follows the hierarchy as it is now, and switches and modes as they are now.
+        b.SiblingIndex = 0;
+        inWorld.Mode = CanvasMode.ScreenOverlay;
+        nested.Enabled = false;
+        high.Object.SetActive(false);
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { low, cb, ca, inWorld }, gathered);
+
+        nested.Enabled = true;
+        a.SetActive(false);
+        World.DestroyNow(low.Object);
+        cb.Enabled = false;
+        UiEventSystem.GatherScreenCanvases(World, gathered);
+        Assert.Equal(new[] { inWorld }, gathered);
+        Assert.DoesNotContain(second, gathered);
+    }
+
     [Theory]
     [InlineData(true, true, "front")]
     [InlineData(false, true, null)]    // not interactable: catches the pointer, delivers nothing

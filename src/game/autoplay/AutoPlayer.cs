@@ -222,26 +222,46 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>The nearest thing worth a bill that is ahead, on screen and in range.</summary>
+    /// <remarks>
+    /// The range comes first: most things along the road are out of it, and that test reads only the
+    /// colliders. Whether a thing may be aimed at is asked once, of the first of its colliders near
+    /// enough to matter. Every test only reads, so the pick is the one of asking in any order.
+    /// </remarks>
     bool TryPickAim(out Vector3 aim)
     {
         aim = default;
         float best = float.MaxValue;
         float range = m_shooter!.m_fireRange;
         var origin = m_camera!.Object.Position;
-        foreach (var a in m_aimables)
+        var aimables = m_aimables;
+        for (int k = 0; k < aimables.Count; k++)
         {
-            if (!a.Object.IsAlive) continue;
-            float weight = 1f;
-            if (a.Thief != null)
+            var a = aimables[k];
+            // A thief on the chase comes first: it counts as a third of its distance away.
+            float weight = a.Thief != null ? 1f / 3f : 1f;
+            int worth = 0; // not asked yet; then 1 or -1
+            foreach (var c in a.Colliders)
             {
-                // A thief on the chase comes first: it counts as a third of its distance away.
-                if (!a.Thief.IsChasing) continue;
-                weight = 1f / 3f;
+                if (!c.IsActiveAndEnabled) continue;
+                var p = c.WorldCenter;
+                float d = Vector3.Distance(origin, p);
+                if (d > range || d * weight >= best) continue;
+                if (worth == 0) worth = IsWorthABill(a) ? 1 : -1;
+                if (worth < 0) break;
+                var vp = m_camera!.WorldToViewport(p);
+                if (vp.Z < 1f || vp.X < 0.04f || vp.X > 0.96f || vp.Y < 0.04f || vp.Y > 0.9f) continue;
+                best = d * weight;
+                aim = p;
             }
-            else if (!a.Object.ActiveInHierarchy || (a.Target != null && !CanTakeMore(a.Target))) continue;
-            Consider(a.Colliders, origin, range, ref best, ref aim, weight);
         }
         return best < float.MaxValue;
+    }
+
+    static bool IsWorthABill(in Aimable a)
+    {
+        if (!a.Object.IsAlive) return false;
+        if (a.Thief != null) return a.Thief.IsChasing;
+        return a.Object.ActiveInHierarchy && (a.Target == null || CanTakeMore(a.Target));
     }
 
     static bool CanTakeMore(Upgradeable t)
@@ -249,20 +269,5 @@ public sealed class AutoPlayer : Component
         var req = t.m_upgradeSettings.UpgradeRequirements;
         int i = t.m_currentUpgradeIndex;
         return i >= 0 && i < req.Length && req[i] > 0 && i < t.m_upgrades.Length - 1;
-    }
-
-    void Consider(Collider[] colliders, Vector3 origin, float range, ref float best, ref Vector3 aim, float weight)
-    {
-        foreach (var c in colliders)
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            var p = c.WorldCenter;
-            float d = Vector3.Distance(origin, p);
-            if (d > range || d * weight >= best) continue;
-            var vp = m_camera!.WorldToViewport(p);
-            if (vp.Z < 1f || vp.X < 0.04f || vp.X > 0.96f || vp.Y < 0.04f || vp.Y > 0.9f) continue;
-            best = d * weight;
-            aim = p;
-        }
     }
 }

@@ -19,6 +19,16 @@ public sealed class SceneObject
     /// <summary>Run-time identity, unique within the run (a world numbers its objects from 1).</summary>
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
 
+    static int s_structureVersion;
+
+    /// <summary>
+    /// Changes whenever any object anywhere gets a new parent, a new component, loses a component
+    /// or is destroyed: what a lookup of components up or down the hierarchy found stays true while
+    /// it is the same (layout boxes keep their parent box and canvas so).
+    /// </summary>
+    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
+    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+
     // A new world numbers its objects afresh, so that a run (and its replay) gives every object the same id.
     internal static void RestartIds() => Interlocked.Exchange(ref s_nextId, 0);
 
@@ -37,6 +47,9 @@ public sealed class SceneObject
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
+    // The product of the local scales up the chain, kept with the world pose: any change of scale
+    // above marks this object for recomputation as it does for the matrix.
+    Vector3 _lossyScale = Vector3.One;
     bool _dirty = true;
 
     public SceneObject(string name = "Object") { Name = name; }
@@ -139,6 +152,7 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else newScene?._roots.Add(this);
         if (newScene != _scene) SetSceneRecursive(newScene);
+        StructureChanged();
 
         if (keepWorldPose)
         {
@@ -177,9 +191,24 @@ public sealed class SceneObject
 
     // ---- pose ------------------------------------------------------------------------------
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // A pose set to the very value it holds (bit for bit) leaves the world pose as it was, so the
+    // subtree is not marked for recomputation: animators, billboards and followers write every
+    // frame, mostly the same values. Comparing the bits, not the numbers, keeps the recomputed
+    // pose exactly what it would have been (a -0 for a +0 still counts as a change).
+    public Vector3 LocalPosition { get => _localPosition; set { if (Same(_localPosition, value)) return; _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { if (Same(_localRotation, value)) return; _localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (Same(_localScale, value)) return; _localScale = value; MarkDirty(); } }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Matrix4x4 WorldMatrix { get { Update(); return _world; } }
 
@@ -204,7 +233,7 @@ public sealed class SceneObject
     }
 
     /// <summary>World scale as the product of the local scales up the chain (rotation-free approximation).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale { get { Update(); return _lossyScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -236,8 +265,13 @@ public sealed class SceneObject
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null) { _world = local; _worldRotation = _localRotation; }
-        else { _world = local * _parent.WorldMatrix; _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation); }
+        if (_parent == null) { _world = local; _worldRotation = _localRotation; _lossyScale = _localScale; }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _localScale * _parent.LossyScale;
+        }
         _dirty = false;
     }
 
@@ -252,6 +286,7 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Object = this;
         _components.Add(component);
+        StructureChanged();
         if (_live) (World ?? World.Current)?.BringLive(component);
         return component;
     }
@@ -336,6 +371,7 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else _scene?._roots.Remove(this);
         _parent = null;
+        StructureChanged();
     }
 
     void DestroyTree()

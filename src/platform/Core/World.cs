@@ -106,25 +106,64 @@ public sealed class World : IDisposable
         }
         _startQueue.RemoveRange(0, due);
 
-        for (int i = 0; i < _frame.Count; i++)
-        {
-            var c = _frame[i];
-            if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunFrame());
-        }
+        RunFrames();
 
         Guard(_routineStep);
         Guard(_callStep);
         Tweens.Step(Time.DeltaTicks, Time.Frame);
 
-        for (int i = 0; i < _late.Count; i++)
-        {
-            var c = _late[i];
-            if (c != null && c._started && c._enabledLive) Call(c, static x => x.RunLateFrame());
-        }
+        RunLateFrames();
 
         Guard(_endOfFrameStep);
         FlushDestroyed();
         if (_holes > 0) Compact();
+    }
+
+    // The per-frame and late steps call each component straight, inside one guard for the whole
+    // list: a component that throws is logged and the list goes on with the next one, as a guard
+    // around each call would do, without a delegate call and a guarded frame per component.
+    void RunFrames()
+    {
+        int i = 0;
+        while (true)
+        {
+            try
+            {
+                for (; i < _frame.Count; i++)
+                {
+                    var c = _frame[i];
+                    if (c != null && c._started && c._enabledLive) c.RunFrame();
+                }
+                return;
+            }
+            catch (Exception e) when (CatchExceptions)
+            {
+                Log.Exception(e);
+                i++;
+            }
+        }
+    }
+
+    void RunLateFrames()
+    {
+        int i = 0;
+        while (true)
+        {
+            try
+            {
+                for (; i < _late.Count; i++)
+                {
+                    var c = _late[i];
+                    if (c != null && c._started && c._enabledLive) c.RunLateFrame();
+                }
+                return;
+            }
+            catch (Exception e) when (CatchExceptions)
+            {
+                Log.Exception(e);
+                i++;
+            }
+        }
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
@@ -279,6 +318,7 @@ public sealed class World : IDisposable
         TakeDown(c);
         if (c._created) Call(c, static x => x.RunDestroyed());
         c._destroyed = true;
+        SceneObject.StructureChanged();
         Routines.StopAllOf(c);
         Calls.CancelAll(c);
     }

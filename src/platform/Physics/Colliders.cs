@@ -45,6 +45,13 @@ public abstract class Collider : Component
     /// <summary>Counts the changes of the volume; a step compares it with the count it saw last.</summary>
     internal int ShapeVersion;
     internal int StepVersion = -1;
+    // What the step worked out from the volume it last saw (StepVersion): its bounding ball and
+    // world-aligned half sides, reused while the volume is unchanged.
+    internal Vector3 StepCentre, StepExtents;
+    internal float StepRadius;
+    // The top of the object's hierarchy, as of a structure version of the scene graph.
+    internal SceneObject? StepTop;
+    internal int StepTopVersion = -1;
 
     private protected Collider() { }
 

@@ -171,13 +171,26 @@ public sealed class PhysicsWorld
             _stepColliders[i] = c;
             var o = c.Object;
             _layers[i] = o.Layer;
-            while (o.Parent != null) o = o.Parent;
-            _tops[i] = o;
+            // The top and the bounds are worked out again only when what they come from has changed.
+            int structure = SceneObject.StructureVersion;
+            if (c.StepTopVersion != structure)
+            {
+                while (o.Parent != null) o = o.Parent;
+                c.StepTop = o;
+                c.StepTopVersion = structure;
+            }
+            _tops[i] = c.StepTop!;
             _shapes[i] = c.Shape();
             _changed[i] = c.ShapeVersion != c.StepVersion;
-            c.StepVersion = c.ShapeVersion;
-            _shapes[i].Bounds(out _bc[i], out _br[i]);
-            _ext[i] = _shapes[i].Extents();
+            if (_changed[i])
+            {
+                c.StepVersion = c.ShapeVersion;
+                _shapes[i].Bounds(out c.StepCentre, out c.StepRadius);
+                c.StepExtents = _shapes[i].Extents();
+            }
+            _bc[i] = c.StepCentre;
+            _br[i] = c.StepRadius;
+            _ext[i] = c.StepExtents;
             lo = Vector3.Min(lo, _bc[i]);
             hi = Vector3.Max(hi, _bc[i]);
             _order[i] = i;

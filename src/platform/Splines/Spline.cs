@@ -190,8 +190,17 @@ public sealed class Spline : Component
     /// <summary>Position and frame at the fraction: forward along the curve, right and up square to it, up as near the object's up as it can be.</summary>
     public SplineSample Evaluate(float percent)
     {
-        var pos = EvaluatePosition(percent);
-        var fwd = EvaluateDirection(percent);
+        Vector3 pos, fwd;
+        Ensure();
+        if (_c0.Length == 0) { pos = _single; fwd = Object != null ? Object.Forward : Vector3.UnitZ; }
+        else
+        {
+            // The position and the direction of one look-up in the length table (as each alone finds it).
+            Split(ParamAt(DistanceAtPercent(percent)), out int seg, out float u);
+            pos = Pos(seg, u);
+            var d = Deriv(seg, u);
+            fwd = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Normalize(_c1[seg] + _c2[seg] + _c3[seg]);
+        }
         var upRef = Object != null ? Object.Up : Vector3.UnitY;
         var right = Vector3.Cross(upRef, fwd);
         if (right.LengthSquared() < 1e-10f) right = Object != null ? Object.Right : Vector3.UnitX;

@@ -24,6 +24,15 @@ public sealed class Canvas : Component
     /// <summary>For <see cref="CanvasMode.WorldSpace"/>: world units per layout unit.</summary>
     public float WorldScale = 0.01f;
 
+    protected override void OnEnabled() => World.UiEvents.Track(this);
+    protected override void OnDisabled() => World.UiEvents.Untrack(this);
+
+    // The last scale worked out and what it was worked out from: the layout asks for it many
+    // times a frame, and the screen and the reference seldom change.
+    int _scaleWidth = -1, _scaleHeight = -1;
+    Vector2 _scaleReference;
+    float _scaleMatch, _scale;
+
     /// <summary>Screen pixels per layout unit.</summary>
     public float ScaleFactor
     {
@@ -31,11 +40,19 @@ public sealed class Canvas : Component
         {
             if (Mode == CanvasMode.WorldSpace) return 1f;
             var s = World.Screen;
-            float lw = MathF.Log2(s.Width / ReferenceResolution.X);
-            float lh = MathF.Log2(s.Height / ReferenceResolution.Y);
-            return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+            int w = s.Width, h = s.Height;
+            if (w == _scaleWidth && h == _scaleHeight && SameBits(ReferenceResolution.X, _scaleReference.X)
+                && SameBits(ReferenceResolution.Y, _scaleReference.Y) && SameBits(MatchWidthOrHeight, _scaleMatch))
+                return _scale;
+            float lw = MathF.Log2(w / ReferenceResolution.X);
+            float lh = MathF.Log2(h / ReferenceResolution.Y);
+            _scale = MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+            (_scaleWidth, _scaleHeight, _scaleReference, _scaleMatch) = (w, h, ReferenceResolution, MatchWidthOrHeight);
+            return _scale;
         }
     }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>The canvas's size in layout units.</summary>
     public Vector2 Size
@@ -78,20 +95,38 @@ public sealed class RectBox : Component
         return this;
     }
 
-    public Canvas? Canvas => Object.GetComponentInParent<Canvas>();
+    public Canvas? Canvas { get { Look(); return _canvas; } }
 
-    RectBox? ParentBox => Object.Parent?.GetComponentInParent<RectBox>();
+    // What the layout finds up the hierarchy (the nearest box above, the canvas), kept while no
+    // object anywhere has changed parent or components: the layout is read several times a
+    // frame (the cross-hair, the gun's aim, the bot) and each read walked the chain up at every level.
+    int _lookVersion = -1;
+    RectBox? _parentBox;
+    Canvas? _canvas;
+    bool _parentIsCanvas, _isCanvas;
+
+    void Look()
+    {
+        int version = SceneObject.StructureVersion;
+        if (version == _lookVersion) return;
+        _parentBox = Object.Parent?.GetComponentInParent<RectBox>();
+        _parentIsCanvas = _parentBox != null && _parentBox.Object.GetComponent<Canvas>() != null;
+        _canvas = Object.GetComponentInParent<Canvas>();
+        _isCanvas = Object.GetComponent<Canvas>() != null;
+        _lookVersion = version;
+    }
 
     /// <summary>The rectangle in the canvas's layout space (origin bottom left of the canvas, y up).</summary>
     public (Vector2 min, Vector2 max) CanvasRect
     {
         get
         {
+            Look();
             Vector2 pmin, pmax;
-            var parent = ParentBox;
-            if (parent != null && parent.Object.GetComponent<Canvas>() == null) (pmin, pmax) = parent.CanvasRect;
-            else { pmin = Vector2.Zero; pmax = Canvas?.Size ?? SizeDelta; }
-            if (Object.GetComponent<Canvas>() != null) { return (pmin, pmax); }
+            var parent = _parentBox;
+            if (parent != null && !_parentIsCanvas) (pmin, pmax) = parent.CanvasRect;
+            else { pmin = Vector2.Zero; pmax = _canvas?.Size ?? SizeDelta; }
+            if (_isCanvas) { return (pmin, pmax); }
             var psize = pmax - pmin;
             var amin = pmin + psize * AnchorMin;
             var amax = pmin + psize * AnchorMax;

@@ -207,35 +207,74 @@ public sealed class UiEventSystem
         return text != null && text.Enabled && text.ReceivesPointer;
     }
 
+    // Every canvas that is live and enabled, in no particular order: a gather looks at these
+    // instead of walking every object of every scene (a press and a release each gather).
+    readonly List<Canvas> _liveCanvases = new();
+
+    internal void Track(Canvas canvas) => _liveCanvases.Add(canvas);
+    internal void Untrack(Canvas canvas) => _liveCanvases.Remove(canvas);
+
     /// <summary>
     /// The enabled screen canvases (overlay and camera) of the loaded scenes, in drawing order:
     /// ascending sort order, ties in scene and hierarchy order. The list is cleared first.
+    /// An object's canvas counts only as its first canvas component.
     /// </summary>
     public static void GatherScreenCanvases(World world, List<Canvas> into)
     {
         into.Clear();
-        var scenes = world.Scenes.Scenes;
-        for (int s = 0; s < scenes.Count; s++)
+        var live = world.UiEvents._liveCanvases;
+        for (int i = 0; i < live.Count; i++)
         {
-            if (!scenes[s].IsLoaded) continue;
-            var roots = scenes[s].Roots;
-            for (int r = 0; r < roots.Count; r++) Collect(roots[r], into);
+            var c = live[i];
+            if (!c.IsActiveAndEnabled || c.Mode == CanvasMode.WorldSpace) continue;
+            var o = c.Object;
+            if (o.Scene is not { IsLoaded: true } || o.GetComponent<Canvas>() != c) continue;
+            into.Add(c);
         }
-        // Insertion sort: stable, and the list is short.
+        // Insertion sort: the list is short. Distinct objects always have an order, so the result
+        // is the one a walk of the scenes in hierarchy order, then a stable sort by sort order, gives.
         for (int i = 1; i < into.Count; i++)
         {
             var c = into[i];
             int j = i - 1;
-            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
+            while (j >= 0 && Before(world, c, into[j])) { into[j + 1] = into[j]; j--; }
             into[j + 1] = c;
         }
     }
 
-    static void Collect(SceneObject o, List<Canvas> into)
+    static bool Before(World world, Canvas a, Canvas b)
     {
-        if (!o.ActiveSelf || !o.IsAlive) return;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas != null && canvas.IsActiveAndEnabled && canvas.Mode != CanvasMode.WorldSpace) into.Add(canvas);
-        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        return HierarchyOrder(world, a.Object, b.Object) < 0;
+    }
+
+    /// <summary>Where <paramref name="a"/> comes against <paramref name="b"/> in a walk of the scenes, each root's subtree parent first.</summary>
+    static int HierarchyOrder(World world, SceneObject a, SceneObject b)
+    {
+        if (a.Scene != b.Scene)
+        {
+            var scenes = world.Scenes.Scenes;
+            int sa = -1, sb = -1;
+            for (int i = 0; i < scenes.Count; i++)
+            {
+                if (scenes[i] == a.Scene) sa = i;
+                if (scenes[i] == b.Scene) sb = i;
+            }
+            return sa.CompareTo(sb);
+        }
+        int da = Depth(a), db = Depth(b);
+        // A parent comes before everything below it.
+        while (da > db) { a = a.Parent!; da--; if (a == b) return 1; }
+        while (db > da) { b = b.Parent!; db--; if (b == a) return -1; }
+        if (a == b) return 0;
+        while (a.Parent != b.Parent) { a = a.Parent!; b = b.Parent!; }
+        return a.SiblingIndex.CompareTo(b.SiblingIndex);
+    }
+
+    static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 }
