@@ -57,7 +57,7 @@ public static class WindowRunner
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             int exit = Loop(session, renderer, audio, sounds, preferences, options, tape, bench);
             bool recorded = tape == null || tape.Finish();
-            bench?.Report(floorFrames: 300, options.BenchScale);
+            bench?.Report(options.BenchScale, options.Fps);
             return recorded ? exit : Program.ExitFailed;
         }
         finally

@@ -14,8 +14,11 @@ namespace Brightmoor.Desktop.Rendering;
 /// </summary>
 public static unsafe class BareFloor
 {
-    /// <summary>Mean milliseconds of a frame drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws.</summary>
-    public static (double msPerFrame, int triangles, int calls) Measure(int triangles, int calls, int frames)
+    /// <summary>
+    /// The frame times of drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws,
+    /// under raylib's own frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait.
+    /// </summary>
+    public static (FrameTimes times, int triangles, int calls) Measure(int triangles, int calls, int frames, int fps)
     {
         calls = Math.Max(1, calls);
         // raylib indexes with 16 bits: no band may hold more than 65535 vertices (four a square).
@@ -35,9 +38,9 @@ public static unsafe class BareFloor
         var material = Raylib.LoadMaterialDefault();
         var colors = new[] { new Color(120, 170, 90, 255), new Color(90, 90, 100, 255), new Color(200, 150, 110, 255) };
 
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
         int warmup = Math.Min(30, frames / 5);
-        var clock = new long[frames];
+        var times = new FrameTimes(frames);
         for (int f = 0; f < warmup + frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -51,12 +54,11 @@ public static unsafe class BareFloor
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (f >= warmup) clock[f - warmup] = Stopwatch.GetTimestamp() - t0;
+            if (f >= warmup) times.Add(Stopwatch.GetTimestamp() - t0);
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.MemFree(material.Maps);
-        double mean = clock.Length == 0 ? 0 : clock.Average() * 1000.0 / Stopwatch.Frequency;
-        return (mean, drawn, calls);
+        return (times, drawn, calls);
     }
 
     /// <summary>A grid of about <paramref name="squares"/> near-square cells over the rectangle, facing the camera.</summary>
