@@ -7,7 +7,7 @@ namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
 /// What the window costs with nothing of the game in it: raylib's own calls (clear, one 3D pass, its
-/// default material, present) drawing a given number of triangles in a given number of draw calls
+/// default material; presented and paced as the game's frames are) drawing a given number of triangles in a given number of draw calls
 /// over the whole window. The meshes are bands of small squares that together cover the view once,
 /// so every pixel is drawn as in a game frame, and each band is one draw call. The benchmark runs it
 /// in the same window after the game, as the floor its frames are measured against.
@@ -16,7 +16,7 @@ public static unsafe class BareFloor
 {
     /// <summary>
     /// The frame times of drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws,
-    /// under raylib's own frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait.
+    /// under a frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait.
     /// </summary>
     public static (FrameTimes times, int triangles, int calls) Measure(int triangles, int calls, int frames, int fps)
     {
@@ -38,7 +38,9 @@ public static unsafe class BareFloor
         var material = Raylib.LoadMaterialDefault();
         var colors = new[] { new Color(120, 170, 90, 255), new Color(90, 90, 100, 255), new Color(200, 150, 110, 255) };
 
-        Raylib.SetTargetFPS(fps);
+        // Paced and presented as the game's frames are, so that only the drawing differs.
+        Raylib.SetTargetFPS(0);
+        var end = new FrameEnd(fps);
         int warmup = Math.Min(30, frames / 5);
         var times = new FrameTimes(frames);
         for (int f = 0; f < warmup + frames; f++)
@@ -53,7 +55,7 @@ public static unsafe class BareFloor
                 Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
             }
             Raylib.EndMode3D();
-            Raylib.EndDrawing();
+            end.Finish();
             if (f >= warmup) times.Add(Stopwatch.GetTimestamp() - t0);
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
