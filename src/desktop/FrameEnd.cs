@@ -9,18 +9,37 @@ namespace Brightmoor.Desktop;
 /// </summary>
 public sealed class FrameEnd(int framesPerSecond)
 {
-    /// <summary>Seconds a frame takes at the least; 0 frames a second is no cap.</summary>
-    readonly double _frame = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
-    double _last = Raylib.GetTime();
+    readonly FrameSchedule _schedule = new(framesPerSecond > 0 ? 1.0 / framesPerSecond : 0, Raylib.GetTime());
 
     public void Finish()
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         // Software GL ignores vsync: the frame rate is capped here.
-        double spent = Raylib.GetTime() - _last;
-        if (spent < _frame) Raylib.WaitTime(_frame - spent);
-        _last = Raylib.GetTime();
+        double wait = _schedule.WaitAfter(Raylib.GetTime());
+        if (wait > 0) Raylib.WaitTime(wait);
         Raylib.PollInputEvents();
+    }
+}
+
+/// <summary>
+/// The frame cap's schedule: frames are due at whole frames from the start rather than a frame after
+/// the end of the last wait, so that the waits' own overshoot does not pile up (60 frames a second
+/// stays 60, not 59) and a frame that ran a little long is made up by the next. Once more than a frame
+/// behind, the schedule starts again from then instead of rushing to catch up.
+/// </summary>
+public sealed class FrameSchedule(double frameSeconds, double start)
+{
+    /// <summary>When the frame being ended was due; 0 seconds a frame is no cap.</summary>
+    double _due = start;
+
+    /// <summary>Seconds to wait, at <paramref name="now"/> just after a frame is shown, before the next one begins.</summary>
+    public double WaitAfter(double now)
+    {
+        if (frameSeconds <= 0) return 0;
+        _due += frameSeconds;
+        if (now < _due) return _due - now;
+        if (now > _due + frameSeconds) _due = now;
+        return 0;
     }
 }

@@ -65,7 +65,7 @@ public static class WindowRunner
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             bool recorded = tape == null || tape.Finish();
-            bench?.Report(floorFrames: 300, options.BenchScale);
+            bench?.Report(options.BenchScale, options.Fps);
             return recorded ? exit : Program.ExitFailed;
         }
         finally

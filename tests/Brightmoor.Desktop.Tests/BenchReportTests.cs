@@ -21,8 +21,10 @@ public class BenchReportTests
         Assert.Equal(99, json.GetProperty("p99Ms").GetDouble(), 3);
         Assert.Equal(100, json.GetProperty("maxMs").GetDouble(), 3);
         Assert.Equal(0, json.GetProperty("bytesPerFrame").GetDouble());
+        // Strictly longer than a 60 Hz frame (17 ms .. 100 ms) and than 20 ms (21 ms .. 100 ms).
+        Assert.Equal((0.84, 0.8), (json.GetProperty("over16Share").GetDouble(), json.GetProperty("over20Share").GetDouble()));
         // Not measured (window figures) or not a number: left out, so the line stays valid JSON.
-        foreach (var absent in new[] { "loadFrameMs", "floorMsPerFrame", "floorRatio" })
+        foreach (var absent in new[] { "loadFrameMs", "floorMsPerFrame", "floorRatio", "floorP99Ms", "collections" })
             Assert.False(json.TryGetProperty(absent, out _), absent);
     }
 }

@@ -22,12 +22,16 @@ public sealed class BenchReport
     public double MsPerFrame;
     public double P99Ms;
     public double MaxMs;
+    /// <summary>Shares of the steady frames (0 to 1) longer than a 60 Hz frame (16.7 ms) and than 20 ms.</summary>
+    public double? OverFrameShare, Over20Share;
     /// <summary>The slowest frame while the level loaded, kept out of the steady figures.</summary>
     public double? LoadFrameMs;
     /// <summary>Headless: simulated seconds per wall-clock second over the steady frames.</summary>
     public double? RealTime;
     /// <summary>Managed bytes allocated per steady frame, on the thread that steps the game.</summary>
     public double BytesPerFrame;
+    /// <summary>Garbage collections (of any generation) while the steady frames ran.</summary>
+    public int? Collections;
     /// <summary>Process start to the end of the first frame.</summary>
     public double StartupMs;
     /// <summary>The process's peak resident memory.</summary>
@@ -35,6 +39,8 @@ public sealed class BenchReport
     /// <summary>Window: the same run drawing the busiest frame's load through bare calls, and the ratio to it.</summary>
     public double? FloorMsPerFrame;
     public double? FloorRatio;
+    /// <summary>Window: the bare loop's own spread (99th percentile, slowest, shares over 16.7 and 20 ms), to judge the game's against.</summary>
+    public double? FloorP99Ms, FloorMaxMs, FloorOverFrameShare, FloorOver20Share;
     /// <summary>Window: the busiest steady frame's mesh triangles and draw calls, which the floor draws.</summary>
     public int? BusiestTriangles, BusiestDrawCalls;
     /// <summary>Window: the mean of the heavy frames (within a tenth of the busiest triangle count), set against the floor.</summary>
@@ -47,6 +53,21 @@ public sealed class BenchReport
         MsPerFrame = times.MeanMs;
         P99Ms = times.PercentileMs(0.99);
         MaxMs = times.MaxMs;
+        OverFrameShare = times.ShareOver(FrameMs);
+        Over20Share = times.ShareOver(20);
+    }
+
+    /// <summary>One frame at 60 frames a second, in milliseconds.</summary>
+    public const double FrameMs = 1000.0 / 60;
+
+    /// <summary>Fills the floor's figures from its frames.</summary>
+    public void SetFloorTimes(FrameTimes floor)
+    {
+        FloorMsPerFrame = floor.MeanMs;
+        FloorP99Ms = floor.PercentileMs(0.99);
+        FloorMaxMs = floor.MaxMs;
+        FloorOverFrameShare = floor.ShareOver(FrameMs);
+        FloorOver20Share = floor.ShareOver(20);
     }
 
     /// <summary>Milliseconds from the process's start to now.</summary>
@@ -87,13 +108,20 @@ public sealed class BenchReport
             Number(w, "msPerFrame", MsPerFrame, 4);
             Number(w, "p99Ms", P99Ms, 4);
             Number(w, "maxMs", MaxMs, 4);
+            Number(w, "over16Share", OverFrameShare, 4);
+            Number(w, "over20Share", Over20Share, 4);
             Number(w, "loadFrameMs", LoadFrameMs, 3);
             Number(w, "realTime", RealTime, 1);
             Number(w, "bytesPerFrame", BytesPerFrame, 2);
+            Number(w, "collections", Collections, 0);
             Number(w, "startupMs", StartupMs, 1);
             Number(w, "peakMiB", PeakMiB, 1);
             Number(w, "floorMsPerFrame", FloorMsPerFrame, 4);
             Number(w, "floorRatio", FloorRatio, 3);
+            Number(w, "floorP99Ms", FloorP99Ms, 4);
+            Number(w, "floorMaxMs", FloorMaxMs, 4);
+            Number(w, "floorOver16Share", FloorOverFrameShare, 4);
+            Number(w, "floorOver20Share", FloorOver20Share, 4);
             Number(w, "busiestTriangles", BusiestTriangles, 0);
             Number(w, "busiestDrawCalls", BusiestDrawCalls, 0);
             Number(w, "heavyMsPerFrame", HeavyMsPerFrame, 4);

@@ -40,5 +40,15 @@ public sealed class FrameTimes(int capacity)
         return Ms(sorted[Math.Clamp(rank, 0, Count - 1)]);
     }
 
+    /// <summary>The share of the frames (0 to 1) that took longer than <paramref name="ms"/>.</summary>
+    public double ShareOver(double ms)
+    {
+        if (Count == 0) return double.NaN;
+        long limit = (long)(ms * Stopwatch.Frequency / 1000.0);
+        int over = 0;
+        for (int i = 0; i < Count; i++) if (_ticks[i] > limit) over++;
+        return (double)over / Count;
+    }
+
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

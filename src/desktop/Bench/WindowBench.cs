@@ -16,7 +16,8 @@ public sealed class WindowBench : IDisposable
     readonly List<int> _triangles = new(8192);
     double _loadMs;
     bool _playing, _loadingThisFrame;
-    long _frameStart;
+    long _frameStart, _frameBytes, _bytes;
+    int _collectionsAtStart = -1, _collections;
     double? _startupMs;
     int _busiestTriangles, _busiestCalls;
 
@@ -34,12 +35,17 @@ public sealed class WindowBench : IDisposable
     void MarkStart() => _playing = true;
     void MarkEnd(bool _) { if (_playing) Done = true; }
 
-    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        _frameStart = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>After the frame is presented. <paramref name="levelBuilt"/>: the renderer baked a level's still geometry in it.</summary>
     public void EndFrame(int triangles, int drawCalls, bool levelBuilt)
     {
         long ticks = Stopwatch.GetTimestamp() - _frameStart;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
         _startupMs ??= BenchReport.MsSinceProcessStart();
         bool load = _loadingThisFrame || levelBuilt;
         _loadingThisFrame = false;
@@ -49,16 +55,22 @@ public sealed class WindowBench : IDisposable
             return;
         }
         if (!_playing || Done) return;
+        if (_collectionsAtStart < 0) _collectionsAtStart = GC.CollectionCount(0);
+        _collections = GC.CollectionCount(0) - _collectionsAtStart;
+        _bytes += bytes;
         _ticks.Add(ticks);
         _triangles.Add(triangles);
         if (triangles > _busiestTriangles || (triangles == _busiestTriangles && drawCalls > _busiestCalls))
             (_busiestTriangles, _busiestCalls) = (triangles, drawCalls);
     }
 
-    /// <summary>Runs the floor in the window (still open) and prints the line.</summary>
-    public void Report(int floorFrames, int targetsScale)
+    /// <summary>
+    /// Runs the floor in the window (still open), as many frames as were measured (300 to 1500) under
+    /// the same frame cap, and prints the line.
+    /// </summary>
+    public void Report(int targetsScale, int fps)
     {
-        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs, BytesPerFrame = double.NaN };
+        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs };
         var times = new FrameTimes(_ticks.Count);
         long heavy = 0; int heavyCount = 0;
         for (int i = 0; i < _ticks.Count; i++)
@@ -67,15 +79,18 @@ public sealed class WindowBench : IDisposable
             if (_triangles[i] >= _busiestTriangles * 0.9) { heavy += _ticks[i]; heavyCount++; }
         }
         report.SetFrameTimes(times);
+        report.BytesPerFrame = times.Count > 0 ? (double)_bytes / times.Count : double.NaN;
+        report.Collections = _collections;
         if (times.Count == 0) Console.Error.WriteLine("warning: the benchmark saw no frame of play (give it more --frames)");
         else
         {
-            var (floorMs, _, _) = BareFloor.Measure(_busiestTriangles, _busiestCalls, floorFrames);
+            var (floor, _, _) = BareFloor.Measure(_busiestTriangles, _busiestCalls, Math.Clamp(times.Count, 300, 1500), fps);
+            double floorMs = floor.MeanMs;
+            report.SetFloorTimes(floor);
             double heavyMs = FrameTimes.Ms(heavy) / Math.Max(1, heavyCount);
             report.BusiestTriangles = _busiestTriangles;
             report.BusiestDrawCalls = _busiestCalls;
             report.HeavyMsPerFrame = heavyMs;
-            report.FloorMsPerFrame = floorMs;
             report.FloorRatio = floorMs > 0 ? heavyMs / floorMs : double.NaN;
         }
         report.Print();

@@ -7,15 +7,18 @@ namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
 /// What the window costs with nothing of the game in it: raylib's own calls (clear, one 3D pass, its
-/// default material, present) drawing a given number of triangles in a given number of draw calls
+/// default material; presented and paced as the game's frames are) drawing a given number of triangles in a given number of draw calls
 /// over the whole window. The meshes are bands of small squares that together cover the view once,
 /// so every pixel is drawn as in a game frame, and each band is one draw call. The benchmark runs it
 /// in the same window after the game, as the floor its frames are measured against.
 /// </summary>
 public static unsafe class BareFloor
 {
-    /// <summary>Mean milliseconds of a frame drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws.</summary>
-    public static (double msPerFrame, int triangles, int calls) Measure(int triangles, int calls, int frames)
+    /// <summary>
+    /// The frame times of drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws,
+    /// under a frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait.
+    /// </summary>
+    public static (FrameTimes times, int triangles, int calls) Measure(int triangles, int calls, int frames, int fps)
     {
         calls = Math.Max(1, calls);
         // raylib indexes with 16 bits: no band may hold more than 65535 vertices (four a square).
@@ -35,9 +38,11 @@ public static unsafe class BareFloor
         var material = Raylib.LoadMaterialDefault();
         var colors = new[] { new Color(120, 170, 90, 255), new Color(90, 90, 100, 255), new Color(200, 150, 110, 255) };
 
+        // Paced and presented as the game's frames are, so that only the drawing differs.
         Raylib.SetTargetFPS(0);
+        var end = new FrameEnd(fps);
         int warmup = Math.Min(30, frames / 5);
-        var clock = new long[frames];
+        var times = new FrameTimes(frames);
         for (int f = 0; f < warmup + frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -50,13 +55,12 @@ public static unsafe class BareFloor
                 Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
             }
             Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            if (f >= warmup) clock[f - warmup] = Stopwatch.GetTimestamp() - t0;
+            end.Finish();
+            if (f >= warmup) times.Add(Stopwatch.GetTimestamp() - t0);
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.MemFree(material.Maps);
-        double mean = clock.Length == 0 ? 0 : clock.Average() * 1000.0 / Stopwatch.Frequency;
-        return (mean, drawn, calls);
+        return (times, drawn, calls);
     }
 
     /// <summary>A grid of about <paramref name="squares"/> near-square cells over the rectangle, facing the camera.</summary>

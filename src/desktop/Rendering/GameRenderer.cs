@@ -44,10 +44,15 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly Func<Vector3, float, bool> _inView;
     readonly UiRenderer _ui;
     readonly Material _material;
+    /// <summary>The shadow discs' material: their program only passes the vertex colour on.</summary>
+    readonly Material _shadowMaterial;
+    readonly Shader? _shadow;
     readonly Shader? _lit;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
     readonly Shader? _sky;
     readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
+    readonly Shader? _skyFar;
+    readonly int _flRayTL, _flRayTR, _flRayBL, _flRayBR, _flHorizon, _flZenith;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
     readonly Shader? _grey;
@@ -67,6 +72,7 @@ public sealed unsafe class GameRenderer : IDisposable
     /// <summary>Where the scene is drawn when a full-screen filter follows.</summary>
     readonly SceneTarget _target = new();
     Vector2 _surface = new(-1, -1);
+    bool _stencilCleared;
 
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Camera> _cameras = new();
@@ -117,6 +123,10 @@ public sealed unsafe class GameRenderer : IDisposable
             _locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
             _locSurface = Raylib.GetShaderLocation(lit, "surface");
         }
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadow = ShaderSource.Load("shadow", ShaderSource.ShadowVertex, ShaderSource.ShadowFragment);
+        if (_shadow is { } sh) _shadowMaterial.Shader = sh;
+        else if (_lit is { } l) _shadowMaterial.Shader = l;
         _sky = ShaderSource.Load("sky", ShaderSource.ScreenVertex, ShaderSource.SkyFragment);
         if (_sky is { } sky)
         {
@@ -126,6 +136,16 @@ public sealed unsafe class GameRenderer : IDisposable
             _locRayBR = Raylib.GetShaderLocation(sky, "rayBottomRight");
             _locHorizon = Raylib.GetShaderLocation(sky, "horizon");
             _locZenith = Raylib.GetShaderLocation(sky, "zenith");
+        }
+        _skyFar = ShaderSource.Load("far sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
+        if (_skyFar is { } sf)
+        {
+            _flRayTL = Raylib.GetShaderLocation(sf, "rayTopLeft");
+            _flRayTR = Raylib.GetShaderLocation(sf, "rayTopRight");
+            _flRayBL = Raylib.GetShaderLocation(sf, "rayBottomLeft");
+            _flRayBR = Raylib.GetShaderLocation(sf, "rayBottomRight");
+            _flHorizon = Raylib.GetShaderLocation(sf, "horizon");
+            _flZenith = Raylib.GetShaderLocation(sf, "zenith");
         }
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
@@ -147,11 +167,14 @@ public sealed unsafe class GameRenderer : IDisposable
     /// </summary>
     public void Draw(World world, Letterbox area, int framebufferWidth, int framebufferHeight)
     {
-        Raylib.ClearBackground(Color.Black);
         MeshDraws = 0;
         Triangles = 0;
         BuiltLevel = false;
-        if (area.IsEmpty) return;
+        if (area.IsEmpty)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
         _meshes.BeginFrame();
         Collect(world);
         var camera = PickCamera();
@@ -159,11 +182,19 @@ public sealed unsafe class GameRenderer : IDisposable
 
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
         var filter = SmoothEdges && _smooth != null ? _smooth : pass != null ? _desaturate : null;
-        if (filter is { } shader && _target.Ensure(area.Width, area.Height))
-        {
-            // The scene goes to a texture first, and then through the filter into the game area.
-            Raylib.BeginTextureMode(_target.Target);
+        _stencilCleared = false;
+        bool throughFilter = filter != null && _target.Ensure(area.Width, area.Height);
+        // Through the filter every pixel of the game area is written: the window needs clearing only for bars around it.
+        if (!throughFilter || area.X != 0 || area.Y != 0 || area.Width != framebufferWidth || area.Height != framebufferHeight)
             Raylib.ClearBackground(Color.Black);
+        if (throughFilter && filter is { } shader)
+        {
+            // The scene goes to a texture first, and then through the filter into the game area. The scene
+            // paints each of its pixels (the sky lies behind everything, or a flat colour goes first): only
+            // the depth needs clearing.
+            Raylib.BeginTextureMode(_target.Target);
+            _stencilCleared = Gl.Available;
+            if (Gl.Available) Gl.ClearDepthStencil(); else Raylib.ClearBackground(Color.Black);
             DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
             Raylib.EndTextureMode();
             Raylib.BeginShaderMode(shader);
@@ -262,7 +293,10 @@ public sealed unsafe class GameRenderer : IDisposable
             Raylib.DrawRectangle(target.X, target.Y, target.Width, target.Height, Color.Black);
             return;
         }
-        if (camera.DrawSky) DrawSky(camera, render.CurrentSky, target);
+        // The sky goes in after the opaque scene, behind it; only without its program is it painted first.
+        bool skyLast = camera.DrawSky && _skyFar != null;
+        if (skyLast) { }
+        else if (camera.DrawSky) DrawSky(camera, render.CurrentSky, target);
         else
         {
             var clear = UiRenderer.ToColor(camera.ClearColor.WithAlpha(1));
@@ -277,6 +311,7 @@ public sealed unsafe class GameRenderer : IDisposable
         Gather(camera, aspect, render, main: true);
         DrawOpaque(main: true);
         DrawShadows();
+        if (skyLast) DrawFarSky(camera, render.CurrentSky);
         Rlgl.DisableDepthMask();
         DrawItems(_transparent, _transparentCount);
         DrawParticles(camera);
@@ -322,6 +357,28 @@ public sealed unsafe class GameRenderer : IDisposable
         var white = _ui.Sprites.White;
         Raylib.DrawTexturePro(white, new Rectangle(0, 0, white.Width, white.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The sky behind everything drawn so far: only the pixels nothing opaque covers are shaded.</summary>
+    void DrawFarSky(Camera camera, SkyLook sky)
+    {
+        var shader = _skyFar!.Value;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        ShaderSource.Set(shader, _flRayTL, camera.ViewportPointToRay(new Vector2(0, 1)).direction);
+        ShaderSource.Set(shader, _flRayTR, camera.ViewportPointToRay(new Vector2(1, 1)).direction);
+        ShaderSource.Set(shader, _flRayBL, camera.ViewportPointToRay(new Vector2(0, 0)).direction);
+        ShaderSource.Set(shader, _flRayBR, camera.ViewportPointToRay(new Vector2(1, 0)).direction);
+        ShaderSource.Set(shader, _flHorizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
+        ShaderSource.Set(shader, _flZenith, new Vector3(sky.Zenith.R, sky.Zenith.G, sky.Zenith.B));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
         Raylib.EndShaderMode();
     }
 
@@ -551,12 +608,12 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, true);
         Rlgl.SetBlendFactors(Gl.One, Gl.One, Gl.Min);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        MeshDraws += _shadowBatch.Draw(_material);
+        MeshDraws += _shadowBatch.Draw(_shadowMaterial);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactors(Gl.Zero, Gl.DstAlpha, Gl.FuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Gl.BeginDrawOnce();
-        MeshDraws += _shadowBatch.DrawAgain(_material);
+        Gl.BeginDrawOnce(_stencilCleared);
+        MeshDraws += _shadowBatch.DrawAgain(_shadowMaterial);
         Gl.EndDrawOnce();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -701,9 +758,12 @@ public sealed unsafe class GameRenderer : IDisposable
         _ui.Dispose();
         if (_lit is { } lit) Raylib.UnloadShader(lit);
         if (_sky is { } sky) Raylib.UnloadShader(sky);
+        if (_skyFar is { } skyFar) Raylib.UnloadShader(skyFar);
+        if (_shadow is { } shadow) Raylib.UnloadShader(shadow);
         if (_desaturate is { } d2) Raylib.UnloadShader(d2);
         if (_grey is { } g2) Raylib.UnloadShader(g2);
         if (_smooth is { } sm) Raylib.UnloadShader(sm);
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_shadowMaterial.Maps);
     }
 }

@@ -112,19 +112,23 @@ static unsafe class Gl
 
     public static void ClearDepth() { if (Available) s_clear(DepthBufferBit); }
 
+    /// <summary>Clears depth and stencil together, as one clear of the buffer that holds both.</summary>
+    public static void ClearDepthStencil() { if (Available) s_clear(DepthBufferBit | StencilBufferBit); }
+
     /// <summary>Clears the colour buffer (as far as the colour mask lets it) to the clear colour.</summary>
     public static void ClearColor() { if (Available) s_clear(0x4000); }
 
     public const int Zero = 0, One = 1, DstAlpha = 0x0304, FuncAdd = 0x8006, Min = 0x8007;
 
     /// <summary>
-    /// From here on each pixel (sample) takes at most one draw: the stencil is cleared, and a draw passes
-    /// only where none has passed before. Without a stencil buffer the test always passes.
+    /// From here on each pixel (sample) takes at most one draw: the stencil is cleared (unless the caller
+    /// already has, with the depth), and a draw passes only where none has passed before. Without a
+    /// stencil buffer the test always passes.
     /// </summary>
-    public static void BeginDrawOnce()
+    public static void BeginDrawOnce(bool cleared = false)
     {
         if (!Available) return;
-        s_clear(StencilBufferBit);
+        if (!cleared) s_clear(StencilBufferBit);
         s_enable(StencilTest);
         s_stencilFunc(Equal, 0, 0xFF);
         s_stencilOp(Keep, Keep, Increment);

@@ -73,6 +73,27 @@ static class ShaderSource
         }
         """;
 
+    // The shadow discs only carry a light in their alpha (see GameRenderer.DrawShadows): no lighting, no fog.
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -86,6 +107,23 @@ static class ShaderSource
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The sky as a quad over the whole view at the far plane (its corners given straight in clip space),
+    // drawn after the opaque scene: the depth test leaves only what nothing covers to be shaded.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -146,7 +184,10 @@ static class ShaderSource
         """;
 
     // Edge smoothing for when the window has no multisampling (the well-known "FXAA" filter in its
-    // small form): blur along the local edge direction, unless that leaves the neighbourhood's range.
+    // smallest form): the four diagonal neighbours give the local edge direction, and the pixel becomes
+    // the mean of two filtered taps along it (on flat areas the direction is nil and the taps fall on
+    // the pixel itself). The wider four-tap blend and its range test are left out: on a renderer that
+    // draws on the CPU they cost a good part of a millisecond a frame and change little to the eye.
     // The desaturate pass rides along, as the filter is the last thing drawn over the scene.
     public const string SmoothFragment = """
         #version 330
@@ -167,18 +208,12 @@ static class ShaderSource
             vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb;
             vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb;
             vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb;
-            vec3 m = texelFetch(texture0, p, 0).rgb;
-            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
-            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            vec3 c = (lb < lmin || lb > lmax) ? a : b;
+            vec3 c = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             finalColor = vec4(mix(c, vec3(luma(c)), clamp(intensity, 0.0, 1.0)), 1.0) * fragColor;
         }
         """;

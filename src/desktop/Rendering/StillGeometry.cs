@@ -188,14 +188,35 @@ public sealed unsafe class StillGeometry : IDisposable
             if (_cellList[c].Dirty) Build(_cellList[c]);
     }
 
+    readonly List<(int flat, int index)> _order = new();
+    /// <summary>Things whose top is no higher than this lie flat on the ground.</summary>
+    const float FlatTop = 0.5f;
+
+    /// <summary>The world height of the top of a renderer's bounds.</summary>
+    static float TopOf(Track t)
+    {
+        var m = t.Model;
+        var e = (t.Mesh.BoundsMax - t.Mesh.BoundsMin) * 0.5f;
+        var centre = Vector3.Transform((t.Mesh.BoundsMin + t.Mesh.BoundsMax) * 0.5f, m);
+        return centre.Y + MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+    }
+
     void Build(Cell cell)
     {
         cell.Dirty = false;
         Unload(cell);
         _builder.Clear();
         long key = cell.Key;
-        foreach (var t in cell.Members)
+        // What stands up (buildings, trees, props) goes into the mesh before what lies flat on the
+        // ground, so that the depth test spares the shading of the ground they cover. The flat things
+        // (ground, road, its painted lines and kerbs) keep their order among themselves: they lie a
+        // hair apart, and far off only the order in which they are drawn tells which one shows.
+        _order.Clear();
+        for (int i = 0; i < cell.Members.Count; i++) _order.Add((TopOf(cell.Members[i]) > FlatTop ? 0 : 1, i));
+        _order.Sort();
+        foreach (var (_, index) in _order)
         {
+            var t = cell.Members[index];
             if (t.Pieces != null)
             {
                 var mesh = t.Mesh;
