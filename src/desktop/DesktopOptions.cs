@@ -188,6 +188,10 @@ public static class CommandLine
             if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
             else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
         }
+        // An empty folder (an unset variable in a script) would quietly run with nothing saved: the game's own
+        // in-memory store, which only its tests and the balance runs ask for.
+        if (o.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir))
+            parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
         // The recording's own seed, start level and bot are what replay it; a different one asked for would be dropped unseen.

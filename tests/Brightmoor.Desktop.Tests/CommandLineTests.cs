@@ -98,6 +98,8 @@ public class CommandLineTests
     [InlineData("--level", "-1")]
     [InlineData("--seed", "abc")]
     [InlineData("--no-such-option")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
     [InlineData("--record", "/tmp/a.rep", "--replay", "/tmp/a.rep")]
     [InlineData("--replay", "/tmp/a.rep", "--bench")]
     [InlineData("--replay", "/tmp/a.rep", "--level", "3")]

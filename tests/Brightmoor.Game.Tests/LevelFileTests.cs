@@ -78,6 +78,8 @@ public class LevelFileTests : IDisposable
     [InlineData("\"kind\": \"Person\"", "\"kind\": 2", "levels/a.json: items[0].kind: must be one of Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator (line 3)")]
     [InlineData("\"items\": [", "\"items\": 3, \"x\": [", "levels/a.json: items: must be an array (line 3)")]
     [InlineData("{ \"name\"", "[ { \"name\"", "levels/a.json: the file must hold an object (line 1)")]
+    [InlineData("\"targetMoney\": 120", "\"targetMony\": 120", "levels/a.json: targetMony: is not a field the game knows (line 1)")]
+    [InlineData("\"tiers\": 3", "\"tier\": 3", "levels/a.json: items[0].tier: is not a field the game knows (line 3)")]
     public void A_value_of_the_wrong_type_is_named_in_words(string find, string replace, string message)
     {
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));

@@ -103,9 +103,16 @@ public static partial class DataJson
     [System.Text.RegularExpressions.GeneratedRegex(@"^The JSON value could not be converted to (?<type>\S+)$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex NotConverted();
 
-    /// <summary>The reader's "could not be converted to System.Int32" says what the field takes, in a designer's words.</summary>
+    [System.Text.RegularExpressions.GeneratedRegex(@"^The JSON property '.*' could not be mapped to any \.NET member", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex NotMapped();
+
+    /// <summary>
+    /// The reader's "could not be converted to System.Int32" says what the field takes, and its "could not be
+    /// mapped to any .NET member contained in type ..." that the name is unknown, in a designer's words.
+    /// </summary>
     static string InWords(string message, bool wholeFile)
     {
+        if (NotMapped().IsMatch(message)) return "is not a field the game knows";
         var m = NotConverted().Match(message);
         if (!m.Success) return message;
         if (wholeFile) return "the file must hold an object";
