@@ -158,6 +158,7 @@ public static class WindowRunner
             var (mouse, held) = ReadMouse(area);
             pointer.NextFrame(mouse, held, area.Width, area.Height);
             // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            bench?.BeginSteps();
             for (int i = 0; i < steps && !paused; i++)
             {
                 if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
@@ -166,6 +167,7 @@ public static class WindowRunner
                 world.Input.EndFrame();
                 limit.Count();
             }
+            bench?.EndSteps();
             if (paused) limit.Count();
             bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();

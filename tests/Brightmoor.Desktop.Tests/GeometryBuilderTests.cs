@@ -62,4 +62,27 @@ public class GeometryBuilderTests
         b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.Identity, default, default);
         Assert.Equal((1, 4), (b.PartCount, b[0].VertexCount));
     }
+
+    [Fact]
+    public void Room_made_up_front_takes_its_first_frame_of_that_size_without_allocating()
+    {
+        // A frame's worth of shadow discs, as the renderer's shadow batch gets: a builder without room
+        // grows in its first such frame (and reuses its arrays after); one given the room up front never grows.
+        var disc = MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 14));
+        const int discs = 300;
+        long Frame(GeometryBuilder b)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.Clear();
+            for (int i = 0; i < discs; i++)
+                b.Add(disc.Positions, disc.Normals, disc.Colors, disc.Indices, Matrix4x4.CreateTranslation(i, 0, 0), new Color(255, 255, 255, 255), default);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var growing = new GeometryBuilder();
+        Assert.True(Frame(growing) > 0);
+        Assert.Equal(0, Frame(growing));
+        var reserved = new GeometryBuilder(discs * disc.Positions.Length, discs * disc.Indices.Length);
+        Assert.Equal(0, Frame(reserved));
+        Assert.Equal((1, discs * disc.Positions.Length, discs * disc.Indices.Length / 3), (reserved.PartCount, reserved[0].VertexCount, reserved.Triangles));
+    }
 }

@@ -30,6 +30,11 @@ public sealed class BenchReport
     public double? RealTime;
     /// <summary>Managed bytes allocated per steady frame, on the thread that steps the game.</summary>
     public double BytesPerFrame;
+    /// <summary>
+    /// Window: the part of <see cref="BytesPerFrame"/> the game's own steps allocated. The window bench
+    /// measures a level's first play, which still fills pools; the rest is the window's (drawing, input, sound).
+    /// </summary>
+    public double? StepBytesPerFrame;
     /// <summary>Garbage collections (of any generation) while the steady frames ran.</summary>
     public int? Collections;
     /// <summary>Process start to the end of the first frame.</summary>
@@ -113,6 +118,7 @@ public sealed class BenchReport
             Number(w, "loadFrameMs", LoadFrameMs, 3);
             Number(w, "realTime", RealTime, 1);
             Number(w, "bytesPerFrame", BytesPerFrame, 2);
+            Number(w, "stepBytesPerFrame", StepBytesPerFrame, 2);
             Number(w, "collections", Collections, 0);
             Number(w, "startupMs", StartupMs, 1);
             Number(w, "peakMiB", PeakMiB, 1);

@@ -16,7 +16,7 @@ public sealed class WindowBench : IDisposable
     readonly List<int> _triangles = new(8192);
     double _loadMs;
     bool _playing, _loadingThisFrame;
-    long _frameStart, _frameBytes, _bytes;
+    long _frameStart, _frameBytes, _bytes, _stepsStart, _frameStepBytes, _stepBytes;
     int _collectionsAtStart = -1, _collections;
     double? _startupMs;
     int _busiestTriangles, _busiestCalls;
@@ -41,12 +41,19 @@ public sealed class WindowBench : IDisposable
         _frameStart = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Around the frame's simulation steps: what the game allocates is reported apart from the window's.</summary>
+    public void BeginSteps() => _stepsStart = GC.GetAllocatedBytesForCurrentThread();
+
+    public void EndSteps() => _frameStepBytes += GC.GetAllocatedBytesForCurrentThread() - _stepsStart;
+
     /// <summary>After the frame is presented. <paramref name="levelBuilt"/>: the renderer baked a level's still geometry in it.</summary>
     public void EndFrame(int triangles, int drawCalls, bool levelBuilt)
     {
         long ticks = Stopwatch.GetTimestamp() - _frameStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
         _startupMs ??= BenchReport.MsSinceProcessStart();
+        long stepBytes = _frameStepBytes;
+        _frameStepBytes = 0;
         bool load = _loadingThisFrame || levelBuilt;
         _loadingThisFrame = false;
         if (load)
@@ -58,6 +65,7 @@ public sealed class WindowBench : IDisposable
         if (_collectionsAtStart < 0) _collectionsAtStart = GC.CollectionCount(0);
         _collections = GC.CollectionCount(0) - _collectionsAtStart;
         _bytes += bytes;
+        _stepBytes += stepBytes;
         _ticks.Add(ticks);
         _triangles.Add(triangles);
         if (triangles > _busiestTriangles || (triangles == _busiestTriangles && drawCalls > _busiestCalls))
@@ -80,6 +88,7 @@ public sealed class WindowBench : IDisposable
         }
         report.SetFrameTimes(times);
         report.BytesPerFrame = times.Count > 0 ? (double)_bytes / times.Count : double.NaN;
+        report.StepBytesPerFrame = times.Count > 0 ? (double)_stepBytes / times.Count : double.NaN;
         report.Collections = _collections;
         if (times.Count == 0) Console.Error.WriteLine("warning: the benchmark saw no frame of play (give it more --frames)");
         else

@@ -21,9 +21,12 @@ public sealed unsafe class DynamicBatch : IDisposable
         public int Capacity, IndexCapacity;
     }
 
-    readonly GeometryBuilder _cpu = new();
+    readonly GeometryBuilder _cpu;
     readonly List<Gpu>[] _gpu = [new(), new()];
     int _set;
+
+    /// <summary>A batch with room on the CPU for this many vertices and indices before it first grows.</summary>
+    public DynamicBatch(int vertices = 0, int indices = 0) => _cpu = vertices > 0 ? new GeometryBuilder(vertices, indices) : new GeometryBuilder();
 
     /// <summary>Triangles added since <see cref="Begin"/>.</summary>
     public int Triangles => _cpu.Triangles;

@@ -66,7 +66,9 @@ public sealed unsafe class GameRenderer : IDisposable
     /// <summary>Casters smaller on screen than this get the coarse disc.</summary>
     const float FineShadowSpread = 0.05f;
     readonly DynamicBatch _batch = new();
-    readonly DynamicBatch _shadowBatch = new();
+    readonly DynamicBatch _shadowBatch;
+    /// <summary>Shadow discs the shadow batch has room for from the start: a busy end scene's, so that it does not grow in play.</summary>
+    const int ShadowRoom = 320;
     /// <summary>Custom meshes up to this many vertices join the batch; bigger ones (roads, ground) keep their own buffers.</summary>
     const int BatchVertexLimit = 2048;
     /// <summary>Where the scene is drawn when a full-screen filter follows.</summary>
@@ -159,6 +161,7 @@ public sealed unsafe class GameRenderer : IDisposable
         }
         _disc = [MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 14)), MeshCache.CpuMesh.From(Primitives.SoftDisc(0.7f, 7))];
         _discLight = [new Rgba[_disc[0].Positions.Length], new Rgba[_disc[1].Positions.Length]];
+        _shadowBatch = new DynamicBatch(ShadowRoom * _disc[0].Positions.Length, ShadowRoom * _disc[0].Indices.Length);
     }
 
     /// <summary>

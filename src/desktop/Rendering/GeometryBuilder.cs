@@ -44,6 +44,16 @@ public sealed class GeometryBuilder
     int[] _remap = new int[0];
     readonly List<int> _touched = new();
 
+    public GeometryBuilder() { }
+
+    /// <summary>Room up front for this many vertices and indices, for a use known to grow that big: it then does not grow while drawing.</summary>
+    public GeometryBuilder(int vertices, int indices)
+    {
+        var p = new Part();
+        p.Reserve(vertices, indices);
+        _parts.Add(p);
+    }
+
     /// <summary>The parts filled since <see cref="Clear"/>.</summary>
     public int PartCount => _used;
     public Part this[int i] => _parts[i];
@@ -161,14 +171,17 @@ public sealed class GeometryBuilder
         p.Max = Vector3.Max(p.Max, w);
     }
 
-    /// <summary>Uploads what was added as fixed GPU meshes (no CPU copies kept), with the bounds of it all.</summary>
-    public unsafe RlMesh[] Upload(out Vector3 min, out Vector3 max, out int triangles)
+    /// <summary>
+    /// Uploads what was added as fixed GPU meshes (no CPU copies kept), with the bounds of it all. The meshes
+    /// go into <paramref name="reuse"/> when it has the right length (what it held is overwritten, not unloaded).
+    /// </summary>
+    public unsafe RlMesh[] Upload(RlMesh[]? reuse, out Vector3 min, out Vector3 max, out int triangles)
     {
         min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
         triangles = 0;
         int count = 0;
         for (int i = 0; i < _used; i++) if (_parts[i].IndexCount > 0) count++;
-        var meshes = new RlMesh[count];
+        var meshes = count == 0 ? Array.Empty<RlMesh>() : reuse is { } r && r.Length == count ? r : new RlMesh[count];
         int n = 0;
         for (int i = 0; i < _used; i++)
         {

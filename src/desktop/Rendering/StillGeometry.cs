@@ -52,6 +52,8 @@ public sealed unsafe class StillGeometry : IDisposable
     readonly Dictionary<long, Cell> _cells = new();
     readonly List<Cell> _cellList = new();
     readonly List<Brightmoor.Platform.Rendering.MeshRenderer> _stale = new();
+    /// <summary>Tracks of renderers long unseen, kept for the next new ones: pooled objects come and go all through a level.</summary>
+    readonly Stack<Track> _spareTracks = new(256);
     readonly GeometryBuilder _builder = new();
     int _frame;
 
@@ -80,7 +82,8 @@ public sealed unsafe class StillGeometry : IDisposable
         var mesh = r.Mesh;
         if (!_tracks.TryGetValue(r, out var t))
         {
-            t = new Track { ChangedFrame = _frame };
+            t = _spareTracks.Count > 0 ? _spareTracks.Pop() : new Track();
+            t.ChangedFrame = _frame; t.Baked = false; t.Pieces = null; t.Cell = 0;
             _tracks[r] = t;
             t.Model = model; t.Color = color; t.Surface = surface; t.Mesh = mesh; t.Version = mesh.Version; t.Detail = detail;
         }
@@ -181,7 +184,9 @@ public sealed unsafe class StillGeometry : IDisposable
         if (_frame % 300 == 0)
         {
             foreach (var kv in _tracks) if (_frame - kv.Value.SeenFrame > 300) _stale.Add(kv.Key);
-            foreach (var r in _stale) _tracks.Remove(r);
+            // Not seen this frame, so out of every cell already (above).
+            foreach (var r in _stale)
+                if (_tracks.Remove(r, out var gone)) { gone.Mesh = null!; _spareTracks.Push(gone); }
             _stale.Clear();
         }
         for (int c = 0; c < _cellList.Count; c++)
@@ -204,6 +209,8 @@ public sealed unsafe class StillGeometry : IDisposable
     void Build(Cell cell)
     {
         cell.Dirty = false;
+        // Its meshes are rebuilt in the array they were in, when they come out as many.
+        var parts = cell.Parts;
         Unload(cell);
         _builder.Clear();
         long key = cell.Key;
@@ -229,7 +236,7 @@ public sealed unsafe class StillGeometry : IDisposable
             }
             else _builder.Add(t.Mesh.Vertices, t.Mesh.Normals, t.Mesh.Colors, t.Mesh.Triangles, t.Model, t.Color, t.Surface);
         }
-        cell.Parts = _builder.Upload(out var min, out var max, out int triangles);
+        cell.Parts = _builder.Upload(parts, out var min, out var max, out int triangles);
         cell.Centre = (min + max) * 0.5f;
         cell.Radius = (max - min).Length() * 0.5f;
         cell.Triangles = triangles;
