@@ -60,7 +60,7 @@ public sealed class DesktopOptions
 public static class CommandLine
 {
     /// <summary>The most frames a bench runs when <c>--frames</c> does not say: a stuck level still ends the run.</summary>
-    public const int BenchMaxFrames = 200_000;
+    public const int BenchMaxFrames = 500_000;
 
     public sealed class Parsed
     {
