@@ -49,10 +49,8 @@ public sealed unsafe class GameRenderer : IDisposable
     readonly Shader? _shadow;
     readonly Shader? _lit;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
-    readonly Shader? _sky;
-    readonly int _locRayTL, _locRayTR, _locRayBL, _locRayBR, _locHorizon, _locZenith;
-    readonly Shader? _skyFar;
-    readonly int _flRayTL, _flRayTR, _flRayBL, _flRayBR, _flHorizon, _flZenith;
+    readonly SkyProgram? _sky;
+    readonly SkyProgram? _skyFar;
     readonly Shader? _desaturate;
     readonly int _locIntensity;
     readonly Shader? _grey;
@@ -129,26 +127,8 @@ public sealed unsafe class GameRenderer : IDisposable
         _shadow = ShaderSource.Load("shadow", ShaderSource.ShadowVertex, ShaderSource.ShadowFragment);
         if (_shadow is { } sh) _shadowMaterial.Shader = sh;
         else if (_lit is { } l) _shadowMaterial.Shader = l;
-        _sky = ShaderSource.Load("sky", ShaderSource.ScreenVertex, ShaderSource.SkyFragment);
-        if (_sky is { } sky)
-        {
-            _locRayTL = Raylib.GetShaderLocation(sky, "rayTopLeft");
-            _locRayTR = Raylib.GetShaderLocation(sky, "rayTopRight");
-            _locRayBL = Raylib.GetShaderLocation(sky, "rayBottomLeft");
-            _locRayBR = Raylib.GetShaderLocation(sky, "rayBottomRight");
-            _locHorizon = Raylib.GetShaderLocation(sky, "horizon");
-            _locZenith = Raylib.GetShaderLocation(sky, "zenith");
-        }
-        _skyFar = ShaderSource.Load("far sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
-        if (_skyFar is { } sf)
-        {
-            _flRayTL = Raylib.GetShaderLocation(sf, "rayTopLeft");
-            _flRayTR = Raylib.GetShaderLocation(sf, "rayTopRight");
-            _flRayBL = Raylib.GetShaderLocation(sf, "rayBottomLeft");
-            _flRayBR = Raylib.GetShaderLocation(sf, "rayBottomRight");
-            _flHorizon = Raylib.GetShaderLocation(sf, "horizon");
-            _flZenith = Raylib.GetShaderLocation(sf, "zenith");
-        }
+        _sky = SkyProgram.Load("sky", ShaderSource.ScreenVertex);
+        _skyFar = SkyProgram.Load("far sky", ShaderSource.SkyVertex);
         _desaturate = ShaderSource.Load("desaturate", ShaderSource.ScreenVertex, ShaderSource.DesaturateFragment);
         if (_desaturate is { } d) _locIntensity = Raylib.GetShaderLocation(d, "intensity");
         _grey = ShaderSource.Load("canvas grey", ShaderSource.ScreenVertex, ShaderSource.GreyFragment);
@@ -345,18 +325,12 @@ public sealed unsafe class GameRenderer : IDisposable
     {
         var horizon = UiRenderer.ToColor(sky.Horizon.WithAlpha(1));
         var zenith = UiRenderer.ToColor(sky.Zenith.WithAlpha(1));
-        if (_sky is not { } shader)
+        if (_sky is not { } program)
         {
             Raylib.DrawRectangleGradientV(target.X, target.Y, target.Width, target.Height, zenith, horizon);
             return;
         }
-        Raylib.BeginShaderMode(shader);
-        ShaderSource.Set(shader, _locRayTL, camera.ViewportPointToRay(new Vector2(0, 1)).direction);
-        ShaderSource.Set(shader, _locRayTR, camera.ViewportPointToRay(new Vector2(1, 1)).direction);
-        ShaderSource.Set(shader, _locRayBL, camera.ViewportPointToRay(new Vector2(0, 0)).direction);
-        ShaderSource.Set(shader, _locRayBR, camera.ViewportPointToRay(new Vector2(1, 0)).direction);
-        ShaderSource.Set(shader, _locHorizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
-        ShaderSource.Set(shader, _locZenith, new Vector3(sky.Zenith.R, sky.Zenith.G, sky.Zenith.B));
+        program.Begin(camera, sky);
         var white = _ui.Sprites.White;
         Raylib.DrawTexturePro(white, new Rectangle(0, 0, white.Width, white.Height),
             new Rectangle(target.X, target.Y, target.Width, target.Height), Vector2.Zero, 0, Color.White);
@@ -366,15 +340,8 @@ public sealed unsafe class GameRenderer : IDisposable
     /// <summary>The sky behind everything drawn so far: only the pixels nothing opaque covers are shaded.</summary>
     void DrawFarSky(Camera camera, SkyLook sky)
     {
-        var shader = _skyFar!.Value;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(shader);
-        ShaderSource.Set(shader, _flRayTL, camera.ViewportPointToRay(new Vector2(0, 1)).direction);
-        ShaderSource.Set(shader, _flRayTR, camera.ViewportPointToRay(new Vector2(1, 1)).direction);
-        ShaderSource.Set(shader, _flRayBL, camera.ViewportPointToRay(new Vector2(0, 0)).direction);
-        ShaderSource.Set(shader, _flRayBR, camera.ViewportPointToRay(new Vector2(1, 0)).direction);
-        ShaderSource.Set(shader, _flHorizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
-        ShaderSource.Set(shader, _flZenith, new Vector3(sky.Zenith.R, sky.Zenith.G, sky.Zenith.B));
+        _skyFar!.Value.Begin(camera, sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, 0);
@@ -760,13 +727,49 @@ public sealed unsafe class GameRenderer : IDisposable
         _meshes.Dispose();
         _ui.Dispose();
         if (_lit is { } lit) Raylib.UnloadShader(lit);
-        if (_sky is { } sky) Raylib.UnloadShader(sky);
-        if (_skyFar is { } skyFar) Raylib.UnloadShader(skyFar);
+        if (_sky is { } sky) Raylib.UnloadShader(sky.Shader);
+        if (_skyFar is { } skyFar) Raylib.UnloadShader(skyFar.Shader);
         if (_shadow is { } shadow) Raylib.UnloadShader(shadow);
         if (_desaturate is { } d2) Raylib.UnloadShader(d2);
         if (_grey is { } g2) Raylib.UnloadShader(g2);
         if (_smooth is { } sm) Raylib.UnloadShader(sm);
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_shadowMaterial.Maps);
+    }
+}
+
+/// <summary>
+/// A sky program and its uniforms: the view rays through the four corners of the picture and the
+/// two sky colours. The same fragment program serves the full-screen sky and the far sky drawn behind the scene.
+/// </summary>
+readonly struct SkyProgram
+{
+    public Shader Shader { get; }
+    readonly int _rayTL, _rayTR, _rayBL, _rayBR, _horizon, _zenith;
+
+    SkyProgram(Shader shader)
+    {
+        Shader = shader;
+        _rayTL = Raylib.GetShaderLocation(shader, "rayTopLeft");
+        _rayTR = Raylib.GetShaderLocation(shader, "rayTopRight");
+        _rayBL = Raylib.GetShaderLocation(shader, "rayBottomLeft");
+        _rayBR = Raylib.GetShaderLocation(shader, "rayBottomRight");
+        _horizon = Raylib.GetShaderLocation(shader, "horizon");
+        _zenith = Raylib.GetShaderLocation(shader, "zenith");
+    }
+
+    public static SkyProgram? Load(string name, string vertex) =>
+        ShaderSource.Load(name, vertex, ShaderSource.SkyFragment) is { } shader ? new SkyProgram(shader) : null;
+
+    /// <summary>Starts drawing with the program, its uniforms set for this camera and sky.</summary>
+    public void Begin(Camera camera, SkyLook sky)
+    {
+        Raylib.BeginShaderMode(Shader);
+        ShaderSource.Set(Shader, _rayTL, camera.ViewportPointToRay(new Vector2(0, 1)).direction);
+        ShaderSource.Set(Shader, _rayTR, camera.ViewportPointToRay(new Vector2(1, 1)).direction);
+        ShaderSource.Set(Shader, _rayBL, camera.ViewportPointToRay(new Vector2(0, 0)).direction);
+        ShaderSource.Set(Shader, _rayBR, camera.ViewportPointToRay(new Vector2(1, 0)).direction);
+        ShaderSource.Set(Shader, _horizon, new Vector3(sky.Horizon.R, sky.Horizon.G, sky.Horizon.B));
+        ShaderSource.Set(Shader, _zenith, new Vector3(sky.Zenith.R, sky.Zenith.G, sky.Zenith.B));
     }
 }

@@ -122,39 +122,22 @@ public sealed class World : IDisposable
     // The per-frame and late steps call each component straight, inside one guard for the whole
     // list: a component that throws is logged and the list goes on with the next one, as a guard
     // around each call would do, without a delegate call and a guarded frame per component.
-    void RunFrames()
-    {
-        int i = 0;
-        while (true)
-        {
-            try
-            {
-                for (; i < _frame.Count; i++)
-                {
-                    var c = _frame[i];
-                    if (c != null && c._started && c._enabledLive) c.RunFrame();
-                }
-                return;
-            }
-            catch (Exception e) when (CatchExceptions)
-            {
-                Log.Exception(e);
-                i++;
-            }
-        }
-    }
+    void RunFrames() => RunSteps(_frame, late: false);
+    void RunLateFrames() => RunSteps(_late, late: true);
 
-    void RunLateFrames()
+    void RunSteps(List<Component?> list, bool late)
     {
         int i = 0;
         while (true)
         {
             try
             {
-                for (; i < _late.Count; i++)
+                for (; i < list.Count; i++)
                 {
-                    var c = _late[i];
-                    if (c != null && c._started && c._enabledLive) c.RunLateFrame();
+                    var c = list[i];
+                    if (c == null || !c._started || !c._enabledLive) continue;
+                    if (late) c.RunLateFrame();
+                    else c.RunFrame();
                 }
                 return;
             }
