@@ -82,7 +82,7 @@ public sealed class GameSession : IDisposable
                 Content.GameContent.DefineStart(world, options);
                 // Pressed before the files are read, the start button waits for them here. The log lines of
                 // the reading (skipped levels) are all written by then: what shows the log is built after this.
-                world.Scenes.Define(Content.GameScene.Name, s =>
+                world.Scenes.Define(SceneNames.Game, s =>
                 {
                     session.FinishReading();
                     Content.GameContent.BuildGame(s, options, session._data!);
@@ -91,7 +91,7 @@ public sealed class GameSession : IDisposable
             else Content.GameContent.Define(world, options);
         }
         catch { session.Dispose(); throw; }
-        world.Scenes.LoadSingle(Content.StartScene.Name);
+        world.Scenes.LoadSingle(SceneNames.Start);
         return session;
     }
 

@@ -10,7 +10,7 @@ public sealed class GameLoader : Component
 {
     public enum LoadOrder { SEQUENCE = 0, PARALLEL = 1 }
 
-    public static string gameLoaderSceneName = "Game_Loader";
+    public static string gameLoaderSceneName = SceneNames.Boot;
     public static event Action<float>? OnLoadingUpdate;
     public static event Action? OnGameDoneLoading;
 

@@ -6,8 +6,6 @@ using Tallowick;
 /// <summary>Makes sure "UI_Scene" is loaded and says when it is there.</summary>
 public sealed class UILoader : MonoSingleton<UILoader>
 {
-    public const string UISceneName = "UI_Scene";
-
     /// <summary>True once "UI_Scene" is known to be loaded.</summary>
     public bool IsUILoaded;
 
@@ -26,7 +24,7 @@ public sealed class UILoader : MonoSingleton<UILoader>
     public IEnumerator LoadUI()
     {
         var scenes = World.Scenes;
-        if (scenes.IsLoaded(UISceneName))
+        if (scenes.IsLoaded(SceneNames.Ui))
         {
             IsUILoaded = true;
             OnUISceneDoneLoading?.Invoke();
@@ -34,7 +32,7 @@ public sealed class UILoader : MonoSingleton<UILoader>
         }
         // A load already under way is joined, never doubled. The screen loader lives in the boot scene
         // and is always there, so only the load itself can say that the user interface has arrived.
-        m_loadOperation = scenes.LoadAdditive(UISceneName);
+        m_loadOperation = scenes.LoadAdditive(SceneNames.Ui);
         while (!m_loadOperation.IsDone) yield return null;
         m_loadOperation = null;
         IsUILoaded = true;

@@ -256,7 +256,7 @@ public static class LevelFiles
 
         FieldChecks.Check(l, path);
         if (string.IsNullOrWhiteSpace(l.name)) Fail("name", "is missing");
-        if (l.name.Length > 64 || l.name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || l.name is "Game_Loader" or "Game_Scene" or "UI_Scene" or "Start_Scene")
+        if (l.name.Length > 64 || l.name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || SceneNames.IsReserved(l.name))
             Fail("name", $"'{l.name}' cannot name a level scene");
         float length = 0;
         for (int i = 1; i < l.road.points.Count; i++)

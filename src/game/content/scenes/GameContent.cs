@@ -15,8 +15,6 @@ public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile?> L
 /// <summary>Defines every scene of the game on a world.</summary>
 public static class GameContent
 {
-    public const string BootScene = "Game_Loader";
-
     /// <summary>The folder of the shipped data files, beside the game's assembly.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -44,15 +42,15 @@ public static class GameContent
     public static void DefineStart(World world, GameOptions options)
     {
         MoneyModels.SeparateBillsFromTargets(world.Physics);
-        world.Scenes.Define(StartScene.Name, s => StartScene.Build(s, options.Autoplay, options.Seed));
-        world.Scenes.Define(BootScene, s => Content.BootScene.Build(s, GameScene.Name, UiScene.Name));
-        world.Scenes.Define(UiScene.Name, UiScene.Build);
+        world.Scenes.Define(SceneNames.Start, s => StartScene.Build(s, options.Autoplay, options.Seed));
+        world.Scenes.Define(SceneNames.Boot, s => BootScene.Build(s, SceneNames.Game, SceneNames.Ui));
+        world.Scenes.Define(SceneNames.Ui, UiScene.Build);
     }
 
     /// <summary>The game scene and one scene a level, built from the data read.</summary>
     public static void DefineGame(World world, GameOptions options, GameData data)
     {
-        world.Scenes.Define(GameScene.Name, s => BuildGame(s, options, data));
+        world.Scenes.Define(SceneNames.Game, s => BuildGame(s, options, data));
         foreach (var level in data.Levels.OfType<LevelFile>())
             world.Scenes.Define(level.name, s => BuildLevel(s, level, data.Settings));
     }

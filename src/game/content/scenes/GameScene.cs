@@ -8,8 +8,6 @@ namespace Brightmoor.Game.Content;
 /// <summary>"Game_Scene": the game manager with the level list and the settings, the main camera and the pools.</summary>
 public static class GameScene
 {
-    public const string Name = "Game_Scene";
-
     /// <summary>Seconds the money maker's payment text rises and fades; its returner gives it the same lifetime.</summary>
     public const float MakeMoneyDuration = 2f;
 

@@ -9,7 +9,6 @@ namespace Brightmoor.Game.Content;
 /// </summary>
 public static class StartScene
 {
-    public const string Name = "Start_Scene";
 
     public static void Build(Scene scene, AutoplayMode? autoplay, int seed)
     {

@@ -12,7 +12,6 @@ namespace Brightmoor.Game.Content;
 /// </summary>
 public static class UiScene
 {
-    public const string Name = "UI_Scene";
     public const int ScreensSortOrder = 10;
 
     public static void Build(Scene scene)
@@ -31,7 +30,7 @@ public static class UiScene
         InGameScreen.Build(scene, canvas);
         PostGameScreen.Build(scene, canvas);
         // Off-screen arrows, under the screens; they stay hidden until something asks for them.
-        Indicators.Build(scene);
+        IndicatorCanvas.Build(scene);
 
         Faders.Build(scene);
         DebugLogScreen.Build(scene);

@@ -5,8 +5,6 @@ using Tallowick.UI;
 /// <summary>The start screen's controller: shown once created, its button replaces every scene with "Game_Scene".</summary>
 public sealed class GameStartUIController : MVCUIController, GameStartUIView.IListener
 {
-    public const string GameSceneName = "Game_Scene";
-
     /// <summary>Raised by <see cref="LoadGame"/>, after the screen is hidden.</summary>
     public static event Action? OnGameStart;
 
@@ -35,7 +33,7 @@ public sealed class GameStartUIController : MVCUIController, GameStartUIView.ILi
     public void OnStartGameClicked()
     {
         HideUI();
-        World.Scenes.LoadSingle(GameSceneName);
+        World.Scenes.LoadSingle(SceneNames.Game);
     }
 
     public void LoadGame()

@@ -22,7 +22,7 @@ sealed class IndicatorRig : IDisposable
     {
         var scene = World.Scenes.CreateEmpty("UI");
         Camera = World.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 60 });
-        Indicator = Indicators.Build(scene, giveCamera ? Camera : null);
+        Indicator = IndicatorCanvas.Build(scene, giveCamera ? Camera : null);
         Targets = new[]
         {
             World.CreateObject("Target A").AddComponent<IndicatorTarget>(),
@@ -45,7 +45,7 @@ public sealed class IndicatorTests
         Assert.Equal(new Vector3(270, 480, 0), rig.Indicator.screenCentre);
         Assert.Equal(new Vector3(243, 432, 0), rig.Indicator.screenBounds);
         Assert.Equal(new Vector2(2, 2), rig.Indicator.m_canvasScreenRatio);
-        Assert.Equal(Indicators.ArrowCount, rig.Indicator.m_indicators.Length);
+        Assert.Equal(IndicatorCanvas.ArrowCount, rig.Indicator.m_indicators.Length);
         Assert.All(rig.Indicator.m_indicators, a => Assert.False(a.IsShown));
 
         rig.World.Screen.Width = 1080;
@@ -158,7 +158,7 @@ public sealed class IndicatorTests
         using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Idle, Seed = 3 });
         for (int i = 0; i < 240; i++) session.Step(IndicatorRig.Dt);
         var indicator = session.World.Find<CustomOffScreenIndicator>()!;
-        Assert.Equal(UiScene.Name, indicator.Object.Scene!.Name);
+        Assert.Equal(SceneNames.Ui, indicator.Object.Scene!.Name);
         Assert.All(indicator.m_indicators, a => Assert.False(a.IsShown));
 
         var mainCam = session.World.Find<CameraManager>()!.MainCam!;

@@ -11,7 +11,7 @@ namespace Brightmoor.Game.Content;
 /// right), laid out from the bottom-left corner in the canvas's reference units, all hidden until
 /// something asks the indicator component to track targets.
 /// </summary>
-public static class Indicators
+public static class IndicatorCanvas
 {
     public const int ArrowCount = 4;
     /// <summary>Under the screens' canvas, so panels and faders cover the arrows.</summary>
