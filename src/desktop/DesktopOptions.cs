@@ -9,6 +9,7 @@ public sealed class DesktopOptions
 {
     public int? Level;
     public string? DataDir;
+    public string? ConfigDir;
     public int Seed = 1;
     /// <summary>Simulation steps to run before quitting, headless and in the window alike.</summary>
     public int? Frames;
@@ -40,6 +41,7 @@ public sealed class DesktopOptions
         Level = Level,
         Seed = Seed,
         DataDir = DataDir,
+        ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
     };
@@ -73,6 +75,7 @@ public static class CommandLine
 
     static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
+    static readonly Option<string?> ConfigDirOption = new("--config-dir") { HelpName = "DIR", Description = "Folder for the preferences (instead of the user's config folder)" };
     static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
     static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many simulation steps (1/60 s of game time each), in the window too", min: 1);
     static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
@@ -133,7 +136,7 @@ public static class CommandLine
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
-        foreach (var o in new Option[] { LevelOption, DataDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
+        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
                      DesaturateOption, VerboseOption, FpsOption })
             root.Options.Add(o);
@@ -162,6 +165,7 @@ public static class CommandLine
         {
             Level = result.GetValue(LevelOption),
             DataDir = result.GetValue(DataDirOption),
+            ConfigDir = result.GetValue(ConfigDirOption),
             Seed = result.GetValue(SeedOption) ?? 1,
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -192,6 +196,8 @@ public static class CommandLine
         // in-memory store, which only its tests and the balance runs ask for.
         if (o.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir))
             parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
+        if (o.ConfigDir is { } configDir && string.IsNullOrWhiteSpace(configDir))
+            parsed.Errors.Add("--config-dir takes a folder, not an empty name.");
         if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
         // The recording's own seed, start level and bot are what replay it; a different one asked for would be dropped unseen.

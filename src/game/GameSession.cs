@@ -10,8 +10,10 @@ public sealed class GameOptions
     /// <summary>Level index to start at instead of the stored one.</summary>
     public int? Level;
     public int Seed = 1;
-    /// <summary>Folder of the saved data; null uses the user's data folder, "" keeps it in memory.</summary>
+    /// <summary>Folder of the saved data (progress); null uses the user's data folder, "" keeps it in memory.</summary>
     public string? DataDir;
+    /// <summary>Folder of the player's preferences; null uses the user's config folder, "" keeps them in memory.</summary>
+    public string? ConfigDir;
     /// <summary>How the bot plays, or null: a person plays.</summary>
     public AutoplayMode? Autoplay;
     public bool Mute;
@@ -60,7 +62,7 @@ public sealed class GameSession : IDisposable
         var store = options.DataDir switch
         {
             "" => new KeyValueStore(),
-            null => new KeyValueStore(Path.Combine(KeyValueStore.DefaultDataFolder(), "save.json")),
+            null => new KeyValueStore(Path.Combine(AppFolders.Resolve().Data, "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };
         // A data folder that cannot be written is reported now, not at the first level change.

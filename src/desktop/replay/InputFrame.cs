@@ -5,16 +5,16 @@ using Brightmoor.Platform.Input;
 namespace Brightmoor.Desktop.Replay;
 
 /// <summary>The input of one simulation step as the game reads it: the pointer, the keys held and the screen size.</summary>
-public readonly record struct InputFrame(Vector2 Pointer, bool PointerDown, uint Keys, int ScreenWidth, int ScreenHeight)
+public readonly record struct InputFrame(Vector2 Pointer, bool PointerDown, UInt128 Keys, int ScreenWidth, int ScreenHeight)
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     public static InputFrame Capture(World world)
     {
         var input = world.Input;
-        uint keys = 0;
+        UInt128 keys = 0;
         foreach (var k in AllKeys)
-            if (input.IsKeyDown(k)) keys |= 1u << (int)k;
+            if (input.IsKeyDown(k)) keys |= UInt128.One << (int)k;
         return new InputFrame(input.PointerPosition, input.PointerDown, keys, world.Screen.Width, world.Screen.Height);
     }
 
@@ -25,7 +25,7 @@ public readonly record struct InputFrame(Vector2 Pointer, bool PointerDown, uint
         input.PointerPosition = Pointer;
         input.PointerDown = PointerDown;
         foreach (var k in AllKeys)
-            if (k != Key.None) input.SetKey(k, (Keys & (1u << (int)k)) != 0);
+            if (k != Key.None) input.SetKey(k, (Keys & (UInt128.One << (int)k)) != 0);
         world.Screen.Width = ScreenWidth;
         world.Screen.Height = ScreenHeight;
     }

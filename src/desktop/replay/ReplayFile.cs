@@ -21,7 +21,7 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class ReplayFile
 {
     static readonly byte[] Magic = "BMREPLAY"u8.ToArray();
-    const int Format = 1;
+    const int Format = 2;
     const int HashLength = 32;
 
     public string Version = CurrentVersion;
@@ -60,7 +60,7 @@ public sealed class ReplayFile
                 if (f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight) c |= Changed.Screen;
                 w.Write((byte)c);
                 if ((c & Changed.Pointer) != 0) { w.Write(f.Pointer.X); w.Write(f.Pointer.Y); }
-                if ((c & Changed.Keys) != 0) w.Write(f.Keys);
+                if ((c & Changed.Keys) != 0) { w.Write((ulong)f.Keys); w.Write((ulong)(f.Keys >> 64)); }
                 if ((c & Changed.Screen) != 0) { w.Write(f.ScreenWidth); w.Write(f.ScreenHeight); }
                 last = f;
             }
@@ -128,7 +128,7 @@ public sealed class ReplayFile
             {
                 var c = (Changed)r.ReadByte();
                 var pointer = (c & Changed.Pointer) != 0 ? new Vector2(r.ReadSingle(), r.ReadSingle()) : f.Pointer;
-                uint keys = (c & Changed.Keys) != 0 ? r.ReadUInt32() : f.Keys;
+                UInt128 keys = (c & Changed.Keys) != 0 ? ReadKeys(r) : f.Keys;
                 int sw = f.ScreenWidth, sh = f.ScreenHeight;
                 if ((c & Changed.Screen) != 0) { sw = r.ReadInt32(); sh = r.ReadInt32(); }
                 f = new InputFrame(pointer, (c & Changed.PointerDown) != 0, keys, sw, sh);
@@ -138,5 +138,12 @@ public sealed class ReplayFile
         }
         catch (EndOfStreamException) { throw new ReplayException(Damaged("it ends early")); }
         return replay;
+    }
+
+    /// <summary>The keys held, low 64 bits first.</summary>
+    static UInt128 ReadKeys(BinaryReader r)
+    {
+        ulong low = r.ReadUInt64();
+        return new UInt128(r.ReadUInt64(), low);
     }
 }

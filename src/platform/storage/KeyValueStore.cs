@@ -31,18 +31,6 @@ public sealed class KeyValueStore
 
     public string? FilePath => _path;
 
-    public static string DefaultDataFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Brightmoor");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Brightmoor");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "brightmoor");
-    }
-
     public bool HasKey(string key) { EnsureLoaded(); return _values.ContainsKey(key); }
 
     public int GetInt(string key, int defaultValue = 0)
