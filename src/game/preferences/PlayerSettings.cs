@@ -1,0 +1,61 @@
+using Brightmoor.Platform.Input;
+
+namespace Brightmoor.Game.Preferences;
+
+/// <summary>How the player aims: by dragging (the cross-hair moves by the drag, accelerated) or by pointing (it sits under the pointer).</summary>
+public enum AimMode { Drag, Pointer }
+
+/// <summary>What the player can bind a key to.</summary>
+public enum GameAction { Fire, AimLeft, AimRight, AimUp, AimDown, Pause, FullScreen, Screenshot, Mute }
+
+/// <summary>
+/// The player's preferences, apart from the progress: sound, window, aim, comfort, assists and key
+/// bindings. Kept in the config folder; every field has a default a new player starts with, and a
+/// value out of its range is brought back into it.
+/// </summary>
+public sealed class PlayerSettings
+{
+    /// <summary>Volumes, 0 to 100.</summary>
+    public int MusicVolume = 80;
+    public int EffectsVolume = 100;
+    public bool Muted;
+
+    public bool FullScreen;
+    /// <summary>Frames a second the window draws at most: 30, 60, 120, or 0 for no cap.</summary>
+    public int FrameCap = 60;
+    public bool VSync = true;
+    /// <summary>The interface's size against its reference layout, 0.75 to 1.5.</summary>
+    public float UiScale = 1f;
+    /// <summary>The 3D scene's resolution against the window's, 0.5 to 1 (the interface is always sharp); 0: chosen to hold the frame rate.</summary>
+    public float RenderScale = 1f;
+
+    public AimMode Aim = AimMode.Drag;
+    /// <summary>Scales a drag before its acceleration; 1 is the game's own feel. 0.25 to 4.</summary>
+    public float AimSensitivity = 1f;
+    /// <summary>Camera shake and kick, 0 (none) to 100 %.</summary>
+    public int ScreenShake = 100;
+    /// <summary>Fire is a switch (press to start, press to stop) instead of held.</summary>
+    public bool ToggleFire;
+    /// <summary>Fires by itself while the cross-hair is on a target in range.</summary>
+    public bool AutoFire;
+    /// <summary>No full-screen flashes, softer bursts.</summary>
+    public bool ReducedFlashing;
+    /// <summary>The best run's ghost rides beside the player.</summary>
+    public bool Ghosts = true;
+
+    /// <summary>Keys bound to each action; an action may have several.</summary>
+    public Dictionary<GameAction, List<Key>> Bindings = DefaultBindings();
+
+    public static Dictionary<GameAction, List<Key>> DefaultBindings() => new()
+    {
+        [GameAction.Fire] = [Key.Space],
+        [GameAction.AimLeft] = [Key.Left, Key.A],
+        [GameAction.AimRight] = [Key.Right, Key.D],
+        [GameAction.AimUp] = [Key.Up, Key.W],
+        [GameAction.AimDown] = [Key.Down, Key.S],
+        [GameAction.Pause] = [Key.Escape],
+        [GameAction.FullScreen] = [Key.F11],
+        [GameAction.Screenshot] = [Key.F12],
+        [GameAction.Mute] = [Key.M],
+    };
+}
