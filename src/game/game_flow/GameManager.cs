@@ -54,12 +54,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>A stored index beyond the list (the list may have been shortened) wraps into it.</summary>
-    int BringIntoRange(int index)
+    int BringIntoRange(int p_index)
     {
         int n = m_levelNames.Count;
-        if (n == 0) return index;
-        int wrapped = ((index % n) + n) % n;
-        if (wrapped != index) Log.Warning($"Level index {index} is outside the {n} levels; playing level {wrapped}.");
+        if (n == 0) return p_index;
+        int wrapped = ((p_index % n) + n) % n;
+        if (wrapped != p_index) Log.Warning($"Level p_index {p_index} is outside the {n} levels; playing level {wrapped}.");
         return wrapped;
     }
 

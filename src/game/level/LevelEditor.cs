@@ -94,10 +94,10 @@ public sealed class LevelEditor : Component
         levelManager.upgradeables.Remove(target);
     }
 
-    Upgradeable? TargetOn(SceneObject obj)
+    Upgradeable? TargetOn(SceneObject p_obj)
     {
         foreach (var u in upgradeables)
-            if (u != null && u.Object == obj) return u;
+            if (u != null && u.Object == p_obj) return u;
         return null;
     }
 
@@ -145,12 +145,12 @@ public sealed class LevelEditor : Component
     /// <summary>The building rows' distances from the road: channel 0 on the right, channel 1 on the left.</summary>
     public void UpdateBuildingOffsets(float p_rightOffset, float p_leftOffset) => SetSideOffsets(buildingsSplineMesh, p_rightOffset, p_leftOffset);
 
-    static void SetSideOffsets(SplineMesh mesh, float right, float left)
+    static void SetSideOffsets(SplineMesh p_mesh, float p_right, float p_left)
     {
-        var channels = mesh.Channels;
-        channels[0].MinOffset = new Vector2(right, channels[0].MinOffset.Y);
-        channels[1].MinOffset = new Vector2(-left, channels[1].MinOffset.Y);
-        mesh.Rebuild();
+        var channels = p_mesh.Channels;
+        channels[0].MinOffset = new Vector2(p_right, channels[0].MinOffset.Y);
+        channels[1].MinOffset = new Vector2(-p_left, channels[1].MinOffset.Y);
+        p_mesh.Rebuild();
     }
 
     public override void OnEditorRefresh() => CheckForItemRemovals();

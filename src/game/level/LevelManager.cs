@@ -58,12 +58,12 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>The fraction of a depth between the player (0) and the end scene (1), clamped; 0 when they coincide.</summary>
-    public float DepthFraction(float z)
+    public float DepthFraction(float p_z)
     {
         float start = m_playerManager.Object.Position.Z;
         float end = m_endSceneDirector.Object.Position.Z;
         if (end == start) return 0f;
-        return Math.Clamp((z - start) / (end - start), 0f, 1f);
+        return Math.Clamp((p_z - start) / (end - start), 0f, 1f);
     }
 
     /// <summary>Authoring: collects every target active in the loaded scenes.</summary>

@@ -72,7 +72,7 @@ public sealed class CrossHair : Component
     }
 
     // The lower bound wins when the bounds cross.
-    static float Limit(float v, float low, float high) => MathF.Max(low, MathF.Min(v, high));
+    static float Limit(float p_value, float p_low, float p_high) => MathF.Max(p_low, MathF.Min(p_value, p_high));
 
     public void ShowCrossHair() => m_crossHairImage?.Object.SetActive(true);
     public void HideCrossHair() => m_crossHairImage?.Object.SetActive(false);

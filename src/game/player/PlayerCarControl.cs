@@ -22,7 +22,7 @@ public sealed class PlayerCarControl : Component
     public ColorGradient? m_dayNightGradient;
     public Rgba m_initLightColor;
 
-    internal static void RaiseProgress(float p) => OnPlayerProgressUpdate?.Invoke(p);
+    internal static void RaiseProgress(float p_progress) => OnPlayerProgressUpdate?.Invoke(p_progress);
 
     /// <summary>The lateral offset key that the development keys shift.</summary>
     public SplineOffsetKey SplineOffsetKey => m_splineOffsetKey;

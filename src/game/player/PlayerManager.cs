@@ -152,5 +152,5 @@ public sealed class PlayerManager : Component
     }
 
     /// <summary>Announces that the level is over, won or lost.</summary>
-    internal static void RaiseLevelFinish(bool isWin) => OnLevelFinish?.Invoke(isWin);
+    internal static void RaiseLevelFinish(bool p_isWin) => OnLevelFinish?.Invoke(p_isWin);
 }

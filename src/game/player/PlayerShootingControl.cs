@@ -170,9 +170,9 @@ public sealed class PlayerShootingControl : Component
         m_cashGun?.UpgradeMultiShot(m_multiShotState, false);
     }
 
-    // A value limited to [a, b]; the lower bound wins should the bounds cross (an empty level list).
-    static float Limit(float v, float a, float b) => MathF.Max(a, MathF.Min(v, b));
-    static int Limit(int v, int a, int b) => Math.Max(a, Math.Min(v, b));
+    // A value limited to [low, high]; the lower bound wins should the bounds cross (an empty level list).
+    static float Limit(float p_value, float p_low, float p_high) => MathF.Max(p_low, MathF.Min(p_value, p_high));
+    static int Limit(int p_value, int p_low, int p_high) => Math.Max(p_low, Math.Min(p_value, p_high));
 
     // ---- ammunition ------------------------------------------------------------------------
 
@@ -209,7 +209,7 @@ public sealed class PlayerShootingControl : Component
         m_minMaxAutoTurn = Band(m_viewPortAutoTurnWidth);
     }
 
-    static Vector2 Band(float w) => new((1 - w) / 2, w + (1 - w) / 2);
+    static Vector2 Band(float p_width) => new((1 - p_width) / 2, p_width + (1 - p_width) / 2);
 
     /// <summary>+1 turns right, −1 left. The accumulator is not limited; the body stops at the limits.</summary>
     public void TurnPlayer(float p_dir)

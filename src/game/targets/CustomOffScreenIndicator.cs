@@ -68,14 +68,14 @@ public class CustomOffScreenIndicator : Component
         m_routine = null;
     }
 
-    void PlaceIndicators(Camera cam)
+    void PlaceIndicators(Camera p_cam)
     {
         var screenSize = World.Screen.Size;
         for (int i = 0; i < m_targets.Length; i++)
         {
             var target = m_targets[i];
             var indicator = m_indicators[i];
-            var screenPoint = OffScreenPlacement.ScreenPoint(cam, target.Point);
+            var screenPoint = OffScreenPlacement.ScreenPoint(p_cam, target.Point);
             if (target.IsHidden || OffScreenPlacement.IsOnScreen(screenPoint, screenSize))
             {
                 indicator.Hide();

@@ -135,7 +135,7 @@ public static class EndSceneContent
         for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
         var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
-        anchor.AddComponent(new StackTowerAnchor { m_target = target });
+        anchor.AddComponent(new StackTowerAnchor { Target = target });
         BuildTowerSpot(anchor);
         // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
         EndSceneMultiplier VerticalSign(int i)
