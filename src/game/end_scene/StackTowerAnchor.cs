@@ -6,7 +6,7 @@ using Brightmoor.Platform;
 /// </summary>
 public sealed class StackTowerAnchor : Component
 {
-    public SceneObject Target;
+    public SceneObject Target = null!;
 
     protected override void OnLateFrame()
     {

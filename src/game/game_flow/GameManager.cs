@@ -26,7 +26,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public int billHitLayerMask = ~0;
     /// <summary>Scene names by place; an empty name is a place with no playable level (a broken file, or a scene that failed to build).</summary>
     public List<string> m_levelNames = new();
-    public GameSettings m_gameSettings;
+    public GameSettings m_gameSettings = null!;
     LevelManager? m_currentLevel;
 
     // The level scene whose load is in flight, so that a second request for it is not doubled.

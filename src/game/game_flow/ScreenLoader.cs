@@ -15,7 +15,7 @@ public sealed class ScreenLoader : Component
     public static ScreenLoader? Instance { get; private set; }
     public static event Action<float>? OnLoadScreenUpdate;
 
-    public CanvasGroup m_canvasGroup;
+    public CanvasGroup m_canvasGroup = null!;
     public LoadScreenItem[] m_loadingScreenItems = Array.Empty<LoadScreenItem>();
     public UiText? m_fpsCounterTxt;
     public bool m_showFPS;

@@ -21,12 +21,12 @@ public sealed class LevelEditor : Component
     public LevelManager? m_levelManager;
     public PlayerCarControl? m_playerCarControl;
     public Spline? m_roadSpline;
-    public SplineMesh roadSplineMesh;
-    public SplineMesh groundSplineMesh;
-    public SplineMesh buildingsSplineMesh;
-    public SceneObject m_upgradesContainer;
-    public SceneObject m_collectiblesContainer;
-    public LevelEditorDataSO levelEditorDataSO;
+    public SplineMesh roadSplineMesh = null!;
+    public SplineMesh groundSplineMesh = null!;
+    public SplineMesh buildingsSplineMesh = null!;
+    public SceneObject m_upgradesContainer = null!;
+    public SceneObject m_collectiblesContainer = null!;
+    public LevelEditorDataSO levelEditorDataSO = null!;
     /// <summary>Given to every item's <see cref="LevelItem.maxOffSet"/> at a full refresh; kept within 0.5 to 2.</summary>
     public float itemPathOffsetMultiplier = 1f;
 

@@ -11,10 +11,10 @@ public sealed class LevelManager : Component
 
     public int TargetMoney = 1000;
     public List<Upgradeable> upgradeables = new();
-    public EndSceneDirector m_endSceneDirector;
-    public LightsManager m_lightsManager;
-    public PlayerManager m_playerManager;
-    public Spline m_roadSpline;
+    public EndSceneDirector m_endSceneDirector = null!;
+    public LightsManager m_lightsManager = null!;
+    public PlayerManager m_playerManager = null!;
+    public Spline m_roadSpline = null!;
 
     /// <summary>True when a target of kind House or Combo is in the level.</summary>
     public bool includeHouses

@@ -27,8 +27,8 @@ public sealed class FlyingCash : LevelItem
     ReturnFlight? m_returnBody;
     Routine? m_spawnRoutine;
     Release? m_spawnBody;
-    List<FlyingBillCollectible> m_returningBills;
-    Collider m_collider;
+    List<FlyingBillCollectible> m_returningBills = null!;
+    Collider m_collider = null!;
 
     // One delegate for every released bill, so a burst allocates no handler per bill.
     Action<FlyingBillCollectible>? _startReturning;
@@ -37,7 +37,7 @@ public sealed class FlyingCash : LevelItem
 
     protected override void OnCreate()
     {
-        m_collider = GetComponentInChildren<Collider>(includeInactive: true);
+        m_collider = GetComponentInChildren<Collider>(includeInactive: true)!; // the bundle's model always has its trigger
         // Made with the level rather than at the first burst in play.
         m_spawnBody = new Release(this);
         m_returnBody = new ReturnFlight(this);
@@ -101,7 +101,7 @@ public sealed class FlyingCash : LevelItem
         public bool MoveNext()
         {
             // The camera is where it was at the burst for every bill of the fan.
-            if (_next < 0) { _cameraPos = CameraManager.instance.MainCam.Object.Position; _next = 0; }
+            if (_next < 0) { _cameraPos = CameraManager.instance.MainCam!.Object.Position; _next = 0; }
             if (_next >= _cash.m_billCount) return false;
             _cash.ReleaseBill(_next++, _cameraPos);
             return true;
@@ -144,7 +144,7 @@ public sealed class FlyingCash : LevelItem
             if (!_started)
             {
                 _started = true;
-                _cam = CameraManager.instance.MainCam;
+                _cam = CameraManager.instance.MainCam!;
                 var start = _cam.ViewportToWorld(cash.m_cashReturnViewPoint);
                 _startDistanceSquared = Vector3.DistanceSquared(cash.Object.Position, start);
             }

@@ -22,7 +22,10 @@ public sealed class CrossHair : Component
     public float m_targetPlaneDistance = 6f;
     RectBox m_rectTransform = null!;
     Vector2 m_lastPos;
+    // Kept with the component's fields though no operation reads it.
+#pragma warning disable CS0414
     bool m_didMove;
+#pragma warning restore CS0414
 
     public Vector2 AnchoredPos => m_rectTransform.AnchoredPosition;
 

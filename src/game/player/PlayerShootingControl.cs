@@ -30,9 +30,9 @@ public sealed class PlayerShootingControl : Component
     public static event Action<int>? OnVolleyFired;
 
     public PlayerCashGun? m_cashGun;
-    public SceneObject m_moneyEmitterTransform;
-    public Canvas m_crossHairCanvas;
-    public CrossHair m_crossHair;
+    public SceneObject m_moneyEmitterTransform = null!;
+    public Canvas m_crossHairCanvas = null!;
+    public CrossHair m_crossHair = null!;
     public float m_crossHairSpeed = 2f;
     public float m_crossHairMoveStrength = 2f;
     public int m_startingAmmo = 100;
@@ -55,12 +55,15 @@ public sealed class PlayerShootingControl : Component
     float m_cannonCoolDown;
 #pragma warning restore CS0169
     int m_currentAmmo;
-    public SceneObject m_playerTransform;
+    public SceneObject m_playerTransform = null!;
     public float m_maxTurnAngle = 20f;
     public float m_playerTurnSpeed = 20f;
     public float m_viewPortStartTurnWidth = 0.8f;
     public float m_viewPortAutoTurnWidth = 0.95f;
+    // Kept with the component's fields though no operation reads it.
+#pragma warning disable CS0414
     bool m_isDragging;
+#pragma warning restore CS0414
     Vector2 m_minMaxStartTurn;
     Vector2 m_minMaxAutoTurn;
     Quaternion m_minTurnRot;

@@ -26,7 +26,10 @@ public sealed class PlayerUIControl : Component, IPointerPressHandler, IPointerD
     public float m_dragReferenceHeight = 960f;
 
     bool m_isDown;
+    // Kept with the component's fields though no operation reads it.
+#pragma warning disable CS0414
     bool m_isDragging;
+#pragma warning restore CS0414
     // The screen size the pointer's last position was measured on: a resize moves every position.
     int m_screenWidth, m_screenHeight;
 

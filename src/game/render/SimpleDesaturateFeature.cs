@@ -11,7 +11,7 @@ public sealed class SimpleDesaturateFeature : Component
 {
     public const string ShaderName = "Shader Graphs/Desaturate";
 
-    public RenderPass renderPass;
+    public RenderPass renderPass = null!;
 
     protected override void OnCreate() => Create();
 

@@ -17,7 +17,7 @@ public class CustomOffScreenIndicator : Component
     public IndicatorTarget[] m_targets = Array.Empty<IndicatorTarget>();
     public Indicator[] m_indicators = Array.Empty<Indicator>();
     /// <summary>The canvas whose reference resolution the arrows are laid out in.</summary>
-    public Canvas m_canvasParentScaler;
+    public Canvas m_canvasParentScaler = null!;
     /// <summary>The camera whose screen is used; the camera manager's main camera when empty.</summary>
     public Camera? m_mainCam;
     public Vector3 screenCentre;

@@ -13,7 +13,7 @@ using Brightmoor.Platform.Tweening;
 public sealed class PersonActivator : Component, ITriggerEnterListener
 {
     /// <summary>The alarm's wave: a sphere on an object tagged "PersonActivator", off until the alarm goes off.</summary>
-    public SphereCollider Wave;
+    public SphereCollider Wave = null!;
     public float WaveRadius = 14f;
     /// <summary>Seconds the wave takes to reach its full radius.</summary>
     public float WaveDuration = 0.5f;

@@ -17,7 +17,7 @@ public sealed class UpgradeTier : Component
     public const string UpgradeTrigger = "upgrade";
 
     /// <summary>The visible model of this tier: the chosen look.</summary>
-    public SceneObject m_meshTransform;
+    public SceneObject m_meshTransform = null!;
     /// <summary>Progress fill towards the next tier; may be absent.</summary>
     public UiImage? m_upradeImage;
     public float m_hitTweenMagnitude = 0.1f;
