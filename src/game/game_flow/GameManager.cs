@@ -59,7 +59,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         int n = m_levelNames.Count;
         if (n == 0) return p_index;
         int wrapped = ((p_index % n) + n) % n;
-        if (wrapped != p_index) Log.Warning($"Level p_index {p_index} is outside the {n} levels; playing level {wrapped}.");
+        if (wrapped != p_index) Log.Warning($"Level index {p_index} is outside the {n} levels; playing level {wrapped}.");
         return wrapped;
     }
 
