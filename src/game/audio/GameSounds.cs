@@ -99,7 +99,7 @@ public sealed class GameSounds : Component
     {
         if (Due(ref _nextUpgrade, RepeatSpacing)) Play(SFXPlayer.SFXType.Upgrade);
     }
-    void OnGateApplied(Gate.PlayerModifier _, int p_value) => Play(p_value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
+    void OnGateApplied(Gate.PlayerModifier _, int value) => Play(value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
     void OnThiefSteal(int _) => Play(SFXPlayer.SFXType.EnemyStab);
     void OnButton() => Play(SFXPlayer.SFXType.ButtonClick);
 
@@ -109,20 +109,20 @@ public sealed class GameSounds : Component
         SFXPlayer.PlayRandomSFXType(SFXPlayer.SFXType.StackSlam, SFXPlayer.SFXChannel.SFX, pitch);
     }
 
-    void OnLevelEnd(bool p_isWin) => Play(p_isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
+    void OnLevelEnd(bool isWin) => Play(isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
 
-    bool Due(ref double p_next, float p_spacing)
+    bool Due(ref double next, float spacing)
     {
-        if (Time.Now < p_next) return false;
-        p_next = Time.After(p_spacing);
+        if (Time.Now < next) return false;
+        next = Time.After(spacing);
         return true;
     }
 
-    void PlayPitched(SFXPlayer.SFXType p_kind)
+    void PlayPitched(SFXPlayer.SFXType kind)
     {
         float spread = SFXPlayer.SoundRandom.Range(-PitchSpread, PitchSpread);
-        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
+        SFXPlayer.PlayRandomSFXType(kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
     }
 
-    static void Play(SFXPlayer.SFXType p_kind) => SFXPlayer.PlaySFXtypeOnChannel(p_kind, SFXPlayer.SFXChannel.SFX);
+    static void Play(SFXPlayer.SFXType kind) => SFXPlayer.PlaySFXtypeOnChannel(kind, SFXPlayer.SFXChannel.SFX);
 }

@@ -94,7 +94,7 @@ public sealed class AutoPlayer : Component
         _aimables.Add(new Aimable(o, target, thief, _colliders.ToArray()));
     }
 
-    void OnLevelEnd(bool p_isWin) => _postGameChoice = !p_isWin ? -1 : ReplayLevel ? 0 : 1;
+    void OnLevelEnd(bool isWin) => _postGameChoice = !isWin ? -1 : ReplayLevel ? 0 : 1;
 
     void OnLevelOver() => _playing = false;
     void OnLevelFinish(bool _) => _playing = false;

@@ -52,14 +52,14 @@ public sealed class LevelReport : Component
         _reachedEnd = false;
     }
 
-    void OnVolleyFired(int p_bills) { _volleys++; _bills += p_bills; }
+    void OnVolleyFired(int bills) { _volleys++; _bills += bills; }
     void OnUpgrade(Upgradeable.UpgradeableType _) => _upgrades++;
     void OnGateApplied(Gate.PlayerModifier _, int __) => _gates++;
     void OnThiefSteal(int _) => _steals++;
 
     void OnPlayerReachEnd() => _reachedEnd = true;
 
-    void OnLevelFinish(bool p_isWin)
+    void OnLevelFinish(bool isWin)
     {
         if (!_playing) return;
         _playing = false;
@@ -69,7 +69,7 @@ public sealed class LevelReport : Component
         var score = EndSceneStackMaker.ScoreCounterInstance;
         bool scored = _reachedEnd && score != null;
         var itemValues = score != null ? (int[])score.ItemValues.Clone() : new int[3];
-        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", p_isWin,
+        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", isWin,
             startAmmo: scored ? score!.StartAmmo : ammo, finalMoney: scored ? score!.FinalMoney : ammo, ammo: ammo,
             itemValues: itemValues, Current, Time.Frame - _startFrame));
     }
