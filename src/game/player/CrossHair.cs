@@ -22,8 +22,7 @@ public sealed class CrossHair : Component
     public float m_targetPlaneDistance = 6f;
     RectBox m_rectTransform = null!;
     Vector2 m_lastPos;
-    // Kept with the component's fields though no operation reads it.
-#pragma warning disable CS0414
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_didMove;
 #pragma warning restore CS0414
 

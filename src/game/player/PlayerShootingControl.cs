@@ -60,8 +60,7 @@ public sealed class PlayerShootingControl : Component
     public float m_playerTurnSpeed = 20f;
     public float m_viewPortStartTurnWidth = 0.8f;
     public float m_viewPortAutoTurnWidth = 0.95f;
-    // Kept with the component's fields though no operation reads it.
-#pragma warning disable CS0414
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_isDragging;
 #pragma warning restore CS0414
     Vector2 m_minMaxStartTurn;

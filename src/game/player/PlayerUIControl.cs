@@ -26,8 +26,7 @@ public sealed class PlayerUIControl : Component, IPointerPressHandler, IPointerD
     public float m_dragReferenceHeight = 960f;
 
     bool m_isDown;
-    // Kept with the component's fields though no operation reads it.
-#pragma warning disable CS0414
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_isDragging;
 #pragma warning restore CS0414
     // The screen size the pointer's last position was measured on: a resize moves every position.
