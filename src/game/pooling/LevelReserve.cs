@@ -1,5 +1,6 @@
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Timeline;
 using Tallowick.ObjectPooling;
 
 /// <summary>
@@ -21,19 +22,41 @@ public static class LevelReserve
     {
         var pool = world.Find<ObjectPool>();
         var manager = world.Find<ObjectPoolManager>();
-        if (pool != null && manager != null) FillPools(world, pool, manager, level, settings);
+        int pooled = pool != null && manager != null ? FillPools(world, pool, manager, level, settings) : 0;
+        // Routines, tweens and delayed calls running at once: one of each for every pooled object and
+        // every target, and a margin for the level's own.
+        int running = pooled + 4 * level.upgradeables.Count + RunningMargin;
+        world.Routines.Reserve(running);
+        world.Tweens.Reserve(running);
+        world.Calls.Reserve(running);
         MoneyText.Held.Keep(0, HeldTexts);
         MoneyText.Payment.Keep(0, ChangeTexts);
         MoneyText.Gain.Keep(0, ChangeTexts);
         MoneyText.Loss.Keep(0, ChangeTexts);
-        // The delayed steps the pooled objects take, looked up before their first call in play.
-        world.Calls.Prepare(typeof(ObjectPoolReturner), nameof(ObjectPoolReturner.ReturnToPool));
-        world.Calls.Prepare(typeof(PlayWhenPlaced), nameof(PlayWhenPlaced.Play));
-        world.Calls.Prepare(typeof(StackItem), nameof(StackItem.AddStackItemValue));
+        EndSceneMultiplier.KeepLabels();
+        foreach (var (type, operation) in DelayedSteps) world.Calls.Prepare(type, operation);
         world.Find<PlayerShootingControl>()?.ReserveBillRoom();
+        foreach (var timeline in world.FindAll<TimelinePlayer>(includeInactive: true)) timeline.PrepareCues();
     }
 
-    static void FillPools(World world, ObjectPool pool, ObjectPoolManager manager, LevelManager level, GameSettings settings)
+    /// <summary>Every operation the game schedules by name, looked up at the load rather than at its first call in play.</summary>
+    static readonly (Type type, string operation)[] DelayedSteps =
+    {
+        (typeof(ObjectPoolReturner), nameof(ObjectPoolReturner.ReturnToPool)),
+        (typeof(PlayWhenPlaced), nameof(PlayWhenPlaced.Play)),
+        (typeof(StackItem), nameof(StackItem.AddStackItemValue)),
+        (typeof(GameManager), nameof(GameManager.StartLevel)),
+        (typeof(CharacterClothing), nameof(CharacterClothing.PlayEndAnimation)),
+        (typeof(PersonActivator), nameof(PersonActivator.EndWave)),
+        (typeof(ThiefControl), nameof(ThiefControl.AllowSteal)),
+        (typeof(ThiefControl), nameof(ThiefControl.DisableThief)),
+    };
+
+    /// <summary>Routines, tweens and delayed calls kept ready beyond those of the pools and the targets.</summary>
+    const int RunningMargin = 64;
+
+    /// <summary>Fills the pools; returns how many objects they hold for the level.</summary>
+    static int FillPools(World world, ObjectPool pool, ObjectPoolManager manager, LevelManager level, GameSettings settings)
     {
         var gun = settings.gunSettings;
         int widest = 1;
@@ -54,11 +77,12 @@ public static class LevelReserve
         // A shown maker pays every 1 / rate seconds and each payment's text stays up its duration;
         // the end scene makes one item of the maker's kind for each (a combo's for every kind).
         Span<int> makers = stackalloc int[3];
-        int payTexts = 0;
+        int payTexts = 0, shown = 0;
         foreach (var target in level.upgradeables)
             foreach (var tier in target.m_upgrades)
             {
                 if (tier?.GetComponent<MoneyMaker>() is not { } maker) continue;
+                shown++;
                 float rate = settings.For(maker.m_upgradeableType).MoneyMakeRate;
                 payTexts += rate > 0 ? (int)MathF.Ceiling(GameScene.MakeMoneyDuration * rate) + 1 : 1;
                 int kind = (int)maker.m_upgradeableType;
@@ -67,12 +91,16 @@ public static class LevelReserve
                 else if (kind < makers.Length) makers[kind]++;
             }
         ReserveAt(pool, manager, GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX, payTexts);
+        MoneyMaker.ReserveShown(shown);
         for (int k = 0; k < makers.Length; k++) ReserveAt(pool, manager, GamePool.PoolType.StackItem, k, makers[k]);
 
         // The money-change labels rise one at a time, at least the cooldown apart.
         float cooldown = settings.cashSettings.AmmoAddFXMinCooldown;
         int changes = cooldown > 0 ? (int)MathF.Ceiling(PoolTemplates.AmmoAddDuration / cooldown) + 1 : bills;
         ReserveAt(pool, manager, GamePool.PoolType.FX, (int)GamePool.FXType.AmmoAddFX, changes);
+        world.Find<InGameUIController>()?.ReserveAmmoAddRoom(changes);
+        int explosions = billsPerSecond + thieves + widest;
+        return bills + explosions + 3 * cash + payTexts + makers[0] + makers[1] + makers[2] + changes;
     }
 
     // Every variant of the kind: each may be the one drawn every time.

@@ -286,6 +286,8 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Object = this;
         _components.Add(component);
+        // Which steps the type takes is looked up when it is first added (at a build), not when it first comes live in play.
+        World.StepsOf(component.GetType());
         StructureChanged();
         if (_live) (World ?? World.Current)?.BringLive(component);
         return component;

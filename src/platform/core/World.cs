@@ -258,6 +258,9 @@ public sealed class World : IDisposable
 
     static readonly ConcurrentDictionary<Type, (bool frame, bool late)> s_overrides = new();
 
+    /// <summary>Whether components of type <paramref name="t"/> take per-frame and late steps; looked up once per type.</summary>
+    internal static (bool frame, bool late) StepsOf(Type t) => s_overrides.TryGetValue(t, out var steps) ? steps : Overrides(t);
+
     static (bool frame, bool late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type =>
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
@@ -279,7 +282,7 @@ public sealed class World : IDisposable
         if (c.Enabled && !c._enabledLive)
         {
             c._enabledLive = true;
-            var (frame, late) = Overrides(c.GetType());
+            var (frame, late) = StepsOf(c.GetType());
             if (frame) { c._frameSlot = _frame.Count; _frame.Add(c); }
             if (late) { c._lateSlot = _late.Count; _late.Add(c); }
             if (!c._started && !c._inStartQueue) { c._inStartQueue = true; _startQueue.Add(c); }
