@@ -115,7 +115,7 @@ public sealed class ReplayTests : IDisposable
         var stderr = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
-        try { Assert.Equal(Program.ExitBadInput, Program.Main(new[] { "--headless", "--replay", path, "--data-dir", _dir })); }
+        try { Assert.Equal(Program.ExitBadInput, Program.Main(new[] { "--headless", "--replay", path, "--data-dir", _dir, "--config-dir", _dir, "--state-dir", _dir })); }
         finally { Console.SetError(stderr); }
         Assert.Contains(message, captured.ToString());
     }
@@ -152,7 +152,7 @@ public sealed class ReplayTests : IDisposable
         var captured = new StringWriter();
         Console.SetError(captured);
         int exit;
-        try { exit = Program.Main(new[] { "--headless", "--frames", "3", "--record", path, "--data-dir", _dir }); }
+        try { exit = Program.Main(new[] { "--headless", "--frames", "3", "--record", path, "--data-dir", _dir, "--config-dir", _dir, "--state-dir", _dir }); }
         finally { Console.SetError(stderr); }
         Assert.Equal(Program.ExitFailed, exit);
         Assert.Contains("could not be written", captured.ToString());
