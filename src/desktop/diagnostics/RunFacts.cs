@@ -16,11 +16,9 @@ public static class RunFacts
 
     public static string System => $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
 
-    /// <summary>The runtime, its platform, and whether it came with the game (a package) or is the machine's.</summary>
+    /// <summary>The runtime, its platform, and the folder it was loaded from: the game's own for a package, else the machine's .NET.</summary>
     public static string Runtime =>
-        $"{RuntimeInformation.FrameworkDescription} {RuntimeInformation.RuntimeIdentifier}, "
-        + (File.Exists(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "coreclr.dll" : OperatingSystem.IsMacOS() ? "libcoreclr.dylib" : "libcoreclr.so"))
-            ? "shipped with the game" : "the machine's");
+        $"{RuntimeInformation.FrameworkDescription} {RuntimeInformation.RuntimeIdentifier} from {Path.GetDirectoryName(typeof(object).Assembly.Location)}";
 
     /// <summary>The OpenGL renderer the window drew with; empty until a window opened.</summary>
     public static string GlRenderer { get; set; } = "";

@@ -96,6 +96,7 @@ public static class WindowRunner
         }
         Diagnostics.RunFacts.GlRenderer = Rendering.Gl.Renderer();
         Log.Debug($"OpenGL renderer: {Diagnostics.RunFacts.GlRenderer}");
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
