@@ -65,6 +65,8 @@ public class AtomicFileTests(ITestOutputHelper output) : IDisposable
     {
         var file = At("save.json");
         Assert.Null(AtomicFile.WhyNotWritable(Path.Combine(_dir, "new", "deeper", "save.json")));
+        Assert.Empty(Listing());
+        if (OperatingSystem.IsLinux()) Assert.Contains("the folder /proc takes no new files", AtomicFile.WhyNotWritable("/proc/shot.png"));
         AtomicFile.WriteAllText(file, "first");
         AtomicFile.WriteAllText(file, "second, longer");
         Assert.Equal("second, longer", File.ReadAllText(file));

@@ -32,7 +32,8 @@ public sealed class LevelFile
         [Range(0, 200)] public float verge = 30f;
     }
 
-    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing.</summary>
+    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
+    [Brightmoor.Game.Replay.Cosmetic]
     public sealed class LookData
     {
         public SkyData sky = new();
@@ -155,8 +156,8 @@ public sealed class LevelFile
         /// <summary>The arch posts' stripes and the banner.</summary>
         public Rgba archStripe = Rgba.Hex(0xE53935);
         public Rgba archBanner = Rgba.Hex(0x1E1E24);
-        /// <summary>Rows of two painted bays in the car park.</summary>
-        [Range(1, 8)] public int parkRows = 4;
+        /// <summary>Rows of two painted bays in the car park (paint only: where cars park is the settings').</summary>
+        [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int parkRows = 4;
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
