@@ -53,7 +53,9 @@ public sealed class InputTape
             options.Autoplay = playing.Autoplay;
             options.DataDir = "";
             options.ConfigDir = "";
-            if (playing.WhyNotMatching(GameContent.Read(options.ToGameOptions())) is { } mismatch)
+            var current = options.ToGameOptions();
+            current.Level = null;
+            if (playing.WhyNotMatching(GameContent.Read(current)) is { } mismatch)
                 throw new ReplayException($"{PrintableText.Of(options.Replay)}: {mismatch}; it cannot be played");
         }
         ReplayFile? recording = options.Record == null ? null

@@ -207,6 +207,7 @@ public sealed class ReplayFile
                 if (l < 0) throw new InvalidDataException($"a level played of {l}");
                 replay.LevelsPlayed.Add(l);
             }
+            if (replay.LevelsPlayed.Count > 0 && replay.Level != replay.LevelsPlayed[0]) throw new InvalidDataException("its start level is not the first level it played");
             int lines = Count(h, MaxLevels, "level ends");
             for (int i = 0; i < lines; i++) replay.LevelEnds.Add(ReadText(h));
             int steps = Count(h, MaxSteps, "steps");

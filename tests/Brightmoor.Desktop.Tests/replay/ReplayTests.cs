@@ -164,7 +164,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         switch (damage)
         {
             case "other simulation": good.SimulationVersion = RuleSet.SimulationVersion + 1; break;
-            case "no such level": good.LevelsPlayed[0] = 999; break;
+            case "no such level": good.Level = good.LevelsPlayed[0] = 999; break;
             case "escapes": good.SimulationVersion = -1; good.GameVersion = "\u001b[2J\u001b]0;pwned\u0007"; break;
         }
         good.Write(path);
