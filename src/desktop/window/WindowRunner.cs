@@ -63,6 +63,11 @@ public static class WindowRunner
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
             using var stops = StopSignals.Listen();
+            DisplayLoss.Watch(() =>
+            {
+                stops.Raise(StopSignals.SigHup);
+                return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
+            });
             int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
