@@ -274,10 +274,46 @@ public static class LevelFiles
                 && it.startTier >= it.tiers)
                 Fail($"items[{i}].startTier", $"{it.startTier} is not one of the {it.tiers} tiers");
         }
+        CheckDensity(l, length, Fail);
         var b = l.look.buildings;
         foreach (var (axis, lo, hi) in new[] { ("0", b.minSize.X, b.maxSize.X), ("1", b.minSize.Y, b.maxSize.Y), ("2", b.minSize.Z, b.maxSize.Z) })
             if (hi < lo) Fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
         CheckCast(l.cast, Fail);
+    }
+
+    /// <summary>Items within <see cref="NearRadius"/> of one another (along the road and across it) that a level may crowd together: more make the frame crawl.</summary>
+    public const int MaxItemsNear = 12;
+    public const float NearRadius = 12f;
+    /// <summary>Bills all the flying cash of a level may burst into together.</summary>
+    public const int MaxBills = 2000;
+
+    /// <summary>
+    /// How crowded the items stand, so that any level that passes plays far faster than real time
+    /// headless: at most <see cref="MaxItemsNear"/> within <see cref="NearRadius"/> of any item, and at most
+    /// <see cref="MaxBills"/> bills of flying cash in all.
+    /// </summary>
+    static void CheckDensity(LevelFile l, float roadLength, Action<string, string> fail)
+    {
+        int bills = 0;
+        foreach (var it in l.items) if (it.kind == LevelFile.ItemKind.FlyingCash) bills += it.bills;
+        if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
+        var byPlace = Enumerable.Range(0, l.items.Count).OrderBy(i => l.items[i].at).ToArray();
+        for (int a = 0; a < byPlace.Length; a++)
+        {
+            var it = l.items[byPlace[a]];
+            int near = 1;
+            for (int dir = -1; dir <= 1; dir += 2)
+                for (int b = a + dir; b >= 0 && b < byPlace.Length; b += dir)
+                {
+                    var other = l.items[byPlace[b]];
+                    float along = (other.at - it.at) * roadLength;
+                    if (Math.Abs(along) > NearRadius) break;
+                    float across = other.side - it.side;
+                    if (along * along + across * across <= NearRadius * NearRadius) near++;
+                }
+            if (near > MaxItemsNear)
+                fail($"items[{byPlace[a]}]", $"{near} items stand within {NearRadius:0} of it, more than the {MaxItemsNear} that one stretch of road can hold");
+        }
     }
 
     static void CheckCast(LevelFile.CastData cast, Action<string, string> fail)
