@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
+    /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
+    public bool DenseLevels;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>

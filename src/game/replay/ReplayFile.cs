@@ -112,13 +112,13 @@ public sealed class ReplayFile
     /// </summary>
     public string? WhyNotMatching(GameData current)
     {
-        const string Words = "this replay no longer matches the game";
+        const string words = "this replay no longer matches the game";
         if (SimulationVersion != RuleSet.SimulationVersion)
-            return $"{Words}: it was recorded by version {PrintableText.Of(GameVersion, 80)} of the game, which plays differently (simulation {SimulationVersion}; this game's is {RuleSet.SimulationVersion})";
+            return $"{words}: it was recorded by version {PrintableText.Of(GameVersion, 80)} of the game, which plays differently (simulation {SimulationVersion}; this game's is {RuleSet.SimulationVersion})";
         if (LevelsPlayed.FirstOrDefault(l => l >= current.Levels.Count || current.Levels[l] == null, -1) is var gone and >= 0)
-            return $"{Words}: it plays level {gone}, which this game does not have";
+            return $"{words}: it plays level {gone}, which this game does not have";
         if (RuleSet.Hash(current, LevelsPlayed) is not { } now || !now.AsSpan().SequenceEqual(Rules))
-            return $"{Words}: the levels or the settings it was played under have changed since it was recorded";
+            return $"{words}: the levels or the settings it was played under have changed since it was recorded";
         return null;
     }
 

@@ -61,7 +61,7 @@ public static class RuleSet
     static void Write(Utf8JsonWriter w, object? value, int depth)
     {
         if (depth > 32) throw new InvalidOperationException("a data record nested deeper than any the game reads");
-        if (WriteValue(w, value, depth)) return;
+        if (WriteValue(w, value, depth) || value is null) return;
         w.WriteStartObject();
         foreach (var field in FieldChecks.DataFields(value.GetType()).Where(Counts).OrderBy(f => f.Name, StringComparer.Ordinal))
         {

@@ -9,8 +9,8 @@ namespace Brightmoor.Platform.Storage;
 /// integer range, or a pipe or device in the file's place read with one warning, keeping only the
 /// values that are whole integers, and the bad file is moved aside as ".corrupt" before the next save
 /// (when that cannot be done, the save goes on over it). A file another program holds locked is not
-/// damaged: it is tried a few times, then left alone with a warning; what this run sets is kept in
-/// memory and saved over the file's own values once it can be read. Every write goes through
+/// damaged: it is left alone with a warning and tried again at each save; what this run sets is kept
+/// in memory and saved over the file's own values once it can be read. Every write goes through
 /// <see cref="AtomicFile"/>: a uniquely named temporary file, flushed, renamed over the old one, so two
 /// processes saving at once never fail each other (the last whole write wins).
 /// </summary>
@@ -18,9 +18,6 @@ public sealed class KeyValueStore
 {
     /// <summary>The file holds a handful of numbers; anything much larger is not ours.</summary>
     public const int MaxFileBytes = 64 * 1024;
-    /// <summary>Reads of a file in use by another program: this many, this far apart, before it is left alone.</summary>
-    public const int InUseTries = 4;
-    public static readonly TimeSpan InUseWait = TimeSpan.FromMilliseconds(100);
 
     readonly Dictionary<string, int> _values = new();
     readonly string? _path;
@@ -82,20 +79,12 @@ public sealed class KeyValueStore
         if (_loaded) return;
         _loaded = true;
         if (_path == null) return;
-        for (int attempt = 1; ; attempt++)
+        try { Load(); }
+        catch (IOException e) when (IsInUse(e))
         {
-            try
-            {
-                Load();
-                return;
-            }
-            catch (IOException e) when (IsInUse(e))
-            {
-                if (attempt < InUseTries) { Thread.Sleep(InUseWait); continue; }
-                _inUse = true;
-                Log.Warning($"Saved data at {_path} is in use by another program; it is left alone, and this run's progress is kept until it can be saved.");
-                return;
-            }
+            // Never waited for here (a step does not wait): each later save tries it again.
+            _inUse = true;
+            Log.Warning($"Saved data at {_path} is in use by another program; it is left alone, and this run's progress is kept until it can be saved.");
         }
     }
 

@@ -201,7 +201,7 @@ public static class LevelFiles
     /// place is its position among the level files, whether it can be played or not, so that a broken
     /// file does not move the levels after it. A broken file is reported and its place holds null.
     /// </summary>
-    public static List<LevelFile?> LoadCampaign(string folder)
+    public static List<LevelFile?> LoadCampaign(string folder, bool checkDensity = true)
     {
         var places = new List<LevelFile?>();
         if (!Directory.Exists(folder)) throw new GameDataException($"{folder}: the levels folder is missing");
@@ -210,7 +210,7 @@ public static class LevelFiles
             LevelFile? level = null;
             try
             {
-                level = Load(path);
+                level = Load(path, checkDensity);
                 if (places.Any(l => l?.name == level.name))
                     throw new GameDataException($"{path}: name: '{level.name}' is already the name of another level");
             }
@@ -226,13 +226,13 @@ public static class LevelFiles
     }
 
     /// <summary>The playable levels of the folder, in file-name order; a list index here is not a place in the campaign.</summary>
-    public static List<LevelFile> LoadAll(string folder) => LoadCampaign(folder).OfType<LevelFile>().ToList();
+    public static List<LevelFile> LoadAll(string folder, bool checkDensity = true) => LoadCampaign(folder, checkDensity).OfType<LevelFile>().ToList();
 
-    public static LevelFile Load(string path)
+    public static LevelFile Load(string path, bool checkDensity = true)
     {
         var level = DataJson.Read<LevelFile>(path);
         level.SourcePath = path;
-        Check(level, path);
+        Check(level, path, checkDensity);
         return level;
     }
 
@@ -251,7 +251,7 @@ public static class LevelFiles
     /// <summary>Longest road the car rides, end to end: several minutes at its speed.</summary>
     public const float MaxRoadLength = 4000;
 
-    static void Check(LevelFile l, string path)
+    static void Check(LevelFile l, string path, bool checkDensity = true)
     {
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
@@ -274,7 +274,7 @@ public static class LevelFiles
                 && it.startTier >= it.tiers)
                 Fail($"items[{i}].startTier", $"{it.startTier} is not one of the {it.tiers} tiers");
         }
-        CheckDensity(l, length, Fail);
+        if (checkDensity) CheckDensity(l, length, Fail);
         var b = l.look.buildings;
         foreach (var (axis, lo, hi) in new[] { ("0", b.minSize.X, b.maxSize.X), ("1", b.minSize.Y, b.maxSize.Y), ("2", b.minSize.Z, b.maxSize.Z) })
             if (hi < lo) Fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
