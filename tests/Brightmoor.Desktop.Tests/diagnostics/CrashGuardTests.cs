@@ -1,6 +1,7 @@
 using Brightmoor.Desktop.Diagnostics;
 using Brightmoor.Desktop.Replay;
 using Brightmoor.Game;
+using Brightmoor.Game.Replay;
 using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Desktop.Tests;
@@ -31,7 +32,7 @@ public sealed class CrashGuardTests : IDisposable
             {
                 var tape = InputTape.Open(options)!;
                 using var session = GameSession.Start(options.ToGameOptions());
-                return InputTape.Run(tape, () =>
+                return InputTape.Run(tape, session, () =>
                 {
                     for (int i = 0; i < 30; i++)
                     {
@@ -67,7 +68,7 @@ public sealed class CrashGuardTests : IDisposable
         Assert.Contains("warning: the last thing before the fall", text[text.IndexOf("last log lines:", StringComparison.Ordinal)..]);
         Assert.Contains(nameof(Explode), text[text.IndexOf("stack:", StringComparison.Ordinal)..]);
         // The recording holds the steps up to the failure.
-        Assert.Equal(30, ReplayFile.Read(recording).Frames.Count);
+        Assert.Equal(30, ReplayFile.Read(recording).StepCount);
     }
 
     static int Explode() => throw new InvalidOperationException("the bridge is out");
