@@ -24,6 +24,11 @@ public sealed class DesktopOptions
     public bool Mute;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>
+    /// Every size <c>--size</c> named, in order: more than one sweeps a window bench over them, one run
+    /// at each (the first is also <see cref="Width"/> by <see cref="Height"/>).
+    /// </summary>
+    public List<(int w, int h)> Sizes = new();
     public bool Bench;
     /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
     public int BenchScale = 1;
@@ -93,7 +98,11 @@ public static class CommandLine
     };
     static readonly Option<int?> LevelsOption = Whole("--levels", "Quit after this many finished levels", min: 1, helpName: "K");
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
-    static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> SizeOption = new("--size")
+    {
+        HelpName = "WxH[,WxH...]",
+        Description = "Window size, WxH (default 540x960); with --bench window, several sizes one after another, a run at each",
+    };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
     static readonly Option<string?> BenchOption = new("--bench")
@@ -196,8 +205,12 @@ public static class CommandLine
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
         {
-            if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
-            else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
+            foreach (var one in sizeText.Split(','))
+            {
+                if (DesktopOptions.ParseSize(one) is { } size) o.Sizes.Add(size);
+                else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{one}'.");
+            }
+            if (o.Sizes.Count > 0) (o.Width, o.Height) = o.Sizes[0];
         }
         // An empty folder (an unset variable in a script) would quietly run with nothing saved: the game's own
         // in-memory store, which only its tests and the balance runs ask for.
@@ -227,6 +240,8 @@ public static class CommandLine
             o.Headless = benchMode != "window";
             o.Autoplay ??= AutoplayMode.Fire;
         }
+        if (o.Sizes.Count > 1 && !(o.Bench && !o.Headless))
+            parsed.Errors.Add("--size takes several sizes only with --bench window (a run at each).");
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
         // A run that cannot save the screenshot it was asked for fails before it starts.

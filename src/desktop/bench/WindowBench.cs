@@ -76,9 +76,13 @@ public sealed class WindowBench : IDisposable
     /// Runs the floor in the window (still open), as many frames as were measured (300 to 1500) under
     /// the same frame cap, and prints the line.
     /// </summary>
-    public void Report(int targetsScale, int fps)
+    public void Report(int targetsScale, int fps, int width, int height)
     {
-        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs };
+        var report = new BenchReport
+        {
+            Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs,
+            Size = BenchReport.SizeText(width, height),
+        };
         var times = new FrameTimes(_ticks.Count);
         long heavy = 0; int heavyCount = 0;
         for (int i = 0; i < _ticks.Count; i++)
