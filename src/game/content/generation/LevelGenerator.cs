@@ -61,8 +61,7 @@ public static class LevelGenerator
     {
         int n = index + 1;                                                                // the level's number, from 1
         float hard = count > 1 ? Math.Clamp(index / (float)(count - 1), 0f, 1f) : 0f;     // 0 on the first level, 1 on the last
-        // The campaign's levels were drawn with this generator: another would redraw every one of them.
-        var rng = new Random(seed);
+        var rng = new CampaignDraws(seed);
         string look = LookCycle[index % LookCycle.Count];
         var level = new LevelFile
         {
@@ -112,7 +111,7 @@ public static class LevelGenerator
     static float Round(float v) => (float)Math.Round(v, 3);
 
     /// <summary>Targets every 14 to 18 units, alternating sides; the mix widens as kinds arrive.</summary>
-    static void AddTargets(List<LevelFile.ItemData> items, Random rng, int n, float hard, float length)
+    static void AddTargets(List<LevelFile.ItemData> items, CampaignDraws rng, int n, float hard, float length)
     {
         bool houses = n >= 5, combos = n >= 7;
         int maxTiers = n >= 5 ? 3 : 2;
@@ -155,7 +154,7 @@ public static class LevelGenerator
         }
     }
 
-    static int PickKind(Random rng, int kinds)
+    static int PickKind(CampaignDraws rng, int kinds)
     {
         double r = rng.NextDouble();
         return kinds switch
@@ -167,7 +166,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Cash bundles over the road: plenty early, fewer and smaller later.</summary>
-    static void AddCashBundles(List<LevelFile.ItemData> items, Random rng, float hard, float length)
+    static void AddCashBundles(List<LevelFile.ItemData> items, CampaignDraws rng, float hard, float length)
     {
         float every = 34 + 14 * hard;
         for (float at = 25; at < length - 20; at += every * (0.9f + 0.2f * (float)rng.NextDouble()))
@@ -189,7 +188,7 @@ public static class LevelGenerator
     /// Gates: the first of a level are all good, later ones bad more and more often. Level 4 shows each
     /// kind of gate once; every level opens with a gate that speeds the gun up.
     /// </summary>
-    static void AddGates(List<LevelFile.ItemData> items, Random rng, int n, float hard, float length)
+    static void AddGates(List<LevelFile.ItemData> items, CampaignDraws rng, int n, float hard, float length)
     {
         bool allGates = n >= 4;
         var modes = allGates ? s_allGates : s_firstGates;

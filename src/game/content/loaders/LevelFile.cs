@@ -20,11 +20,11 @@ public sealed class LevelFile
     [Range(0, 1_000_000)] public int TargetMoney = 1000;
     public RoadData Road = new();
     /// <summary>The "look" as the file writes it: a look's id, or fields over a look (or over the defaults).</summary>
-    [JsonPropertyName("look")] public LookChoice LookAsWritten = new();
+    [JsonPropertyName("look"), Brightmoor.Game.Replay.Cosmetic] public LookChoice LookAsWritten = new();
     /// <summary>The character and its accessories; a level without a "cast" has neither.</summary>
     public CastData Cast = new();
     /// <summary>The "end" as the file writes it: fields over the chosen look's end area.</summary>
-    [JsonPropertyName("end")] public JsonObject EndAsWritten = new();
+    [JsonPropertyName("end"), Brightmoor.Game.Replay.Cosmetic] public JsonObject EndAsWritten = new();
     [Count(0, LevelFiles.MaxItems)] public List<ItemData> Items = new();
 
     /// <summary>What the level looks like: its look's fields with the file's own over them (set when the level is loaded).</summary>
@@ -53,7 +53,8 @@ public sealed class LevelFile
         [Range(0, 200)] public float Verge = 30f;
     }
 
-    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing.</summary>
+    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
+    [Brightmoor.Game.Replay.Cosmetic]
     public sealed class LookData
     {
         public SkyData Sky = new();
@@ -176,8 +177,8 @@ public sealed class LevelFile
         /// <summary>The arch posts' stripes and the banner.</summary>
         public Rgba ArchStripe = Rgba.Hex(0xE53935);
         public Rgba ArchBanner = Rgba.Hex(0x1E1E24);
-        /// <summary>Rows of two painted bays in the car park.</summary>
-        [Range(1, 8)] public int ParkRows = 4;
+        /// <summary>Rows of two painted bays in the car park (paint only: where cars park is the settings').</summary>
+        [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int ParkRows = 4;
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
@@ -222,7 +223,7 @@ public static class LevelFiles
     /// file does not move the levels after it. A broken file is reported and its place holds null.
     /// The levels name their looks among <paramref name="looks"/>, by default the shipped ones.
     /// </summary>
-    public static List<LevelFile?> LoadCampaign(string folder, LookLibrary? looks = null)
+    public static List<LevelFile?> LoadCampaign(string folder, LookLibrary? looks = null, bool checkDensity = true)
     {
         var places = new List<LevelFile?>();
         if (!Directory.Exists(folder)) throw new GameDataException($"{folder}: the levels folder is missing");
@@ -232,7 +233,7 @@ public static class LevelFiles
             LevelFile? level = null;
             try
             {
-                level = Load(path, looks);
+                level = Load(path, looks, checkDensity);
                 if (places.Any(l => l?.Name == level.Name))
                     throw new GameDataException($"{path}: name: '{level.Name}' is already the name of another level");
             }
@@ -248,19 +249,20 @@ public static class LevelFiles
     }
 
     /// <summary>The playable levels of the folder, in file-name order; a list index here is not a place in the campaign.</summary>
-    public static List<LevelFile> LoadAll(string folder, LookLibrary? looks = null) => LoadCampaign(folder, looks).OfType<LevelFile>().ToList();
+    public static List<LevelFile> LoadAll(string folder, LookLibrary? looks = null, bool checkDensity = true) =>
+        LoadCampaign(folder, looks, checkDensity).OfType<LevelFile>().ToList();
 
     /// <summary>One level file; its look is one of <paramref name="looks"/>, by default the shipped ones.</summary>
-    public static LevelFile Load(string path, LookLibrary? looks = null) => Parse(DataJson.ReadText(path), path, looks);
+    public static LevelFile Load(string path, LookLibrary? looks = null, bool checkDensity = true) => Parse(DataJson.ReadText(path), path, looks, checkDensity);
 
     /// <summary>A level from its text; its look is one of <paramref name="looks"/>, by default the shipped ones.</summary>
-    public static LevelFile Parse(string json, string path, LookLibrary? looks = null)
+    public static LevelFile Parse(string json, string path, LookLibrary? looks = null, bool checkDensity = true)
     {
         var level = DataJson.Parse<LevelFile>(json, path);
         level.SourcePath = path;
         FieldChecks.Check(level, path);
         (looks ?? LookLibrary.Shipped).Dress(level, path);
-        Check(level, path);
+        Check(level, path, checkDensity);
         return level;
     }
 
@@ -271,7 +273,7 @@ public static class LevelFiles
     /// <summary>Longest road the car rides, end to end: several minutes at its speed.</summary>
     public const float MaxRoadLength = 4000;
 
-    static void Check(LevelFile l, string path)
+    static void Check(LevelFile l, string path, bool checkDensity)
     {
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
@@ -294,8 +296,44 @@ public static class LevelFiles
             if (LevelFile.TargetKindOf(it.Kind) != null && it.StartTier >= it.Tiers)
                 Fail($"items[{i}].startTier", $"{it.StartTier} is not one of the {it.Tiers} tiers");
         }
+        if (checkDensity) CheckDensity(l, length, Fail);
         CheckLook(l.Look, Fail);
         CheckCast(l.Cast, Fail);
+    }
+
+    /// <summary>Items within <see cref="NearRadius"/> of one another (along the road and across it) that a level may crowd together: more make the frame crawl.</summary>
+    public const int MaxItemsNear = 12;
+    public const float NearRadius = 12f;
+    /// <summary>Bills all the flying cash of a level may burst into together.</summary>
+    public const int MaxBills = 2000;
+
+    /// <summary>
+    /// How crowded the items stand, so that any level that passes plays far faster than real time
+    /// headless: at most <see cref="MaxItemsNear"/> within <see cref="NearRadius"/> of any item, and at most
+    /// <see cref="MaxBills"/> bills of flying cash in all.
+    /// </summary>
+    static void CheckDensity(LevelFile l, float roadLength, Action<string, string> fail)
+    {
+        int bills = 0;
+        foreach (var it in l.Items) if (it.Kind == LevelFile.ItemKind.FlyingCash) bills += it.Bills;
+        if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
+        var byPlace = Enumerable.Range(0, l.Items.Count).OrderBy(i => l.Items[i].At).ToArray();
+        for (int a = 0; a < byPlace.Length; a++)
+        {
+            var it = l.Items[byPlace[a]];
+            int near = 1;
+            for (int dir = -1; dir <= 1; dir += 2)
+                for (int b = a + dir; b >= 0 && b < byPlace.Length; b += dir)
+                {
+                    var other = l.Items[byPlace[b]];
+                    float along = (other.At - it.At) * roadLength;
+                    if (Math.Abs(along) > NearRadius) break;
+                    float across = other.Side - it.Side;
+                    if (along * along + across * across <= NearRadius * NearRadius) near++;
+                }
+            if (near > MaxItemsNear)
+                fail($"items[{byPlace[a]}]", $"{near} items stand within {NearRadius:0} of it, more than the {MaxItemsNear} that one stretch of road can hold");
+        }
     }
 
     /// <summary>What the field ranges cannot say about a look: each building size range runs upwards.</summary>

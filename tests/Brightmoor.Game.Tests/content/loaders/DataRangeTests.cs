@@ -127,6 +127,8 @@ public class RangeEndsTests : IDisposable
         level.Name = "Level_2";
         // The one rule between fields: a target starts at one of its tiers.
         foreach (var item in level.Items) item.StartTier = Math.Min(item.StartTier, item.Tiers - 1);
+        // And the level's items do not all crowd one spot: they stand apart from the range's end inwards.
+        for (int i = 0; i < level.Items.Count; i++) level.Items[i].At = high ? 1 - i * 0.04f : i * 0.04f;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
         Directory.CreateDirectory(Path.Combine(_dir, "levels"));
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));
