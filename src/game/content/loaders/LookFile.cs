@@ -84,8 +84,8 @@ public sealed class LookLibrary
     public static LookLibrary Shipped => s_shipped.Value;
     static readonly Lazy<LookLibrary> s_shipped = new(() => Load(Folder(GameContent.DefaultContentDir)));
 
-    /// <summary>A checked look as its two blocks of fields, or the reason it cannot be used.</summary>
-    sealed record Entry(JsonObject? Look, JsonObject? End, string? Fault);
+    /// <summary>A checked look file's text, or the reason it cannot be used.</summary>
+    sealed record Entry(string? Text, string? Fault);
 
     readonly SortedDictionary<string, Entry> _looks = new(StringComparer.Ordinal);
     readonly string _folder;
@@ -106,12 +106,11 @@ public sealed class LookLibrary
                 var look = DataJson.Parse<LookFile>(text, path);
                 FieldChecks.Check(look, path);
                 LevelFiles.CheckLook(look.Look, (field, problem) => throw new GameDataException($"{path}: {field}: {problem}"));
-                var blocks = (JsonObject)JsonNode.Parse(text, documentOptions: DataJson.DocumentOptions)!;
-                entry = new Entry(blocks["look"] as JsonObject ?? new JsonObject(), blocks["end"] as JsonObject ?? new JsonObject(), null);
+                entry = new Entry(text, null);
             }
             catch (GameDataException e)
             {
-                entry = new Entry(null, null, e.Message);
+                entry = new Entry(null, e.Message);
             }
             library._looks[Path.GetFileNameWithoutExtension(path)] = entry;
         }
@@ -136,8 +135,10 @@ public sealed class LookLibrary
                 throw new GameDataException($"{path}: look: '{id}' is not a look ("
                     + (_looks.Count == 0 ? $"{_folder} holds none" : "the looks are " + string.Join(", ", _looks.Keys)) + ")");
             if (entry.Fault != null) throw new GameDataException($"{path}: look: the look '{id}' is broken: {entry.Fault}");
-            look = (JsonObject)entry.Look!.DeepClone();
-            end = (JsonObject)entry.End!.DeepClone();
+            // Read afresh for each level: the level's fields are laid over these blocks.
+            var blocks = JsonNode.Parse(entry.Text!, documentOptions: DataJson.DocumentOptions)!.AsObject();
+            look = blocks["look"] as JsonObject ?? look;
+            end = blocks["end"] as JsonObject ?? end;
         }
         Lay(choice.Fields, look);
         Lay(level.EndAsWritten, end);
