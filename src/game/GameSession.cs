@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
+    /// <summary>The development keys of the game settings are read in play.</summary>
+    public bool DevKeys;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
@@ -75,7 +77,10 @@ public sealed class GameSession : IDisposable
         // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
-        world.Services.Set(new Preferences.PlayerSettings());
+        var preferences = new Preferences.PlayerSettings();
+        // A bot plays through the game's own aim and fire, whatever the person at the machine chose.
+        world.Services.Set(options.Autoplay != null ? preferences.WithDefaultPlay() : preferences);
+        if (options.DevKeys) world.Services.Set(new DevelopmentKeys());
         var session = new GameSession(world, options);
         try
         {

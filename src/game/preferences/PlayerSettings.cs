@@ -46,6 +46,32 @@ public sealed class PlayerSettings
     /// <summary>Keys bound to each action; an action may have several.</summary>
     public Dictionary<GameAction, List<Key>> Bindings = DefaultBindings();
 
+    /// <summary>Gamepad buttons bound to each action (the right trigger fires and the left stick aims besides).</summary>
+    public Dictionary<GameAction, List<PadButton>> PadBindings = DefaultPadBindings();
+
+    public static Dictionary<GameAction, List<PadButton>> DefaultPadBindings() => new()
+    {
+        [GameAction.Fire] = [PadButton.A],
+        [GameAction.Pause] = [PadButton.Start],
+    };
+
+    /// <summary>
+    /// A copy that plays as a new player does: the aim, the fire assists and the bindings at their defaults,
+    /// the rest as these. A bot plays through the game's own aim, whatever the person at the machine chose.
+    /// </summary>
+    public PlayerSettings WithDefaultPlay()
+    {
+        var copy = (PlayerSettings)MemberwiseClone();
+        var fresh = new PlayerSettings();
+        copy.Aim = fresh.Aim;
+        copy.AimSensitivity = fresh.AimSensitivity;
+        copy.ToggleFire = fresh.ToggleFire;
+        copy.AutoFire = fresh.AutoFire;
+        copy.Bindings = fresh.Bindings;
+        copy.PadBindings = fresh.PadBindings;
+        return copy;
+    }
+
     public static Dictionary<GameAction, List<Key>> DefaultBindings() => new()
     {
         [GameAction.Fire] = [Key.Space],
