@@ -105,6 +105,9 @@ public static class WindowRunner
         var devices = new Input.InputPolling();
         var limit = new RunLimit(options.Frames);
         long lastTick = started;
+        // With --verbose each volley is a debug line with its step: what a click fired can be checked from outside.
+        Action<int> logVolley = bills => Log.Debug($"volley of {bills} bills at step {limit.Counted}");
+        if (options.Verbose) PlayerShootingControl.OnVolleyFired += logVolley;
         while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
@@ -189,6 +192,7 @@ public static class WindowRunner
             frame++;
             if (lastFrame) break;
         }
+        PlayerShootingControl.OnVolleyFired -= logVolley;
         if (frame > 0)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
