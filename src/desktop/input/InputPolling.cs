@@ -29,10 +29,24 @@ public sealed class InputPolling
     public static double At(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
     /// <summary>Polls the devices once.</summary>
+    double _lastPoll;
+
+    /// <summary>The longest stretch between two polls, seconds: a click shorter than that could fall between them.</summary>
+    public double LongestGap { get; private set; }
+    /// <summary>Stretches between two polls longer than a 20 ms click.</summary>
+    public int GapsOver20Ms { get; private set; }
+
     public void Poll()
     {
         Raylib.PollInputEvents();
         double t = Now;
+        if (_lastPoll > 0)
+        {
+            double gap = t - _lastPoll;
+            LongestGap = Math.Max(LongestGap, gap);
+            if (gap > 0.020) GapsOver20Ms++;
+        }
+        _lastPoll = t;
         Pointer.Poll(t, Timeline);
         Keyboard.Poll(t, Timeline);
         Gamepad.Poll(t, Timeline);

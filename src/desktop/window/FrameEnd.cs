@@ -15,6 +15,9 @@ public sealed class FrameEnd(int framesPerSecond)
     public void Finish(Input.InputPolling? devices = null)
     {
         Rlgl.DrawRenderBatchActive();
+        // Between the frame's last drawing and the swap (where a software renderer does most of its work): a
+        // poll here halves the longest stretch in which the devices go unread.
+        devices?.Poll();
         Raylib.SwapScreenBuffer();
         // Software GL ignores vsync: the frame rate is capped here.
         double wait = _schedule.WaitAfter(Raylib.GetTime());

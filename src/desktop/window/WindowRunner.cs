@@ -197,8 +197,9 @@ public static class WindowRunner
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
-                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
+                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU; the devices unread for {4:F0} ms at most, {5} times over 20 ms",
+                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame,
+                devices.LongestGap * 1000, devices.GapsOver20Ms));
         }
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
