@@ -44,18 +44,25 @@ public static class WindowRunner
             // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
-            session.LevelEndLine += Program.PrintLevelEnd;
+            session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
             var preferences = new Preferences(session.World.Store);
             audio = SoundDevice.Open(options.Mute, preferences);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench));
+            // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
+            using var stops = StopSignals.Listen();
+            DisplayLoss.Watch(() =>
+            {
+                stops.Raise(StopSignals.SigHup);
+                return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
+            });
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
-            bool recorded = tape == null || tape.Finish();
+            stops.Report();
             bench?.Report(options.BenchScale, options.Fps);
-            return recorded ? exit : Program.ExitFailed;
+            return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
         {
@@ -90,7 +97,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -110,7 +117,7 @@ public static class WindowRunner
         if (options.Verbose) PlayerShootingControl.OnVolleyFired += logVolley;
         while (!tapeEnded)
         {
-            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
+            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
             // The player's bindings; the options screen may change them between frames.
@@ -153,7 +160,7 @@ public static class WindowRunner
             var taker = tape is { IsPlaying: true } ? null : world.Input;
             bool devicesPoint = options.Autoplay == null;
             bench?.BeginSteps();
-            for (int i = 0; i < steps && !paused; i++)
+            for (int i = 0; i < steps && !paused && !stops.Requested; i++)
             {
                 // Each step takes what the devices did up to its own moment of the frame's real time.
                 long due = frameFrom + (long)(clock.StepFraction(i) * (nowTick - frameFrom));

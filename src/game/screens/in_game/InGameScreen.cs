@@ -134,6 +134,6 @@ public static class InGameScreen
         var tagPanel = Image(tag, PanelColor, corner: 28);
         var tagText = Text(tag, "AUTO-FIRE", 34, Gold);
         tagPanel.Enabled = tagText.Enabled = false;
-        tag.AddComponent(new AutoFireTag { m_panel = tagPanel, m_text = tagText });
+        tag.AddComponent(new AutoFireTag { Panel = tagPanel, Label = tagText });
     }
 }
