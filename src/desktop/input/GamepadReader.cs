@@ -71,7 +71,7 @@ public sealed class GamepadReader
         if (string.IsNullOrWhiteSpace(mappings)) return;
         int result = Raylib.SetGamepadMappings(mappings);
         if (result <= 0) Log.Warning("The gamepad mappings in SDL_GAMECONTROLLERCONFIG could not be read; pads are mapped from the built-in list.");
-        else Log.Debug("Gamepad mappings taken from SDL_GAMECONTROLLERCONFIG");
+        else Log.Debug("Gamepad mappings from SDL_GAMECONTROLLERCONFIG added");
     }
 
     public void Poll(double time, InputTimeline timeline)

@@ -2,7 +2,6 @@ using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
 using Brightmoor.Game.Preferences;
-using Brightmoor.Platform.Input;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.UI;
 using Raylib_cs;
@@ -188,7 +187,7 @@ public static class WindowRunner
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            if (paused) DrawPause(renderer, area, PausePrompt(settings, world.Input.LastDevice));
+            if (paused) DrawPause(renderer, area, settings.Glyph(GameAction.Pause, world.Input.LastDevice) + " to go on");
             // Every press its own file, several presses in one frame included.
             for (int i = devices.Presses(settings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
@@ -209,16 +208,6 @@ public static class WindowRunner
                 devices.LongestGap * 1000, devices.GapsOver20Ms));
         }
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
-    }
-
-    /// <summary>How to go on, in the glyphs of the device the player used last.</summary>
-    static string PausePrompt(PlayerSettings settings, InputDevice last)
-    {
-        if (last == InputDevice.Gamepad && settings.PadBindings.TryGetValue(GameAction.Pause, out var buttons) && buttons.Count > 0)
-            return $"{buttons[0]} to go on";
-        if (settings.Bindings.TryGetValue(GameAction.Pause, out var keys) && keys.Count > 0)
-            return $"{(keys[0] == Key.Escape ? "Esc" : keys[0].ToString())} to go on";
-        return "";
     }
 
     static void DrawPause(GameRenderer renderer, Letterbox area, string prompt)
