@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Level;
     public string? DataDir;
     public string? ConfigDir;
+    /// <summary>Folder for the run's log and crash reports (instead of the user's state folder).</summary>
+    public string? StateDir;
     public int Seed = 1;
     /// <summary>Simulation steps to run before quitting, headless and in the window alike.</summary>
     public int? Frames;
@@ -81,6 +83,7 @@ public static class CommandLine
     static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
     static readonly Option<string?> ConfigDirOption = new("--config-dir") { HelpName = "DIR", Description = "Folder for the preferences (instead of the user's config folder)" };
+    static readonly Option<string?> StateDirOption = new("--state-dir") { HelpName = "DIR", Description = "Folder for the run's log and crash reports (instead of the user's state folder)" };
     static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
     static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many simulation steps (1/60 s of game time each), in the window too", min: 1);
     static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
@@ -145,7 +148,7 @@ public static class CommandLine
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
-        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
+        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
                      DesaturateOption, VerboseOption, FpsOption, DevKeysOption })
             root.Options.Add(o);
@@ -176,6 +179,7 @@ public static class CommandLine
             Level = result.GetValue(LevelOption),
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
+            StateDir = result.GetValue(StateDirOption),
             Seed = result.GetValue(SeedOption) ?? 1,
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -209,6 +213,8 @@ public static class CommandLine
             parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
         if (o.ConfigDir is { } configDir && string.IsNullOrWhiteSpace(configDir))
             parsed.Errors.Add("--config-dir takes a folder, not an empty name.");
+        if (o.StateDir is { } stateDir && string.IsNullOrWhiteSpace(stateDir))
+            parsed.Errors.Add("--state-dir takes a folder, not an empty name.");
         // A recording that cannot be written is refused before the run, not found out after it; only a regular file or nothing is replaced.
         if (o.Record != null && AtomicFile.WhyNotWritable(o.Record) is { } notWritable)
             parsed.Errors.Add($"--record: {PrintableText.Of(notWritable)}.");

@@ -81,13 +81,17 @@ public static class WindowRunner
     static bool OpenWindow(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        WindowOpenFailure.Opening = true;
         Raylib.InitWindow(width, height, "Brightmoor");
+        WindowOpenFailure.Opening = false;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
             return false;
         }
-        Log.Debug($"OpenGL renderer: {Rendering.Gl.Renderer()}");
+        Diagnostics.RunFacts.GlRenderer = Rendering.Gl.Renderer();
+        Log.Debug($"OpenGL renderer: {Diagnostics.RunFacts.GlRenderer}");
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.GamepadReader.AddMappingsFromEnvironment();

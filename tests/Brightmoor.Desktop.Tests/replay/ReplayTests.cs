@@ -23,8 +23,10 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     string PathOf(string name) => Path.Combine(_dir, name);
 
     /// <summary>The program run with <paramref name="args"/>: its exit code, standard output and standard error.</summary>
-    static (int exit, string stdout, string stderr) RunProgram(params string[] args)
+    (int exit, string stdout, string stderr) RunProgram(params string[] args)
     {
+        // The run's log goes to this test's folder, not the user's state folder.
+        args = [.. args, "--state-dir", PathOf("state")];
         var (outBefore, errBefore) = (Console.Out, Console.Error);
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);
