@@ -151,12 +151,14 @@ public sealed class DeviceControlTests : IDisposable
         Input.SetKey(Key.W, false);
         Input.SetKey(Key.Right, false);
 
-        // With the development keys on, the arrows are theirs: they no longer aim.
+        // With the development keys on, the arrows are theirs: they no longer aim, and Up speeds the car up.
         f.World.Services.Set(new DevelopmentKeys());
         var at = f.CrossBox.AnchoredPosition;
         Input.SetKey(Key.Right, true);
+        Input.SetKey(Key.Up, true);
         Steps(10);
         Assert.Equal(at, f.CrossBox.AnchoredPosition);
+        Assert.Equal(f.Rig.CarControl.m_speedIncrement, f.Rig.Follower.FollowSpeed);
     }
 
     [Fact]
