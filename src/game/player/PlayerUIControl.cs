@@ -46,7 +46,7 @@ public sealed class PlayerUIControl : Component, IPointerPressHandler, IPointerD
     bool m_heldByOthers;
     // Fire switched on (with the fire switch setting).
     bool m_fireSwitchedOn;
-    // Where the pointer aim last put the cross-hair; it follows the pointer only when the pointer moves.
+    // The pointer where the last frame saw it: the pointer aim moves the cross-hair only when the pointer moves.
     Vector2 m_lastPointer;
     bool m_pointerKnown;
     PlayerShootingControl? m_shooter;
