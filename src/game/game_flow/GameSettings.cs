@@ -21,6 +21,7 @@ public sealed class GameSettings
     public EditorKeyboardSettings keyboardSettings = new();
     public GunSettings gunSettings = new();
     public AccessorySettings accessorySettings = new();
+    public ControlSettings controlSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
     public void OnEditorRefresh()
@@ -161,6 +162,27 @@ public sealed class AccessorySettings
 {
     /// <summary>Money each accessory needs to be unlocked.</summary>
     [Range(1, 1000)] public int UnlockValue = 15;
+}
+
+/// <summary>
+/// How the keyboard and the gamepad aim and fire. Speeds are the cross-hair's layout units (of the
+/// 1080x1920 reference screen) per second, before the player's aim sensitivity.
+/// </summary>
+public sealed class ControlSettings
+{
+    /// <summary>The keyboard's aim speed the moment an aim key goes down.</summary>
+    [Range(0, 5000)] public float KeyAimSpeed = 500f;
+    /// <summary>What the keyboard's aim speed gains each second the keys stay down.</summary>
+    [Range(0, 50_000)] public float KeyAimAcceleration = 2000f;
+    [Range(0, 5000)] public float KeyAimMaxSpeed = 1500f;
+    /// <summary>The stick's travel from the centre that aims nothing, as a share of its full travel (radial).</summary>
+    [Range(0, 0.9)] public float StickDeadZone = 0.15f;
+    /// <summary>The stick's response: the share of its travel past the dead zone, raised to this power, is the share of its full speed.</summary>
+    [Range(1, 5)] public float StickResponseExponent = 2f;
+    /// <summary>The stick's aim speed at full deflection.</summary>
+    [Range(0, 5000)] public float StickAimSpeed = 1400f;
+    /// <summary>How far the right trigger is pulled, from 0 to 1, when it fires.</summary>
+    [Range(0.05, 1)] public float TriggerFireThreshold = 0.5f;
 }
 
 /// <summary>Development key bindings.</summary>
