@@ -27,6 +27,10 @@ public static class LevelReserve
         // every target, and a margin for the level's own.
         int running = pooled + 4 * level.upgradeables.Count + RunningMargin;
         world.Routines.Reserve(running);
+        // Every collider of the loaded scenes, the idle pooled ones among them, may take part at once.
+        // Effects that wait switched off make their particle buffers at their first play otherwise.
+        foreach (var effect in world.FindAll<Brightmoor.Platform.Effects.ParticleEffect>(includeInactive: true)) effect.Reserve();
+        world.Physics.Reserve(world.FindAll<Brightmoor.Platform.Physics.Collider>(includeInactive: true).Count);
         world.Tweens.Reserve(running);
         world.Calls.Reserve(running);
         MoneyText.Held.Keep(0, HeldTexts);

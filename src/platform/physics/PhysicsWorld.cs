@@ -239,7 +239,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++) { _stepColliders[i] = null!; _tops[i] = null!; }
 
         // Sweep order depends on positions; tell in the order the colliders were enabled instead.
-        if (_entered.Count > 1) _entered.Sort(s_byEnableOrder);
+        SortByEnableOrder(_entered);
         for (int k = 0; k < _entered.Count; k++)
         {
             var (a, b) = _entered[k];
@@ -253,11 +253,24 @@ public sealed class PhysicsWorld
         _entered.Clear();
     }
 
-    static readonly Comparison<(Collider a, Collider b)> s_byEnableOrder = static (x, y) =>
+    // No two pairs share both colliders, so the order is total and any sort gives the same one. Entering
+    // pairs are few: an insertion sort, which (unlike the list's sort at its first use) makes nothing.
+    static void SortByEnableOrder(List<(Collider a, Collider b)> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            for (; j >= 0 && EnabledLater(pairs[j], p); j--) pairs[j + 1] = pairs[j];
+            pairs[j + 1] = p;
+        }
+    }
+
+    static bool EnabledLater((Collider a, Collider b) x, (Collider a, Collider b) y)
     {
         int c = x.a.Slot.CompareTo(y.a.Slot);
-        return c != 0 ? c : x.b.Slot.CompareTo(y.b.Slot);
-    };
+        return (c != 0 ? c : x.b.Slot.CompareTo(y.b.Slot)) > 0;
+    }
 
     static void Tell(SceneObject obj, Collider other, bool trigger)
     {
@@ -294,6 +307,19 @@ public sealed class PhysicsWorld
         for (var p = a.Parent; p != null; p = p.Parent) if (p == b) return true;
         for (var p = b.Parent; p != null; p = p.Parent) if (p == a) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="colliders"/> colliders taking part at once, and as many pairs
+    /// touching, so that a step with that many allocates nothing.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        Grow(colliders);
+        _colliders.EnsureCapacity(colliders);
+        _touching.EnsureCapacity(colliders);
+        _touchingNext.EnsureCapacity(colliders);
+        _entered.EnsureCapacity(colliders);
     }
 
     void Grow(int n)
