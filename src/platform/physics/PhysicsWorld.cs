@@ -42,6 +42,13 @@ public sealed class PhysicsWorld
     int[] _layers = new int[16];
     SceneObject[] _tops = new SceneObject[16];
     HashSet<long> _touching = new(PairKeys.Instance), _touchingNext = new(PairKeys.Instance);
+    // The sweep order of the last step and what it was for: kept while the same colliders are swept
+    // along the same axis (see Step).
+    bool _orderKept;
+    int _orderAxis = -1;
+    // While kept, the first _orderCount entries of _order are the colliders 0 to _orderCount - 1;
+    // colliders registered since are appended at the next step.
+    int _orderCount;
     readonly List<(Collider a, Collider b)> _entered = new();
 
     /// <summary>Pairs whose bounds met along the sweep axis in the last step (the close looks it took).</summary>
@@ -71,6 +78,14 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(i);
         for (int k = i; k < _colliders.Count; k++) _colliders[k].Slot = k;
         c.Slot = -1;
+        // The kept order loses the collider, and those after it move down one place.
+        int w = 0;
+        for (int r = 0; r < _orderCount; r++)
+        {
+            int v = _order[r];
+            if (v != i) _order[w++] = v > i ? v - 1 : v;
+        }
+        _orderCount = w;
     }
 
     // ---- layers ---------------------------------------------------------------------------
@@ -193,7 +208,6 @@ public sealed class PhysicsWorld
             _ext[i] = c.StepExtents;
             lo = Vector3.Min(lo, _bc[i]);
             hi = Vector3.Max(hi, _bc[i]);
-            _order[i] = i;
         }
         // Sweep along the axis of widest spread: only pairs whose bounding spheres share an interval
         // on it are tested. Any axis finds the same pairs; the widest keeps the intervals apart.
@@ -204,9 +218,8 @@ public sealed class PhysicsWorld
             float centre = axis == 2 ? _bc[i].Z : axis == 0 ? _bc[i].X : _bc[i].Y;
             _min[i] = centre - _br[i];
             _max[i] = centre + _br[i];
-            _keys[i] = _min[i];
         }
-        Array.Sort(_keys, _order, 0, n);
+        SortSweepOrder(n, axis);
 
         _touchingNext.Clear();
         _entered.Clear();
@@ -251,6 +264,47 @@ public sealed class PhysicsWorld
             Tell(b.Object, a, trigger);
         }
         _entered.Clear();
+    }
+
+    /// <summary>
+    /// Puts <see cref="_order"/> in the order of the colliders' interval starts. The same colliders
+    /// swept along the same axis as in the last step move little in between, so the last order is
+    /// nearly right: an insertion sort from it takes about one look per collider. Anything else (or
+    /// an order too far off) is sorted afresh. Which of two equal starts goes first does not matter:
+    /// the sweep finds the same pairs either way, each pair's key and notice order are the same both ways.
+    /// </summary>
+    void SortSweepOrder(int n, int axis)
+    {
+        if (_orderKept && _orderAxis == axis && _orderCount <= n)
+        {
+            for (int k = _orderCount; k < n; k++) _order[k] = k;
+            _orderCount = n;
+            if (InsertionSort(n, budget: 8 * n + 64)) return;
+        }
+        for (int i = 0; i < n; i++) { _order[i] = i; _keys[i] = _min[i]; }
+        Array.Sort(_keys, _order, 0, n);
+        _orderKept = true;
+        _orderAxis = axis;
+        _orderCount = n;
+    }
+
+    /// <summary>Insertion sort of the kept order by interval start; false when it took more than <paramref name="budget"/> moves (the order is then half done).</summary>
+    bool InsertionSort(int n, int budget)
+    {
+        for (int k = 1; k < n; k++)
+        {
+            int item = _order[k];
+            float key = _min[item];
+            int j = k - 1;
+            while (j >= 0 && _min[_order[j]] > key)
+            {
+                if (--budget < 0) return false;
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = item;
+        }
+        return true;
     }
 
     // No two pairs share both colliders, so the order is total and any sort gives the same one. Entering
