@@ -23,6 +23,14 @@ public sealed class GameOptions
     public bool DevKeys;
     /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
     public bool DenseLevels;
+    /// <summary>The player's own level to play (its name in the data folder's levels/), instead of the campaign.</summary>
+    public string? PlayerLevel;
+    /// <summary>An endless run: levels generated one after another from <see cref="Seed"/>, instead of the campaign.</summary>
+    public bool Endless;
+    /// <summary>Plays a level with the bot apart from this run, to prove it can be won (an endless run's levels, the editor's check).</summary>
+    public Proving.ILevelProver? Prover;
+    /// <summary>One level played on its own under its own scene name, instead of the campaign (a bot's trial of a level).</summary>
+    public Proving.PlayedLevel? Trial;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
