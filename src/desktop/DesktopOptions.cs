@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public string? PlayerLevel;
     /// <summary>An endless run of generated levels.</summary>
     public bool Endless;
+    /// <summary>Open the level editor: "new", a campaign level's number, or "user:NAME".</summary>
+    public string? Edit;
     public string? DataDir;
     public string? ConfigDir;
     /// <summary>Folder for the run's log and crash reports (instead of the user's state folder).</summary>
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
         DevKeys = DevKeys,
         PlayerLevel = PlayerLevel,
         Endless = Endless,
+        Edit = Edit,
         Prover = new ChildLevelProver(),
     };
 
@@ -91,6 +94,12 @@ public static class CommandLine
     {
         HelpName = "N|user:NAME",
         Description = "Level index to start at (instead of the saved one), or user:NAME, the player's own level NAME (a file in the data folder's levels/)",
+    };
+    static readonly Option<string?> EditOption = new("--edit")
+    {
+        Description = "Open the level editor on a new level (new, the default), a copy of campaign level N, or the player's level user:NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+        HelpName = "new|N|user:NAME",
     };
     static readonly Option<bool> EndlessOption = new("--endless") { Description = "An endless run: levels generated from the seed, each proved winnable by the bot, until one is lost" };
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
@@ -162,7 +171,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, EndlessOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, EndlessOption, EditOption })
             root.Options.Add(o);
         return root;
     }
@@ -213,6 +222,18 @@ public static class CommandLine
             if (autoplayError != null) parsed.Errors.Add(autoplayError);
         }
         if (result.GetValue(LevelOption) is { } levelText) ParseLevel(levelText, o, parsed.Errors);
+        if (result.GetResult(EditOption) != null)
+        {
+            var edit = (result.GetValue(EditOption) ?? "").Trim();
+            if (edit is "" or "new") o.Edit = "new";
+            else if (edit.StartsWith(Brightmoor.Game.Content.PlayerLevels.Prefix, StringComparison.Ordinal)
+                     && Brightmoor.Game.Content.PlayerLevels.WhyNotName(edit[Brightmoor.Game.Content.PlayerLevels.Prefix.Length..]) is { } badName)
+                parsed.Errors.Add($"--edit user:NAME: {PrintableText.Of(badName)}.");
+            else if (edit.StartsWith(Brightmoor.Game.Content.PlayerLevels.Prefix, StringComparison.Ordinal) || (edit.All(char.IsAsciiDigit) && edit.Length < 6)) o.Edit = edit;
+            else parsed.Errors.Add($"--edit takes new, a level's number or user:NAME, not '{PrintableText.Of(edit)}'.");
+            if (o.Headless || o.Autoplay != null || o.Endless || o.Level != null || o.PlayerLevel != null || o.Record != null || o.Replay != null || o.Bench || o.Balance != null)
+                parsed.Errors.Add("--edit opens the editor in the window: it goes with none of --headless, --autoplay, --endless, --level, --record, --replay, --bench and --balance.");
+        }
         if (o.Endless && (o.Level != null || o.PlayerLevel != null))
             parsed.Errors.Add("--endless plays levels of its own; it cannot go with --level.");
         // A recording names its start level by number: neither the player's own levels nor an endless run can be told to a replay.

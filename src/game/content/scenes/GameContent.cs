@@ -14,6 +14,8 @@ public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile?> L
     public LookLibrary? Looks { get; init; }
     /// <summary>What the options asked to play instead of the campaign (the player's level, an endless run, a trial), made when the data were read.</summary>
     public PlayList? Chosen { get; init; }
+    /// <summary>What the editor opens on when the options ask for it.</summary>
+    public EditorStart? Edit { get; init; }
 }
 
 /// <summary>Defines every scene of the game on a world.</summary>
@@ -40,7 +42,10 @@ public static class GameContent
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
-        return new GameData(settings, levels) { Looks = looks, Chosen = PlayLists.FromOptions(options, looks) };
+        return new GameData(settings, levels)
+        {
+            Looks = looks, Chosen = PlayLists.FromOptions(options, looks), Edit = options.Edit is { } edit ? EditorStart.Of(edit, levels, options, looks) : null,
+        };
     }
 
     /// <summary>The scenes that need no data file: the start screen and the boot's scenes.</summary>
@@ -58,6 +63,7 @@ public static class GameContent
         world.Scenes.Define(SceneNames.Game, s => BuildGame(s, options, data));
         foreach (var level in data.Levels.OfType<LevelFile>())
             world.Scenes.Define(level.Name, s => BuildLevel(s, level, data.Settings));
+        world.Scenes.Define(EditorScreen.SceneName, s => EditorScreen.Build(s, data));
     }
 
     /// <summary>Builds "Game_Scene" from the data read.</summary>

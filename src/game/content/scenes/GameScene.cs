@@ -48,6 +48,7 @@ public static class GameScene
             m_keepsProgress = play?.KeepsProgress ?? true,
         });
         if (play?.Endless is { } run) manager.AddComponent(new Endless.EndlessDirector { Run = run, Settings = settings });
+        if (play is { ReturnsToEditor: true }) manager.AddComponent<EditorTestReturn>();
         scene.Create("Game Pool").AddComponent<GamePool>();
         PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, EndSceneContent.StackItemTemplates);
         SoundScene.Build(scene);

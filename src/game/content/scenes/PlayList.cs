@@ -26,12 +26,22 @@ public sealed class PlayList
     readonly List<(string scene, LevelFile level)> _levels = new();
 
     public bool KeepsProgress => Kind == PlayKind.Campaign;
+    /// <summary>The editor's TEST: once the level is over, either button of the post-game screen goes back to the editor.</summary>
+    public bool ReturnsToEditor { get; private init; }
 
     public static PlayList Campaign(GameData data, int? start) => new() { Kind = PlayKind.Campaign, SceneNames = data.LevelNames.ToList(), Start = start };
 
     public static PlayList Trial(PlayedLevel level)
     {
         var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { level.SceneName }, Start = 0 };
+        list._levels.Add((level.SceneName, level.Level));
+        return list;
+    }
+
+    /// <summary>The level being made in the editor, played at once; the game goes back to the editor after it.</summary>
+    public static PlayList EditorTest(PlayedLevel level)
+    {
+        var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { level.SceneName }, Start = 0, ReturnsToEditor = true };
         list._levels.Add((level.SceneName, level.Level));
         return list;
     }
