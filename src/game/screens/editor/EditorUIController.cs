@@ -275,7 +275,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
         else
         {
             var s = Preview.Road.Evaluate(Session.RiderAt);
-            cam.Position = s.Position + s.Up * 3.4f - s.Forward * 3f;
+            cam.Position = s.Position + s.Up * 5.5f - s.Forward * 8f;
             cam.Rotation = Rot.Look(Vector3.Normalize(s.Forward * 10 - s.Up * 1.6f), s.Up);
             World.Render.FogEnabled = true;
             Preview.MarkerScale = 0.45f;
