@@ -75,6 +75,7 @@ public sealed class GameSession : IDisposable
         // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
+        world.Services.Set(new Preferences.PlayerSettings());
         var session = new GameSession(world, options);
         try
         {

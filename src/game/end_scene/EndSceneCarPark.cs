@@ -14,7 +14,7 @@ public sealed partial class EndSceneStackMaker
 
     public CarParkSettings m_carParkSettings = new();
     /// <summary>Parent of the parked cars and the stacked items while they are out of the pool.</summary>
-    public SceneObject m_stackContainer;
+    public SceneObject m_stackContainer = null!;
     /// <summary>Seconds a ground sign takes to rise.</summary>
     public float m_groundMultRiseDuration = 0.8f;
     public Curve m_groundMultAnimCurve = Curve.Identity();

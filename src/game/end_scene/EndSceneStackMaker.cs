@@ -32,16 +32,16 @@ public sealed partial class EndSceneStackMaker : Component
     public StackCounter[] m_stackCounter = { new(), new(), new() };
     public StackMaker m_stackMaker = new();
     /// <summary>Where falling objects appear.</summary>
-    public SceneObject m_stackSpawnTransform;
+    public SceneObject m_stackSpawnTransform = null!;
     /// <summary>Its height is the current landing height; it rises after each layer.</summary>
-    public SceneObject m_stackTargetTransform;
+    public SceneObject m_stackTargetTransform = null!;
     /// <summary>Fall speed, units per second.</summary>
     public float m_fallSpeed = 5f;
     /// <summary>Objects released per second.</summary>
     public float m_stackReleaseRate = 2f;
     public Curve m_slamCurve = Curve.Identity();
     /// <summary>The camera that frames the tower.</summary>
-    public VirtualCamera m_stackVCam;
+    public VirtualCamera m_stackVCam = null!;
     // The framing body (and so the camera distance) lives on the virtual camera itself.
     VirtualCamera? m_stackFrame;
     /// <summary>Change of camera distance per second.</summary>

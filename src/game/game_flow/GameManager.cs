@@ -26,7 +26,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public int billHitLayerMask = ~0;
     /// <summary>Scene names by place; an empty name is a place with no playable level (a broken file, or a scene that failed to build).</summary>
     public List<string> m_levelNames = new();
-    public GameSettings m_gameSettings;
+    public GameSettings m_gameSettings = null!;
     LevelManager? m_currentLevel;
 
     // The level scene whose load is in flight, so that a second request for it is not doubled.
@@ -54,12 +54,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>A stored index beyond the list (the list may have been shortened) wraps into it.</summary>
-    int BringIntoRange(int index)
+    int BringIntoRange(int p_index)
     {
         int n = m_levelNames.Count;
-        if (n == 0) return index;
-        int wrapped = ((index % n) + n) % n;
-        if (wrapped != index) Log.Warning($"Level index {index} is outside the {n} levels; playing level {wrapped}.");
+        if (n == 0) return p_index;
+        int wrapped = ((p_index % n) + n) % n;
+        if (wrapped != p_index) Log.Warning($"Level index {p_index} is outside the {n} levels; playing level {wrapped}.");
         return wrapped;
     }
 

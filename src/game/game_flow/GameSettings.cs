@@ -31,7 +31,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The per-kind settings of a target kind.</summary>
-    public UpgradeableSettings For(Upgradeable.UpgradeableType kind) => upgradeblesSettings[(int)kind];
+    public UpgradeableSettings For(Upgradeable.UpgradeableType p_kind) => upgradeblesSettings[(int)p_kind];
 }
 
 /// <summary>Per-kind values of the upgradeable targets; each target also keeps its own copy.</summary>
@@ -67,7 +67,7 @@ public sealed class CashSettings
     [Count(2, 2)] public Rgba[] AmmoAddFXColors = { new(0, 1, 0, 1), new(1, 0, 0, 1) };
     [Range(0, 10)] public float AmmoAddFXMinCooldown = 0.3f;
 
-    public Rgba ColorFor(int change) => change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
+    public Rgba ColorFor(int p_change) => p_change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
 }
 
 /// <summary>The post-game tally animation.</summary>

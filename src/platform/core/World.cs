@@ -33,6 +33,8 @@ public sealed class World : IDisposable
     public UiEventSystem UiEvents { get; }
     public RenderSettings Render { get; } = new();
     public Screen Screen { get; } = new();
+    /// <summary>The run's shared objects by type (preferences, progress).</summary>
+    public Services Services { get; } = new();
 
     /// <summary>When set, an exception thrown by a component is logged and the frame goes on; otherwise it propagates.</summary>
     public bool CatchExceptions { get; set; }
