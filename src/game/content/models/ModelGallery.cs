@@ -323,17 +323,20 @@ public static class ModelGallery
     /// and labels) without its behaviour: the picture shows the model as built, and nothing of it
     /// runs (no target, gate or thief wakes up looking for the game around it).
     /// </summary>
-    public static SceneObject DrawnParts(SceneObject model) => Copy(model, null);
-
-    static SceneObject Copy(SceneObject source, SceneObject? parent)
+    public static SceneObject DrawnParts(SceneObject model)
     {
-        var o = new SceneObject(source.Name, parent)
-        {
-            Layer = source.Layer,
-            LocalPosition = source.LocalPosition,
-            LocalRotation = source.LocalRotation,
-            LocalScale = source.LocalScale,
-        };
+        var copy = new SceneObject(model.Name);
+        Copy(model, copy);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="source"/>'s pose, drawn components and shown children onto <paramref name="o"/>.</summary>
+    static void Copy(SceneObject source, SceneObject o)
+    {
+        o.Layer = source.Layer;
+        o.LocalPosition = source.LocalPosition;
+        o.LocalRotation = source.LocalRotation;
+        o.LocalScale = source.LocalScale;
         foreach (var c in source.Components)
         {
             if (!c.Enabled) continue;
@@ -347,7 +350,6 @@ public static class ModelGallery
                 });
         }
         foreach (var child in source.Children)
-            if (child.ActiveSelf) Copy(child, o);
-        return o;
+            if (child.ActiveSelf) Copy(child, new SceneObject(child.Name, o));
     }
 }
