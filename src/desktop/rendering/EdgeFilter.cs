@@ -36,6 +36,9 @@ public sealed class EdgeFilter : IDisposable
 
     public bool SmoothEdges { get; set; }
 
+    /// <summary>Where the scene goes in the filter's texture, in its pixels (after a <see cref="Begin"/> that returned true).</summary>
+    public Letterbox SceneArea => new(0, 0, _target.Color.Width, _target.Color.Height);
+
     /// <summary>Whether the scene being drawn into the texture started with its stencil cleared.</summary>
     public bool StencilCleared { get; private set; }
 
@@ -53,7 +56,7 @@ public sealed class EdgeFilter : IDisposable
 
     /// <summary>
     /// Clears what of the window the frame does not paint, and when the filter follows (true) starts
-    /// drawing into its texture, cleared for the scene: draw the scene at the texture's origin, then
+    /// drawing into its texture, cleared for the scene: draw the scene into <see cref="SceneArea"/>, then
     /// <see cref="End"/>. <paramref name="desaturate"/> is the desaturate pass, when on, at <paramref name="intensity"/>.
     /// </summary>
     public bool Begin(FullScreenPass? desaturate, float intensity, Letterbox area, int framebufferWidth, int framebufferHeight)

@@ -78,7 +78,8 @@ public sealed class GameRenderer : IDisposable
 
         if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight))
         {
-            DrawScene(world, camera, new Letterbox(0, 0, area.Width, area.Height), area.Width, area.Height);
+            var scene = _filter.SceneArea;
+            DrawScene(world, camera, scene, scene.Width, scene.Height);
             _filter.End(area);
         }
         else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
