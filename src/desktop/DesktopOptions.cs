@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using Brightmoor.Game;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop;
 
@@ -10,6 +12,8 @@ public sealed class DesktopOptions
     public int? Level;
     public string? DataDir;
     public string? ConfigDir;
+    /// <summary>Folder for the run's log and crash reports (instead of the user's state folder).</summary>
+    public string? StateDir;
     public int Seed = 1;
     /// <summary>Simulation steps to run before quitting, headless and in the window alike.</summary>
     public int? Frames;
@@ -78,6 +82,7 @@ public static class CommandLine
     static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
     static readonly Option<string?> ConfigDirOption = new("--config-dir") { HelpName = "DIR", Description = "Folder for the preferences (instead of the user's config folder)" };
+    static readonly Option<string?> StateDirOption = new("--state-dir") { HelpName = "DIR", Description = "Folder for the run's log and crash reports (instead of the user's state folder)" };
     static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
     static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many simulation steps (1/60 s of game time each), in the window too", min: 1);
     static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
@@ -143,7 +148,7 @@ public static class CommandLine
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
-        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
+        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
                      DesaturateOption, VerboseOption, FpsOption, GalleryOption })
             root.Options.Add(o);
@@ -155,7 +160,8 @@ public static class CommandLine
     {
         var parsed = new Parsed();
         var root = Build();
-        var result = root.Parse(args);
+        // No response files: "@name" is an ordinary argument (a path may begin with "@"), never a file of arguments read in.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         parsed.Result = result;
         foreach (var e in result.Errors) parsed.Errors.Add(e.Message);
         if (parsed.Errors.Count > 0) return parsed;
@@ -173,6 +179,7 @@ public static class CommandLine
             Level = result.GetValue(LevelOption),
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
+            StateDir = result.GetValue(StateDirOption),
             Seed = result.GetValue(SeedOption) ?? 1,
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -206,7 +213,12 @@ public static class CommandLine
             parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
         if (o.ConfigDir is { } configDir && string.IsNullOrWhiteSpace(configDir))
             parsed.Errors.Add("--config-dir takes a folder, not an empty name.");
-        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+        if (o.StateDir is { } stateDir && string.IsNullOrWhiteSpace(stateDir))
+            parsed.Errors.Add("--state-dir takes a folder, not an empty name.");
+        // A recording that cannot be written is refused before the run, not found out after it; only a regular file or nothing is replaced.
+        if (o.Record != null && AtomicFile.WhyNotWritable(o.Record) is { } notWritable)
+            parsed.Errors.Add($"--record: {PrintableText.Of(notWritable)}.");
+        else if (o.Replay is { Length: > 0 } && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
         // The recording's own seed, start level and bot are what replay it; a different one asked for would be dropped unseen.
         if (o.Replay != null && (o.Level != null || result.GetValue(SeedOption) != null || o.Autoplay != null))
@@ -227,8 +239,8 @@ public static class CommandLine
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
         if (o.Gallery != null) CheckGallery(o, sizeText != null, parsed.Errors);
         // A run that cannot save the screenshot it was asked for fails before it starts.
-        if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)
-            parsed.Errors.Add($"--screenshot: {why}.");
+        if (o.Screenshot != null && !o.Headless && AtomicFile.WhyNotWritable(o.Screenshot) is { } why)
+            parsed.Errors.Add($"--screenshot: {PrintableText.Of(why)}.");
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
     }
@@ -240,7 +252,7 @@ public static class CommandLine
             errors.Add("--gallery draws in the window and plays nothing: it cannot go with --headless, --bench, --balance, --record or --replay.");
         if (!sized) (o.Width, o.Height) = (Gallery.GalleryRunner.DefaultSide, Gallery.GalleryRunner.DefaultSide);
         if (string.IsNullOrWhiteSpace(o.Gallery)) errors.Add("--gallery takes a folder, not an empty name.");
-        else if (Screenshots.WhyNotWritable(Path.Combine(o.Gallery, "gallery.png")) is { } why) errors.Add($"--gallery: {why}.");
+        else if (AtomicFile.WhyNotWritable(Path.Combine(o.Gallery, "gallery.png")) is { } why) errors.Add($"--gallery: {PrintableText.Of(why)}.");
     }
 
     static bool IsHelpOrVersion(ParseResult result)

@@ -44,12 +44,16 @@ public sealed partial class EndSceneStackMaker
         float travelTime = Vector3.Distance(targetStart, targetEnd) / settings.carParkCamMoveSpeed;
         float t = 0f;
         int k = 0;
+        // Sped up for a long line of cars, several may go in one frame; at the authored delay one a frame at most.
+        float delay = settings.SpawnDelayFor(n);
+        bool several = delay < settings.carParkSpawnDelay;
         while (k < n)
         {
-            if (t >= settings.carParkSpawnDelay * k)
+            while (k < n && t >= delay * k)
             {
                 ReleaseCar(k, cars[k], ref rowPoint);
                 k++;
+                if (!several) break;
             }
             // No distance to travel: the target is already where it ends.
             float e = travelTime > 0f ? settings.carParkCameraCurve.Evaluate(Math.Clamp(t / travelTime, 0f, 1f)) : 1f;

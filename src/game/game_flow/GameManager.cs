@@ -5,7 +5,8 @@ using Tallowick;
 
 /// <summary>
 /// Sequences the levels: loads the current level scene, starts it behind the fade, ends it, and
-/// advances or restarts. Keeps the level index in the store under "currentLevel".
+/// advances or restarts. Keeps the level index in the store under "currentLevel": the next level's as
+/// soon as a level is won, and again when the player goes on to it.
 /// A level keeps its place (its index) in the list even when it cannot be played: such a place has an
 /// empty name, and the flow passes on to the next playable place, so the other levels keep their indexes.
 /// </summary>
@@ -165,7 +166,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
         ScreenLoader.Instance!.FadeToClear(LoadFadeTime, () => OnLevelStart?.Invoke());
     }
 
-    public void OnLevelFinish(bool p_isWin) => OnLevelEnd?.Invoke(p_isWin);
+    public void OnLevelFinish(bool p_isWin)
+    {
+        // A won level's progress is kept at the win: a player who quits at the post-game screen has not lost it.
+        if (p_isWin && m_fromGameLoader && m_levelNames.Count > 0)
+            World.Store.SetInt(CurrentLevelKey, (m_currentLevelIndex + 1) % m_levelNames.Count);
+        OnLevelEnd?.Invoke(p_isWin);
+    }
 
     public void OnLevelRestart()
     {

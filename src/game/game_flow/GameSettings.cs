@@ -37,12 +37,12 @@ public sealed class GameSettings
 /// <summary>Per-kind values of the upgradeable targets; each target also keeps its own copy.</summary>
 public sealed class UpgradeableSettings
 {
-    public string title = "";
+    [Brightmoor.Game.Replay.Cosmetic] public string title = "";
     public Upgradeable.UpgradeableType UpgradeType = Upgradeable.UpgradeableType.Person;
     /// <summary>Money needed to leave each tier; 0 or less: the tier cannot be left.</summary>
     [Count(1, 16), Range(0, 100_000)] public int[] UpgradeRequirements = { 8, 8, 0 };
     /// <summary>Local position of the target's progress panel for each tier.</summary>
-    [Count(0, 16), Range(-100, 100)] public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+    [Count(0, 16), Range(-100, 100), Brightmoor.Game.Replay.Cosmetic] public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
     /// <summary>Money-maker ticks per second.</summary>
     [Range(0.01, 60)] public float MoneyMakeRate = 0.5f;
     [Range(0, 10_000)] public int MoneyMakeValue = 20;
@@ -124,7 +124,7 @@ public sealed class GunSettings
 
     public sealed class GunColor
     {
-        public string name = "";
+        [Brightmoor.Game.Replay.Cosmetic] public string name = "";
         public Rgba body = Rgba.White;
         public Rgba trim = Rgba.White;
     }

@@ -43,7 +43,7 @@ public class MuteRunTests
         try
         {
             var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { dll, "--headless", "--data-dir", data.FullName }.Concat(args)) start.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--headless", "--data-dir", data.FullName, "--config-dir", data.FullName, "--state-dir", data.FullName }.Concat(args)) start.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(start)!;
             var stderr = p.StandardError.ReadToEndAsync();
             string stdout = p.StandardOutput.ReadToEnd();
