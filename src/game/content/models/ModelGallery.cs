@@ -97,7 +97,11 @@ public static class ModelGallery
         entries.Add(new("end-sign-vertical", GalleryView.Oncoming, () => Sign(post: false)));
         entries.Add(new("end-tower-spot", GalleryView.Above, TowerSpot));
         foreach (var template in EndSceneContent.StackItemTemplates)
-            entries.Add(new(FileName(template.Name), GalleryView.Front, () => StackItem(template)));
+        {
+            // Cars park facing their drive; the minis of the tower face back down the end area, towards its cameras.
+            bool car = template.Build().GetComponent<StackItem>()!.m_upgradeableType == Upgradeable.UpgradeableType.Car;
+            entries.Add(new(FileName(template.Name), car ? GalleryView.Front : GalleryView.Oncoming, () => StackItem(template)));
+        }
 
         entries.Add(new(FileName(MoneyModels.BillTemplate.Name), GalleryView.Above, MoneyModels.BillTemplate.Build));
         foreach (var template in MoneyModels.BillCollectibleTemplates)
