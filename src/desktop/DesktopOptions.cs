@@ -41,6 +41,8 @@ public sealed class DesktopOptions
     public int Fps = 60;
     /// <summary>Draw every model into a picture of its own in this folder, and quit.</summary>
     public string? Gallery;
+    /// <summary>The game settings' development keys are read in play.</summary>
+    public bool DevKeys;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -50,6 +52,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        DevKeys = DevKeys,
     };
 
     /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>
@@ -117,6 +120,10 @@ public static class CommandLine
         "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
     static readonly Option<bool> DesaturateOption = new("--desaturate") { Description = "Draw the game through the desaturate pass for the whole run (it is on while paused)" };
     static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the debug lines on standard error" };
+    static readonly Option<bool> DevKeysOption = new("--dev-keys")
+    {
+        Description = "Development keys in play: the game settings' keys speed the car up and down and shift it sideways (those keys then do not aim)",
+    };
     static readonly Option<string?> GalleryOption = new("--gallery")
     {
         HelpName = "DIR",
@@ -150,7 +157,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption, FpsOption, GalleryOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption })
             root.Options.Add(o);
         return root;
     }
@@ -194,6 +201,7 @@ public static class CommandLine
             Desaturate = result.GetValue(DesaturateOption),
             Verbose = result.GetValue(VerboseOption),
             Gallery = result.GetValue(GalleryOption),
+            DevKeys = result.GetValue(DevKeysOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -225,6 +233,9 @@ public static class CommandLine
             parsed.Errors.Add("--replay takes the seed, the start level and the bot from the recording; leave out --seed, --level and --autoplay.");
         if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
             parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
+        // A recording does not keep the development keys' changes to the ride: it would not replay the same.
+        if (o.DevKeys && (o.Record != null || o.Replay != null))
+            parsed.Errors.Add("--dev-keys changes the ride in ways a recording does not keep; it cannot go with --record or --replay.");
         if (o.Balance != null) o.Headless = true;
         if (o.BenchScale is < 1 or > ScaledContent.MaxFactor) parsed.Errors.Add($"--bench-scale takes a whole number from 1 to {ScaledContent.MaxFactor}.");
         else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");

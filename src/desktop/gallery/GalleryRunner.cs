@@ -27,8 +27,8 @@ public static class GalleryRunner
     public static int Run(DesktopOptions options)
     {
         var dir = options.Gallery!;
-        var data = GameContent.Read(options.ToGameOptions());
-        var entries = ModelGallery.Entries(data);
+        var contentDir = options.ToGameOptions().ContentDir ?? GameContent.DefaultContentDir;
+        var entries = ModelGallery.Entries(SettingsFile.Load(SettingsFile.DefaultPath(contentDir)), LookLibrary.Load(LookLibrary.Folder(contentDir)));
         NativeHeap.OneArena();
         RaylibLog.Install();
         var assets = RenderAssets.Prepare();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Splines;
 using Brightmoor.Platform.UI;
@@ -34,7 +34,7 @@ public sealed record GalleryEntry(string Name, GalleryView View, Func<SceneObjec
 /// Every model the content builds, one gallery picture each, so that a change to a model can be
 /// seen: the rider in the car and the gun in each colour and add-on, the targets at every tier, the
 /// gates of every mode, the thief and the alarm, the characters and their accessories, each look's
-/// buildings and verge dressing (and every building style and dressing kind), the end area's signs,
+/// buildings and verge dressing by the look's id (and every building style and dressing kind), the end area's signs,
 /// arch, car park, tower spot and stack items, the bills and the cash bundle. Each model is built by
 /// the same builder the game uses, in the state a player first sees it, unless told otherwise.
 /// </summary>
@@ -47,11 +47,11 @@ public static class ModelGallery
         LevelEditorTemplates.Combo.Name, LevelEditorTemplates.FlyingCash.Name,
     };
 
-    /// <summary>The gallery of the content: <paramref name="data"/> gives the gun's tuning and the levels' looks.</summary>
-    public static IReadOnlyList<GalleryEntry> Entries(GameData data)
+    /// <summary>The gallery of the content: <paramref name="settings"/> give the gun's tuning, <paramref name="looks"/> the looks.</summary>
+    public static IReadOnlyList<GalleryEntry> Entries(GameSettings settings, LookLibrary looks)
     {
         var entries = new List<GalleryEntry>();
-        var gun = data.Settings.gunSettings;
+        var gun = settings.gunSettings;
         entries.Add(new("rider", GalleryView.Front, () => Rider(gun)));
         AddGuns(entries, gun);
 
@@ -85,13 +85,13 @@ public static class ModelGallery
         foreach (var type in Enum.GetValues<AccessoryType>())
             entries.Add(new("accessory-" + FileName(type.ToString()), GalleryView.Front, () => Unlocked(Characters.BuildAccessory(type, 0))));
 
-        AddLooks(entries, data.Levels);
+        AddLooks(entries, looks);
         foreach (var style in Enum.GetValues<LevelFile.BuildingStyle>())
             if (style != LevelFile.BuildingStyle.None)
-                entries.Add(new("buildings-" + FileName(style.ToString()), GalleryView.Front, () => Buildings(new LevelFile.BuildingsData { style = style })));
+                entries.Add(new("buildings-" + FileName(style.ToString()), GalleryView.Front, () => Buildings(new LevelFile.BuildingsData { Style = style })));
         foreach (var kind in Enum.GetValues<LevelFile.DressingKind>())
             if (kind != LevelFile.DressingKind.None)
-                entries.Add(new("dressing-" + FileName(kind.ToString()), GalleryView.Front, () => Dressing(new LevelFile.DressingData { kind = kind })));
+                entries.Add(new("dressing-" + FileName(kind.ToString()), GalleryView.Front, () => Dressing(new LevelFile.DressingData { Kind = kind })));
 
         entries.Add(new("end-sign-ground", GalleryView.Oncoming, () => Sign(post: true)));
         entries.Add(new("end-sign-vertical", GalleryView.Oncoming, () => Sign(post: false)));
@@ -196,24 +196,27 @@ public static class ModelGallery
     // ---- looks -----------------------------------------------------------------------------
 
     /// <summary>
-    /// Each look of the levels once (levels that share a look share its pictures), numbered in the
-    /// order of the levels that first show it: its buildings, its dressing, its finish arch and car park.
+    /// Each look by its id: its buildings, its dressing, its finish arch and car park, as a level that
+    /// names the look and adds nothing of its own gets them from the loaders.
     /// </summary>
-    static void AddLooks(List<GalleryEntry> entries, IReadOnlyList<LevelFile?> levels)
+    static void AddLooks(List<GalleryEntry> entries, LookLibrary looks)
     {
-        var seen = new HashSet<string>();
-        foreach (var level in levels)
+        foreach (var id in looks.Ids)
         {
-            if (level == null) continue;
-            var key = JsonSerializer.Serialize(level.look, DataJson.Options) + JsonSerializer.Serialize(level.end, DataJson.Options);
-            if (!seen.Add(key)) continue;
-            var look = level.look;
-            var end = level.end;
-            var name = "look" + seen.Count;
-            if (look.buildings.style != LevelFile.BuildingStyle.None)
-                entries.Add(new(name + "-buildings", GalleryView.Front, () => Buildings(look.buildings)));
-            if (look.dressing.kind != LevelFile.DressingKind.None)
-                entries.Add(new(name + "-dressing", GalleryView.Front, () => Dressing(look.dressing)));
+            var level = new LevelFile { LookAsWritten = new LookChoice(id) };
+            try { looks.Dress(level, id); }
+            catch (GameDataException e)
+            {
+                // The levels that name it report it as well; the gallery goes on with the others.
+                Log.Warning($"gallery: no pictures of the look '{id}': {e.Message}");
+                continue;
+            }
+            var (look, end) = (level.Look, level.End);
+            var name = "look-" + FileName(id);
+            if (look.Buildings.Style != LevelFile.BuildingStyle.None)
+                entries.Add(new(name + "-buildings", GalleryView.Front, () => Buildings(look.Buildings)));
+            if (look.Dressing.Kind != LevelFile.DressingKind.None)
+                entries.Add(new(name + "-dressing", GalleryView.Front, () => Dressing(look.Dressing)));
             entries.Add(new(name + "-arch", GalleryView.Oncoming, () => Arch(end)));
             entries.Add(new(name + "-car-park", GalleryView.Above, () => CarPark(end)));
         }
@@ -229,7 +232,7 @@ public static class ModelGallery
         var root = new SceneObject("Buildings");
         // Far past the road's end: no building steps back for an end square.
         var square = new Scenery.Square(new Vector3(0, 0, 1e6f), 0, 0);
-        Scenery.AddBuildings(root, Road(b.spacing * 4), b, 2f, square);
+        Scenery.AddBuildings(root, Road(b.Spacing * 4), b, 2f, square);
         return root;
     }
 
@@ -237,7 +240,7 @@ public static class ModelGallery
     static SceneObject Dressing(LevelFile.DressingData d)
     {
         var root = new SceneObject("Dressing");
-        float length = MathF.Max(12f, d.spacing * 2.5f);
+        float length = MathF.Max(12f, d.Spacing * 2.5f);
         Scenery.AddDressing(root, Road(length), d, 1.5f, 4f, 0, length, Array.Empty<Scenery.Clearing>());
         return root;
     }

@@ -11,8 +11,8 @@ namespace Brightmoor.Game.Tests;
 
 public sealed class ModelGalleryTests
 {
-    static readonly GameData Shipped = GameContent.Read(new GameOptions());
-    static readonly IReadOnlyList<GalleryEntry> Entries = ModelGallery.Entries(Shipped);
+    static readonly GameSettings Settings = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
+    static readonly IReadOnlyList<GalleryEntry> Entries = ModelGallery.Entries(Settings, LookLibrary.Shipped);
     static readonly HashSet<string> Names = Entries.Select(e => e.Name).ToHashSet();
 
     static string Kebab<T>(T value) where T : struct, Enum => ModelGallery.FileName(value.ToString());
@@ -46,10 +46,11 @@ public sealed class ModelGalleryTests
             expected.Add("buildings-" + Kebab(style));
         foreach (var kind in Enum.GetValues<LevelFile.DressingKind>().Where(k => k != LevelFile.DressingKind.None))
             expected.Add("dressing-" + Kebab(kind));
-        var gun = Shipped.Settings.gunSettings;
+        var gun = Settings.gunSettings;
         foreach (var colour in gun.GunColors) expected.Add("gun-" + ModelGallery.FileName(colour.name));
         for (int i = 1; i < gun.RangeUpgradeCount; i++) expected.Add($"gun-range{i}");
-        expected.AddRange(["rider", "gun-multi1", "end-sign-ground", "end-sign-vertical", "end-tower-spot", "look1-arch", "look1-car-park"]);
+        foreach (var look in LookLibrary.Shipped.Ids) expected.AddRange([$"look-{look}-arch", $"look-{look}-car-park"]);
+        expected.AddRange(["rider", "gun-multi1", "end-sign-ground", "end-sign-vertical", "end-tower-spot"]);
 
         var missing = expected.Where(n => !Names.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "no gallery picture named " + string.Join(", ", missing));
