@@ -48,6 +48,8 @@ public sealed class DesktopOptions
     public string? Replay;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
+    /// <summary>The 3D scene's share of the window's resolution for this run, instead of the player's setting (0: automatic).</summary>
+    public float? RenderScale;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
     /// <summary>Draw every model into a picture of its own in this folder, and quit.</summary>
@@ -138,6 +140,11 @@ public static class CommandLine
         Arity = ArgumentArity.ZeroOrOne,
         HelpName = "headless|window",
     };
+    static readonly Option<string?> RenderScaleOption = new("--render-scale")
+    {
+        HelpName = "S",
+        Description = "The 3D scene drawn at S of the window's resolution, 0.5 to 1, or 0 to choose it from the window's size (instead of the player's setting)",
+    };
     static readonly Option<int?> FpsOption = Whole("--fps", "The window's frame cap, frames a second (0: none; default 60, with --bench window 0)", min: 0);
     static readonly Option<int> BenchScaleOption = new("--bench-scale")
     {
@@ -187,7 +194,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption, RenderScaleOption })
             root.Options.Add(o);
         return root;
     }
@@ -304,6 +311,12 @@ public static class CommandLine
         }
         if (o.Sizes.Count > 1 && !(o.Bench && !o.Headless))
             parsed.Errors.Add("--size takes several sizes only with --bench window (a run at each).");
+        if (result.GetValue(RenderScaleOption) is { } scaleText)
+        {
+            if (float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && (scale == 0 || scale is >= 0.5f and <= 1f))
+                o.RenderScale = scale;
+            else parsed.Errors.Add($"--render-scale takes 0 (automatic) or a share from 0.5 to 1, not '{scaleText}'.");
+        }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
         if (o.Gallery != null) CheckGallery(o, sizeText != null, parsed.Errors);

@@ -16,6 +16,8 @@ public sealed class BenchReport
     public string? Scene;
     /// <summary>Window: the window's size asked for, "540x960".</summary>
     public string? Size;
+    /// <summary>Window: the share of the game area's resolution the 3D scene was drawn at (the last frame's).</summary>
+    public double? SceneScale;
     /// <summary>How many times its targets the measured level held (<c>--bench-scale</c>).</summary>
     public int TargetsScale = 1;
 
@@ -113,6 +115,7 @@ public sealed class BenchReport
             if (Level is { } level) w.WriteNumber("level", level);
             if (Scene != null) w.WriteString("scene", Scene);
             if (Size != null) w.WriteString("size", Size);
+            Number(w, "sceneScale", SceneScale, 3);
             w.WriteNumber("targetsScale", TargetsScale);
             w.WriteNumber("frames", Frames);
             Number(w, "msPerFrame", MsPerFrame, 4);

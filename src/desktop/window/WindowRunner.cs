@@ -189,6 +189,7 @@ public static class WindowRunner
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.RenderScaleSetting = options.RenderScale ?? settings.RenderScale;
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area, settings.Glyph(GameAction.Pause, world.Input.LastDevice) + " to go on");
@@ -197,7 +198,7 @@ public static class WindowRunner
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
             frameEnd.Finish(devices);
-            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
+            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel, renderer.SceneScale);
 
             frame++;
             if (lastFrame) break;
