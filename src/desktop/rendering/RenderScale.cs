@@ -2,16 +2,18 @@ namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
 /// The share of the game area's resolution the 3D scene is drawn at: the player's setting (0.5 to 1),
-/// or, set to 0, chosen from the area's size: the scene is drawn at no more pixels than the default
-/// window's game area, which this renderer draws within a 60 Hz frame, and scaled up to the area. The
-/// screen canvases (the interface) are drawn at the area's own resolution whatever the scale.
+/// or, set to 0, chosen from the area's size: the scene is drawn at no more pixels than 405 by 720
+/// (three quarters of the default window's sides) and scaled up to the area. That much a software
+/// renderer draws within a 60 Hz frame through the level's busiest stretch, where the default window at
+/// full resolution runs over by a few milliseconds; scaled up, the scene needs no edge smoothing of its
+/// own. The screen canvases (the interface) are drawn at the area's own resolution whatever the scale.
 /// </summary>
 public static class RenderScale
 {
     public const float Min = 0.5f;
 
-    /// <summary>The most pixels the automatic scale draws the scene at: the default window's, 540 by 960.</summary>
-    public const int AutomaticPixels = 540 * 960;
+    /// <summary>The most pixels the automatic scale draws the scene at: 405 by 720.</summary>
+    public const int AutomaticPixels = 405 * 720;
 
     /// <summary>The scale for <paramref name="setting"/> (0: automatic) and a game area of that size.</summary>
     public static float For(float setting, int areaWidth, int areaHeight)
