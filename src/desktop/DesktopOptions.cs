@@ -35,6 +35,8 @@ public sealed class DesktopOptions
     public int? Balance;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
+    /// <summary>No cap was asked for on the command line: the player's settings set it.</summary>
+    public bool FpsFromSettings = true;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -217,6 +219,7 @@ public static class CommandLine
         }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
+        o.FpsFromSettings = result.GetValue(FpsOption) == null && !o.Bench;
         // A run that cannot save the screenshot it was asked for fails before it starts.
         if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)
             parsed.Errors.Add($"--screenshot: {why}.");

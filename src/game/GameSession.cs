@@ -12,7 +12,10 @@ public sealed class GameOptions
     public int Seed = 1;
     /// <summary>Folder of the saved data (progress); null uses the user's data folder, "" keeps it in memory.</summary>
     public string? DataDir;
-    /// <summary>Folder of the player's preferences; null uses the user's config folder, "" keeps them in memory.</summary>
+    /// <summary>
+    /// Folder of the player's preferences; null uses the user's config folder, "" keeps them in memory. A run
+    /// whose progress is kept in memory (<see cref="DataDir"/> "") keeps its preferences in memory too unless a folder is given.
+    /// </summary>
     public string? ConfigDir;
     /// <summary>How the bot plays, or null: a person plays.</summary>
     public AutoplayMode? Autoplay;
@@ -75,7 +78,9 @@ public sealed class GameSession : IDisposable
         // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
-        world.Services.Set(new Preferences.PlayerSettings());
+        var settings = OpenSettings(options, store);
+        world.Services.Set(settings);
+        world.Services.Set(settings.Settings);
         var session = new GameSession(world, options);
         try
         {
@@ -97,6 +102,14 @@ public sealed class GameSession : IDisposable
         world.Scenes.LoadSingle(SceneNames.Start);
         return session;
     }
+
+    static Preferences.PlayerSettingsStore OpenSettings(GameOptions options, KeyValueStore save) => options.ConfigDir switch
+    {
+        "" => Preferences.PlayerSettingsStore.InMemory(),
+        null when options.DataDir == "" => Preferences.PlayerSettingsStore.InMemory(),
+        null => Preferences.PlayerSettingsStore.Open(AppFolders.Resolve().Config, save),
+        var dir => Preferences.PlayerSettingsStore.Open(dir, save),
+    };
 
     /// <summary>The data files still being read (<see cref="StartReading"/>), until they are taken in.</summary>
     Task<Content.GameData>? _reading;

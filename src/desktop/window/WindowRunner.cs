@@ -56,12 +56,11 @@ public static class WindowRunner
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += Program.PrintLevelEnd;
-            var preferences = new Preferences(session.World.Store);
-            audio = SoundDevice.Open(options.Mute, preferences);
+            var settings = session.World.Services.Get<Brightmoor.Game.Preferences.PlayerSettingsStore>();
+            audio = SoundDevice.Open(options.Mute, settings.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench));
+            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, settings, options, tape, bench));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             bool recorded = tape == null || tape.Finish();
@@ -99,11 +98,12 @@ public static class WindowRunner
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Brightmoor.Game.Preferences.PlayerSettingsStore settings,
         DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
+        using var windowSettings = new WindowSettings(settings, audio, frameEnd, options.FpsFromSettings, options.Mute);
         var look = new PausedLook(world, always: options.Desaturate);
         bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         bool screenshotFailed = false;
@@ -134,16 +134,8 @@ public static class WindowRunner
             }
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (keys.Toggles(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-                preferences.FullScreen = !preferences.FullScreen;
-            }
-            if (keys.Toggles(KeyboardKey.M))
-            {
-                audio.ToggleMute();
-                preferences.Muted = audio.Muted;
-            }
+            if (keys.Toggles(KeyboardKey.F11)) settings.Change(s => s.FullScreen = !s.FullScreen);
+            if (keys.Toggles(KeyboardKey.M)) settings.Change(s => s.Muted = !audio.Muted);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             var area = Letterbox.Fit(fbw, fbh);

@@ -1,5 +1,4 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Storage;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop.Tests;
@@ -78,22 +77,6 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.Contains("is a file", Screenshots.WhyNotWritable(Path.Combine(file, "shot.png")));
         Assert.Contains("is a folder", Screenshots.WhyNotWritable(_dir));
         if (OperatingSystem.IsLinux()) Assert.Equal("the folder /proc takes no new files", Screenshots.WhyNotWritable("/proc/shot.png"));
-    }
-
-    [Fact]
-    public void Mute_and_full_screen_are_kept_in_the_saved_data_beside_the_level()
-    {
-        var save = Path.Combine(_dir, "save.json");
-        var store = new KeyValueStore(save);
-        store.SetInt("currentLevel", 3);
-        var preferences = new Preferences(store) { Muted = true, FullScreen = true };
-        preferences.FullScreen = false;
-
-        var again = new KeyValueStore(save);
-        Assert.Equal((true, false), (new Preferences(again).Muted, new Preferences(again).FullScreen));
-        Assert.Equal(3, again.GetInt("currentLevel"));
-        Assert.False(new Preferences(new KeyValueStore(Path.Combine(_dir, "none.json"))).Muted);
-        Assert.False(File.Exists(Path.Combine(_dir, "none.json")));
     }
 
     [Fact]

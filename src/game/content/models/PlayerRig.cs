@@ -130,6 +130,7 @@ public static class PlayerRig
         }
         main.Object.Tag = Camera.MainTag;
         var brain = main.Object.GetComponent<CameraBrain>() ?? main.Object.AddComponent(new CameraBrain());
+        if (main.Object.GetComponent<Brightmoor.Game.Preferences.ShakeSetting>() == null) main.Object.AddComponent<Brightmoor.Game.Preferences.ShakeSetting>();
 
         var screenObj = new SceneObject("Screen Space Camera")
         {
