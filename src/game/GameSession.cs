@@ -81,6 +81,7 @@ public sealed class GameSession : IDisposable
         var settings = OpenSettings(options, store);
         world.Services.Set(settings);
         world.Services.Set(settings.Settings);
+        world.Services.Set(new Progress.PlayerProgress(store));
         var session = new GameSession(world, options);
         try
         {

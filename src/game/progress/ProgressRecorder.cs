@@ -1,0 +1,58 @@
+using Brightmoor.Platform;
+
+namespace Brightmoor.Game.Progress;
+
+/// <summary>
+/// Keeps each won level in the player's progress: the level and its target as they were when it
+/// started, the money held when it finishes, the stars that margin earns. A defeat, or a level left
+/// before it finished, keeps nothing. <see cref="OnLevelRecorded"/> tells the screens what was kept.
+/// </summary>
+public sealed class ProgressRecorder : Component
+{
+    public static event Action<LevelResult>? OnLevelRecorded;
+
+    int m_level = -1;
+    int m_target;
+
+    /// <summary>The last win kept in this run, for the screens that come after it.</summary>
+    public LevelResult? LastResult { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        GameManager.OnLevelStart += OnLevelStart;
+        PlayerManager.OnLevelFinish += OnLevelFinish;
+        GameManager.OnLevelLoad += OnLevelLoad;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameManager.OnLevelStart -= OnLevelStart;
+        PlayerManager.OnLevelFinish -= OnLevelFinish;
+        GameManager.OnLevelLoad -= OnLevelLoad;
+    }
+
+    void OnLevelLoad()
+    {
+        m_level = -1;
+        LastResult = null;
+    }
+
+    void OnLevelStart()
+    {
+        var gm = GameManager.instance;
+        m_level = gm.CurrentLevelIndex;
+        m_target = gm.currentLevel?.TargetMoney ?? 0;
+    }
+
+    void OnLevelFinish(bool p_isWin)
+    {
+        int level = m_level;
+        m_level = -1;
+        if (!p_isWin || level < 0) return;
+        int money = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
+        var settings = GameManager.instance.gameSettings?.progressSettings ?? new ProgressSettings();
+        var result = PlayerProgress.Of(World).RecordWin(level, money, m_target, settings.StarsFor(money, m_target));
+        LastResult = result;
+        OnLevelRecorded?.Invoke(result);
+    }
+}
