@@ -46,6 +46,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        Replaying = Replay != null,
     };
 
     /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>

@@ -20,6 +20,8 @@ public sealed class GameOptions
     /// <summary>How the bot plays, or null: a person plays.</summary>
     public AutoplayMode? Autoplay;
     public bool Mute;
+    /// <summary>A recording plays the run: the keys it holds open no pause (what its pause menu asked for comes with it).</summary>
+    public bool Replaying;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
 }
@@ -82,6 +84,7 @@ public sealed class GameSession : IDisposable
         world.Services.Set(settings);
         world.Services.Set(settings.Settings);
         world.Services.Set(new Progress.PlayerProgress(store));
+        Content.GamePause.Of(world).OpensOnKeys = !options.Replaying;
         var session = new GameSession(world, options);
         try
         {
@@ -97,7 +100,18 @@ public sealed class GameSession : IDisposable
                     Content.GameContent.BuildGame(s, options, session._data!);
                 });
             }
-            else Content.GameContent.Define(world, options);
+            else
+            {
+                session._data = Content.GameContent.Read(options);
+                Content.GameContent.DefineStart(world, options);
+                Content.GameContent.DefineGame(world, options, session._data);
+            }
+            // The level select lists the levels; opened before the files are read, it waits for them.
+            world.Services.Set(new Content.LevelCatalog(() =>
+            {
+                session.FinishReading();
+                return session._data!.Levels;
+            }));
         }
         catch { session.Dispose(); throw; }
         world.Scenes.LoadSingle(SceneNames.Start);
@@ -128,9 +142,14 @@ public sealed class GameSession : IDisposable
         Content.GameContent.DefineGame(World, Options, _data);
     }
 
+    /// <summary>The game's pause: while it is open the program runs <see cref="Content.GamePause.Tick"/> instead of <see cref="Step"/>.</summary>
+    public Content.GamePause Pause => Content.GamePause.Of(World);
+
+    /// <summary>One simulation step; what the pause menu asked for is carried out first.</summary>
     public void Step(float dt)
     {
         if (_reading is { IsCompleted: true }) FinishReading();
+        Pause.ApplyCommand();
         World.Step(dt);
     }
 

@@ -98,6 +98,9 @@ public sealed unsafe class GameRenderer : IDisposable
     /// </summary>
     public bool GreyCanvases { get; set; }
 
+    /// <summary>Screen canvases from this sort order up stay in colour while the others go grey: the menus over the paused game.</summary>
+    public int ColourCanvasesFrom { get; set; } = int.MaxValue;
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws { get; private set; }
     /// <summary>Mesh triangles drawn in the last frame.</summary>
@@ -199,8 +202,8 @@ public sealed unsafe class GameRenderer : IDisposable
             Raylib.BeginShaderMode(g);
             ShaderSource.Set(g, _locGreyIntensity, desaturate);
         }
-        DrawScreenCanvases(area);
-        if (grey != null) Raylib.EndShaderMode();
+        if (!DrawScreenCanvases(area, grey != null)) return;
+        Raylib.EndShaderMode();
     }
 
     // ---- gathering -------------------------------------------------------------------------
@@ -702,7 +705,8 @@ public sealed unsafe class GameRenderer : IDisposable
         if (any) Rlgl.DrawRenderBatchActive();
     }
 
-    void DrawScreenCanvases(Letterbox area)
+    /// <summary>Draws the screen canvases in their order; returns whether the grey shader is still on at the end.</summary>
+    bool DrawScreenCanvases(Letterbox area, bool grey)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -711,11 +715,18 @@ public sealed unsafe class GameRenderer : IDisposable
         {
             var c = _canvases[i];
             if (c.Mode == CanvasMode.WorldSpace) continue;
+            if (grey && c.SortOrder >= ColourCanvasesFrom)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                grey = false;
+            }
             _ui.DrawScreenCanvas(c, area);
         }
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        return grey;
     }
 
     public void Dispose()

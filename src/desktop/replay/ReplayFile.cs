@@ -15,13 +15,14 @@ public sealed class ReplayException(string message) : Exception(message);
 /// <para>
 /// The file: the eight bytes "BMREPLAY", a format number (int32), the compressed body, and a SHA-256
 /// of the body before compression, so that any damage is found before a single step is played.
-/// Within the body each step stores only what changed since the one before.
+/// Within the body each step stores only what changed since the one before, and what the pause menu
+/// asked for before the step, if anything.
 /// </para>
 /// </summary>
 public sealed class ReplayFile
 {
     static readonly byte[] Magic = "BMREPLAY"u8.ToArray();
-    const int Format = 2;
+    const int Format = 3;
     const int HashLength = 32;
 
     public string Version = CurrentVersion;
@@ -37,7 +38,7 @@ public sealed class ReplayFile
         ?? typeof(Brightmoor.Game.GameSession).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     [Flags]
-    enum Changed : byte { PointerDown = 1, Pointer = 2, Keys = 4, Screen = 8 }
+    enum Changed : byte { PointerDown = 1, Pointer = 2, Keys = 4, Screen = 8, Command = 16 }
 
     public void Write(string path)
     {
@@ -58,10 +59,12 @@ public sealed class ReplayFile
                 if (f.Pointer != last.Pointer) c |= Changed.Pointer;
                 if (f.Keys != last.Keys) c |= Changed.Keys;
                 if (f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight) c |= Changed.Screen;
+                if (f.Command != Brightmoor.Game.Content.PauseCommand.None) c |= Changed.Command;
                 w.Write((byte)c);
                 if ((c & Changed.Pointer) != 0) { w.Write(f.Pointer.X); w.Write(f.Pointer.Y); }
                 if ((c & Changed.Keys) != 0) { w.Write((ulong)f.Keys); w.Write((ulong)(f.Keys >> 64)); }
                 if ((c & Changed.Screen) != 0) { w.Write(f.ScreenWidth); w.Write(f.ScreenHeight); }
+                if ((c & Changed.Command) != 0) w.Write((byte)f.Command);
                 last = f;
             }
         }
@@ -131,7 +134,13 @@ public sealed class ReplayFile
                 UInt128 keys = (c & Changed.Keys) != 0 ? ReadKeys(r) : f.Keys;
                 int sw = f.ScreenWidth, sh = f.ScreenHeight;
                 if ((c & Changed.Screen) != 0) { sw = r.ReadInt32(); sh = r.ReadInt32(); }
-                f = new InputFrame(pointer, (c & Changed.PointerDown) != 0, keys, sw, sh);
+                var command = Brightmoor.Game.Content.PauseCommand.None;
+                if ((c & Changed.Command) != 0)
+                {
+                    command = (Brightmoor.Game.Content.PauseCommand)r.ReadByte();
+                    if (!Enum.IsDefined(command)) throw new ReplayException(Damaged($"an unknown pause command at step {i}"));
+                }
+                f = new InputFrame(pointer, (c & Changed.PointerDown) != 0, keys, sw, sh, command);
                 replay.Frames.Add(f);
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new ReplayException(Damaged("data after the last step"));

@@ -5,7 +5,6 @@ using Brightmoor.Game;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Input;
 using Brightmoor.Platform.Logging;
-using Brightmoor.Platform.UI;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop;
@@ -21,6 +20,7 @@ public static class WindowRunner
         (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.LeftBracket, Key.LeftBracket),
         (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Semicolon, Key.Semicolon),
         (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
     };
 
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
@@ -105,7 +105,9 @@ public static class WindowRunner
         var frameEnd = new FrameEnd(options.Fps);
         using var windowSettings = new WindowSettings(settings, audio, frameEnd, options.FpsFromSettings, options.Mute);
         var look = new PausedLook(world, always: options.Desaturate);
-        bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+        var pause = session.Pause;
+        renderer.ColourCanvasesFrom = Brightmoor.Game.Content.MenuBuild.PausedLayerSortOrder;
+        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         bool screenshotFailed = false;
         bool tapeEnded = false;
         int frame = 0;
@@ -122,16 +124,14 @@ public static class WindowRunner
             bench?.BeginFrame();
 
             keys.Read();
-            if (keys.Toggles(KeyboardKey.Escape)) paused = !paused;
+            // Ctrl+Q (Cmd+Q on macOS) ends the program from anywhere, as desktop programs do.
+            if (keys.Count(KeyboardKey.Q) > 0 && QuitModifierDown()) break;
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
             bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
-            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
-            {
-                paused = true;
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && personPlays && pause.Open())
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
-            }
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
             if (keys.Toggles(KeyboardKey.F11)) settings.Change(s => s.FullScreen = !s.FullScreen);
@@ -146,12 +146,13 @@ public static class WindowRunner
             }
             long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
             int steps = limit.Allow(clock.Advance(nowTick - lastTick));
+            float frameSeconds = (float)((nowTick - lastTick) / (double)System.Diagnostics.Stopwatch.Frequency);
             lastTick = nowTick;
             var (mouse, held) = ReadMouse(area);
             pointer.NextFrame(mouse, held, area.Width, area.Height);
-            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            // While paused no step runs: the game sees no input and no time, and the pause menu takes the input instead.
             bench?.BeginSteps();
-            for (int i = 0; i < steps && !paused; i++)
+            for (int i = 0; i < steps && !pause.IsOpen; i++)
             {
                 if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
@@ -160,17 +161,23 @@ public static class WindowRunner
                 limit.Count();
             }
             bench?.EndSteps();
-            if (paused) limit.Count();
+            if (pause.IsOpen)
+            {
+                // The person at the window drives the menu, whoever plays the game.
+                FeedInput(world, pointer.At(1f), held, botPlays: false);
+                pause.Tick(frameSeconds);
+                world.Input.EndFrame();
+                limit.Count();
+            }
             bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();
 
-            look.Update(paused);
+            look.Update(pause.IsOpen);
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            if (paused) DrawPause(renderer, area);
             // Every press its own file, several presses in one frame included.
             for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
@@ -203,7 +210,12 @@ public static class WindowRunner
     static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
     {
         var input = world.Input;
-        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+        var pause = Brightmoor.Game.Content.GamePause.Of(world);
+        foreach (var (from, to) in KeyMap)
+        {
+            bool down = Raylib.IsKeyDown(from);
+            input.SetKey(to, down && !pause.Swallows(to, down));
+        }
         // "(" and ")" are shifted digits on a desktop keyboard.
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         input.SetKey(Key.LeftParen, shift && Raylib.IsKeyDown(KeyboardKey.Nine));
@@ -214,13 +226,7 @@ public static class WindowRunner
         input.PointerDown = pointerDown;
     }
 
-    static void DrawPause(GameRenderer renderer, Letterbox area)
-    {
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(0, 0, 0, 140));
-        float size = area.Height * 0.06f;
-        var r = new Rectangle(area.X, area.Y + area.Height * 0.42f, area.Width, size * 1.4f);
-        renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
-        var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
-        renderer.Ui.DrawText("Esc to go on", hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
-    }
+    static bool QuitModifierDown() => OperatingSystem.IsMacOS()
+        ? Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
+        : Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 }

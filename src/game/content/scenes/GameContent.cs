@@ -18,14 +18,6 @@ public static class GameContent
     /// <summary>The folder of the shipped data files, beside the game's assembly.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Loads the settings and defines the scenes. Bad settings throw <see cref="GameDataException"/>.</summary>
-    public static void Define(World world, GameOptions options)
-    {
-        var data = Read(options);
-        DefineStart(world, options);
-        DefineGame(world, options, data);
-    }
-
     /// <summary>The settings and the levels at their places, read and checked. Bad settings, or no playable level, throw <see cref="GameDataException"/>.</summary>
     public static GameData Read(GameOptions options)
     {
@@ -57,7 +49,7 @@ public static class GameContent
 
     /// <summary>Builds "Game_Scene" from the data read.</summary>
     public static void BuildGame(Brightmoor.Platform.Scenes.Scene scene, GameOptions options, GameData data) =>
-        GameScene.Build(scene, data.Settings, data.LevelNames, options.Level, options.Autoplay, options.Seed);
+        GameScene.Build(scene, data.Settings, data.LevelNames, MenuRequests.Of(scene.World).TakeLevel() ?? options.Level, options.Autoplay, options.Seed);
 
     /// <summary>A level scene whose build throws names its level file in the failed load.</summary>
     static void BuildLevel(Brightmoor.Platform.Scenes.Scene scene, LevelFile level, GameSettings settings)

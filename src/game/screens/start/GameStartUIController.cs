@@ -1,9 +1,13 @@
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.UI;
-using Tallowick.UI;
 
-/// <summary>The start screen's controller: shown once created, its button replaces every scene with "Game_Scene".</summary>
-public sealed class GameStartUIController : MVCUIController, GameStartUIView.IListener
+/// <summary>
+/// The start screen's controller: shown once created, its PLAY button replaces every scene with
+/// "Game_Scene"; LEVELS and OPTIONS open their screens over it, QUIT ends the program. It runs the
+/// menus' navigation each frame, for itself or for the screen open over it.
+/// </summary>
+public sealed class GameStartUIController : MenuUIController, GameStartUIView.IListener
 {
     /// <summary>Raised by <see cref="LoadGame"/>, after the screen is hidden.</summary>
     public static event Action? OnGameStart;
@@ -12,6 +16,11 @@ public sealed class GameStartUIController : MVCUIController, GameStartUIView.ILi
     public Template m_gameStartUIModel = null!;
     public GameStartUIView? m_gameStartUIView;
     public bool m_gameStartClicked;
+    /// <summary>The screens the start screen opens over itself.</summary>
+    public LevelSelectUIController? m_levelSelect;
+    public OptionsUIController? m_options;
+
+    bool m_openLevels;
 
     protected override void OnFirstFrame()
     {
@@ -27,7 +36,27 @@ public sealed class GameStartUIController : MVCUIController, GameStartUIView.ILi
         InitUI(p_view.UIModel!, p_view, Object);
         p_view.Subscribe(this);
         p_view.SetBlackScreenAlpha(0f);
-        ShowUI();
+        var model = p_view.UIModel!;
+        m_focus = new MenuFocus(model.FocusFrame);
+        m_focus.Add(new MenuItem(model.StartButton, 0));
+        m_focus.Add(new MenuItem(model.LevelsButton, 1, 0));
+        m_focus.Add(new MenuItem(model.OptionsButton, 1, 1));
+        m_focus.Add(new MenuItem(model.QuitButton, 2));
+        Open();
+        m_focus.Focus(null);
+        // Back from a game's post-game screen to its level select.
+        m_openLevels = MenuRequests.Of(World).TakeOpenLevels();
+    }
+
+    protected override void OnFrame()
+    {
+        // The screens opened over this one make their views in their own first frame.
+        if (m_openLevels && m_levelSelect?.View != null)
+        {
+            m_openLevels = false;
+            OnLevelsClicked();
+        }
+        Navigate(World.Input, Time.Delta, World.UiEvents);
     }
 
     public void OnStartGameClicked()
@@ -35,6 +64,21 @@ public sealed class GameStartUIController : MVCUIController, GameStartUIView.ILi
         HideUI();
         World.Scenes.LoadSingle(SceneNames.Game);
     }
+
+    public void OnLevelsClicked()
+    {
+        if (m_levelSelect?.View == null || Top != this) return;
+        OpenOver(m_levelSelect);
+    }
+
+    public void OnOptionsClicked()
+    {
+        if (m_options?.View == null || Top != this) return;
+        OpenOver(m_options);
+    }
+
+    /// <summary>Ends the program: the save and the settings are already written, each at its change.</summary>
+    public void OnQuitClicked() => World.Quit();
 
     public void LoadGame()
     {
