@@ -55,17 +55,24 @@ public static class WindowRunner
             // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
-            session.LevelEndLine += Program.PrintLevelEnd;
+            session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
             var settings = session.World.Services.Get<Brightmoor.Game.Preferences.PlayerSettingsStore>();
             audio = SoundDevice.Open(options.Mute, settings.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, settings, options, tape, bench));
+            // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
+            using var stops = StopSignals.Listen();
+            DisplayLoss.Watch(() =>
+            {
+                stops.Raise(StopSignals.SigHup);
+                return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
+            });
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, settings, options, tape, bench, stops));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
-            bool recorded = tape == null || tape.Finish();
+            stops.Report();
             bench?.Report(options.BenchScale, options.Fps);
-            return recorded ? exit : Program.ExitFailed;
+            return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
         {
@@ -99,7 +106,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Brightmoor.Game.Preferences.PlayerSettingsStore settings,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -120,7 +127,7 @@ public static class WindowRunner
         long lastTick = started;
         while (!tapeEnded)
         {
-            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
+            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
             keys.Read();
@@ -152,7 +159,7 @@ public static class WindowRunner
             pointer.NextFrame(mouse, held, area.Width, area.Height);
             // While paused no step runs: the game sees no input and no time, and the pause menu takes the input instead.
             bench?.BeginSteps();
-            for (int i = 0; i < steps && !pause.IsOpen; i++)
+            for (int i = 0; i < steps && !pause.IsOpen && !stops.Requested; i++)
             {
                 if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }

@@ -11,8 +11,8 @@ public sealed class ProgressRecorder : Component
 {
     public static event Action<LevelResult>? OnLevelRecorded;
 
-    int m_level = -1;
-    int m_target;
+    int _level = -1;
+    int _target;
 
     /// <summary>The last win kept in this run, for the screens that come after it.</summary>
     public LevelResult? LastResult { get; private set; }
@@ -33,25 +33,25 @@ public sealed class ProgressRecorder : Component
 
     void OnLevelLoad()
     {
-        m_level = -1;
+        _level = -1;
         LastResult = null;
     }
 
     void OnLevelStart()
     {
         var gm = GameManager.instance;
-        m_level = gm.CurrentLevelIndex;
-        m_target = gm.currentLevel?.TargetMoney ?? 0;
+        _level = gm.CurrentLevelIndex;
+        _target = gm.currentLevel?.TargetMoney ?? 0;
     }
 
-    void OnLevelFinish(bool p_isWin)
+    void OnLevelFinish(bool isWin)
     {
-        int level = m_level;
-        m_level = -1;
-        if (!p_isWin || level < 0) return;
+        int level = _level;
+        _level = -1;
+        if (!isWin || level < 0) return;
         int money = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
         var settings = GameManager.instance.gameSettings?.progressSettings ?? new ProgressSettings();
-        var result = PlayerProgress.Of(World).RecordWin(level, money, m_target, settings.StarsFor(money, m_target));
+        var result = PlayerProgress.Of(World).RecordWin(level, money, _target, settings.StarsFor(money, _target));
         LastResult = result;
         OnLevelRecorded?.Invoke(result);
     }

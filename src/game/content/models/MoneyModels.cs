@@ -127,10 +127,10 @@ public static class MoneyModels
 /// <summary>Lets a cash bundle's stack hover and turn slowly, so it reads as something to shoot at.</summary>
 public sealed class BundleFloat : Component
 {
-    public float m_bobHeight = 0.15f;
-    public float m_bobSpeed = 2f;
+    public float BobHeight = 0.15f;
+    public float BobSpeed = 2f;
     /// <summary>Degrees per second about the vertical axis.</summary>
-    public float m_spinSpeed = 40f;
+    public float SpinSpeed = 40f;
 
     Vector3 _rest;
     float _phase;
@@ -144,8 +144,8 @@ public sealed class BundleFloat : Component
 
     protected override void OnFrame()
     {
-        double t = Time.Now * m_bobSpeed + _phase;
-        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * m_bobHeight, 0);
-        Object.LocalRotation = Rot.Yaw((float)((Time.Now * m_spinSpeed + _phase * 40f) % 360.0));
+        double t = Time.Now * BobSpeed + _phase;
+        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * BobHeight, 0);
+        Object.LocalRotation = Rot.Yaw((float)((Time.Now * SpinSpeed + _phase * 40f) % 360.0));
     }
 }

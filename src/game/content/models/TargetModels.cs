@@ -143,7 +143,7 @@ public static class TargetModels
         tierObj.AddComponent(new MoneyMaker
         {
             m_upgradeableType = kind,
-            m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent),
+            m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent!),
             m_moneyFXOffSet = new Vector3(0, top + PanelGap, 0),
         });
 

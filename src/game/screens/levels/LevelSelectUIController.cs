@@ -11,66 +11,66 @@ using Brightmoor.UI;
 public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIView.IListener
 {
     /// <summary>The level select's template (its root carries a <see cref="LevelSelectUIModel"/>).</summary>
-    public Template m_levelSelectUIModel = null!;
-    public LevelSelectUIView? m_levelSelectUIView;
+    public Template ModelTemplate = null!;
+    public LevelSelectUIView? LevelSelectView;
 
     IReadOnlyList<LevelEntry> Levels => World.Services.TryGet<LevelCatalog>()?.Levels ?? Array.Empty<LevelEntry>();
     PlayerProgress Progress => PlayerProgress.Of(World);
 
-    public override void InstantiateUI() => LevelSelectUIView.Create(_canvas, m_levelSelectUIModel, OnViewCreated);
+    public override void InstantiateUI() => LevelSelectUIView.Create(_canvas, ModelTemplate, OnViewCreated);
 
-    void OnViewCreated(LevelSelectUIView p_view)
+    void OnViewCreated(LevelSelectUIView view)
     {
-        m_levelSelectUIView = p_view;
-        InitUI(p_view.UIModel!, p_view, Object);
-        p_view.Subscribe(this);
+        LevelSelectView = view;
+        InitUI(view.UIModel!, view, Object);
+        view.Subscribe(this);
         HideUI();
     }
 
-    public override void Open(Action? p_onClose = null)
+    public override void Open(Action? onClose = null)
     {
-        base.Open(p_onClose);
-        var view = m_levelSelectUIView!;
+        base.Open(onClose);
+        var view = LevelSelectView!;
         var model = view.UIModel!;
         var levels = Levels;
         view.MakeTiles(levels);
         view.ShowProgress(levels, Progress);
-        if (m_focus == null)
+        if (Focus == null)
         {
-            m_focus = new MenuFocus(model.FocusFrame) { Back = OnBackClicked };
+            Focus = new MenuFocus(model.FocusFrame) { Back = OnBackClicked };
             for (int i = 0; i < model.Tiles.Count; i++)
-                m_focus.Add(new MenuItem(model.Tiles[i].Button, i / LevelsScreen.Columns, i % LevelsScreen.Columns));
-            m_focus.Add(new MenuItem(model.BackButton, (model.Tiles.Count + LevelsScreen.Columns - 1) / LevelsScreen.Columns, 0));
-            m_focus.Changed += OnFocusChanged;
+                Focus.Add(new MenuItem(model.Tiles[i].Button, i / LevelsScreen.Columns, i % LevelsScreen.Columns));
+            Focus.Add(new MenuItem(model.BackButton, (model.Tiles.Count + LevelsScreen.Columns - 1) / LevelsScreen.Columns, 0));
+            Focus.Changed += OnFocusChanged;
         }
         // The furthest level open is where a player most likely goes on.
         int furthest = Math.Min(Progress.FurthestOpen, model.Tiles.Count - 1);
-        m_focus.Focus(furthest >= 0 ? m_focus.Items[furthest] : null);
-        OnFocusChanged(m_focus.Focused);
+        Focus.Focus(furthest >= 0 ? Focus.Items[furthest] : null);
+        OnFocusChanged(Focus.Focused);
     }
 
-    void OnFocusChanged(MenuItem? p_item)
+    void OnFocusChanged(MenuItem? item)
     {
         var levels = Levels;
-        int index = p_item == null ? -1 : m_levelSelectUIView!.UIModel!.Tiles.FindIndex(t => t.Button == p_item.Button);
-        m_levelSelectUIView!.ShowInfo(index < 0 || index >= levels.Count ? "" : Info(levels[index]));
+        int index = item == null ? -1 : LevelSelectView!.UIModel!.Tiles.FindIndex(t => t.Button == item.Button);
+        LevelSelectView!.ShowInfo(index < 0 || index >= levels.Count ? "" : Info(levels[index]));
     }
 
-    string Info(LevelEntry p_level)
+    string Info(LevelEntry level)
     {
-        int number = p_level.Index + 1;
-        if (!p_level.Playable) return $"LEVEL {number} CANNOT BE PLAYED";
-        if (!Progress.IsOpen(p_level.Index)) return $"LEVEL {number} IS LOCKED: WIN LEVEL {Progress.FurthestOpen + 1} TO GO ON";
-        var best = Progress.BestMoney(p_level.Index);
-        return $"LEVEL {number}  \u00B7  TARGET {LevelSelectUIView.Money(p_level.TargetMoney)}"
+        int number = level.Index + 1;
+        if (!level.Playable) return $"LEVEL {number} CANNOT BE PLAYED";
+        if (!Progress.IsOpen(level.Index)) return $"LEVEL {number} IS LOCKED: WIN LEVEL {Progress.FurthestOpen + 1} TO GO ON";
+        var best = Progress.BestMoney(level.Index);
+        return $"LEVEL {number}  \u00B7  TARGET {LevelSelectUIView.Money(level.TargetMoney)}"
             + (best is { } b ? $"  \u00B7  BEST {LevelSelectUIView.Money(b)}" : "");
     }
 
-    public void OnTileClicked(int p_level)
+    public void OnTileClicked(int level)
     {
         var levels = Levels;
-        if (p_level < 0 || p_level >= levels.Count || !levels[p_level].Playable || !Progress.IsOpen(p_level)) return;
-        MenuRequests.Of(World).PlayLevel(p_level);
+        if (level < 0 || level >= levels.Count || !levels[level].Playable || !Progress.IsOpen(level)) return;
+        MenuRequests.Of(World).PlayLevel(level);
         HideUI();
         World.Scenes.LoadSingle(SceneNames.Game);
     }

@@ -13,7 +13,7 @@ public sealed class LevelSelectUIView : MVCUIView
     /// <summary>What the level select's controller offers the view.</summary>
     public interface IListener
     {
-        void OnTileClicked(int p_level);
+        void OnTileClicked(int level);
         void OnBackClicked();
     }
 
@@ -22,17 +22,17 @@ public sealed class LevelSelectUIView : MVCUIView
 
     public LevelSelectUIModel? UIModel => _baseAssetModel as LevelSelectUIModel;
 
-    public static LevelSelectUIView Create(Canvas p_canvas, Template p_assets, Action<LevelSelectUIView>? p_onCreate) =>
-        CreateView(p_canvas, p_assets, p_onCreate);
+    public static LevelSelectUIView Create(Canvas canvas, Template assets, Action<LevelSelectUIView>? onCreate) =>
+        CreateView(canvas, assets, onCreate);
 
-    public void Subscribe(IListener p_listener)
+    public void Subscribe(IListener listener)
     {
-        _listener = p_listener;
-        On(UIModel!.BackButton, p_listener.OnBackClicked);
+        _listener = listener;
+        On(UIModel!.BackButton, listener.OnBackClicked);
         foreach (var tile in UIModel.Tiles) OnTile(tile);
     }
 
-    public void Unsubscribe(IListener p_listener)
+    public void Unsubscribe(IListener listener)
     {
         foreach (var (button, handler) in _handlers) button.OnClick -= handler;
         _handlers.Clear();
@@ -52,12 +52,12 @@ public sealed class LevelSelectUIView : MVCUIView
     }
 
     /// <summary>Makes the tiles, once, for the levels of the campaign.</summary>
-    public void MakeTiles(IReadOnlyList<LevelEntry> p_levels)
+    public void MakeTiles(IReadOnlyList<LevelEntry> levels)
     {
         var model = UIModel!;
         if (model.Tiles.Count > 0) return;
-        float size = LevelsScreen.TileSize(p_levels.Count, model.Grid.Size.Y);
-        foreach (var level in p_levels)
+        float size = LevelsScreen.TileSize(levels.Count, model.Grid.Size.Y);
+        foreach (var level in levels)
         {
             var tile = LevelsScreen.Tile(model.Grid.Object, level, size);
             model.Tiles.Add(tile);
@@ -66,28 +66,28 @@ public sealed class LevelSelectUIView : MVCUIView
     }
 
     /// <summary>Each tile as the progress has it: open or locked, its best and stars.</summary>
-    public void ShowProgress(IReadOnlyList<LevelEntry> p_levels, PlayerProgress p_progress)
+    public void ShowProgress(IReadOnlyList<LevelEntry> levels, PlayerProgress progress)
     {
         var tiles = UIModel!.Tiles;
-        for (int i = 0; i < tiles.Count && i < p_levels.Count; i++)
+        for (int i = 0; i < tiles.Count && i < levels.Count; i++)
         {
             var tile = tiles[i];
-            bool open = p_progress.IsOpen(i) && p_levels[i].Playable;
+            bool open = progress.IsOpen(i) && levels[i].Playable;
             tile.Veil.SetActive(!open);
-            tile.Lock.SetActive(!open && p_levels[i].Playable);
+            tile.Lock.SetActive(!open && levels[i].Playable);
             tile.Number.Color = tile.Number.Color.WithAlpha(open ? 1f : 0.45f);
-            var best = open ? p_progress.BestMoney(i) : null;
+            var best = open ? progress.BestMoney(i) : null;
             tile.Best.Text = best is { } b ? Money(b) : "";
-            int stars = open ? p_progress.Stars(i) : 0;
+            int stars = open ? progress.Stars(i) : 0;
             tile.Stars.Text = best == null ? "" : StarsText(stars);
         }
     }
 
     /// <summary>The line about the focused level.</summary>
-    public void ShowInfo(string p_text) => UIModel!.Info.Text = p_text;
+    public void ShowInfo(string text) => UIModel!.Info.Text = text;
 
-    public static string StarsText(int p_stars) =>
-        new string('\u2605', Math.Clamp(p_stars, 0, PlayerProgress.MaxStars)) + new string('\u2606', PlayerProgress.MaxStars - Math.Clamp(p_stars, 0, PlayerProgress.MaxStars));
+    public static string StarsText(int stars) =>
+        new string('\u2605', Math.Clamp(stars, 0, PlayerProgress.MaxStars)) + new string('\u2606', PlayerProgress.MaxStars - Math.Clamp(stars, 0, PlayerProgress.MaxStars));
 
-    public static string Money(int p_value) => "$" + p_value.ToString(CultureInfo.InvariantCulture);
+    public static string Money(int value) => "$" + value.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,7 +27,7 @@ public static class LevelsScreen
     public static LevelSelectUIController Build(Scene scene, Canvas canvas)
     {
         var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new LevelSelectUIController { _canvas = canvas, m_levelSelectUIModel = Template });
+        var controller = obj.AddComponent(new LevelSelectUIController { _canvas = canvas, ModelTemplate = Template });
         scene.Add(obj);
         return controller;
     }

@@ -25,7 +25,7 @@ public static class OptionsScreen
     public static OptionsUIController Build(Scene scene, Canvas canvas)
     {
         var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new OptionsUIController { _canvas = canvas, m_optionsUIModel = Template });
+        var controller = obj.AddComponent(new OptionsUIController { _canvas = canvas, ModelTemplate = Template });
         scene.Add(obj);
         return controller;
     }

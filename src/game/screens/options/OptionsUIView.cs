@@ -12,11 +12,11 @@ public sealed class OptionsUIView : MVCUIView
     /// <summary>What the options controller offers the view.</summary>
     public interface IListener
     {
-        /// <summary>A setting's row was pressed (<paramref name="p_step"/> 0) or one of its arrows (-1, +1).</summary>
-        void OnSettingClicked(int p_index, int p_step);
+        /// <summary>A setting's row was pressed (<paramref name="step"/> 0) or one of its arrows (-1, +1).</summary>
+        void OnSettingClicked(int index, int step);
         void OnKeysClicked();
         void OnBackClicked();
-        void OnKeyRowClicked(int p_index);
+        void OnKeyRowClicked(int index);
         void OnResetKeysClicked();
     }
 
@@ -25,29 +25,29 @@ public sealed class OptionsUIView : MVCUIView
 
     public OptionsUIModel? UIModel => _baseAssetModel as OptionsUIModel;
 
-    public static OptionsUIView Create(Canvas p_canvas, Template p_assets, Action<OptionsUIView>? p_onCreate) =>
-        CreateView(p_canvas, p_assets, p_onCreate);
+    public static OptionsUIView Create(Canvas canvas, Template assets, Action<OptionsUIView>? onCreate) =>
+        CreateView(canvas, assets, onCreate);
 
-    public void Subscribe(IListener p_listener)
+    public void Subscribe(IListener listener)
     {
         var model = UIModel!;
         for (int i = 0; i < model.SettingRows.Length; i++)
         {
             int index = i;
             var row = model.SettingRows[i];
-            On(row.Button, () => p_listener.OnSettingClicked(index, 0));
-            if (row.Less != null) On(row.Less, () => p_listener.OnSettingClicked(index, -1));
-            if (row.More != null) On(row.More, () => p_listener.OnSettingClicked(index, 1));
+            On(row.Button, () => listener.OnSettingClicked(index, 0));
+            if (row.Less != null) On(row.Less, () => listener.OnSettingClicked(index, -1));
+            if (row.More != null) On(row.More, () => listener.OnSettingClicked(index, 1));
         }
         for (int i = 0; i < model.KeyRows.Length; i++)
         {
             int index = i;
-            On(model.KeyRows[i].Button, () => p_listener.OnKeyRowClicked(index));
+            On(model.KeyRows[i].Button, () => listener.OnKeyRowClicked(index));
         }
-        On(model.KeysButton, p_listener.OnKeysClicked);
-        On(model.BackButton, p_listener.OnBackClicked);
-        On(model.KeysBackButton, p_listener.OnBackClicked);
-        On(model.ResetKeysButton, p_listener.OnResetKeysClicked);
+        On(model.KeysButton, listener.OnKeysClicked);
+        On(model.BackButton, listener.OnBackClicked);
+        On(model.KeysBackButton, listener.OnBackClicked);
+        On(model.ResetKeysButton, listener.OnResetKeysClicked);
     }
 
     void On(Button button, Action handler)
@@ -56,35 +56,35 @@ public sealed class OptionsUIView : MVCUIView
         _handlers.Add((button, handler));
     }
 
-    public void Unsubscribe(IListener p_listener)
+    public void Unsubscribe(IListener listener)
     {
         foreach (var (button, handler) in _handlers) button.OnClick -= handler;
         _handlers.Clear();
     }
 
     /// <summary>The settings page (false: the keys page).</summary>
-    public void ShowPage(bool p_settings)
+    public void ShowPage(bool settings)
     {
-        UIModel!.SettingsPage.SetActive(p_settings);
-        UIModel.KeysPage.SetActive(!p_settings);
+        UIModel!.SettingsPage.SetActive(settings);
+        UIModel.KeysPage.SetActive(!settings);
     }
 
     /// <summary>Every value as the settings now hold it.</summary>
-    public void ShowValues(PlayerSettings p_settings)
+    public void ShowValues(PlayerSettings settings)
     {
         var model = UIModel!;
         var defs = OptionsList.Settings;
         for (int i = 0; i < defs.Length; i++)
         {
-            model.SettingRows[i].Value.Text = defs[i].Show(p_settings);
-            if (model.Meters[i] is { } meter) meter.FillAmount = defs[i].Meter!(p_settings);
+            model.SettingRows[i].Value.Text = defs[i].Show(settings);
+            if (model.Meters[i] is { } meter) meter.FillAmount = defs[i].Meter!(settings);
         }
         var actions = OptionsList.Actions;
-        for (int i = 0; i < actions.Length; i++) model.KeyRows[i].Value.Text = OptionsList.KeysOf(p_settings, actions[i].action);
+        for (int i = 0; i < actions.Length; i++) model.KeyRows[i].Value.Text = OptionsList.KeysOf(settings, actions[i].action);
     }
 
-    /// <summary>The key row <paramref name="p_index"/> waits for a key: its value reads so.</summary>
-    public void ShowAwaitingKey(int p_index) => UIModel!.KeyRows[p_index].Value.Text = "PRESS A KEY";
+    /// <summary>The key row <paramref name="index"/> waits for a key: its value reads so.</summary>
+    public void ShowAwaitingKey(int index) => UIModel!.KeyRows[index].Value.Text = "PRESS A KEY";
 
-    public void SetKeysHint(string p_text) => UIModel!.KeysHint.Text = p_text;
+    public void SetKeysHint(string text) => UIModel!.KeysHint.Text = text;
 }

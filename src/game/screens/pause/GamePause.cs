@@ -59,11 +59,11 @@ public sealed class GamePause
     /// <summary>Whether there is a game to pause: the pause screen is there (the game scenes are loaded).</summary>
     public bool CanOpen => !IsOpen && _screen is { IsActiveAndEnabled: true, View: not null };
 
-    internal void Register(PauseUIController p_screen) => _screen = p_screen;
+    internal void Register(PauseUIController screen) => _screen = screen;
 
-    internal void Unregister(PauseUIController p_screen)
+    internal void Unregister(PauseUIController screen)
     {
-        if (_screen != p_screen) return;
+        if (_screen != screen) return;
         _screen = null;
         if (IsOpen) Close();
     }
@@ -103,10 +103,10 @@ public sealed class GamePause
         return false;
     }
 
-    /// <summary>Closes the pause and has the next step carry out <paramref name="p_command"/>.</summary>
-    public void Request(PauseCommand p_command)
+    /// <summary>Closes the pause and has the next step carry out <paramref name="command"/>.</summary>
+    public void Request(PauseCommand command)
     {
-        Command = p_command;
+        Command = command;
         Close();
     }
 

@@ -24,9 +24,9 @@ public static class PauseScreen
     {
         var canvas = UiBuild.ScreenCanvas(scene, null, "Pause Canvas", MenuBuild.PausedLayerSortOrder);
         var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new PauseUIController { _canvas = canvas, m_pauseUIModel = Template });
+        var controller = obj.AddComponent(new PauseUIController { _canvas = canvas, ModelTemplate = Template });
         scene.Add(obj);
-        controller.m_options = OptionsScreen.Build(scene, canvas);
+        controller.Options = OptionsScreen.Build(scene, canvas);
         return controller;
     }
 

@@ -16,26 +16,26 @@ public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
     public const float OpeningTime = 0.15f;
 
     /// <summary>The pause menu's template (its root carries a <see cref="PauseUIModel"/>).</summary>
-    public Template m_pauseUIModel = null!;
-    public PauseUIView? m_pauseUIView;
-    public OptionsUIController? m_options;
+    public Template ModelTemplate = null!;
+    public PauseUIView? PauseView;
+    public OptionsUIController? Options;
 
-    float m_opening;
+    float _opening;
     GamePause Pause => GamePause.Of(World);
 
-    public override void InstantiateUI() => PauseUIView.Create(_canvas, m_pauseUIModel, OnViewCreated);
+    public override void InstantiateUI() => PauseUIView.Create(_canvas, ModelTemplate, OnViewCreated);
 
-    void OnViewCreated(PauseUIView p_view)
+    void OnViewCreated(PauseUIView view)
     {
-        m_pauseUIView = p_view;
-        InitUI(p_view.UIModel!, p_view, Object);
-        p_view.Subscribe(this);
-        var model = p_view.UIModel!;
-        m_focus = new MenuFocus(model.FocusFrame) { Back = OnResumeClicked };
-        m_focus.Add(new MenuItem(model.ResumeButton, 0));
-        m_focus.Add(new MenuItem(model.RestartButton, 1));
-        m_focus.Add(new MenuItem(model.OptionsButton, 2));
-        m_focus.Add(new MenuItem(model.QuitButton, 3));
+        PauseView = view;
+        InitUI(view.UIModel!, view, Object);
+        view.Subscribe(this);
+        var model = view.UIModel!;
+        Focus = new MenuFocus(model.FocusFrame) { Back = OnResumeClicked };
+        Focus.Add(new MenuItem(model.ResumeButton, 0));
+        Focus.Add(new MenuItem(model.RestartButton, 1));
+        Focus.Add(new MenuItem(model.OptionsButton, 2));
+        Focus.Add(new MenuItem(model.QuitButton, 3));
         HideUI();
     }
 
@@ -46,40 +46,40 @@ public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
     protected override void OnFrame()
     {
         var pause = Pause;
-        if (pause.IsOpen || !pause.OpensOnKeys || m_pauseUIView == null) return;
+        if (pause.IsOpen || !pause.OpensOnKeys || PauseView == null) return;
         if (PausePressed(World.Input)) pause.Open();
     }
 
-    bool PausePressed(InputState p_input)
+    bool PausePressed(InputState input)
     {
-        if (p_input.WasPadPressed(PadButton.Start)) return true;
+        if (input.WasPadPressed(PadButton.Start)) return true;
         var settings = World.Services.TryGet<PlayerSettings>();
         var keys = settings != null && settings.Bindings.TryGetValue(GameAction.Pause, out var bound) ? bound : s_defaultPause;
-        foreach (var k in keys) if (p_input.WasKeyPressed(k)) return true;
+        foreach (var k in keys) if (input.WasKeyPressed(k)) return true;
         return false;
     }
 
     static readonly List<Key> s_defaultPause = PlayerSettings.DefaultBindings()[GameAction.Pause];
 
-    public override void Open(Action? p_onClose = null)
+    public override void Open(Action? onClose = null)
     {
-        base.Open(p_onClose);
-        m_opening = 0;
-        m_pauseUIView!.ShowOpening(0);
-        m_focus!.Focus(null);
+        base.Open(onClose);
+        _opening = 0;
+        PauseView!.ShowOpening(0);
+        Focus!.Focus(null);
     }
 
-    /// <summary>One paused frame, <paramref name="p_seconds"/> of real time after the last.</summary>
-    public void Tick(InputState p_input, float p_seconds, Brightmoor.Platform.UI.UiEventSystem p_events)
+    /// <summary>One paused frame, <paramref name="seconds"/> of real time after the last.</summary>
+    public void Tick(InputState input, float seconds, Brightmoor.Platform.UI.UiEventSystem events)
     {
-        if (m_opening < OpeningTime)
+        if (_opening < OpeningTime)
         {
-            m_opening += p_seconds;
-            m_pauseUIView!.ShowOpening(m_opening / OpeningTime);
+            _opening += seconds;
+            PauseView!.ShowOpening(_opening / OpeningTime);
         }
         // The pad's Start closes the pause it opened, from the menu itself.
-        if (Top == this && p_input.WasPadPressed(PadButton.Start)) { OnResumeClicked(); return; }
-        Navigate(p_input, p_seconds, p_events);
+        if (Top == this && input.WasPadPressed(PadButton.Start)) { OnResumeClicked(); return; }
+        Navigate(input, seconds, events);
     }
 
     public void OnResumeClicked() => Pause.Close();
@@ -88,7 +88,7 @@ public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
 
     public void OnOptionsClicked()
     {
-        if (m_options?.View != null && Top == this) OpenOver(m_options);
+        if (Options?.View != null && Top == this) OpenOver(Options);
     }
 
     public void OnQuitClicked() => Pause.Request(PauseCommand.Quit);

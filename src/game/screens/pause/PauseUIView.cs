@@ -21,27 +21,27 @@ public sealed class PauseUIView : MVCUIView
 
     public PauseUIModel? UIModel => _baseAssetModel as PauseUIModel;
 
-    public static PauseUIView Create(Canvas p_canvas, Template p_assets, Action<PauseUIView>? p_onCreate) =>
-        CreateView(p_canvas, p_assets, p_onCreate);
+    public static PauseUIView Create(Canvas canvas, Template assets, Action<PauseUIView>? onCreate) =>
+        CreateView(canvas, assets, onCreate);
 
-    public void Subscribe(IListener p_listener)
+    public void Subscribe(IListener listener)
     {
         var model = UIModel!;
-        model.ResumeButton.OnClick += p_listener.OnResumeClicked;
-        model.RestartButton.OnClick += p_listener.OnRestartClicked;
-        model.OptionsButton.OnClick += p_listener.OnOptionsClicked;
-        model.QuitButton.OnClick += p_listener.OnQuitClicked;
-        _subscribed = p_listener;
+        model.ResumeButton.OnClick += listener.OnResumeClicked;
+        model.RestartButton.OnClick += listener.OnRestartClicked;
+        model.OptionsButton.OnClick += listener.OnOptionsClicked;
+        model.QuitButton.OnClick += listener.OnQuitClicked;
+        _subscribed = listener;
     }
 
-    public void Unsubscribe(IListener p_listener)
+    public void Unsubscribe(IListener listener)
     {
         var model = UIModel!;
-        model.ResumeButton.OnClick -= p_listener.OnResumeClicked;
-        model.RestartButton.OnClick -= p_listener.OnRestartClicked;
-        model.OptionsButton.OnClick -= p_listener.OnOptionsClicked;
-        model.QuitButton.OnClick -= p_listener.OnQuitClicked;
-        if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
+        model.ResumeButton.OnClick -= listener.OnResumeClicked;
+        model.RestartButton.OnClick -= listener.OnRestartClicked;
+        model.OptionsButton.OnClick -= listener.OnOptionsClicked;
+        model.QuitButton.OnClick -= listener.OnQuitClicked;
+        if (ReferenceEquals(_subscribed, listener)) _subscribed = null;
     }
 
     protected override void OnDestroyed()
@@ -49,10 +49,10 @@ public sealed class PauseUIView : MVCUIView
         if (_subscribed != null && UIModel != null) Unsubscribe(_subscribed);
     }
 
-    /// <summary>The opening at <paramref name="p_progress"/> (0 to 1): the menu fades in and its card grows to its size.</summary>
-    public void ShowOpening(float p_progress)
+    /// <summary>The opening at <paramref name="progress"/> (0 to 1): the menu fades in and its card grows to its size.</summary>
+    public void ShowOpening(float progress)
     {
-        float t = Math.Clamp(p_progress, 0f, 1f);
+        float t = Math.Clamp(progress, 0f, 1f);
         float eased = 1 - (1 - t) * (1 - t) * (1 - t);
         SetModelGroupAlpha(eased);
         float s = 0.92f + 0.08f * eased;

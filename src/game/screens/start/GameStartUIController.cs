@@ -37,13 +37,13 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
         p_view.Subscribe(this);
         p_view.SetBlackScreenAlpha(0f);
         var model = p_view.UIModel!;
-        m_focus = new MenuFocus(model.FocusFrame);
-        m_focus.Add(new MenuItem(model.StartButton, 0));
-        m_focus.Add(new MenuItem(model.LevelsButton, 1, 0));
-        m_focus.Add(new MenuItem(model.OptionsButton, 1, 1));
-        m_focus.Add(new MenuItem(model.QuitButton, 2));
+        Focus = new MenuFocus(model.FocusFrame);
+        Focus.Add(new MenuItem(model.StartButton, 0));
+        Focus.Add(new MenuItem(model.LevelsButton, 1, 0));
+        Focus.Add(new MenuItem(model.OptionsButton, 1, 1));
+        Focus.Add(new MenuItem(model.QuitButton, 2));
         Open();
-        m_focus.Focus(null);
+        Focus.Focus(null);
         // Back from a game's post-game screen to its level select.
         m_openLevels = MenuRequests.Of(World).TakeOpenLevels();
     }

@@ -11,20 +11,20 @@ using Tallowick.UI;
 /// </summary>
 public abstract class MenuUIController : MVCUIController
 {
-    protected MenuFocus? m_focus;
-    Action? m_onClose;
-    MenuUIController? m_over;
+    protected MenuFocus? Focus;
+    Action? _onClose;
+    MenuUIController? _over;
 
     public bool IsOpen { get; private set; }
     /// <summary>The focus of the screen that has the navigation: this one's, or that of a screen open over it.</summary>
-    public MenuFocus? ActiveFocus => m_over is { IsOpen: true } over ? over.ActiveFocus : m_focus;
+    public MenuFocus? ActiveFocus => _over is { IsOpen: true } over ? over.ActiveFocus : Focus;
     /// <summary>The screen that has the navigation.</summary>
-    public MenuUIController Top => m_over is { IsOpen: true } over ? over.Top : this;
+    public MenuUIController Top => _over is { IsOpen: true } over ? over.Top : this;
 
-    /// <summary>Shows the screen; <paramref name="p_onClose"/> runs when it closes.</summary>
-    public virtual void Open(Action? p_onClose = null)
+    /// <summary>Shows the screen; <paramref name="onClose"/> runs when it closes.</summary>
+    public virtual void Open(Action? onClose = null)
     {
-        m_onClose = p_onClose;
+        _onClose = onClose;
         IsOpen = true;
         ShowUI();
     }
@@ -33,30 +33,30 @@ public abstract class MenuUIController : MVCUIController
     {
         if (!IsOpen) return;
         IsOpen = false;
-        if (m_over is { IsOpen: true } over) over.Close();
-        m_over = null;
+        if (_over is { IsOpen: true } over) over.Close();
+        _over = null;
         HideUI();
-        var done = m_onClose;
-        m_onClose = null;
+        var done = _onClose;
+        _onClose = null;
         done?.Invoke();
     }
 
-    /// <summary>Opens <paramref name="p_screen"/> over this one; when it closes, this one has the navigation again, its focus where it was.</summary>
-    public void OpenOver(MenuUIController p_screen)
+    /// <summary>Opens <paramref name="screen"/> over this one; when it closes, this one has the navigation again, its focus where it was.</summary>
+    public void OpenOver(MenuUIController screen)
     {
-        m_over = p_screen;
-        p_screen.Open(() => m_over = null);
+        _over = screen;
+        screen.Open(() => _over = null);
     }
 
     /// <summary>One frame of the menus: the input goes to the screen on top.</summary>
-    public void Navigate(InputState p_input, float p_dt, UiEventSystem? p_events)
+    public void Navigate(InputState input, float dt, UiEventSystem? events)
     {
         if (!IsOpen) return;
         var top = Top;
-        if (top.Awaits(p_input)) return;
-        top.m_focus?.Update(p_input, p_dt, p_events);
+        if (top.Awaits(input)) return;
+        top.Focus?.Update(input, dt, events);
     }
 
     /// <summary>A chance to read the input first each frame (a key being rebound); true when the input was taken.</summary>
-    protected virtual bool Awaits(InputState p_input) => false;
+    protected virtual bool Awaits(InputState input) => false;
 }
