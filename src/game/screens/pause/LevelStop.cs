@@ -3,7 +3,8 @@ using Brightmoor.Platform;
 namespace Brightmoor.Game.Content;
 
 /// <summary>
-/// Leaving a level part-way, from the pause menu: the level stops at once, behind the black overlay,
+/// Leaving a level before the game goes on (from the pause menu, or from the post-game screen to the
+/// level select): the level stops at once, behind the black overlay,
 /// so that nothing of it runs or pays afterwards (its objects are switched off, everything the pools
 /// gave out is taken back, the level start still scheduled is dropped), and the level is then
 /// reloaded, or every scene is replaced by the start screen. Nothing of the level is kept: the
