@@ -86,6 +86,18 @@ public sealed class CameraBrain : Component
 
     public bool HasOverride => _override;
 
+    /// <summary>
+    /// Forgets the view shown: the next live camera is shown at once, with no blend from the last one
+    /// (a new place, not a move of the camera). Until one is live the camera keeps where it is.
+    /// </summary>
+    public void Cut()
+    {
+        _hasOutput = false;
+        _blending = false;
+        _from = null;
+        _active = null;
+    }
+
     /// <summary>Adds a shake that starts now; with all slots taken, the oldest one gives way.</summary>
     public void AddImpulse(in CameraImpulse impulse)
     {

@@ -14,6 +14,8 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     public Template ModelTemplate = null!;
     public LevelSelectUIView? LevelSelectView;
 
+    bool _playing;
+
     IReadOnlyList<LevelEntry> Levels => World.Services.TryGet<LevelCatalog>()?.Levels ?? Array.Empty<LevelEntry>();
     PlayerProgress Progress => PlayerProgress.Of(World);
 
@@ -71,9 +73,14 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
         var levels = Levels;
         if (level < 0 || level >= levels.Count || !levels[level].Playable || !Progress.IsOpen(level)) return;
         MenuRequests.Of(World).PlayLevel(level);
-        HideUI();
-        World.Scenes.LoadSingle(SceneNames.Game);
+        // As PLAY does: the screen goes dark, then the game is loaded.
+        if (_playing) return;
+        _playing = true;
+        FadeToBlack(GameStartUIController.PlayFade, 0f, 1f, () => World.Scenes.LoadSingle(SceneNames.Game));
     }
 
     public void OnBackClicked() => Close();
+
+    // Once a level is chosen the screen takes no more input.
+    protected override bool Awaits(Brightmoor.Platform.Input.InputState input) => _playing;
 }

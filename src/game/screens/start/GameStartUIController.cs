@@ -56,13 +56,24 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
             m_openLevels = false;
             OnLevelsClicked();
         }
+        // Going into the game: no more choices.
+        if (m_gameStartClicked) return;
         Navigate(World.Input, Time.Delta, World.UiEvents);
     }
 
+    /// <summary>Seconds the start screen takes to go dark before the game is loaded.</summary>
+    public const float PlayFade = 0.25f;
+
+    /// <summary>The screen goes dark, then is hidden and every scene is replaced with "Game_Scene"; a second press meanwhile does nothing.</summary>
     public void OnStartGameClicked()
     {
-        HideUI();
-        World.Scenes.LoadSingle(SceneNames.Game);
+        if (m_gameStartClicked) return;
+        m_gameStartClicked = true;
+        FadeToBlack(PlayFade, 0f, 1f, () =>
+        {
+            HideUI();
+            World.Scenes.LoadSingle(SceneNames.Game);
+        });
     }
 
     public void OnLevelsClicked()

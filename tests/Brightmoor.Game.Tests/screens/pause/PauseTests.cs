@@ -144,9 +144,25 @@ public sealed class PauseTests : IDisposable
         bool started = false;
         void OnStart() => started = true;
         GameManager.OnLevelStart += OnStart;
-        try { for (int i = 0; !started && i < 60 * 10; i++) Step(s); }
+        var brain = world.Find<Brightmoor.Platform.Cameras.CameraBrain>()!;
+        bool lookedAtOnClearing = false;
+        try
+        {
+            for (int i = 0; !started && i < 60 * 10; i++)
+            {
+                Step(s);
+                // As the overlay begins to clear, the view is the new level's own camera, not a blend from the last one.
+                if (!lookedAtOnClearing && ScreenLoader.Instance!.currentLoadState == ScreenLoader.LoadState.FadeClear)
+                {
+                    lookedAtOnClearing = true;
+                    Assert.False(brain.IsBlending);
+                    Assert.Equal("Level_1", brain.ActiveCamera!.Object.Scene!.Name);
+                    Assert.NotSame(before, brain.ActiveCamera.Object.Scene);
+                }
+            }
+        }
         finally { GameManager.OnLevelStart -= OnStart; }
-        Assert.True(started);
+        Assert.True(started && lookedAtOnClearing);
         Assert.Empty(_paid);
         var level = world.Scenes.ActiveScene!;
         Assert.NotSame(before, level);
