@@ -66,7 +66,7 @@ public sealed class BootCurtain : Component
         _black.Color = _black.Color.WithAlpha(0f);
         // Over the logo, fading in.
         black.Object.SiblingIndex = logo.Object.SiblingIndex + 1;
-        black.Object.SetActive(true);
+        loader.ShowLoadingScreen(ScreenLoader.LoadingScreen.Black);
         _fading = 0f;
     }
 }
