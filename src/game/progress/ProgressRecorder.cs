@@ -42,6 +42,7 @@ public sealed class ProgressRecorder : Component
         var gm = GameManager.instance;
         _level = gm.CurrentLevelIndex;
         _target = gm.currentLevel?.TargetMoney ?? 0;
+        Brightmoor.Platform.Logging.Log.Debug($"level {_level} started, target {_target}");
     }
 
     void OnLevelFinish(bool isWin)

@@ -45,7 +45,7 @@ public static class OptionsScreen
         {
             var row = MenuBuild.OptionRow(settings, defs[i].Label + " Row", defs[i].Label, new Vector2(0, FirstRow - i * RowStep), new Vector2(RowWidth, RowHeight), arrows: true);
             model.SettingRows[i] = row;
-            if (defs[i].IsLevel) model.Meters[i] = MenuBuild.Meter(row, 160);
+            if (defs[i].IsLevel) model.Meters[i] = MenuBuild.Meter(row, 130);
         }
         float below = FirstRow - defs.Length * RowStep - 30;
         var keysRow = MenuBuild.OptionRow(settings, "Keys Row", "KEYS", new Vector2(0, below), new Vector2(RowWidth, RowHeight), arrows: false);

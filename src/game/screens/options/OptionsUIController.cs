@@ -2,6 +2,7 @@ using Brightmoor.Game.Content;
 using Brightmoor.Game.Preferences;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Input;
+using Brightmoor.Platform.Logging;
 using Brightmoor.UI;
 
 /// <summary>
@@ -92,6 +93,7 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
         // Pressing a level's row changes nothing: its arrows, or left and right, do.
         if (step == 0 && def.IsLevel) return;
         Store.Change(s => def.Step(s, step == 0 ? 1 : step));
+        Log.Debug($"option: {def.Label} {def.Show(Store.Settings)}");
         _settingsFocus!.Focus(_settingItems[index]);
     }
 

@@ -1,4 +1,5 @@
 using Brightmoor.Game.Content;
+using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Input;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
@@ -27,7 +28,18 @@ public abstract class MenuUIController : MVCUIController
         _onClose = onClose;
         IsOpen = true;
         ShowUI();
+        _announce = true;
     }
+
+    // Told in the log at the screen's first frame, once it has laid out what it shows.
+    bool _announce;
+
+    /// <summary>The screen's name in the log: its controller's, without the framework's ending.</summary>
+    string ScreenName => GetType().Name.Replace("UIController", "");
+
+    /// <summary>What the items read, in order (for the log, and for scripts that follow it).</summary>
+    IEnumerable<string> Labels() => Focus?.Items.Where(i => i.IsAvailable)
+        .Select(i => i.Button.Object.GetComponentInChildren<Brightmoor.Platform.UI.UiText>(includeInactive: true)?.Text ?? "?") ?? Array.Empty<string>();
 
     public virtual void Close()
     {
@@ -36,6 +48,7 @@ public abstract class MenuUIController : MVCUIController
         if (_over is { IsOpen: true } over) over.Close();
         _over = null;
         HideUI();
+        Log.Debug($"menu: {ScreenName} closed");
         var done = _onClose;
         _onClose = null;
         done?.Invoke();
@@ -53,6 +66,11 @@ public abstract class MenuUIController : MVCUIController
     {
         if (!IsOpen) return;
         var top = Top;
+        if (top._announce)
+        {
+            top._announce = false;
+            Log.Debug($"menu: {top.ScreenName} shows {string.Join(", ", top.Labels())}");
+        }
         if (top.Awaits(input)) return;
         top.Focus?.Update(input, dt, events);
     }
