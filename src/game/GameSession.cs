@@ -20,10 +20,12 @@ public sealed class GameOptions
     /// <summary>How the bot plays, or null: a person plays.</summary>
     public AutoplayMode? Autoplay;
     public bool Mute;
-    /// <summary>A recording plays the run: the keys it holds open no pause (what its pause menu asked for comes with it).</summary>
+    /// <summary>A recording plays the run: what its pause menu asked for comes with it, and the menu asks nothing more.</summary>
     public bool Replaying;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
+    /// <summary>The development keys of the game settings are read in play.</summary>
+    public bool DevKeys;
     /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
     public bool DenseLevels;
 }
@@ -84,9 +86,12 @@ public sealed class GameSession : IDisposable
         var world = new World(options.Seed, store) { CatchExceptions = true };
         var settings = OpenSettings(options, store);
         world.Services.Set(settings);
-        world.Services.Set(settings.Settings);
+        // A bot plays through the game's own aim and fire, whatever the person at the machine chose; a replay
+        // plays under the settings it recorded, on a copy, so that the player's own stay as they are.
+        world.Services.Set(options.Autoplay != null || options.Replaying ? settings.Settings.WithDefaultPlay() : settings.Settings);
         world.Services.Set(new Progress.PlayerProgress(store));
-        Content.GamePause.Of(world).OpensOnKeys = !options.Replaying;
+        Content.GamePause.Of(world).Replaying = options.Replaying;
+        if (options.DevKeys) world.Services.Set(new DevelopmentKeys());
         var session = new GameSession(world, options);
         try
         {

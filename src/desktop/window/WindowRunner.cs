@@ -1,10 +1,9 @@
-using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
-using Brightmoor.Platform;
-using Brightmoor.Platform.Input;
+using Brightmoor.Game.Preferences;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Input;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop;
@@ -12,17 +11,6 @@ namespace Brightmoor.Desktop;
 /// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    static readonly (KeyboardKey from, Key to)[] KeyMap =
-    {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.M, Key.M),
-        (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.LeftBracket, Key.LeftBracket),
-        (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Semicolon, Key.Semicolon),
-        (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-    };
-
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         // Before the window's threads and the workers below first allocate.
@@ -56,8 +44,8 @@ public static class WindowRunner
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
-            var settings = session.World.Services.Get<Brightmoor.Game.Preferences.PlayerSettingsStore>();
-            audio = SoundDevice.Open(options.Mute, settings.Settings);
+            var store = session.World.Services.Get<PlayerSettingsStore>();
+            audio = SoundDevice.Open(options.Mute, store.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
@@ -67,7 +55,7 @@ public static class WindowRunner
                 stops.Raise(StopSignals.SigHup);
                 return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
             });
-            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, settings, options, tape, bench, stops));
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, store, options, tape, bench, stops));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
@@ -92,25 +80,30 @@ public static class WindowRunner
     static bool OpenWindow(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        WindowOpenFailure.Opening = true;
         Raylib.InitWindow(width, height, "Brightmoor");
+        WindowOpenFailure.Opening = false;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3).");
             return false;
         }
-        Log.Debug($"OpenGL renderer: {Rendering.Gl.Renderer()}");
+        Diagnostics.RunFacts.GlRenderer = Rendering.Gl.Renderer();
+        Log.Debug($"OpenGL renderer: {Diagnostics.RunFacts.GlRenderer}");
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.GamepadReader.AddMappingsFromEnvironment();
         return true;
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Brightmoor.Game.Preferences.PlayerSettingsStore settings,
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, PlayerSettingsStore store,
         DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
-        using var windowSettings = new WindowSettings(settings, audio, frameEnd, options.FpsFromSettings, options.Mute);
+        using var windowSettings = new WindowSettings(store, audio, frameEnd, options.FpsFromSettings, options.Mute);
         var look = new PausedLook(world, always: options.Desaturate);
         var pause = session.Pause;
         renderer.ColourCanvasesFrom = Brightmoor.Game.Content.MenuBuild.PausedLayerSortOrder;
@@ -121,18 +114,23 @@ public static class WindowRunner
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
-        var pointer = new PointerSteps();
-        var keys = new KeyPresses();
+        var devices = new Input.InputPolling();
         var limit = new RunLimit(options.Frames);
         long lastTick = started;
+        // With --verbose each volley is a debug line with its step: what a click fired can be checked from outside.
+        Action<int> logVolley = bills => Log.Debug($"volley of {bills} bills at step {limit.Counted}");
+        if (options.Verbose) PlayerShootingControl.OnVolleyFired += logVolley;
         while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
-            keys.Read();
             // Ctrl+Q (Cmd+Q on macOS) ends the program from anywhere, as desktop programs do.
-            if (keys.Count(KeyboardKey.Q) > 0 && QuitModifierDown()) break;
+            if (devices.Keyboard.Presses(Key.Q) > 0 && QuitModifierDown()) break;
+            // The player's bindings; the options screen may change them between frames.
+            var settings = world.Services.Get<PlayerSettings>();
+            // The pause key opens the game's pause menu; once open, the menu itself goes back (Esc) or on.
+            if (!pause.IsOpen && devices.Toggles(settings, GameAction.Pause)) pause.Open();
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
@@ -141,8 +139,8 @@ public static class WindowRunner
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (keys.Toggles(KeyboardKey.F11)) settings.Change(s => s.FullScreen = !s.FullScreen);
-            if (keys.Toggles(KeyboardKey.M)) settings.Change(s => s.Muted = !audio.Muted);
+            if (devices.Toggles(settings, GameAction.FullScreen)) store.Change(s => s.FullScreen = !s.FullScreen);
+            if (devices.Toggles(settings, GameAction.Mute)) store.Change(s => s.Muted = !audio.Muted);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             var area = Letterbox.Fit(fbw, fbh);
@@ -153,15 +151,17 @@ public static class WindowRunner
             }
             long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
             int steps = limit.Allow(clock.Advance(nowTick - lastTick));
-            float frameSeconds = (float)((nowTick - lastTick) / (double)System.Diagnostics.Stopwatch.Frequency);
+            long frameFrom = lastTick;
             lastTick = nowTick;
-            var (mouse, held) = ReadMouse(area);
-            pointer.NextFrame(mouse, held, area.Width, area.Height);
-            // While paused no step runs: the game sees no input and no time, and the pause menu takes the input instead.
+            // A replay brings its own input; the bot moves the pointer itself.
+            var taker = tape is { IsPlaying: true } ? null : world.Input;
+            bool devicesPoint = options.Autoplay == null;
             bench?.BeginSteps();
             for (int i = 0; i < steps && !pause.IsOpen && !stops.Requested; i++)
             {
-                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
+                // Each step takes what the devices did up to its own moment of the frame's real time.
+                long due = frameFrom + (long)(clock.StepFraction(i) * (nowTick - frameFrom));
+                devices.Timeline.Apply(Input.InputPolling.At(due), taker, devicesPoint);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
@@ -170,9 +170,11 @@ public static class WindowRunner
             bench?.EndSteps();
             if (pause.IsOpen)
             {
-                // The person at the window drives the menu, whoever plays the game.
-                FeedInput(world, pointer.At(1f), held, botPlays: false);
-                pause.Tick(frameSeconds);
+                // While paused no step runs: the game sees no time, and the pause menu takes the devices instead
+                // (the person at the window drives it, whoever plays the game); the input the game saw is put
+                // back when the pause closes.
+                devices.Timeline.Apply(Input.InputPolling.At(nowTick), world.Input);
+                pause.Tick((float)((nowTick - frameFrom) / (double)System.Diagnostics.Stopwatch.Frequency));
                 world.Input.EndFrame();
                 limit.Count();
             }
@@ -186,51 +188,25 @@ public static class WindowRunner
             renderer.Draw(world, area, fbw, fbh);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             // Every press its own file, several presses in one frame included.
-            for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            for (int i = devices.Presses(settings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
-            frameEnd.Finish();
+            devices.BeginFrame();
+            frameEnd.Finish(devices);
             bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
 
             frame++;
             if (lastFrame) break;
         }
+        PlayerShootingControl.OnVolleyFired -= logVolley;
         if (frame > 0)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
-                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
+                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU; the devices unread for {4:F0} ms at most, {5} times over 20 ms",
+                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame,
+                devices.LongestGap * 1000, devices.GapsOver20Ms));
         }
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
-    }
-
-    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
-    static (Vector2 position, bool down) ReadMouse(Letterbox area)
-    {
-        // Window pixels to framebuffer pixels (they differ on high-density screens).
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
-    }
-
-    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
-    {
-        var input = world.Input;
-        var pause = Brightmoor.Game.Content.GamePause.Of(world);
-        foreach (var (from, to) in KeyMap)
-        {
-            bool down = Raylib.IsKeyDown(from);
-            input.SetKey(to, down && !pause.Swallows(to, down));
-        }
-        // "(" and ")" are shifted digits on a desktop keyboard.
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        input.SetKey(Key.LeftParen, shift && Raylib.IsKeyDown(KeyboardKey.Nine));
-        input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
-        // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
-        if (botPlays) return;
-        input.PointerPosition = pointer;
-        input.PointerDown = pointerDown;
     }
 
     static bool QuitModifierDown() => OperatingSystem.IsMacOS()

@@ -151,9 +151,14 @@ public sealed class PlayerSettingsStore
                 wrong.Add($"\"{p.Name}\" is not a setting");
                 continue;
             }
-            if (field.FieldType == typeof(Dictionary<GameAction, List<Key>>))
+            if (field.GetValue(settings) is Dictionary<GameAction, List<Key>> keys)
             {
-                ReadBindings(settings.Bindings, p.Value, wrong);
+                ReadBindings(keys, key, p.Value, "key", wrong);
+                continue;
+            }
+            if (field.GetValue(settings) is Dictionary<GameAction, List<PadButton>> buttons)
+            {
+                ReadBindings(buttons, key, p.Value, "pad button", wrong);
                 continue;
             }
             if (Parse(field, p.Value) is { } value) field.SetValue(settings, value);
@@ -168,7 +173,7 @@ public sealed class PlayerSettingsStore
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
         if (t.IsEnum)
             return v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e)
-                && Enum.IsDefined(t, e!) && !char.IsDigit(v.GetString()![0]) ? e : null;
+                && Enum.IsDefined(t, e!) && v.GetString() is { Length: > 0 } n && !char.IsDigit(n[0]) && n[0] != '-' ? e : null;
         if (v.ValueKind != JsonValueKind.Number) return null;
         var range = field.GetCustomAttribute<RangeAttribute>();
         var oneOf = field.GetCustomAttribute<OneOfAttribute>();
@@ -188,36 +193,40 @@ public sealed class PlayerSettingsStore
         return null;
     }
 
-    static void ReadBindings(Dictionary<GameAction, List<Key>> bindings, JsonElement v, List<string> wrong)
+    /// <summary>Actions by name, each with a list of <typeparamref name="T"/> names; a wrong action or list is named and left at its default.</summary>
+    static void ReadBindings<T>(Dictionary<GameAction, List<T>> bindings, string key, JsonElement v, string what, List<string> wrong) where T : struct, Enum
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
-            wrong.Add($"\"bindings\" cannot be {Show(v)} (an object of actions, each with a list of keys)");
+            wrong.Add($"\"{key}\" cannot be {Show(v)} (an object of actions, each with a list of {what} names)");
             return;
         }
         foreach (var p in v.EnumerateObject())
         {
-            if (!Enum.TryParse<GameAction>(p.Name, ignoreCase: false, out var action) || !Enum.IsDefined(action) || char.IsDigit(p.Name[0]))
+            if (!IsName<GameAction>(p.Name, out var action))
             {
-                wrong.Add($"\"bindings.{p.Name}\" is not an action");
+                wrong.Add($"\"{key}.{p.Name}\" is not an action");
                 continue;
             }
-            var keys = new List<Key>();
+            var list = new List<T>();
             bool ok = p.Value.ValueKind == JsonValueKind.Array;
             if (ok)
                 foreach (var k in p.Value.EnumerateArray())
                 {
-                    if (k.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(k.GetString(), ignoreCase: false, out var key)
-                        && key != Key.None && Enum.IsDefined(key) && !char.IsDigit(k.GetString()![0]))
+                    if (k.ValueKind == JsonValueKind.String && IsName<T>(k.GetString()!, out var item) && !(item is Key.None))
                     {
-                        if (!keys.Contains(key)) keys.Add(key);
+                        if (!list.Contains(item)) list.Add(item);
                     }
                     else ok = false;
                 }
-            if (ok) bindings[action] = keys;
-            else wrong.Add($"\"bindings.{p.Name}\" cannot be {Show(p.Value)} (a list of key names)");
+            if (ok) bindings[action] = list;
+            else wrong.Add($"\"{key}.{p.Name}\" cannot be {Show(p.Value)} (a list of {what} names)");
         }
     }
+
+    /// <summary>Whether <paramref name="name"/> is one of the enum's names as written (not a number, not a list).</summary>
+    static bool IsName<T>(string name, out T value) where T : struct, Enum =>
+        Enum.TryParse(name, ignoreCase: false, out value) && Enum.IsDefined(value) && name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-';
 
     static string Show(JsonElement v)
     {
@@ -276,23 +285,27 @@ public sealed class PlayerSettingsStore
                     case int i: w.WriteNumber(key, i); break;
                     case float f: w.WriteNumber(key, Math.Round((double)f, 4)); break;
                     case Enum e: w.WriteString(key, e.ToString()); break;
-                    case Dictionary<GameAction, List<Key>> bindings:
-                        w.WriteStartObject(key);
-                        foreach (var action in Enum.GetValues<GameAction>())
-                        {
-                            if (!bindings.TryGetValue(action, out var keys)) continue;
-                            w.WriteStartArray(action.ToString());
-                            foreach (var k in keys) w.WriteStringValue(k.ToString());
-                            w.WriteEndArray();
-                        }
-                        w.WriteEndObject();
-                        break;
+                    case Dictionary<GameAction, List<Key>> keys: WriteBindings(w, key, keys); break;
+                    case Dictionary<GameAction, List<PadButton>> buttons: WriteBindings(w, key, buttons); break;
                     default: throw new InvalidOperationException($"A setting of type {field.FieldType.Name} ({field.Name}) cannot be written.");
                 }
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    static void WriteBindings<T>(Utf8JsonWriter w, string key, Dictionary<GameAction, List<T>> bindings) where T : struct, Enum
+    {
+        w.WriteStartObject(key);
+        foreach (var action in Enum.GetValues<GameAction>())
+        {
+            if (!bindings.TryGetValue(action, out var list)) continue;
+            w.WriteStartArray(action.ToString());
+            foreach (var item in list) w.WriteStringValue(item.ToString());
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
     }
 
     void Write()

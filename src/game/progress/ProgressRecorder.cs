@@ -50,7 +50,8 @@ public sealed class ProgressRecorder : Component
         int level = _level;
         _level = -1;
         if (!isWin || level < 0) return;
-        int money = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
+        var player = PlayerManager.instance;
+        int money = player.Exists() ? player!.m_playerShootingControl?.CurrentAmmo ?? 0 : 0;
         var settings = GameManager.instance.gameSettings?.progressSettings ?? new ProgressSettings();
         var result = PlayerProgress.Of(World).RecordWin(level, money, _target, settings.StarsFor(money, _target));
         LastResult = result;

@@ -7,8 +7,8 @@ public sealed record LevelEntry(int Index, string Name, bool Playable, int Targe
 {
     public static LevelEntry From(int index, LevelFile? level) => level == null
         ? new LevelEntry(index, "", false, 0, Rgba.Hex(0x2A3340), Rgba.Hex(0x3A4452), Rgba.Hex(0x323B47), Rgba.Hex(0x262C35))
-        : new LevelEntry(index, level.name, true, level.targetMoney, level.look.sky.startZenith, level.look.sky.startHorizon,
-            level.look.ground, level.look.road.surface);
+        : new LevelEntry(index, level.Name, true, level.TargetMoney, level.Look.Sky.StartZenith, level.Look.Sky.StartHorizon,
+            level.Look.Ground, level.Look.Road.Surface);
 }
 
 /// <summary>The campaign's levels in play order, read from the data files when first asked for (the start screen needs none of them).</summary>

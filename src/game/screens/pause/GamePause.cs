@@ -22,9 +22,8 @@ public sealed class GamePause
     readonly World _world;
     readonly UiEventSystem _events;
     PauseUIController? _screen;
+    bool _opening;
 
-    // Keys held when the pause closed (the one that closed it, most often): the game sees them up until they are let go.
-    readonly HashSet<Key> _swallowed = new();
     // The input as the game saw it when the pause opened.
     readonly List<Key> _keys = new();
     readonly bool[] _pad = new bool[InputState.PadButtonCount];
@@ -49,8 +48,8 @@ public sealed class GamePause
     }
 
     public bool IsOpen { get; private set; }
-    /// <summary>Whether the pause key opens the pause; off while a replay plays (its recorded keys open nothing).</summary>
-    public bool OpensOnKeys { get; set; } = true;
+    /// <summary>A replay plays: its recording holds what the game is asked, so the menu asks nothing of it.</summary>
+    public bool Replaying { get; set; }
     /// <summary>What the next step carries out; a replay sets it from the recording.</summary>
     public PauseCommand Command { get; set; }
     /// <summary>The event system the menus take the pointer through while paused.</summary>
@@ -75,6 +74,7 @@ public sealed class GamePause
         Keep(_world.Input);
         _events.Reset(_world.Input.PointerDown);
         IsOpen = true;
+        _opening = true;
         _screen!.Open();
         return true;
     }
@@ -85,28 +85,13 @@ public sealed class GamePause
         if (!IsOpen) return;
         IsOpen = false;
         if (_screen is { IsOpen: true } screen) screen.Close();
-        _swallowed.Clear();
-        foreach (var k in AllKeys) if (_world.Input.IsKeyDown(k)) _swallowed.Add(k);
         PutBack(_world.Input);
-    }
-
-    /// <summary>
-    /// Whether a key the program reads as <paramref name="down"/> is kept from the game: a key still held
-    /// from the pause menu (Enter on RESUME, Esc) is no press in the game, until it is let go. The program
-    /// asks this as it hands the keys to the game, so that a recording keeps what the game saw.
-    /// </summary>
-    public bool Swallows(Key key, bool down)
-    {
-        if (_swallowed.Count == 0 || !_swallowed.Contains(key)) return false;
-        if (down) return true;
-        _swallowed.Remove(key);
-        return false;
     }
 
     /// <summary>Closes the pause and has the next step carry out <paramref name="command"/>.</summary>
     public void Request(PauseCommand command)
     {
-        Command = command;
+        if (!Replaying) Command = command;
         Close();
     }
 
@@ -114,6 +99,12 @@ public sealed class GamePause
     public void Tick(float realSeconds)
     {
         if (!IsOpen || _screen == null) return;
+        // The press that opened the pause is no choice on its menu.
+        if (_opening)
+        {
+            _opening = false;
+            _world.Input.EndFrame();
+        }
         _events.Step();
         _screen.Tick(_world.Input, realSeconds, _events);
     }

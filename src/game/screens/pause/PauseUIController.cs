@@ -1,14 +1,14 @@
 using Brightmoor.Game.Content;
-using Brightmoor.Game.Preferences;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Input;
 using Brightmoor.UI;
 
 /// <summary>
-/// The pause menu's controller. While the game plays it watches for the pause key (the player's
-/// binding, or the pad's Start) and opens the pause; while paused it is driven by the pause, frame by
-/// frame on the pause's own clock: RESUME (or Esc, or Start) goes on, RESTART plays the level again
-/// from its start, OPTIONS opens the options over it, QUIT goes back to the start screen.
+/// The pause menu's controller, driven by the pause frame by frame on the pause's own clock (the
+/// program opens the pause, at the player's pause key or when its window loses the focus): RESUME (or
+/// Esc, or the pad's Start) goes on, RESTART plays the level again from its start, OPTIONS opens the
+/// options over it, QUIT goes back to the start screen. Watching a replay, only RESUME and OPTIONS are
+/// offered: the recording decides what the game does.
 /// </summary>
 public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
 {
@@ -42,30 +42,16 @@ public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
     protected override void OnEnabled() => Pause.Register(this);
     protected override void OnDisabled() => Pause.Unregister(this);
 
-    // While the game steps: the pause key opens the pause at the end of this step.
-    protected override void OnFrame()
-    {
-        var pause = Pause;
-        if (pause.IsOpen || !pause.OpensOnKeys || PauseView == null) return;
-        if (PausePressed(World.Input)) pause.Open();
-    }
-
-    bool PausePressed(InputState input)
-    {
-        if (input.WasPadPressed(PadButton.Start)) return true;
-        var settings = World.Services.TryGet<PlayerSettings>();
-        var keys = settings != null && settings.Bindings.TryGetValue(GameAction.Pause, out var bound) ? bound : s_defaultPause;
-        foreach (var k in keys) if (input.WasKeyPressed(k)) return true;
-        return false;
-    }
-
-    static readonly List<Key> s_defaultPause = PlayerSettings.DefaultBindings()[GameAction.Pause];
-
     public override void Open(Action? onClose = null)
     {
+        // A replay's recording decides what its game does: only going on, and the options, are offered.
+        bool commands = !Pause.Replaying;
+        var model = PauseView!.UIModel!;
+        model.RestartButton.Object.SetActive(commands);
+        model.QuitButton.Object.SetActive(commands);
         base.Open(onClose);
         _opening = 0;
-        PauseView!.ShowOpening(0);
+        PauseView.ShowOpening(0);
         Focus!.Focus(null);
     }
 

@@ -106,7 +106,8 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     {
         int? target = GameManager.instance.currentLevel?.TargetMoney;
         if (target is not { } t) return "";
-        int held = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
+        var player = PlayerManager.instance;
+        int held = player.Exists() ? player!.m_playerShootingControl?.CurrentAmmo ?? 0 : 0;
         return string.Format("{0} SHORT OF THE {1} TARGET", Money(Math.Max(0, t - held)), Money(t));
     }
 

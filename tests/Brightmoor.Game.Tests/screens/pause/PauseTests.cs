@@ -103,13 +103,15 @@ public sealed class PauseTests : IDisposable
     static int ActivePooled(World w) => w.FindAll<ObjectPoolReturner>().Count(r => r.IsActiveAndEnabled);
 
     [Fact]
-    public void Esc_opens_the_pause_no_step_runs_while_it_is_open_and_esc_goes_on_from_the_same_step()
+    public void No_step_runs_while_paused_the_press_that_opened_it_is_no_choice_and_esc_goes_on_from_the_same_step()
     {
         using var s = Start(AutoplayMode.Fire);
         PlayInto(s, 2);
         var world = s.World;
+        // The program opens the pause at the pause key; the same press reaches the menu's first frame.
+        Assert.True(s.Pause.Open());
         world.Input.SetKey(Key.Escape, true);
-        Step(s);
+        Tick(s);
         Assert.True(s.Pause.IsOpen);
         Assert.True(Menu(s).ResumeButton.IsActiveAndEnabled);
         long frame = world.Time.Frame;
@@ -247,7 +249,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_keeps_a_restart_from_the_pause_and_plays_it_back_the_same_and_its_keys_open_no_pause()
+    public void A_recording_keeps_a_restart_from_the_pause_and_plays_it_back_the_same_and_a_replays_pause_asks_nothing_of_it()
     {
         var steps = new List<InputFrame>();
         var lines = new List<string>();
@@ -258,15 +260,10 @@ public sealed class PauseTests : IDisposable
             {
                 if (i == 60 * 7)
                 {
-                    s.World.Input.SetKey(Key.Escape, true);
-                    steps.Add(InputFrame.Capture(s.World));
-                    Step(s);
-                    s.World.Input.SetKey(Key.Escape, false);
-                    Assert.True(s.Pause.IsOpen);
+                    Assert.True(s.Pause.Open());
                     Click(s, Menu(s).RestartButton);
-                    continue;
                 }
-                steps.Add(InputFrame.Capture(s.World));
+                steps.Add(InputFrame.Capture(s.World, steps.Count > 0 ? steps[^1] : default));
                 Step(s);
             }
         }
@@ -276,11 +273,19 @@ public sealed class PauseTests : IDisposable
         var replayed = new List<string>();
         using var r = GameSession.Start(new GameOptions { DataDir = "", ContentDir = ShowcaseContent.Dir, Autoplay = AutoplayMode.Fire, Seed = 2, Level = 0, Replaying = true });
         r.LevelEndLine += replayed.Add;
-        foreach (var f in steps)
+        for (int i = 0; i < steps.Count; i++)
         {
-            f.ApplyTo(r.World);
+            if (i == 60 * 3)
+            {
+                // A viewer's pause: going on and the options only; what the recording asks is all the game does.
+                Assert.True(r.Pause.Open());
+                Assert.False(Menu(r).RestartButton.Object.ActiveInHierarchy);
+                Assert.False(Menu(r).QuitButton.Object.ActiveInHierarchy);
+                r.Pause.Request(PauseCommand.Quit);
+                Assert.False(r.Pause.IsOpen);
+            }
+            steps[i].ApplyTo(r.World);
             Step(r);
-            Assert.False(r.Pause.IsOpen);
         }
         Assert.Equal(lines, replayed);
     }
