@@ -31,7 +31,7 @@ cleanup() {
 trap cleanup EXIT
 
 dotnet build -nologo -v q src/desktop >/dev/null
-game=src/desktop/bin/Debug/net10.0/Brightmoor.Desktop
+game=src/desktop/bin/Debug/net10.0/brightmoor
 
 fail() { echo "ui-tour [$size]: $*" >&2; echo "--- the game's log:" >&2; tail -30 "$log" >&2; exit 1; }
 
@@ -79,7 +79,14 @@ for size in "${sizes[@]}"; do
   data=$(mktemp -d); config=$(mktemp -d); log="$dir/game.log"
   "$game" --size "$size" --data-dir "$data" --config-dir "$config" --mute --verbose >"$dir/stdout.log" 2>"$log" &
   game_pid=$!
-  win=$(xdotool search --sync --onlyvisible --name '^Brightmoor$' | head -1)
+  win=""
+  for _ in $(seq 150); do
+    win=$(xdotool search --onlyvisible --pid "$game_pid" --name '^Brightmoor$' 2>/dev/null | head -1 || true)
+    [ -n "$win" ] && break
+    kill -0 "$game_pid" 2>/dev/null || fail "the game ended before its window showed"
+    sleep 0.2
+  done
+  [ -n "$win" ] || fail "no window showed"
   read -r ww wh < <(xdotool getwindowgeometry --shell "$win" | awk -F= '/WIDTH/ { w = $2 } /HEIGHT/ { h = $2 } END { print w, h }')
 
   wait_for 'menu: GameStart shows PLAY, LEVELS, OPTIONS, QUIT'
