@@ -144,4 +144,38 @@ public sealed class ShellScreensTests : IDisposable
         Assert.True(_session!.World.Scenes.IsLoaded("Level_3"));
         Assert.Equal(1, new Brightmoor.Platform.Storage.KeyValueStore(Path.Combine(_data, "save.json")).GetInt(GameManager.CurrentLevelKey));
     }
+
+    [Fact]
+    public void The_interface_scale_grows_the_in_game_read_outs_from_the_start_and_at_every_change()
+    {
+        File.WriteAllText(Path.Combine(_config, PlayerSettingsStore.FileName), """{ "uiScale": 1.25 }""");
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.Equal(new System.Numerics.Vector3(1.25f, 1.25f, 1f), model.TopCluster.LocalScale);
+        _session.World.Services.Get<PlayerSettingsStore>().Change(s => s.UiScale = 0.75f);
+        Assert.Equal(new System.Numerics.Vector3(0.75f, 0.75f, 1f), model.TopCluster.LocalScale);
+    }
+
+    [Fact]
+    public void The_first_rides_prompts_show_until_the_player_has_aimed_and_fired_once_and_not_in_a_later_run()
+    {
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.Equal((true, true), (model.AimHint.ActiveSelf, model.FireHint.ActiveSelf));
+        for (int i = 0; i < 10; i++) Channel.Raise(typeof(PlayerUIControl), nameof(PlayerUIControl.OnInputDrag), new System.Numerics.Vector2(12, 0));
+        Assert.Equal((false, true), (model.AimHint.ActiveSelf, model.FireHint.ActiveSelf));
+        Channel.Raise(typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnVolleyFired), 1);
+        Assert.False(model.FireHint.ActiveSelf);
+        _session.Dispose();
+
+        Start();
+        _session.World.PressStart();
+        Frames(180);
+        var again = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.Equal((false, false), (again.AimHint.ActiveSelf, again.FireHint.ActiveSelf));
+    }
 }
