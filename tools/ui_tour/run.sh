@@ -139,3 +139,31 @@ for size in "${sizes[@]}"; do
   echo "ui-tour [$size]: ok; screenshots in $dir"
   rm -rf "$data" "$config"
 done
+
+# Ctrl+Q ends the program from a ride, in full screen too; full screen is kept in the settings.
+size=${sizes[0]}; dir="$out/ctrl-q"; mkdir -p "$dir"
+data=$(mktemp -d); config=$(mktemp -d); log="$dir/game.log"
+"$game" --size "$size" --data-dir "$data" --config-dir "$config" --mute --verbose >"$dir/stdout.log" 2>"$log" &
+game_pid=$!
+win=""
+for _ in $(seq 150); do
+  win=$(xdotool search --onlyvisible --pid "$game_pid" --name '^Brightmoor$' 2>/dev/null | head -1 || true)
+  [ -n "$win" ] && break
+  sleep 0.2
+done
+[ -n "$win" ] || fail "no window showed"
+read -r ww wh < <(xdotool getwindowgeometry --shell "$win" | awk -F= '/WIDTH/ { w = $2 } /HEIGHT/ { h = $2 } END { print w, h }')
+wait_for 'menu: GameStart shows'
+wait_next 'level [0-9]+ started' click 0 451
+key F11
+sleep 1
+# Full screen is another window of the X server's: the keys go to whichever has the focus.
+import -window root "$dir/full-screen.png"
+xdotool keydown ctrl; xdotool keydown q; sleep 0.12; xdotool keyup q; xdotool keyup ctrl
+for _ in $(seq 50); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.2; done
+kill -0 "$game_pid" 2>/dev/null && fail "Ctrl+Q did not end the program"
+wait "$game_pid" || fail "the program ended with exit code $? on Ctrl+Q"
+game_pid=""
+grep -q '"fullScreen": true' "$config/settings.json" || fail "full screen was not kept in the settings"
+echo "ui-tour: Ctrl+Q quits from a ride in full screen; ok"
+rm -rf "$data" "$config"
