@@ -20,7 +20,7 @@ public sealed class BootCurtain : Component
     UiImage? _black;
     LoadScreenItem? _logo;
     float _fading = -1f;
-    bool _logoDone;
+    bool _logoDone, _lifted;
 
     public static BootCurtain Build(Brightmoor.Platform.Scenes.Scene scene)
     {
@@ -36,10 +36,16 @@ public sealed class BootCurtain : Component
 
     protected override void OnFrame()
     {
-        var loader = ScreenLoader.Instance;
-        if (Curtain.GetComponent<Canvas>() is { Enabled: true } canvas && loader.Exists()
-            && loader!.m_canvasGroup.Object.ActiveSelf && loader.m_canvasGroup.Alpha >= 0.999f)
-            canvas.Enabled = false;
+        if (!_lifted)
+        {
+            var loader = ScreenLoader.Instance;
+            if (loader.Exists() && loader!.m_canvasGroup.Object.ActiveSelf && loader.m_canvasGroup.Alpha >= 0.999f)
+            {
+                _lifted = true;
+                // The canvas goes, this component stays: the logo's fade is still to come.
+                if (Curtain.GetComponent<Canvas>() is { } canvas) canvas.Enabled = false;
+            }
+        }
         if (_fading < 0f || _black == null) return;
         _fading += Time.Delta;
         _black.Color = _black.Color.WithAlpha(Math.Clamp(_fading / LogoFade, 0f, 1f));

@@ -62,9 +62,6 @@ public static class MenuBuild
         return button;
     }
 
-    /// <summary>The label of a button made by <see cref="RaisedButton"/>.</summary>
-    public static UiText LabelOf(Button button) => button.Object.GetComponentInChildren<UiText>(includeInactive: true)!;
-
     /// <summary>
     /// The focus mark: a bright rounded halo that the focus puts just behind the focused item, a little
     /// larger than it, so that it rings the item. Hidden until a menu puts it over an item.

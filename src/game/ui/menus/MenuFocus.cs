@@ -63,13 +63,6 @@ public sealed class MenuFocus
         return item;
     }
 
-    public void Clear()
-    {
-        _items.Clear();
-        _focused = null;
-        if (_frame != null) _frame.SetActive(false);
-    }
-
     /// <summary>Puts the focus on <paramref name="item"/> (or on the first available item when it is not available).</summary>
     public void Focus(MenuItem? item)
     {
