@@ -389,6 +389,24 @@ public class SoundBankTests
 /// <summary>Whole seeded levels: what is heard must never change what is played.</summary>
 public class SoundAndGameTests
 {
+    [Fact]
+    public void The_ride_music_plays_from_the_start_screen_on()
+    {
+        var audio = new RecordingAudio();
+        AudioOutput.Backend = audio;
+        try
+        {
+            using var log = new LogTap();
+            using var session = GameSession.Start(new GameOptions { DataDir = "", Seed = 1 });
+            for (int i = 0; i < 10; i++) session.Step(1 / 60f);
+            Assert.True(session.World.Scenes.IsLoaded(SceneNames.Start));
+            var (clip, handle) = Assert.Single(audio.Loops);
+            Assert.Equal("music_ride", clip);
+            Assert.True(audio.Running[handle] > 0);
+        }
+        finally { AudioOutput.Backend = SilentAudioBackend.Instance; }
+    }
+
     enum Hearing { Played, Muted, NoListener }
 
     /// <summary>The level's report line, and the game generator's next draw: any draw by sound would shift it.</summary>
