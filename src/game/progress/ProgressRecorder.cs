@@ -3,9 +3,9 @@ using Brightmoor.Platform;
 namespace Brightmoor.Game.Progress;
 
 /// <summary>
-/// Keeps each won level in the player's progress: the level and its target as they were when it
-/// started, the money held when it finishes, the stars that margin earns. A defeat, or a level left
-/// before it finished, keeps nothing. <see cref="OnLevelRecorded"/> tells the screens what was kept.
+/// Keeps each won level of the campaign in the player's progress: the level and its target as they were
+/// when it started, the money held when it finishes, the stars that margin earns. A defeat, a level left
+/// before it finished, or a level outside the campaign keeps nothing. <see cref="OnLevelRecorded"/> tells the screens what was kept.
 /// </summary>
 public sealed class ProgressRecorder : Component
 {
@@ -40,7 +40,8 @@ public sealed class ProgressRecorder : Component
     void OnLevelStart()
     {
         var gm = GameManager.instance;
-        _level = gm.CurrentLevelIndex;
+        // Only the campaign keeps progress: the player's own levels and an endless run leave it as it was.
+        _level = gm.m_keepsProgress ? gm.CurrentLevelIndex : -1;
         _target = gm.currentLevel?.TargetMoney ?? 0;
         Brightmoor.Platform.Logging.Log.Debug($"level {_level} started, target {_target}");
     }

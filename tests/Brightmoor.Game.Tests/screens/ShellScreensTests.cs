@@ -1,3 +1,4 @@
+using Brightmoor.Game.Content;
 using Brightmoor.Game.Preferences;
 using Brightmoor.Platform.Input;
 
@@ -177,5 +178,22 @@ public sealed class ShellScreensTests : IDisposable
         Frames(180);
         var again = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
         Assert.Equal((false, false), (again.AimHint.ActiveSelf, again.FireHint.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_players_own_levels_follow_the_campaign_open_with_no_best_and_a_tile_plays_its_level()
+    {
+        var levels = Path.Combine(_data, PlayerLevels.FolderName);
+        Directory.CreateDirectory(levels);
+        File.Copy(Path.Combine(Content.GameContent.DefaultContentDir, "levels", "level_02.json"), Path.Combine(levels, "my night ride.json"));
+        Start();
+        StartScreen.OnLevelsClicked();
+        var select = Assert.IsType<LevelSelectUIController>(StartScreen.Top);
+        var tile = select.LevelSelectView!.UIModel!.Tiles[^1];
+        Assert.Equal(25, select.LevelSelectView.UIModel.Tiles.Count);
+        Assert.Equal(("my night\u2026", false, ""), (tile.Number.Text, tile.Lock.ActiveSelf, tile.Best.Text));
+        select.OnTileClicked(24);
+        Frames(240);
+        Assert.True(_session!.World.Scenes.IsLoaded(PlayerLevels.SceneNameOf("my night ride")));
     }
 }

@@ -4,7 +4,8 @@ using Brightmoor.Platform;
 /// <summary>
 /// The first ride's prompts on the in-game screen: "DRAG TO AIM" until the player has dragged the
 /// cross-hair a little way, "HOLD TO FIRE" until they have fired; each shows only while a level is
-/// played, and once learned it is kept in the progress and not shown again.
+/// played, and once learned it is kept in the progress and not shown again. A bot or a replay plays
+/// with none: what they do teaches the player nothing.
 /// </summary>
 public sealed class FirstRideHints : Component
 {
@@ -19,8 +20,9 @@ public sealed class FirstRideHints : Component
 
     protected override void OnEnabled()
     {
-        _aimLearned = Progress.Learned(PlayerProgress.AimLearnedKey);
-        _fireLearned = Progress.Learned(PlayerProgress.FireLearnedKey);
+        bool person = World.Services.TryGet<Brightmoor.Game.GameOptions>() is not ({ Autoplay: not null } or { Replaying: true });
+        _aimLearned = !person || Progress.Learned(PlayerProgress.AimLearnedKey);
+        _fireLearned = !person || Progress.Learned(PlayerProgress.FireLearnedKey);
         GameManager.OnLevelStart += OnLevelStart;
         GameManager.OnLevelEnd += OnLevelEnd;
         EndSceneDirector.OnEndSceneBegin += OnPlayOver;

@@ -4,9 +4,9 @@ using Brightmoor.Platform;
 using Brightmoor.UI;
 
 /// <summary>
-/// The level select's controller: a tile a level of the campaign, the ones not yet reached locked.
-/// Choosing an open tile plays that level (the game starts at it instead of the saved level);
-/// BACK (or Esc) closes the screen.
+/// The level select's controller: a tile a level of the campaign, the ones not yet reached locked, then
+/// a tile each of the player's own levels. Choosing an open tile plays that level (the campaign from it
+/// instead of the saved level, or the player's levels from that one); BACK (or Esc) closes the screen.
 /// </summary>
 public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIView.IListener
 {
@@ -15,8 +15,11 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     public LevelSelectUIView? LevelSelectView;
 
     bool _playing;
+    // The levels as listed when the screen first opened; its tiles are theirs.
+    List<LevelEntry>? _levels;
 
-    IReadOnlyList<LevelEntry> Levels => World.Services.TryGet<LevelCatalog>()?.Levels ?? Array.Empty<LevelEntry>();
+    LevelCatalog? Catalog => World.Services.TryGet<LevelCatalog>();
+    IReadOnlyList<LevelEntry> Levels => _levels ??= Catalog?.List() ?? new List<LevelEntry>();
     PlayerProgress Progress => PlayerProgress.Of(World);
 
     public override void InstantiateUI() => LevelSelectUIView.Create(_canvas, ModelTemplate, OnViewCreated);
@@ -58,23 +61,34 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
         LevelSelectView!.ShowInfo(index < 0 || index >= levels.Count ? "" : Info(levels[index]));
     }
 
+    bool CanPlay(LevelEntry level) => level.Playable && (!level.IsCampaign || Progress.IsOpen(level.Index));
+
     string Info(LevelEntry level)
     {
+        string target = LevelSelectUIView.Money(level.TargetMoney);
+        if (!level.IsCampaign)
+            return level.Playable ? $"YOUR LEVEL \u201C{level.Label}\u201D  \u00B7  TARGET {target}" : $"YOUR LEVEL \u201C{level.Label}\u201D CANNOT BE PLAYED";
         int number = level.Index + 1;
         if (!level.Playable) return $"LEVEL {number} CANNOT BE PLAYED";
         if (!Progress.IsOpen(level.Index)) return $"LEVEL {number} IS LOCKED: WIN LEVEL {Progress.FurthestOpen + 1} TO GO ON";
         var best = Progress.BestMoney(level.Index);
-        return $"LEVEL {number}  \u00B7  TARGET {LevelSelectUIView.Money(level.TargetMoney)}"
-            + (best is { } b ? $"  \u00B7  BEST {LevelSelectUIView.Money(b)}" : "");
+        return $"LEVEL {number}  \u00B7  TARGET {target}" + (best is { } b ? $"  \u00B7  BEST {LevelSelectUIView.Money(b)}" : "");
     }
 
-    public void OnTileClicked(int level)
+    public void OnTileClicked(int tile)
     {
         var levels = Levels;
-        if (level < 0 || level >= levels.Count || !levels[level].Playable || !Progress.IsOpen(level)) return;
-        MenuRequests.Of(World).PlayLevel(level);
+        if (_playing || tile < 0 || tile >= levels.Count || !CanPlay(levels[tile]) || Catalog is not { } catalog) return;
+        PlayList list;
+        try { list = catalog.PlayListFor(levels[tile]); }
+        catch (Brightmoor.Game.GameDataException e)
+        {
+            // The player's level changed on disk since it was listed.
+            LevelSelectView!.ShowInfo(e.Message);
+            return;
+        }
+        PlayRequest.Of(World).Play(list);
         // As PLAY does: the screen goes dark, then the game is loaded.
-        if (_playing) return;
         _playing = true;
         FadeToBlack(GameStartUIController.PlayFade, 0f, 1f, () => World.Scenes.LoadSingle(SceneNames.Game));
     }

@@ -57,9 +57,9 @@ public sealed class LevelSelectUIView : MVCUIView
         var model = UIModel!;
         if (model.Tiles.Count > 0) return;
         float size = LevelsScreen.TileSize(levels.Count, model.Grid.Size.Y);
-        foreach (var level in levels)
+        for (int i = 0; i < levels.Count; i++)
         {
-            var tile = LevelsScreen.Tile(model.Grid.Object, level, size);
+            var tile = LevelsScreen.Tile(model.Grid.Object, levels[i], i, size);
             model.Tiles.Add(tile);
             OnTile(tile);
         }
@@ -72,13 +72,15 @@ public sealed class LevelSelectUIView : MVCUIView
         for (int i = 0; i < tiles.Count && i < levels.Count; i++)
         {
             var tile = tiles[i];
-            bool open = progress.IsOpen(i) && levels[i].Playable;
+            var level = levels[i];
+            // The player's own levels keep no progress: open when they can be played, with no best.
+            bool open = level.Playable && (!level.IsCampaign || progress.IsOpen(level.Index));
             tile.Veil.SetActive(!open);
-            tile.Lock.SetActive(!open && levels[i].Playable);
+            tile.Lock.SetActive(!open && level.Playable);
             tile.Number.Color = tile.Number.Color.WithAlpha(open ? 1f : 0.45f);
-            var best = open ? progress.BestMoney(i) : null;
+            var best = open && level.IsCampaign ? progress.BestMoney(level.Index) : null;
             tile.Best.Text = best is { } b ? Money(b) : "";
-            int stars = open ? progress.Stars(i) : 0;
+            int stars = best != null ? progress.Stars(level.Index) : 0;
             tile.Stars.Text = best == null ? "" : StarsText(stars);
         }
     }

@@ -21,6 +21,8 @@ public static class LevelsScreen
     /// <summary>Layout units between two tiles.</summary>
     public const float Gap = 22;
     const float MaxTile = 210;
+    /// <summary>Characters of a player's level's name a tile shows.</summary>
+    const int NameLength = 9;
 
     public static readonly Template Template = new("LevelSelectUI", BuildModel);
 
@@ -57,13 +59,16 @@ public static class LevelsScreen
         return Math.Min(MaxTile, (gridHeight - (rows - 1) * Gap) / rows);
     }
 
-    /// <summary>One level's tile in the grid, at its place (row by row from the top left).</summary>
-    public static LevelTile Tile(SceneObject grid, LevelEntry level, float size)
+    /// <summary>
+    /// One level's tile in the grid, at its place (row by row from the top left): a campaign level's number,
+    /// or the name of one of the player's own levels.
+    /// </summary>
+    public static LevelTile Tile(SceneObject grid, LevelEntry level, int place, float size)
     {
-        int row = level.Index / Columns, column = level.Index % Columns;
+        int row = place / Columns, column = place % Columns;
         float width = Columns * size + (Columns - 1) * Gap;
         var at = new Vector2(-width * 0.5f + size * 0.5f + column * (size + Gap), -size * 0.5f - row * (size + Gap));
-        var o = Box(grid, $"Level {level.Index + 1} Tile", new Vector2(0.5f, 1f), at, new Vector2(size, size));
+        var o = Box(grid, level.IsCampaign ? $"Level {level.Label} Tile" : $"Player Level {level.Label} Tile", new Vector2(0.5f, 1f), at, new Vector2(size, size));
         float corner = size * 0.16f;
         Image(o, Rgba.Hex(0x0A1018), corner: corner, receivesPointer: true);
         var button = o.AddComponent<Button>();
@@ -79,8 +84,10 @@ public static class LevelsScreen
         var veil = Panel(face, "Veil");
         Image(veil, Rgba.Hex(0x0A1018, 0.8f), corner: corner * 0.85f);
 
-        var number = Text(Box(face, "Number", new Vector2(0.5f, 1f), new Vector2(0, -size * 0.3f), new Vector2(size, size * 0.5f)),
-            (level.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.34f, Rgba.White);
+        // A name fits the tile's width in a smaller type, cut short when it is long.
+        string label = level.IsCampaign || level.Label.Length <= NameLength ? level.Label : level.Label[..(NameLength - 1)] + "\u2026";
+        var number = Text(Box(face, "Number", new Vector2(0.5f, 1f), new Vector2(0, -size * 0.3f), new Vector2(size * 0.94f, size * 0.5f)),
+            label, level.IsCampaign ? size * 0.34f : size * 0.15f, Rgba.White);
         number.Outline = MenuBuild.Outline;
         var best = Text(Box(face, "Best", new Vector2(0.5f, 0.5f), new Vector2(0, -size * 0.08f), new Vector2(size, size * 0.2f)), "", size * 0.14f, Rgba.White);
         best.Outline = MenuBuild.Outline;

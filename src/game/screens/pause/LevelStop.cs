@@ -20,10 +20,11 @@ public static class LevelStop
         gm.OnLevelRestart();
     }
 
+    /// <summary>Back to the start screen; or, for the editor's TEST of a level, back to the editor.</summary>
     public static void ToStartScreen(World world)
     {
         if (world.Find<GameManager>() is { } gm) Stop(world, gm);
-        world.Scenes.LoadSingle(SceneNames.Start);
+        world.Scenes.LoadSingle(world.Find<EditorTestReturn>() != null ? EditorScreen.SceneName : SceneNames.Start);
     }
 
     static void Stop(World world, GameManager gm)

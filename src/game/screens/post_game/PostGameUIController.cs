@@ -69,6 +69,8 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     public void OnLevelEnd(bool p_isPlayerWin)
     {
         ShowUI();
+        // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
+        m_postGameUIView!.UIModel!.LevelsButton.Object.SetActive(World.Find<EditorTestReturn>() == null);
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();

@@ -3,13 +3,11 @@ using Brightmoor.Platform;
 namespace Brightmoor.Game.Content;
 
 /// <summary>
-/// What one screen asks of the scene that comes after it, when the scenes in between are replaced:
-/// the level a tile of the level select plays, or the level select to open on the start screen. Each
-/// request is taken once.
+/// What one screen asks of the start screen that comes after it, when the scenes in between are
+/// replaced: to open on the level select. Taken once. (What a game plays is a <see cref="PlayRequest"/>.)
 /// </summary>
 public sealed class MenuRequests
 {
-    int? _level;
     bool _openLevels;
 
     /// <summary>The world's requests, made on first use.</summary>
@@ -19,16 +17,6 @@ public sealed class MenuRequests
         r = new MenuRequests();
         world.Services.Set(r);
         return r;
-    }
-
-    /// <summary>The next game starts at this level instead of the saved one.</summary>
-    public void PlayLevel(int level) => _level = level;
-
-    public int? TakeLevel()
-    {
-        var level = _level;
-        _level = null;
-        return level;
     }
 
     /// <summary>The next start screen opens on the level select.</summary>
