@@ -359,11 +359,11 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         double near = Math.Max(0.01, camera.Near), far = Math.Max(near + 0.1, camera.Far);
-        double top = near * Math.Tan(camera.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
+        double top = near * Math.Tan(camera.PictureFieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.View * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.PictureView * Matrix4x4.CreateScale(1, 1, -1)));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
@@ -404,8 +404,8 @@ public sealed unsafe class GameRenderer : IDisposable
     void Gather(Camera camera, float aspect, RenderSettings render, bool main)
     {
         _opaqueCount = 0; _transparentCount = 0;
-        _view = camera.View;
-        _tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        _view = camera.PictureView;
+        _tanY = MathF.Tan(camera.PictureFieldOfView * 0.5f * MathF.PI / 180f);
         float tanX = _tanY * aspect;
         _cx = 1 / MathF.Sqrt(1 + tanX * tanX); _sx = tanX * _cx;
         _cy = 1 / MathF.Sqrt(1 + _tanY * _tanY); _sy = _tanY * _cy;

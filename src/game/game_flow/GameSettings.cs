@@ -21,6 +21,7 @@ public sealed class GameSettings
     public EditorKeyboardSettings keyboardSettings = new();
     public GunSettings gunSettings = new();
     public AccessorySettings accessorySettings = new();
+    public EffectSettings effectSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
     public void OnEditorRefresh()

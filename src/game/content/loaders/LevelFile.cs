@@ -157,6 +157,9 @@ public sealed class LevelFile
         public Rgba archBanner = Rgba.Hex(0x1E1E24);
         /// <summary>Rows of two painted bays in the car park.</summary>
         [Range(1, 8)] public int parkRows = 4;
+        /// <summary>How much the lamps round the end square shine: 0 unlit (by day) to 1; lit, they light the ground under them.</summary>
+        [Range(0, 1)] public float lampGlow;
+        public Rgba lampLight = Rgba.Hex(0xFFE3A0);
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }

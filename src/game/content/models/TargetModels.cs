@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
@@ -56,6 +57,7 @@ public static class TargetModels
 
         var root = new SceneObject(kind.ToString());
         var panel = BuildPanel(root, out var fill);
+        var burst = BuildUpgradeBurst(root);
 
         var upgrades = new UpgradeTier[tiers];
         for (int t = 0; t < tiers; t++)
@@ -70,12 +72,13 @@ public static class TargetModels
                 // Every look of a tier has the same shape; the first one sizes the collider and the panel.
                 if (l == 0) bounds = LocalBounds(look);
                 look.SetParent(tierObj, keepWorldPose: false);
+                AddHitReaction(look);
                 look.SetActive(false);
                 looks[l] = look;
             }
             var size = bounds.max - bounds.min;
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
-            upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
+            upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill, m_upgradeBurst = burst });
             if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj, kind, bounds.max.Y);
             record.UIOffsets[t] = authoredOffsets.Length > 0
                 ? authoredOffsets[Math.Min(t, authoredOffsets.Length - 1)]
@@ -147,6 +150,28 @@ public static class TargetModels
             m_moneyFXOffSet = new Vector3(0, top + PanelGap, 0),
         });
 
+    /// <summary>A look's answer to a hit: its parts and their own glow, taken now, while the target is built.</summary>
+    static void AddHitReaction(SceneObject look)
+    {
+        var parts = look.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+        var glow = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++) glow[i] = parts[i].Material?.Emission ?? 0f;
+        look.AddComponent(new HitReaction { m_model = look.GetChild(0), m_parts = parts, m_restEmission = glow });
+    }
+
+    /// <summary>Gold sparks thrown up when the target moves up a tier.</summary>
+    static ParticleEffect BuildUpgradeBurst(SceneObject root)
+    {
+        var o = new SceneObject("Upgrade Burst", root) { LocalPosition = new Vector3(0, 1.2f, 0) };
+        var colour = EffectSettings.For(null).UpgradeBurstColor;
+        return o.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 40, BurstCount = 40, Duration = 0.2f, LifetimeMin = 0.5f, LifetimeMax = 0.9f,
+            StartSpeedMin = 4f, StartSpeedMax = 8f, Gravity = 9f, Drag = 1.2f, StartSize = 0.26f, EndSizeScale = 0.3f,
+            StartColor = colour, EndColor = Rgba.Hex(0xFFFFFF, 0f), Shape = EmitShape.Upward, ConeAngle = 60f, Radius = 0.6f,
+        });
+    }
+
     // ---- settings and panel ------------------------------------------------------------------
 
     static UpgradeableSettings FitSettings(Upgradeable.UpgradeableType kind, int tiers, UpgradeableSettings? given)
@@ -176,6 +201,7 @@ public static class TargetModels
         var sign = new SceneObject("Sign", coin);
         sign.AddComponent(new RectBox().Fill());
         sign.AddComponent(new UiText { Text = "$", FontSize = 30, Bold = true, Color = Rgba.Hex(0x6B4A00) });
+        panel.AddComponent(new PanelRange { m_group = panel.AddComponent<CanvasGroup>() });
         return panel;
     }
 

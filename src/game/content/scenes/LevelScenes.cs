@@ -12,6 +12,7 @@ public static class LevelScenes
     public static void Build(Scene scene, LevelFile level, GameSettings settings)
     {
         var look = level.look;
+        scene.World.Services.Set(settings.effectSettings);
         var render = scene.World.Render;
         render.SkyStart = new SkyLook(look.sky.startHorizon, look.sky.startZenith);
         render.SkyEnd = new SkyLook(look.sky.endHorizon, look.sky.endZenith);
@@ -92,6 +93,11 @@ public static class LevelScenes
         // The end square lies in world axes from the road's end (as its builder places it).
         var square = new Scenery.Square(pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead), EndSceneContent.EndAreaHalfWidth, EndSceneContent.PlazaLength);
         Scenery.AddBuildings(env, surface, look.buildings, row, square);
+        // Past the road's end the square is closed in by more of the same buildings, on along its sides
+        // and across its far end, so that no shot of the end scene looks out over the empty field.
+        var farEnd = pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead + EndSceneContent.PlazaLength);
+        Scenery.AddBuildings(env, Line(env, "Backdrop Sides", pts[^1] + endDir * 50f, farEnd + new Vector3(0, 0, 30)), look.buildings, row, square);
+        Scenery.AddBuildings(env, Line(env, "Backdrop Across", farEnd + new Vector3(-90, 0, 6), farEnd + new Vector3(90, 0, 6)), look.buildings, 3f, square);
         // The dressing stops short of the finish arch; the end area has hedges of its own.
         Scenery.AddDressing(env, surface, look.dressing, w / 2 + 2f, w / 2 + 1 + level.road.verge - 1f,
             0f, endDistance - EndSceneContent.ArchBehind - 6f, Clearings(level, spline, surface));
@@ -131,6 +137,13 @@ public static class LevelScenes
             foreach (var a in level.cast.accessories) Keep(a.at, a.side, 3.5f);
         }
         return list;
+    }
+
+    static Spline Line(SceneObject env, string name, Vector3 from, Vector3 to)
+    {
+        var line = new SceneObject(name, env).AddComponent<Spline>();
+        line.SetPoints(new List<Vector3> { from, (from + to) * 0.5f, to });
+        return line;
     }
 
     static void Strip(SceneObject env, string name, Spline spline, Rgba color, float width, float height, float side, float to)

@@ -52,12 +52,14 @@ public static class InGameScreen
         // The cross-hair itself lives on the player's own camera canvas (it aims through the level's camera).
 
         BuildProgressBar(display, model);
-        BuildMoneyPill(display, model);
+        var (pill, billIcon) = BuildMoneyPill(display, model);
 
-        // Labels appear here and rise towards the money pill as they fade; their rise (the label
-        // template's) ends with the text short of the pill.
-        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(10, 10))
+        // Labels appear here, off to the right of the road's middle where the gates' captions come up
+        // the screen, and rise towards the money pill as they fade; their rise (the label template's)
+        // ends with the text short of the pill.
+        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(290, -720), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
+        BuildFeedback(display, pill, billIcon);
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
         Image(debug, Rgba.Hex(0xFF3B3B, 0.8f), sprite: "circle");
@@ -114,7 +116,7 @@ public static class InGameScreen
     /// <summary>Wide enough for five-digit money on one line, which the later levels reach.</summary>
     const float PillWidth = 500;
 
-    static void BuildMoneyPill(SceneObject display, InGameUIModel model)
+    static (SceneObject pill, RectBox billIcon) BuildMoneyPill(SceneObject display, InGameUIModel model)
     {
         var shadow = Box(display, "Money Shadow", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(PillWidth, 128), new Vector2(0.5f, 1f));
         Image(shadow, PanelEdge, corner: 64);
@@ -128,5 +130,34 @@ public static class InGameScreen
         var text = Text(label, "$ 100", 68, Rgba.White, TextAlign.Left);
         text.Outline = TextOutline;
         model.AmmoText = text;
+        return (pill, bill.GetComponent<RectBox>()!);
+    }
+
+    /// <summary>Coins that fly into the pill, and the stamp of a gate or of the finish in the middle of the screen.</summary>
+    static void BuildFeedback(SceneObject display, SceneObject pill, RectBox billIcon)
+    {
+        var coins = new RectBox[16];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = Box(display, "Coin", Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
+            Image(coin, Gold, sprite: "circle");
+            var mark = Box(coin, "Mark", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+            Text(mark, "$", 44, Rgba.Hex(0x7A5200));
+            coins[i] = coin.GetComponent<RectBox>()!;
+        }
+
+        var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(900, 260));
+        var group = stamp.AddComponent<CanvasGroup>();
+        var titleObj = Box(stamp, "Stamp Title", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 100));
+        var title = Text(titleObj, "", 76, Rgba.White);
+        title.Outline = Rgba.Hex(0x0B1118, 0.95f);
+        var valueObj = Box(stamp, "Stamp Value", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 150));
+        var value = Text(valueObj, "", 128, Gold);
+        value.Outline = Rgba.Hex(0x0B1118, 0.95f);
+        display.AddComponent(new InGameFeedback
+        {
+            m_pill = pill, m_coinIcon = billIcon, m_coins = coins,
+            m_stamp = stamp, m_stampTitle = title, m_stampValue = value, m_stampGroup = group,
+        });
     }
 }
