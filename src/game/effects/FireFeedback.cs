@@ -93,3 +93,30 @@ public sealed class CameraFeel : Component
 
     static float Smooth(float t) => t * t * (3 - 2 * t);
 }
+
+/// <summary>
+/// Gives a particle effect built by a template (which knows no world) its colour from the world's
+/// effect settings when it comes alive, fading to clear.
+/// </summary>
+public sealed class EffectTint : Component
+{
+    public enum Source { BillTrail, MuzzleFlash, UpgradeBurst }
+
+    public Source m_source;
+
+    protected override void OnCreate()
+    {
+        var fx = GetComponent<ParticleEffect>();
+        if (fx == null) return;
+        var s = EffectSettings.For(World);
+        var colour = m_source switch
+        {
+            Source.BillTrail => s.BillTrailColor,
+            Source.MuzzleFlash => s.MuzzleFlashColor,
+            Source.UpgradeBurst => s.UpgradeBurstColor,
+            _ => throw new ArgumentOutOfRangeException(nameof(m_source), m_source, null),
+        };
+        fx.StartColor = colour;
+        fx.EndColor = m_source == Source.UpgradeBurst ? Rgba.Hex(0xFFFFFF, 0f) : colour.WithAlpha(0f);
+    }
+}

@@ -89,13 +89,14 @@ public static class MoneyModels
     /// <summary>A pale streak left behind in the air while the bill flies, so that a volley reads at a distance.</summary>
     static void AddTrail(SceneObject bill)
     {
-        var colour = EffectSettings.For(null).BillTrailColor;
-        new SceneObject("Trail", bill).AddComponent(new ParticleEffect
+        var trail = new SceneObject("Trail", bill);
+        trail.AddComponent(new ParticleEffect
         {
             MaxParticles = 20, BurstCount = 0, EmissionRate = 70, Duration = 1f, Looping = true, PlayOnEnable = true,
             LifetimeMin = 0.16f, LifetimeMax = 0.24f, StartSpeedMin = 0f, StartSpeedMax = 0.3f, Gravity = 0f,
-            StartSize = 0.2f, EndSizeScale = 0.15f, StartColor = colour, EndColor = colour.WithAlpha(0f),
+            StartSize = 0.2f, EndSizeScale = 0.15f,
         });
+        trail.AddComponent(new EffectTint { m_source = EffectTint.Source.BillTrail });
     }
 
     /// <summary>

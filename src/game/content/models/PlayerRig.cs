@@ -492,14 +492,14 @@ public static class PlayerRig
     /// <summary>A short bright puff out of the muzzle at every volley.</summary>
     static void AddMuzzleFlash(SceneObject muzzle)
     {
-        var colour = EffectSettings.For(muzzle.World).MuzzleFlashColor;
         var o = new SceneObject("Muzzle Flash", muzzle) { LocalPosition = new Vector3(0, 0, 0.1f) };
         var flash = o.AddComponent(new ParticleEffect
         {
             MaxParticles = 12, BurstCount = 7, Duration = 0.05f, LifetimeMin = 0.07f, LifetimeMax = 0.12f,
             StartSpeedMin = 1.5f, StartSpeedMax = 4f, Gravity = 0f, Drag = 6f, StartSize = 0.42f, EndSizeScale = 0.25f,
-            StartColor = colour, EndColor = colour.WithAlpha(0f), Shape = EmitShape.Cone, ConeAngle = 30f,
+            Shape = EmitShape.Cone, ConeAngle = 30f,
         });
+        o.AddComponent(new EffectTint { m_source = EffectTint.Source.MuzzleFlash });
         o.AddComponent(new MuzzleFlash { m_flash = flash });
     }
 

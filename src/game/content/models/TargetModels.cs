@@ -163,13 +163,14 @@ public static class TargetModels
     static ParticleEffect BuildUpgradeBurst(SceneObject root)
     {
         var o = new SceneObject("Upgrade Burst", root) { LocalPosition = new Vector3(0, 1.2f, 0) };
-        var colour = EffectSettings.For(null).UpgradeBurstColor;
-        return o.AddComponent(new ParticleEffect
+        var burst = o.AddComponent(new ParticleEffect
         {
             MaxParticles = 40, BurstCount = 40, Duration = 0.2f, LifetimeMin = 0.5f, LifetimeMax = 0.9f,
             StartSpeedMin = 4f, StartSpeedMax = 8f, Gravity = 9f, Drag = 1.2f, StartSize = 0.26f, EndSizeScale = 0.3f,
-            StartColor = colour, EndColor = Rgba.Hex(0xFFFFFF, 0f), Shape = EmitShape.Upward, ConeAngle = 60f, Radius = 0.6f,
+            Shape = EmitShape.Upward, ConeAngle = 60f, Radius = 0.6f,
         });
+        o.AddComponent(new EffectTint { m_source = EffectTint.Source.UpgradeBurst });
+        return burst;
     }
 
     // ---- settings and panel ------------------------------------------------------------------

@@ -46,11 +46,10 @@ public sealed class InGameFeedback : Component
 
     protected override void OnCreate()
     {
+        Array.Fill(_coinAge, float.MaxValue);
         var colours = (World.Find<GameManager>()?.gameSettings?.gunSettings ?? new GunSettings()).GunColors;
         _colourNames = new string[colours.Length];
         for (int i = 0; i < colours.Length; i++) _colourNames[i] = colours[i].name.ToUpperInvariant();
-        for (int i = 0; i < m_coins.Length; i++) m_coins[i].Object.SetActive(false);
-        m_stamp.SetActive(false);
     }
 
     protected override void OnEnabled()
@@ -76,6 +75,7 @@ public sealed class InGameFeedback : Component
         m_pill.LocalScale = Vector3.One;
         m_stamp.SetActive(false);
         for (int i = 0; i < m_coins.Length; i++) m_coins[i].Object.SetActive(false);
+        Array.Fill(_coinAge, float.MaxValue);
     }
 
     void OnAmmoAdd(int p_amount)

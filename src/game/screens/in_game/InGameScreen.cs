@@ -144,6 +144,7 @@ public static class InGameScreen
             var mark = Box(coin, "Mark", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
             Text(mark, "$", 44, Rgba.Hex(0x7A5200));
             coins[i] = coin.GetComponent<RectBox>()!;
+            coin.SetActive(false);
         }
 
         var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(900, 260));
@@ -154,6 +155,7 @@ public static class InGameScreen
         var valueObj = Box(stamp, "Stamp Value", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 150));
         var value = Text(valueObj, "", 128, Gold);
         value.Outline = Rgba.Hex(0x0B1118, 0.95f);
+        stamp.SetActive(false);
         display.AddComponent(new InGameFeedback
         {
             m_pill = pill, m_coinIcon = billIcon, m_coins = coins,
