@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using Brightmoor.Game;
+using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop;
 
@@ -148,7 +150,8 @@ public static class CommandLine
     {
         var parsed = new Parsed();
         var root = Build();
-        var result = root.Parse(args);
+        // No response files: "@name" is an ordinary argument (a path may begin with "@"), never a file of arguments read in.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         parsed.Result = result;
         foreach (var e in result.Errors) parsed.Errors.Add(e.Message);
         if (parsed.Errors.Count > 0) return parsed;
@@ -198,7 +201,10 @@ public static class CommandLine
             parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
         if (o.ConfigDir is { } configDir && string.IsNullOrWhiteSpace(configDir))
             parsed.Errors.Add("--config-dir takes a folder, not an empty name.");
-        if (o.Replay != null && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
+        // A recording that cannot be written is refused before the run, not found out after it; only a regular file or nothing is replaced.
+        if (o.Record != null && AtomicFile.WhyNotWritable(o.Record) is { } notWritable)
+            parsed.Errors.Add($"--record: {PrintableText.Of(notWritable)}.");
+        else if (o.Replay is { Length: > 0 } && o.Record != null && Path.GetFullPath(o.Replay) == Path.GetFullPath(o.Record))
             parsed.Errors.Add("--record and --replay name the same file.");
         // The recording's own seed, start level and bot are what replay it; a different one asked for would be dropped unseen.
         if (o.Replay != null && (o.Level != null || result.GetValue(SeedOption) != null || o.Autoplay != null))
@@ -218,8 +224,8 @@ public static class CommandLine
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
         // A run that cannot save the screenshot it was asked for fails before it starts.
-        if (o.Screenshot != null && !o.Headless && Screenshots.WhyNotWritable(o.Screenshot) is { } why)
-            parsed.Errors.Add($"--screenshot: {why}.");
+        if (o.Screenshot != null && !o.Headless && AtomicFile.WhyNotWritable(o.Screenshot) is { } why)
+            parsed.Errors.Add($"--screenshot: {PrintableText.Of(why)}.");
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
     }

@@ -45,7 +45,7 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return ExitBadInput;
         }
-        catch (Replay.ReplayException e)
+        catch (Brightmoor.Game.Replay.ReplayException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return ExitBadInput;

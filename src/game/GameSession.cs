@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
+    /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
+    public bool DenseLevels;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
@@ -91,7 +93,12 @@ public sealed class GameSession : IDisposable
                     Content.GameContent.BuildGame(s, options, session._data!);
                 });
             }
-            else Content.GameContent.Define(world, options);
+            else
+            {
+                session._data = Content.GameContent.Read(options);
+                Content.GameContent.DefineStart(world, options);
+                Content.GameContent.DefineGame(world, options, session._data);
+            }
         }
         catch { session.Dispose(); throw; }
         world.Scenes.LoadSingle(SceneNames.Start);
@@ -101,6 +108,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The data files still being read (<see cref="StartReading"/>), until they are taken in.</summary>
     Task<Content.GameData>? _reading;
     Content.GameData? _data;
+
+    /// <summary>The settings and levels this run plays, once read (a recording names their rules).</summary>
+    public Content.GameData? Data => _data;
 
     /// <summary>
     /// Waits for the data files being read, if they are, and defines the game's scenes from them. Bad files

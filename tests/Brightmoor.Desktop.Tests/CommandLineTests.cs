@@ -163,4 +163,23 @@ public class CommandLineTests
         Assert.Contains("--autoplay", listed);
         Assert.Equal(listed.Order(), readme.Order());
     }
+
+    [Fact]
+    public void An_at_sign_is_an_ordinary_character_never_a_file_of_arguments()
+    {
+        var dir = Directory.CreateTempSubdirectory("bm-at").FullName;
+        try
+        {
+            // A file that names itself overflowed the stack when it was read as arguments.
+            var self = Path.Combine(dir, "args");
+            File.WriteAllText(self, "@" + self + "\n--level\n3\n");
+            Assert.Equal(Path.Combine(dir, "@saves"), Ok("--data-dir", Path.Combine(dir, "@saves")).DataDir);
+            Assert.Equal("@" + self, Ok("--config-dir", "@" + self).ConfigDir);
+            var p = CommandLine.Parse(new[] { "@" + self });
+            Assert.Null(p.Options);
+            Assert.Contains(p.Errors, e => e.Contains("@" + self));
+            Assert.DoesNotContain(p.Errors, e => e.Contains("--level"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

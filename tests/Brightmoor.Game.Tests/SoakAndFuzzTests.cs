@@ -107,7 +107,7 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
             if (starts.FirstOrDefault(s => s.Level == now.Level) is { } same && now.Drift(same) is { Length: > 0 } d2) drift.Add($"start {starts.Count + 1} ({now.Level}): {d2}");
             starts.Add(now);
             // Now and then the player does not play: that level is lost and restarted, a won one goes on to the next.
-            world.Find<AutoPlayer>()!.m_mode = random.Next(3) == 0 ? AutoplayMode.Idle : AutoplayMode.Fire;
+            world.Find<AutoPlayer>()!.Mode = random.Next(3) == 0 ? AutoplayMode.Idle : AutoplayMode.Fire;
         }
         void OnEnd(bool _) => ends++;
         void OnRestart() => restarts++;

@@ -31,7 +31,7 @@ public class SteadyPlayAllocationTests
         try
         {
             for (int f = 0; starts == 0 && f < 2_000; f++) session.Step(Dt);
-            world.Find<AutoPlayer>()!.m_replayLevel = true;
+            world.Find<AutoPlayer>()!.ReplayLevel = true;
             for (int play = 1; play <= WarmPlays; play++)
             {
                 for (int f = 0; ends < play && f < 20_000; f++) session.Step(Dt);

@@ -55,7 +55,7 @@ public static class HeadlessBench
                 {
                     case Phase.Warming:
                     case Phase.Restarting:
-                        if (started && !replaying && session.World.Find<AutoPlayer>() is { } bot) replaying = bot.m_replayLevel = true;
+                        if (started && !replaying && session.World.Find<AutoPlayer>() is { } bot) replaying = bot.ReplayLevel = true;
                         if (!ended) break;
                         if (won)
                         {

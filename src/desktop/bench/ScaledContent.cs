@@ -67,6 +67,8 @@ public static class ScaledContent
     {
         var folder = Make(options.ContentDir ?? Brightmoor.Game.Content.GameContent.DefaultContentDir, factor);
         options.ContentDir = folder;
+        // Made to load the frame: crowded past what a player's level may be.
+        options.DenseLevels = true;
         return new Copy(folder);
     }
 

@@ -13,20 +13,18 @@ public static class HeadlessRunner
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
         using var session = GameSession.Start(game);
-        session.LevelEndLine += Program.PrintLevelEnd;
+        session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
         var area = Letterbox.Fit(options.Width, options.Height);
         session.World.Screen.Width = area.Width;
         session.World.Screen.Height = area.Height;
 
         if (options.Bench) return HeadlessBench.Run(session, options.Frames ?? CommandLine.BenchMaxFrames, FixedStep, session.World.Input.EndFrame, options.BenchScale);
 
-        // Ctrl-C while recording ends the run at a step boundary, so that the recording is still written.
-        bool interrupted = false;
-        ConsoleCancelEventHandler? onCancel = options.Record == null ? null : (_, e) => { e.Cancel = true; interrupted = true; };
-        if (onCancel != null) Console.CancelKeyPress += onCancel;
-        InputTape.Run(tape, () =>
+        // Ctrl-C, a kill or a hang-up ends the run at a step boundary, so that the recording is still written.
+        using var stops = StopSignals.Listen();
+        InputTape.Run(tape, session, () =>
         {
-            for (int frame = 0; !interrupted; frame++)
+            for (int frame = 0; !stops.Requested; frame++)
             {
                 if (options.Frames is { } n && frame >= n) break;
                 if (options.Levels is { } k && session.LevelsFinished >= k) break;
@@ -37,8 +35,7 @@ public static class HeadlessRunner
             }
             return Program.ExitOk;
         });
-        if (onCancel != null) Console.CancelKeyPress -= onCancel;
-        // A script asked for the recording: one that could not be written must not pass for a good run.
-        return tape == null || tape.Finish() ? Program.ExitOk : Program.ExitFailed;
+        stops.Report();
+        return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop;
@@ -29,38 +30,17 @@ public static class Screenshots
         return path;
     }
 
-    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null when it can. Leaves nothing behind.</summary>
-    public static string? WhyNotWritable(string path)
+    /// <summary>The image as PNG bytes, made in memory so that the file is written the one way files are; null when raylib cannot.</summary>
+    static unsafe byte[]? Encode(Image image)
     {
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
-        if (Directory.Exists(full)) return $"{full} is a folder";
-        // The nearest folder on the way that exists must take a new file; nothing on the way may be a file.
-        var folder = Path.GetDirectoryName(full);
-        while (folder != null && !Directory.Exists(folder))
+        int size = 0;
+        fixed (byte* type = ".png\0"u8)
         {
-            if (File.Exists(folder)) return $"{folder} is a file, not a folder";
-            folder = Path.GetDirectoryName(folder);
+            byte* data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null) return null;
+            try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+            finally { Raylib.MemFree(data); }
         }
-        if (folder == null) return $"no folder of {full} exists";
-        try
-        {
-            using (File.Create(Path.Combine(folder, $".brightmoor-{Guid.NewGuid():N}.tmp"), 1, FileOptions.DeleteOnClose)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"the folder {folder} takes no new files";
-        }
-        try
-        {
-            if (File.Exists(full)) using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{full} cannot be written ({e.Message})";
-        }
-        return null;
     }
 
     /// <summary>Reads the finished frame back and saves the game area as a PNG at <paramref name="path"/>; logs where it went.</summary>
@@ -74,13 +54,16 @@ public static class Screenshots
             if (!area.IsEmpty && (area.Width != image.Width || area.Height != image.Height))
                 Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, full);
+            var png = Encode(image);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"screenshot saved to {full}");
-            else Log.Error($"the screenshot could not be written to {full}");
-            return ok;
+            if (png == null)
+            {
+                Log.Error($"the screenshot could not be encoded for {full}");
+                return false;
+            }
+            AtomicFile.WriteAllBytes(full, png);
+            Log.Info($"screenshot saved to {full}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -55,18 +55,25 @@ public static class WindowRunner
             // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
-            session.LevelEndLine += Program.PrintLevelEnd;
+            session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
             var preferences = new Preferences(session.World.Store);
             audio = SoundDevice.Open(options.Mute, preferences);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
-            int exit = Replay.InputTape.Run(tape, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench));
+            // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
+            using var stops = StopSignals.Listen();
+            DisplayLoss.Watch(() =>
+            {
+                stops.Raise(StopSignals.SigHup);
+                return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
+            });
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
-            bool recorded = tape == null || tape.Finish();
+            stops.Report();
             bench?.Report(options.BenchScale, options.Fps);
-            return recorded ? exit : Program.ExitFailed;
+            return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
         {
@@ -100,7 +107,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -118,7 +125,7 @@ public static class WindowRunner
         long lastTick = started;
         while (!tapeEnded)
         {
-            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true }) break;
+            if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
             keys.Read();
@@ -159,7 +166,7 @@ public static class WindowRunner
             pointer.NextFrame(mouse, held, area.Width, area.Height);
             // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
             bench?.BeginSteps();
-            for (int i = 0; i < steps && !paused; i++)
+            for (int i = 0; i < steps && !paused && !stops.Requested; i++)
             {
                 if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }

@@ -10,21 +10,21 @@ using Brightmoor.Platform;
 public sealed class GameSounds : Component
 {
     /// <summary>Shortest spacing of the coin sound while a stream of bills comes home, seconds.</summary>
-    public float m_pickupSpacing = 0.1f;
+    public float PickupSpacing = 0.1f;
     /// <summary>Shortest spacing of the volley sound: a fast gun's volleys overlap, and every one need not be heard.</summary>
-    public float m_volleySpacing = 0.14f;
+    public float VolleySpacing = 0.14f;
     /// <summary>Shortest spacing of the other repeated sounds (upgrades, money makers, thieves pushed back), seconds.</summary>
-    public float m_repeatSpacing = 0.12f;
+    public float RepeatSpacing = 0.12f;
     /// <summary>Random pitch spread of volleys and coins, as a fraction either way.</summary>
-    public float m_pitchSpread = 0.06f;
-    /// <summary>Pitch step of each counted end-scene item, so the tower climbs; capped at <see cref="m_stackPitchMax"/>.</summary>
-    public float m_stackPitchStep = 0.04f;
-    public float m_stackPitchMax = 1.5f;
+    public float PitchSpread = 0.06f;
+    /// <summary>Pitch step of each counted end-scene item, so the tower climbs; capped at <see cref="StackPitchMax"/>.</summary>
+    public float StackPitchStep = 0.04f;
+    public float StackPitchMax = 1.5f;
     /// <summary>Seconds of a change of music.</summary>
-    public float m_musicFade = 1.6f;
+    public float MusicFade = 1.6f;
 
-    double m_nextVolley, m_nextPickup, m_nextUpgrade, m_nextMoney, m_nextPush;
-    int m_stacked;
+    double _nextVolley, _nextPickup, _nextUpgrade, _nextMoney, _nextPush;
+    int _stacked;
 
     protected override void OnEnabled()
     {
@@ -65,64 +65,64 @@ public sealed class GameSounds : Component
     // The ride's music runs from the boot on: under the start screen, the levels and the loads between.
     protected override void OnFirstFrame() => SFXPlayer.PlayMusic(SoundBank.RideMusic, 0f);
 
-    void OnLevelLoad() => SFXPlayer.PlayMusic(SoundBank.RideMusic, m_musicFade);
+    void OnLevelLoad() => SFXPlayer.PlayMusic(SoundBank.RideMusic, MusicFade);
 
     void OnEndSceneBegin()
     {
-        m_stacked = 0;
-        SFXPlayer.PlayMusic(SoundBank.FinaleMusic, m_musicFade);
+        _stacked = 0;
+        SFXPlayer.PlayMusic(SoundBank.FinaleMusic, MusicFade);
     }
 
     void OnVolleyFired(int _)
     {
-        if (Due(ref m_nextVolley, m_volleySpacing)) PlayPitched(SFXPlayer.SFXType.BillFired);
+        if (Due(ref _nextVolley, VolleySpacing)) PlayPitched(SFXPlayer.SFXType.BillFired);
     }
 
     void OnBillReturn(int _)
     {
-        if (!Due(ref m_nextPickup, m_pickupSpacing)) return;
+        if (!Due(ref _nextPickup, PickupSpacing)) return;
         PlayPitched(SFXPlayer.SFXType.CollectiblePickup);
     }
 
     void OnMakeMoney(int _)
     {
-        if (Due(ref m_nextMoney, m_repeatSpacing)) Play(SFXPlayer.SFXType.MoneyMade);
+        if (Due(ref _nextMoney, RepeatSpacing)) Play(SFXPlayer.SFXType.MoneyMade);
     }
 
     void OnThiefHit()
     {
-        if (Due(ref m_nextPush, m_repeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush);
+        if (Due(ref _nextPush, RepeatSpacing)) PlayPitched(SFXPlayer.SFXType.EnemyPush);
     }
 
     // One volley can pay up several targets at once: one arpeggio says it.
     void OnUpgrade(Upgradeable.UpgradeableType _)
     {
-        if (Due(ref m_nextUpgrade, m_repeatSpacing)) Play(SFXPlayer.SFXType.Upgrade);
+        if (Due(ref _nextUpgrade, RepeatSpacing)) Play(SFXPlayer.SFXType.Upgrade);
     }
-    void OnGateApplied(Gate.PlayerModifier _, int p_value) => Play(p_value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
+    void OnGateApplied(Gate.PlayerModifier _, int value) => Play(value >= 1 ? SFXPlayer.SFXType.GoodGate : SFXPlayer.SFXType.BadGate);
     void OnThiefSteal(int _) => Play(SFXPlayer.SFXType.EnemyStab);
     void OnButton() => Play(SFXPlayer.SFXType.ButtonClick);
 
     void OnStackAddValue(int _)
     {
-        float pitch = MathF.Min(m_stackPitchMax, 1f + m_stackPitchStep * m_stacked++);
+        float pitch = MathF.Min(StackPitchMax, 1f + StackPitchStep * _stacked++);
         SFXPlayer.PlayRandomSFXType(SFXPlayer.SFXType.StackSlam, SFXPlayer.SFXChannel.SFX, pitch);
     }
 
-    void OnLevelEnd(bool p_isWin) => Play(p_isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
+    void OnLevelEnd(bool isWin) => Play(isWin ? SFXPlayer.SFXType.ReachEnd : SFXPlayer.SFXType.MonsterSwallow);
 
-    bool Due(ref double p_next, float p_spacing)
+    bool Due(ref double next, float spacing)
     {
-        if (Time.Now < p_next) return false;
-        p_next = Time.After(p_spacing);
+        if (Time.Now < next) return false;
+        next = Time.After(spacing);
         return true;
     }
 
-    void PlayPitched(SFXPlayer.SFXType p_kind)
+    void PlayPitched(SFXPlayer.SFXType kind)
     {
-        float spread = SFXPlayer.SoundRandom.Range(-m_pitchSpread, m_pitchSpread);
-        SFXPlayer.PlayRandomSFXType(p_kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
+        float spread = SFXPlayer.SoundRandom.Range(-PitchSpread, PitchSpread);
+        SFXPlayer.PlayRandomSFXType(kind, SFXPlayer.SFXChannel.SFX, 1f + spread);
     }
 
-    static void Play(SFXPlayer.SFXType p_kind) => SFXPlayer.PlaySFXtypeOnChannel(p_kind, SFXPlayer.SFXChannel.SFX);
+    static void Play(SFXPlayer.SFXType kind) => SFXPlayer.PlaySFXtypeOnChannel(kind, SFXPlayer.SFXChannel.SFX);
 }

@@ -13,46 +13,46 @@ using Brightmoor.Platform.UI;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    public AutoplayMode m_mode = AutoplayMode.Fire;
+    public AutoplayMode Mode = AutoplayMode.Fire;
     /// <summary>Seeds the bot's own random numbers, so that its slips leave the game's sequence alone.</summary>
-    public int m_seed = 1;
+    public int Seed = 1;
     /// <summary>Aim error at skill 0, world units; it falls linearly to none at skill 1.</summary>
-    public float m_maxAimError = 5f;
+    public float MaxAimError = 5f;
     /// <summary>Share of the time the bot holds fire at skill 0; it falls linearly to none at skill 1.</summary>
-    public float m_maxIdleShare = 0.85f;
+    public float MaxIdleShare = 0.85f;
     /// <summary>Seconds between the bot's draws of a new aim error and of whether it fires for a while.</summary>
-    public float m_attentionPeriod = 0.8f;
+    public float AttentionPeriod = 0.8f;
     /// <summary>The bot of the start scene: it presses the start screen's button once it shows.</summary>
-    public bool m_pressStart;
+    public bool PressStart;
     /// <summary>
     /// Largest pointer movement per frame, in the touch surface's drag units (pixels of a screen of its
     /// reference height), so that the bot's hand is as quick on a small window as on a large one.
     /// </summary>
-    public float m_maxDragPerFrame = 24f;
+    public float MaxDragPerFrame = 24f;
     /// <summary>How near (layout units) the cross-hair must be to the aim before the bot holds fire.</summary>
-    public float m_holdWithin = 90f;
+    public float HoldWithin = 90f;
     /// <summary>True: after a win press nothing; the benchmark restarts the level itself to play it again.</summary>
-    public bool m_replayLevel;
+    public bool ReplayLevel;
 
     /// <summary>What the bot may aim at, with the colliders under it, gathered once a level.</summary>
     readonly record struct Aimable(SceneObject Object, Upgradeable? Target, ThiefControl? Thief, Collider[] Colliders);
 
-    readonly List<Aimable> m_aimables = new();
-    readonly List<Collider> m_colliders = new();
-    Brightmoor.Platform.Randomness.GameRandom m_random = new(1);
-    double m_nextAttention;
-    bool m_lookingAway;
-    Vector3 m_aimError;
-    GameStartUIController? m_startScreen;
-    PostGameUIController? m_postGameScreen;
-    PlayerShootingControl? m_shooter;
-    Brightmoor.Platform.Rendering.Camera? m_camera;
-    bool m_playing;
-    bool m_pressed;
-    Vector2 m_pointer;
+    readonly List<Aimable> _aimables = new();
+    readonly List<Collider> _colliders = new();
+    Brightmoor.Platform.Randomness.GameRandom _random = new(1);
+    double _nextAttention;
+    bool _lookingAway;
+    Vector3 _aimError;
+    GameStartUIController? _startScreen;
+    PostGameUIController? _postGameScreen;
+    PlayerShootingControl? _shooter;
+    Brightmoor.Platform.Rendering.Camera? _camera;
+    bool _playing;
+    bool _pressed;
+    Vector2 _pointer;
     // After a level: the button to press (0 none, 1 next, -1 restart) and whether it is held this frame.
-    int m_postGameChoice;
-    bool m_buttonHeld;
+    int _postGameChoice;
+    bool _buttonHeld;
 
     protected override void OnEnabled()
     {
@@ -62,7 +62,7 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish += OnLevelFinish;
     }
 
-    PlayerUIControl? m_surface;
+    PlayerUIControl? _surface;
 
     protected override void OnDisabled()
     {
@@ -72,77 +72,77 @@ public sealed class AutoPlayer : Component
         PlayerManager.OnLevelFinish -= OnLevelFinish;
     }
 
-    protected override void OnCreate() => m_random = new Brightmoor.Platform.Randomness.GameRandom(m_seed * 7919 + 17);
+    protected override void OnCreate() => _random = new Brightmoor.Platform.Randomness.GameRandom(Seed * 7919 + 17);
 
     void OnLevelStart()
     {
-        m_aimables.Clear();
+        _aimables.Clear();
         foreach (var t in World.FindAll<Upgradeable>()) Gather(t.Object, t, null);
         foreach (var b in World.FindAll<FlyingCash>()) Gather(b.Object, null, null);
         foreach (var thief in World.FindAll<ThiefControl>()) Gather(thief.Object, null, thief);
-        m_nextAttention = 0;
-        m_shooter = World.Find<PlayerShootingControl>();
-        m_camera = World.Find<CameraManager>()?.MainCam;
-        m_playing = true;
-        m_postGameChoice = 0;
+        _nextAttention = 0;
+        _shooter = World.Find<PlayerShootingControl>();
+        _camera = World.Find<CameraManager>()?.MainCam;
+        _playing = true;
+        _postGameChoice = 0;
     }
 
     void Gather(SceneObject o, Upgradeable? target, ThiefControl? thief)
     {
-        m_colliders.Clear();
-        o.GetComponentsInChildren(m_colliders, includeInactive: true);
-        m_aimables.Add(new Aimable(o, target, thief, m_colliders.ToArray()));
+        _colliders.Clear();
+        o.GetComponentsInChildren(_colliders, includeInactive: true);
+        _aimables.Add(new Aimable(o, target, thief, _colliders.ToArray()));
     }
 
-    void OnLevelEnd(bool p_isWin) => m_postGameChoice = !p_isWin ? -1 : m_replayLevel ? 0 : 1;
+    void OnLevelEnd(bool isWin) => _postGameChoice = !isWin ? -1 : ReplayLevel ? 0 : 1;
 
-    void OnLevelOver() => m_playing = false;
-    void OnLevelFinish(bool _) => m_playing = false;
+    void OnLevelOver() => _playing = false;
+    void OnLevelFinish(bool _) => _playing = false;
 
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (m_pressStart)
+        if (PressStart)
         {
-            if (!m_startScreen.Exists()) m_startScreen = World.Find<GameStartUIController>();
-            PressButton(input, m_startScreen?.m_gameStartUIView?.UIModel?.StartButton);
+            if (!_startScreen.Exists()) _startScreen = World.Find<GameStartUIController>();
+            PressButton(input, _startScreen?.m_gameStartUIView?.UIModel?.StartButton);
             return;
         }
-        if (m_postGameChoice != 0)
+        if (_postGameChoice != 0)
         {
-            if (!m_postGameScreen.Exists()) m_postGameScreen = World.Find<PostGameUIController>();
-            var screen = m_postGameScreen;
-            PressButton(input, m_postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton);
+            if (!_postGameScreen.Exists()) _postGameScreen = World.Find<PostGameUIController>();
+            var screen = _postGameScreen;
+            PressButton(input, _postGameChoice > 0 ? screen?.NextLevelButton : screen?.RestartButton);
             return;
         }
-        if (!m_mode.Fires || !m_playing || !m_shooter.Exists() || m_camera == null || m_shooter!.CurrentAmmo <= 0)
+        if (!Mode.Fires || !_playing || !_shooter.Exists() || _camera == null || _shooter!.CurrentAmmo <= 0)
         {
             Release(input);
             return;
         }
         Attend();
-        var cross = m_shooter.m_crossHair;
+        var cross = _shooter.m_crossHair;
         var box = cross.GetComponent<RectBox>()!;
-        if (m_lookingAway || !TryPickAim(out var aim))
+        if (_lookingAway || !TryPickAim(out var aim))
         {
             Release(input);
             return;
         }
-        aim += m_aimError;
+        aim += _aimError;
         // Where the cross-hair must sit, in its own layout units.
-        var vp = m_camera.WorldToViewport(aim);
+        var vp = _camera.WorldToViewport(aim);
         var size = box.Canvas?.Size ?? new Vector2(1080, 1920);
         var anchor = (box.AnchorMin + box.AnchorMax) * 0.5f;
         var wanted = (new Vector2(vp.X, vp.Y) - anchor) * size;
         var gap = wanted - cross.AnchoredPos;
         float distance = gap.Length();
 
-        if (!m_pressed)
+        if (!_pressed)
         {
-            m_pointer = World.Screen.Size * 0.5f;
-            input.PointerPosition = m_pointer;
+            _pointer = World.Screen.Size * 0.5f;
+            input.PointerPosition = _pointer;
             input.PointerDown = true;
-            m_pressed = true;
+            _pressed = true;
             return;
         }
         if (distance > 1f)
@@ -150,10 +150,10 @@ public sealed class AutoPlayer : Component
             // The shooting control moves the cross-hair by m + speed * m^strength for a drag of m in the
             // touch surface's units; the pointer moves in screen pixels, DragScale of those units each.
             // The surface is still hidden at the level's start (the in-game screen shows later): it is looked up until found.
-            if (!m_surface.Exists()) m_surface = World.Find<PlayerUIControl>();
-            if (m_surface == null) return;
-            float m = Math.Min(SolveDrag(distance, m_shooter.m_crossHairSpeed, m_shooter.m_crossHairMoveStrength), m_maxDragPerFrame) / m_surface.DragScale;
-            var next = m_pointer + gap / distance * m;
+            if (!_surface.Exists()) _surface = World.Find<PlayerUIControl>();
+            if (_surface == null) return;
+            float m = Math.Min(SolveDrag(distance, _shooter.m_crossHairSpeed, _shooter.m_crossHairMoveStrength), MaxDragPerFrame) / _surface.DragScale;
+            var next = _pointer + gap / distance * m;
             var screen = World.Screen.Size;
             if (next.X < 2 || next.Y < 2 || next.X > screen.X - 2 || next.Y > screen.Y - 2)
             {
@@ -161,8 +161,8 @@ public sealed class AutoPlayer : Component
                 Release(input);
                 return;
             }
-            m_pointer = next;
-            input.PointerPosition = m_pointer;
+            _pointer = next;
+            input.PointerPosition = _pointer;
         }
         input.PointerDown = true;
     }
@@ -170,12 +170,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Now and then, below full skill: a new aim error, and whether to hold fire until the next draw.</summary>
     void Attend()
     {
-        float slip = 1f - Math.Clamp(m_mode.Skill, 0f, 1f);
-        if (slip <= 0 || Time.Now < m_nextAttention) return;
-        m_nextAttention = Time.After(m_attentionPeriod * m_random.Range(0.5f, 1.5f));
-        m_lookingAway = m_random.Value < slip * m_maxIdleShare;
-        var circle = m_random.InsideUnitCircle;
-        m_aimError = new Vector3(circle.X, circle.Y * 0.5f, 0) * (slip * m_maxAimError);
+        float slip = 1f - Math.Clamp(Mode.Skill, 0f, 1f);
+        if (slip <= 0 || Time.Now < _nextAttention) return;
+        _nextAttention = Time.After(AttentionPeriod * _random.Range(0.5f, 1.5f));
+        _lookingAway = _random.Value < slip * MaxIdleShare;
+        var circle = _random.InsideUnitCircle;
+        _aimError = new Vector3(circle.X, circle.Y * 0.5f, 0) * (slip * MaxAimError);
     }
 
     /// <summary>Taps a button once it is showing: pressed one frame, lifted the next.</summary>
@@ -184,28 +184,28 @@ public sealed class AutoPlayer : Component
         Release(input);
         if (button == null || !button.IsActiveAndEnabled)
         {
-            if (m_buttonHeld) { input.PointerDown = false; m_buttonHeld = false; }
+            if (_buttonHeld) { input.PointerDown = false; _buttonHeld = false; }
             return;
         }
-        if (!m_buttonHeld)
+        if (!_buttonHeld)
         {
             var (min, max) = button.GetComponent<RectBox>()!.ScreenRect;
             input.PointerPosition = (min + max) * 0.5f;
             input.PointerDown = true;
-            m_buttonHeld = true;
+            _buttonHeld = true;
         }
         else
         {
             input.PointerDown = false;
-            m_buttonHeld = false;
+            _buttonHeld = false;
         }
     }
 
     void Release(Brightmoor.Platform.Input.InputState input)
     {
-        if (!m_pressed) return;
+        if (!_pressed) return;
         input.PointerDown = false;
-        m_pressed = false;
+        _pressed = false;
     }
 
     /// <summary>The drag length m with m + k·m^e = d (Newton's method from a safe start).</summary>
@@ -231,9 +231,9 @@ public sealed class AutoPlayer : Component
     {
         aim = default;
         float best = float.MaxValue;
-        float range = m_shooter!.m_fireRange;
-        var origin = m_camera!.Object.Position;
-        var aimables = m_aimables;
+        float range = _shooter!.m_fireRange;
+        var origin = _camera!.Object.Position;
+        var aimables = _aimables;
         for (int k = 0; k < aimables.Count; k++)
         {
             var a = aimables[k];
@@ -248,7 +248,7 @@ public sealed class AutoPlayer : Component
                 if (d > range || d * weight >= best) continue;
                 if (worth == 0) worth = IsWorthABill(a) ? 1 : -1;
                 if (worth < 0) break;
-                var vp = m_camera!.WorldToViewport(p);
+                var vp = _camera!.WorldToViewport(p);
                 if (vp.Z < 1f || vp.X < 0.04f || vp.X > 0.96f || vp.Y < 0.04f || vp.Y > 0.9f) continue;
                 best = d * weight;
                 aim = p;

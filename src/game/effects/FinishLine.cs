@@ -15,16 +15,16 @@ public sealed class FinishLine : Component
     /// <summary>How far ahead of the car's origin its nose is.</summary>
     public const float CarNose = 2f;
 
-    public SceneObject m_car = null!;
+    public SceneObject Car = null!;
     /// <summary>The banner's halves, each pivoted at its post, its free end towards the middle.</summary>
-    public SceneObject m_leftHalf = null!;
-    public SceneObject m_rightHalf = null!;
+    public SceneObject LeftHalf = null!;
+    public SceneObject RightHalf = null!;
     /// <summary>What is written across the whole banner: hidden as it splits.</summary>
-    public SceneObject[] m_captions = Array.Empty<SceneObject>();
-    public ParticleEffect[] m_confetti = Array.Empty<ParticleEffect>();
-    public float m_openTime = 0.45f;
+    public SceneObject[] Captions = Array.Empty<SceneObject>();
+    public ParticleEffect[] Confetti = Array.Empty<ParticleEffect>();
+    public float OpenTime = 0.45f;
     /// <summary>Degrees each half swings through.</summary>
-    public float m_openAngle = 100f;
+    public float OpenAngle = 100f;
 
     bool _crossed;
     float _age;
@@ -35,20 +35,20 @@ public sealed class FinishLine : Component
     {
         if (!_crossed)
         {
-            if (m_car == null || !m_car.IsAlive) return;
-            float ahead = System.Numerics.Vector3.Dot(m_car.Position - Object.Position, Object.Forward);
+            if (Car == null || !Car.IsAlive) return;
+            float ahead = System.Numerics.Vector3.Dot(Car.Position - Object.Position, Object.Forward);
             if (ahead < -CarNose) return;
             _crossed = true;
-            for (int i = 0; i < m_captions.Length; i++) m_captions[i].SetActive(false);
-            for (int i = 0; i < m_confetti.Length; i++) m_confetti[i].Play();
+            for (int i = 0; i < Captions.Length; i++) Captions[i].SetActive(false);
+            for (int i = 0; i < Confetti.Length; i++) Confetti[i].Play();
             OnCrossed?.Invoke();
         }
-        if (_age >= m_openTime) return;
+        if (_age >= OpenTime) return;
         _age += Time.Delta;
-        float u = Math.Clamp(_age / m_openTime, 0, 1);
+        float u = Math.Clamp(_age / OpenTime, 0, 1);
         float k = 1 - (1 - u) * (1 - u) * (1 - u);
         // Each free end swings forward, away from the car.
-        m_leftHalf.LocalRotation = Rot.Yaw(-m_openAngle * k);
-        m_rightHalf.LocalRotation = Rot.Yaw(m_openAngle * k);
+        LeftHalf.LocalRotation = Rot.Yaw(-OpenAngle * k);
+        RightHalf.LocalRotation = Rot.Yaw(OpenAngle * k);
     }
 }

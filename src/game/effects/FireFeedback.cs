@@ -7,14 +7,14 @@ using Brightmoor.Game.Preferences;
 /// <summary>The gun's flash at the muzzle for every volley that leaves it.</summary>
 public sealed class MuzzleFlash : Component
 {
-    public ParticleEffect m_flash = null!;
+    public ParticleEffect Flash = null!;
 
     protected override void OnEnabled() => PlayerShootingControl.OnVolleyFired += OnVolleyFired;
     protected override void OnDisabled() => PlayerShootingControl.OnVolleyFired -= OnVolleyFired;
 
     void OnVolleyFired(int p_bills)
     {
-        if (p_bills > 0 && m_flash.Object.ActiveInHierarchy) m_flash.Play();
+        if (p_bills > 0 && Flash.Object.ActiveInHierarchy) Flash.Play();
     }
 }
 
@@ -25,7 +25,7 @@ public sealed class MuzzleFlash : Component
 /// </summary>
 public sealed class CameraFeel : Component
 {
-    public Camera m_camera = null!;
+    public Camera MainCamera = null!;
 
     float _kickAge = float.MaxValue;
     float _beatAge = float.MaxValue;
@@ -54,10 +54,10 @@ public sealed class CameraFeel : Component
     void OnLevelLoad()
     {
         _kickAge = _beatAge = float.MaxValue;
-        if (m_camera == null) return;
-        m_camera.PictureOffset = Vector3.Zero;
-        m_camera.PictureTurn = Quaternion.Identity;
-        m_camera.PictureZoom = 1;
+        if (MainCamera == null) return;
+        MainCamera.PictureOffset = Vector3.Zero;
+        MainCamera.PictureTurn = Quaternion.Identity;
+        MainCamera.PictureZoom = 1;
     }
 
     protected override void OnLateFrame()
@@ -76,8 +76,8 @@ public sealed class CameraFeel : Component
             kick = u < 0.2f ? u / 0.2f : (1 - u) * (1 - u) / 0.64f;
         }
         kick *= _settings.FireKick * shake;
-        m_camera.PictureOffset = new Vector3(0, 0, -kick);
-        m_camera.PictureTurn = kick > 0 ? Rot.Pitch(-kick * 6f) : Quaternion.Identity;
+        MainCamera.PictureOffset = new Vector3(0, 0, -kick);
+        MainCamera.PictureTurn = kick > 0 ? Rot.Pitch(-kick * 6f) : Quaternion.Identity;
 
         float zoom = 1;
         if (_beatAge < _settings.FinishBeat)
@@ -88,7 +88,7 @@ public sealed class CameraFeel : Component
             float k = u < 0.33f ? Smooth(u / 0.33f) : u > 0.67f ? Smooth((1 - u) / 0.33f) : 1;
             zoom = 1 - (1 - _settings.FinishZoom) * k;
         }
-        m_camera.PictureZoom = zoom;
+        MainCamera.PictureZoom = zoom;
     }
 
     static float Smooth(float t) => t * t * (3 - 2 * t);
@@ -102,21 +102,21 @@ public sealed class EffectTint : Component
 {
     public enum Source { BillTrail, MuzzleFlash, UpgradeBurst }
 
-    public Source m_source;
+    public Source From;
 
     protected override void OnCreate()
     {
         var fx = GetComponent<ParticleEffect>();
         if (fx == null) return;
         var s = EffectSettings.For(World);
-        var colour = m_source switch
+        var colour = From switch
         {
             Source.BillTrail => s.BillTrailColor,
             Source.MuzzleFlash => s.MuzzleFlashColor,
             Source.UpgradeBurst => s.UpgradeBurstColor,
-            _ => throw new ArgumentOutOfRangeException(nameof(m_source), m_source, null),
+            _ => throw new ArgumentOutOfRangeException(nameof(From), From, null),
         };
         fx.StartColor = colour;
-        fx.EndColor = m_source == Source.UpgradeBurst ? Rgba.Hex(0xFFFFFF, 0f) : colour.WithAlpha(0f);
+        fx.EndColor = From == Source.UpgradeBurst ? Rgba.Hex(0xFFFFFF, 0f) : colour.WithAlpha(0f);
     }
 }

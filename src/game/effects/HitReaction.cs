@@ -12,27 +12,27 @@ using Brightmoor.Game.Preferences;
 public sealed class HitReaction : Component
 {
     /// <summary>The model under the look that squashes; its rest scale is taken when created.</summary>
-    public SceneObject m_model = null!;
+    public SceneObject Model = null!;
     /// <summary>The parts that glow, and the glow each has of its own (both filled when the target is built).</summary>
-    public MeshRenderer[] m_parts = Array.Empty<MeshRenderer>();
-    public float[] m_restEmission = Array.Empty<float>();
-    public float m_flash = 0.55f;
-    public float m_flashDuration = 0.16f;
-    public float m_squash = 0.16f;
+    public MeshRenderer[] Parts = Array.Empty<MeshRenderer>();
+    public float[] RestEmission = Array.Empty<float>();
+    public float Flash = 0.55f;
+    public float FlashDuration = 0.16f;
+    public float Squash = 0.16f;
 
     Vector3 _rest;
     float _age = float.MaxValue;
 
     /// <summary>Seconds a squash takes to settle.</summary>
-    float SquashDuration => m_flashDuration * 3f;
+    float SquashDuration => FlashDuration * 3f;
 
     protected override void OnCreate()
     {
-        _rest = m_model.LocalScale;
+        _rest = Model.LocalScale;
         var s = EffectSettings.For(World);
-        m_flash = s.HitFlash * (ReducedFlashing(World) ? 0.4f : 1f);
-        m_flashDuration = s.HitFlashDuration;
-        m_squash = s.HitSquash;
+        Flash = s.HitFlash * (ReducedFlashing(World) ? 0.4f : 1f);
+        FlashDuration = s.HitFlashDuration;
+        Squash = s.HitSquash;
     }
 
     internal static bool ReducedFlashing(World world) => world.Services.TryGet<PlayerSettings>()?.ReducedFlashing == true;
@@ -44,24 +44,24 @@ public sealed class HitReaction : Component
     {
         if (_age >= SquashDuration) return;
         _age += Time.Delta;
-        float glow = m_flash * MathF.Max(0, 1 - _age / m_flashDuration);
-        for (int i = 0; i < m_parts.Length; i++)
+        float glow = Flash * MathF.Max(0, 1 - _age / FlashDuration);
+        for (int i = 0; i < Parts.Length; i++)
         {
-            var mat = m_parts[i].Material;
-            if (mat != null) mat.Emission = MathF.Max(m_restEmission[i], glow);
+            var mat = Parts[i].Material;
+            if (mat != null) mat.Emission = MathF.Max(RestEmission[i], glow);
         }
         float u = Math.Clamp(_age / SquashDuration, 0, 1);
         // A damped bounce: flattened at once, then up past the rest height and back.
-        float s = m_squash * (1 - u) * (1 - u) * MathF.Cos(u * MathF.PI * 2.5f);
-        m_model.LocalScale = _rest * new Vector3(1 + s * 0.5f, 1 - s, 1 + s * 0.5f);
+        float s = Squash * (1 - u) * (1 - u) * MathF.Cos(u * MathF.PI * 2.5f);
+        Model.LocalScale = _rest * new Vector3(1 + s * 0.5f, 1 - s, 1 + s * 0.5f);
     }
 
     protected override void OnDisabled()
     {
         _age = float.MaxValue;
-        if (m_model != null) m_model.LocalScale = _rest;
-        for (int i = 0; i < m_parts.Length; i++)
-            if (m_parts[i].Material is { } mat) mat.Emission = m_restEmission[i];
+        if (Model != null) Model.LocalScale = _rest;
+        for (int i = 0; i < Parts.Length; i++)
+            if (Parts[i].Material is { } mat) mat.Emission = RestEmission[i];
     }
 }
 
@@ -71,19 +71,19 @@ public sealed class HitReaction : Component
 /// </summary>
 public sealed class PanelRange : Component
 {
-    public CanvasGroup m_group = null!;
+    public CanvasGroup Group = null!;
     /// <summary>Shown in full within this distance of the car, gone from a tenth further out.</summary>
-    public float m_range = 55f;
+    public float Range = 55f;
 
     SceneObject? _car;
 
-    protected override void OnCreate() => m_range = EffectSettings.For(World).PanelRange;
+    protected override void OnCreate() => Range = EffectSettings.For(World).PanelRange;
 
     protected override void OnLateFrame()
     {
         if (_car == null || !_car.IsAlive) _car = PlayerManager.instance is { } p && p.Object.IsAlive ? p.playerTargetTransform : null;
-        if (_car == null) { m_group.Alpha = 1; return; }
+        if (_car == null) { Group.Alpha = 1; return; }
         float d = Vector3.Distance(_car.Position, Object.Position);
-        m_group.Alpha = NearCamera.Closeness(d, m_range * 1.1f, m_range);
+        Group.Alpha = NearCamera.Closeness(d, Range * 1.1f, Range);
     }
 }

@@ -33,36 +33,36 @@ public static class NearCamera
 
 /// <summary>
 /// A model that keeps its size on the screen as it comes near the camera: beyond
-/// <see cref="m_shrinkDistance"/> it has its own size, nearer it shrinks with the distance. The
+/// <see cref="ShrinkDistance"/> it has its own size, nearer it shrinks with the distance. The
 /// returning bills of a burst use it, so that a stream of them reads as bills in hand rather than
 /// slabs across the view.
 /// </summary>
 public sealed class NearCameraShrink : Component
 {
     /// <summary>The model scaled (its rest scale is taken when created).</summary>
-    public SceneObject m_model = null!;
-    public float m_shrinkDistance = 14f;
+    public SceneObject Model = null!;
+    public float ShrinkDistance = 14f;
     /// <summary>The smallest share of the rest size.</summary>
-    public float m_minScale = 0.05f;
+    public float MinScale = 0.05f;
 
     Vector3 _rest;
     Camera? _camera;
 
     protected override void OnCreate()
     {
-        _rest = m_model.LocalScale;
-        m_shrinkDistance = EffectSettings.For(World).BillShrinkDistance;
+        _rest = Model.LocalScale;
+        ShrinkDistance = EffectSettings.For(World).BillShrinkDistance;
     }
 
-    protected override void OnEnabled() => m_model.LocalScale = _rest;
+    protected override void OnEnabled() => Model.LocalScale = _rest;
 
     protected override void OnLateFrame()
     {
         if (_camera == null || !_camera.Object.IsAlive) _camera = NearCamera.Main(World);
         if (_camera == null) return;
         float d = Vector3.Distance(Object.Position, _camera.Object.Position);
-        float k = Math.Clamp(d / MathF.Max(0.01f, m_shrinkDistance), m_minScale, 1f);
-        m_model.LocalScale = _rest * k;
+        float k = Math.Clamp(d / MathF.Max(0.01f, ShrinkDistance), MinScale, 1f);
+        Model.LocalScale = _rest * k;
     }
 }
 
@@ -75,10 +75,10 @@ public sealed class NearCameraShrink : Component
 public sealed class GateFold : Component
 {
     /// <summary>The frame, pivoted at the gate's foot.</summary>
-    public SceneObject m_frame = null!;
-    public SceneObject[] m_captions = Array.Empty<SceneObject>();
-    public float m_foldStart = 15f;
-    public float m_foldEnd = 10.5f;
+    public SceneObject Frame = null!;
+    public SceneObject[] Captions = Array.Empty<SceneObject>();
+    public float FoldStart = 15f;
+    public float FoldEnd = 10.5f;
 
     /// <summary>How much nearer than flat the gate is hidden.</summary>
     const float HideAfter = 1.5f;
@@ -89,8 +89,8 @@ public sealed class GateFold : Component
     protected override void OnCreate()
     {
         var s = EffectSettings.For(World);
-        m_foldStart = s.GateFoldStart;
-        m_foldEnd = s.GateFoldEnd;
+        FoldStart = s.GateFoldStart;
+        FoldEnd = s.GateFoldEnd;
     }
 
     protected override void OnLateFrame()
@@ -98,17 +98,17 @@ public sealed class GateFold : Component
         if (_camera == null || !_camera.Object.IsAlive) _camera = NearCamera.Main(World);
         if (_camera == null) return;
         float depth = NearCamera.DepthAhead(_camera, Object.Position);
-        float fold = NearCamera.Closeness(depth, m_foldStart, m_foldEnd);
+        float fold = NearCamera.Closeness(depth, FoldStart, FoldEnd);
         // Past the flat, the car has it under its wheels: it goes.
-        if (depth < m_foldEnd - HideAfter) fold = 2;
+        if (depth < FoldEnd - HideAfter) fold = 2;
         // Once down it stays down: the camera backing off (a defeat's camera) leaves the gate passed.
         if (_shown >= 0 && fold < _shown) fold = _shown;
         if (fold == _shown) return;
         _shown = fold;
-        if (fold > 1) { m_frame.SetActive(false); return; }
-        m_frame.LocalRotation = Rot.Pitch(88f * fold);
+        if (fold > 1) { Frame.SetActive(false); return; }
+        Frame.LocalRotation = Rot.Pitch(88f * fold);
         bool captions = fold < 0.5f;
-        for (int i = 0; i < m_captions.Length; i++)
-            if (m_captions[i].ActiveSelf != captions) m_captions[i].SetActive(captions);
+        for (int i = 0; i < Captions.Length; i++)
+            if (Captions[i].ActiveSelf != captions) Captions[i].SetActive(captions);
     }
 }

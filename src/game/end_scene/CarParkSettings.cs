@@ -14,6 +14,11 @@ public sealed class CarParkSettings
     public float carParkDuration = 1f;
     /// <summary>Seconds between two car releases.</summary>
     public float carParkSpawnDelay = 0.5f;
+    /// <summary>The longest the releases take: more cars than fit go out faster (several a frame when they must).</summary>
+    public float carParkMaxSeconds = 60f;
+
+    /// <summary>Seconds between two releases of <paramref name="p_cars"/> cars.</summary>
+    public float SpawnDelayFor(int p_cars) => p_cars > 0 ? Math.Min(carParkSpawnDelay, carParkMaxSeconds / p_cars) : carParkSpawnDelay;
     /// <summary>Distance between two rows, along world −z.</summary>
     public float carParkRowSpacing = 10f;
     /// <summary>Degrees a car's drive turns from straight ahead towards the middle.</summary>

@@ -14,7 +14,7 @@ public sealed partial class EndSceneStackMaker
 
     public CarParkSettings m_carParkSettings = new();
     /// <summary>Parent of the parked cars and the stacked items while they are out of the pool.</summary>
-    public SceneObject m_stackContainer;
+    public SceneObject m_stackContainer = null!;
     /// <summary>Seconds a ground sign takes to rise.</summary>
     public float m_groundMultRiseDuration = 0.8f;
     public Curve m_groundMultAnimCurve = Curve.Identity();
@@ -44,12 +44,16 @@ public sealed partial class EndSceneStackMaker
         float travelTime = Vector3.Distance(targetStart, targetEnd) / settings.carParkCamMoveSpeed;
         float t = 0f;
         int k = 0;
+        // Sped up for a long line of cars, several may go in one frame; at the authored delay one a frame at most.
+        float delay = settings.SpawnDelayFor(n);
+        bool several = delay < settings.carParkSpawnDelay;
         while (k < n)
         {
-            if (t >= settings.carParkSpawnDelay * k)
+            while (k < n && t >= delay * k)
             {
                 ReleaseCar(k, cars[k], ref rowPoint);
                 k++;
+                if (!several) break;
             }
             // No distance to travel: the target is already where it ends.
             float e = travelTime > 0f ? settings.carParkCameraCurve.Evaluate(Math.Clamp(t / travelTime, 0f, 1f)) : 1f;

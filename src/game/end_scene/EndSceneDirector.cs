@@ -20,7 +20,7 @@ public sealed class EndSceneDirector : Component
     /// <summary>Raised at the end scene's show-post-game-screen moment.</summary>
     public static event Action? OnEndSceneFinish;
 
-    public TimelinePlayer m_director;
+    public TimelinePlayer m_director = null!;
     /// <summary>Timeline time where the player's animation after the stacking begins.</summary>
     public float m_playerAnimStartTime;
     public float m_victoryStartTime;

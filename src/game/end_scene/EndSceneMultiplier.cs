@@ -5,8 +5,8 @@ using Brightmoor.Platform.UI;
 /// <summary>A multiplier sign of the end area: a coloured board with its "x4" label. Display only.</summary>
 public sealed class EndSceneMultiplier : Component
 {
-    public MeshRenderer m_renderer;
-    public WorldText m_multiText;
+    public MeshRenderer m_renderer = null!;
+    public WorldText m_multiText = null!;
 
     // Each value's label is made once and kept for the run: every show labels its signs again.
     // A tower is a few rows high; values from here on are made each time.

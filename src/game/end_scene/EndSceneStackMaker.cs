@@ -32,16 +32,18 @@ public sealed partial class EndSceneStackMaker : Component
     public StackCounter[] m_stackCounter = { new(), new(), new() };
     public StackMaker m_stackMaker = new();
     /// <summary>Where falling objects appear.</summary>
-    public SceneObject m_stackSpawnTransform;
+    public SceneObject m_stackSpawnTransform = null!;
     /// <summary>Its height is the current landing height; it rises after each layer.</summary>
-    public SceneObject m_stackTargetTransform;
+    public SceneObject m_stackTargetTransform = null!;
     /// <summary>Fall speed, units per second.</summary>
     public float m_fallSpeed = 5f;
     /// <summary>Objects released per second.</summary>
     public float m_stackReleaseRate = 2f;
+    /// <summary>The longest one kind's stacking takes: a tower of more objects than fit releases them faster (several a frame when it must); each still pays its value.</summary>
+    public float m_maxStackSeconds = 60f;
     public Curve m_slamCurve = Curve.Identity();
     /// <summary>The camera that frames the tower.</summary>
-    public VirtualCamera m_stackVCam;
+    public VirtualCamera m_stackVCam = null!;
     // The framing body (and so the camera distance) lives on the virtual camera itself.
     VirtualCamera? m_stackFrame;
     /// <summary>Change of camera distance per second.</summary>
@@ -213,6 +215,8 @@ public sealed partial class EndSceneStackMaker : Component
             var spacing = m_stackMaker.StackSpacings[kind];
             var layers = m_stackMaker.LayersFor(n).StackCount;
             int counter = 0;
+            float interval = Math.Min(1f / m_stackReleaseRate, m_maxStackSeconds / n);
+            float owed = 0f;
             for (int l = layers.Length - 1; l >= 0; l--)
             {
                 int k = layers[l];
@@ -239,7 +243,17 @@ public sealed partial class EndSceneStackMaker : Component
                     item.SlamStackItem(m_stackTargetTransform.Position.Y, fallTime, m_slamCurve);
                     LastLandingTime = Math.Max(LastLandingTime, Time.After(fallTime));
                     counter++;
-                    yield return Wait.Seconds(1f / m_stackReleaseRate);
+                    if (interval >= 1f / m_stackReleaseRate) yield return Wait.Seconds(interval);
+                    else
+                    {
+                        // Faster than the authored rate: the time is kept frame by frame, several objects a frame when it must.
+                        owed += interval;
+                        while (Time.Delta > 0f && owed >= Time.Delta)
+                        {
+                            owed -= Time.Delta;
+                            yield return null;
+                        }
+                    }
                 }
                 m_stackTargetTransform.Position += new Vector3(0, spacing.HeightOffSet, 0);
             }

@@ -21,14 +21,14 @@ public sealed class StackMaker
         for (int i = 0; i < StackLayers.Length; i++) StackLayers[i] = Layers(i + 1);
     }
 
-    /// <summary>The layers of a tower of <paramref name="n"/> objects: the authored entry, or the same pattern beyond the authored sizes.</summary>
-    public StackLayer LayersFor(int n) => n >= 1 && n <= StackLayers.Length && StackLayers[n - 1] is { } authored ? authored : Layers(n);
+    /// <summary>The layers of a tower of <paramref name="p_count"/> objects: the authored entry, or the same pattern beyond the authored sizes.</summary>
+    public StackLayer LayersFor(int p_count) => p_count >= 1 && p_count <= StackLayers.Length && StackLayers[p_count - 1] is { } authored ? authored : Layers(p_count);
 
-    static StackLayer Layers(int n)
+    static StackLayer Layers(int p_count)
     {
-        var counts = new int[(n + LayerSize - 1) / LayerSize];
+        var counts = new int[(p_count + LayerSize - 1) / LayerSize];
         for (int j = 0; j < counts.Length; j++) counts[j] = LayerSize;
-        int rest = n % LayerSize;
+        int rest = p_count % LayerSize;
         counts[0] = rest == 0 ? LayerSize : rest;
         return new StackLayer { StackCount = counts };
     }

@@ -6,11 +6,11 @@ using Brightmoor.Platform;
 /// </summary>
 public sealed class StackTowerAnchor : Component
 {
-    public SceneObject m_target;
+    public SceneObject Target = null!;
 
     protected override void OnLateFrame()
     {
-        var at = m_target.Position;
+        var at = Target.Position;
         var own = Object.Position;
         if (at.X != own.X || at.Z != own.Z) Object.Position = own with { X = at.X, Z = at.Z };
     }

@@ -7,6 +7,7 @@ using Brightmoor.Game.Content;
 /// hits, gates, the finish and the heads-up display. All of it is for the eye: nothing here changes
 /// what a bill pays, when a tier upgrades or what the end scene pays.
 /// </summary>
+[Brightmoor.Game.Replay.Cosmetic]
 public sealed class EffectSettings
 {
     // ---- the space in front of the camera ----------------------------------------------------

@@ -5,7 +5,8 @@ using Tallowick;
 
 /// <summary>
 /// Sequences the levels: loads the current level scene, starts it behind the fade, ends it, and
-/// advances or restarts. Keeps the level index in the store under "currentLevel".
+/// advances or restarts. Keeps the level index in the store under "currentLevel": the next level's as
+/// soon as a level is won, and again when the player goes on to it.
 /// A level keeps its place (its index) in the list even when it cannot be played: such a place has an
 /// empty name, and the flow passes on to the next playable place, so the other levels keep their indexes.
 /// </summary>
@@ -26,7 +27,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public int billHitLayerMask = ~0;
     /// <summary>Scene names by place; an empty name is a place with no playable level (a broken file, or a scene that failed to build).</summary>
     public List<string> m_levelNames = new();
-    public GameSettings m_gameSettings;
+    public GameSettings m_gameSettings = null!;
     LevelManager? m_currentLevel;
 
     // The level scene whose load is in flight, so that a second request for it is not doubled.
@@ -54,12 +55,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>A stored index beyond the list (the list may have been shortened) wraps into it.</summary>
-    int BringIntoRange(int index)
+    int BringIntoRange(int p_index)
     {
         int n = m_levelNames.Count;
-        if (n == 0) return index;
-        int wrapped = ((index % n) + n) % n;
-        if (wrapped != index) Log.Warning($"Level index {index} is outside the {n} levels; playing level {wrapped}.");
+        if (n == 0) return p_index;
+        int wrapped = ((p_index % n) + n) % n;
+        if (wrapped != p_index) Log.Warning($"Level index {p_index} is outside the {n} levels; playing level {wrapped}.");
         return wrapped;
     }
 
@@ -165,7 +166,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
         ScreenLoader.Instance!.FadeToClear(LoadFadeTime, () => OnLevelStart?.Invoke());
     }
 
-    public void OnLevelFinish(bool p_isWin) => OnLevelEnd?.Invoke(p_isWin);
+    public void OnLevelFinish(bool p_isWin)
+    {
+        // A won level's progress is kept at the win: a player who quits at the post-game screen has not lost it.
+        if (p_isWin && m_fromGameLoader && m_levelNames.Count > 0)
+            World.Store.SetInt(CurrentLevelKey, (m_currentLevelIndex + 1) % m_levelNames.Count);
+        OnLevelEnd?.Invoke(p_isWin);
+    }
 
     public void OnLevelRestart()
     {

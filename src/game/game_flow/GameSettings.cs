@@ -32,18 +32,18 @@ public sealed class GameSettings
     }
 
     /// <summary>The per-kind settings of a target kind.</summary>
-    public UpgradeableSettings For(Upgradeable.UpgradeableType kind) => upgradeblesSettings[(int)kind];
+    public UpgradeableSettings For(Upgradeable.UpgradeableType p_kind) => upgradeblesSettings[(int)p_kind];
 }
 
 /// <summary>Per-kind values of the upgradeable targets; each target also keeps its own copy.</summary>
 public sealed class UpgradeableSettings
 {
-    public string title = "";
+    [Brightmoor.Game.Replay.Cosmetic] public string title = "";
     public Upgradeable.UpgradeableType UpgradeType = Upgradeable.UpgradeableType.Person;
     /// <summary>Money needed to leave each tier; 0 or less: the tier cannot be left.</summary>
     [Count(1, 16), Range(0, 100_000)] public int[] UpgradeRequirements = { 8, 8, 0 };
     /// <summary>Local position of the target's progress panel for each tier.</summary>
-    [Count(0, 16), Range(-100, 100)] public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+    [Count(0, 16), Range(-100, 100), Brightmoor.Game.Replay.Cosmetic] public Vector3[] UIOffsets = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
     /// <summary>Money-maker ticks per second.</summary>
     [Range(0.01, 60)] public float MoneyMakeRate = 0.5f;
     [Range(0, 10_000)] public int MoneyMakeValue = 20;
@@ -68,7 +68,7 @@ public sealed class CashSettings
     [Count(2, 2)] public Rgba[] AmmoAddFXColors = { new(0, 1, 0, 1), new(1, 0, 0, 1) };
     [Range(0, 10)] public float AmmoAddFXMinCooldown = 0.3f;
 
-    public Rgba ColorFor(int change) => change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
+    public Rgba ColorFor(int p_change) => p_change >= 1 ? AmmoAddFXColors[0] : AmmoAddFXColors[1];
 }
 
 /// <summary>The post-game tally animation.</summary>
@@ -125,7 +125,7 @@ public sealed class GunSettings
 
     public sealed class GunColor
     {
-        public string name = "";
+        [Brightmoor.Game.Replay.Cosmetic] public string name = "";
         public Rgba body = Rgba.White;
         public Rgba trim = Rgba.White;
     }

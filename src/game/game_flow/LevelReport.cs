@@ -14,13 +14,13 @@ public sealed class LevelReport : Component
     /// <summary>Counts of what happened in the level being played.</summary>
     public readonly record struct Counts(int Volleys, int Bills, int Upgrades, int Steals, int Gates);
 
-    int m_startFrame;
-    bool m_playing;
-    bool m_reachedEnd;
-    int m_volleys, m_bills, m_upgrades, m_steals, m_gates;
+    int _startFrame;
+    bool _playing;
+    bool _reachedEnd;
+    int _volleys, _bills, _upgrades, _steals, _gates;
 
     /// <summary>The counts of the level being played (or of the last one, once it has finished).</summary>
-    public Counts Current => new(m_volleys, m_bills, m_upgrades, m_steals, m_gates);
+    public Counts Current => new(_volleys, _bills, _upgrades, _steals, _gates);
 
     protected override void OnEnabled()
     {
@@ -46,32 +46,32 @@ public sealed class LevelReport : Component
 
     void OnLevelStart()
     {
-        m_volleys = m_bills = m_upgrades = m_steals = m_gates = 0;
-        m_startFrame = Time.Frame;
-        m_playing = true;
-        m_reachedEnd = false;
+        _volleys = _bills = _upgrades = _steals = _gates = 0;
+        _startFrame = Time.Frame;
+        _playing = true;
+        _reachedEnd = false;
     }
 
-    void OnVolleyFired(int p_bills) { m_volleys++; m_bills += p_bills; }
-    void OnUpgrade(Upgradeable.UpgradeableType _) => m_upgrades++;
-    void OnGateApplied(Gate.PlayerModifier _, int __) => m_gates++;
-    void OnThiefSteal(int _) => m_steals++;
+    void OnVolleyFired(int bills) { _volleys++; _bills += bills; }
+    void OnUpgrade(Upgradeable.UpgradeableType _) => _upgrades++;
+    void OnGateApplied(Gate.PlayerModifier _, int __) => _gates++;
+    void OnThiefSteal(int _) => _steals++;
 
-    void OnPlayerReachEnd() => m_reachedEnd = true;
+    void OnPlayerReachEnd() => _reachedEnd = true;
 
-    void OnLevelFinish(bool p_isWin)
+    void OnLevelFinish(bool isWin)
     {
-        if (!m_playing) return;
-        m_playing = false;
+        if (!_playing) return;
+        _playing = false;
         var gm = GameManager.instance;
         int ammo = PlayerManager.instance?.m_playerShootingControl?.CurrentAmmo ?? 0;
         // The score counter holds this level's money only when its end scene ran; a theft's defeat has none.
         var score = EndSceneStackMaker.ScoreCounterInstance;
-        bool scored = m_reachedEnd && score != null;
+        bool scored = _reachedEnd && score != null;
         var itemValues = score != null ? (int[])score.ItemValues.Clone() : new int[3];
-        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", p_isWin,
+        OnReport?.Invoke(Line(gm.CurrentLevelIndex, gm.currentLevel?.Object.Scene?.Name ?? "", isWin,
             startAmmo: scored ? score!.StartAmmo : ammo, finalMoney: scored ? score!.FinalMoney : ammo, ammo: ammo,
-            itemValues: itemValues, Current, Time.Frame - m_startFrame));
+            itemValues: itemValues, Current, Time.Frame - _startFrame));
     }
 
     public static string Line(int level, string scene, bool win, int startAmmo, int finalMoney, int ammo, int[] itemValues, Counts counts, int frames)

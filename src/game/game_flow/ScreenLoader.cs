@@ -15,7 +15,7 @@ public sealed class ScreenLoader : Component
     public static ScreenLoader? Instance { get; private set; }
     public static event Action<float>? OnLoadScreenUpdate;
 
-    public CanvasGroup m_canvasGroup;
+    public CanvasGroup m_canvasGroup = null!;
     public LoadScreenItem[] m_loadingScreenItems = Array.Empty<LoadScreenItem>();
     public UiText? m_fpsCounterTxt;
     public bool m_showFPS;
@@ -90,9 +90,9 @@ public sealed class ScreenLoader : Component
         m_currentLoadState = LoadState.Clear;
     }
 
-    void CancelFadeTo(LoadState going)
+    void CancelFadeTo(LoadState p_going)
     {
-        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } live) live.Kill();
+        if (m_currentLoadState == p_going && m_currentFadeTween is { IsAlive: true } live) live.Kill();
     }
 
     public void ShowLoadingScreen(LoadingScreen p_loadScreen)
@@ -109,56 +109,56 @@ public sealed class ScreenLoader : Component
 
     public static void OnLoadReceiveUpdate(float p_val) => OnLoadScreenUpdate?.Invoke(p_val);
 
-    void Fade(float t, Action? cb, float alpha, LoadState going, LoadState target, string cancelLabel, LoadingScreen screen, Action? then = null)
+    void Fade(float p_time, Action? p_callback, float p_alpha, LoadState p_going, LoadState p_target, string p_cancelLabel, LoadingScreen p_screen, Action? p_then = null)
     {
         m_canvasGroup.Object.SetActive(true);
 
         float f = 0f;
-        if (m_currentLoadState == going && m_currentFadeTween is { IsAlive: true } running)
+        if (m_currentLoadState == p_going && m_currentFadeTween is { IsAlive: true } running)
         {
             f = running.Duration > 0 ? running.Elapsed / running.Duration : 1f;
             running.Kill();
-            Log.Error(string.Format("{0}:Tween:{1} id:{2}", Object.Name, cancelLabel, running.Id));
+            Log.Error(string.Format("{0}:Tween:{1} id:{2}", Object.Name, p_cancelLabel, running.Id));
         }
-        else if (IsOpposite(going) && m_currentFadeTween is { IsAlive: true } reversed)
+        else if (IsOpposite(p_going) && m_currentFadeTween is { IsAlive: true } reversed)
         {
             // A reversal: the opposite fade stops where it is (its callback is dropped) and the new fade
             // starts from the current opacity, so two fades never drive the overlay at once.
             reversed.Kill();
-            Log.Warning(string.Format("{0}:Tween:{1} id:{2} reversed", Object.Name, going == LoadState.FadeSolid ? "FadeClearCancelled" : "FadeSolidCancelled", reversed.Id));
+            Log.Warning(string.Format("{0}:Tween:{1} id:{2} reversed", Object.Name, p_going == LoadState.FadeSolid ? "FadeClearCancelled" : "FadeSolidCancelled", reversed.Id));
         }
 
-        if (target == LoadState.Solid)
+        if (p_target == LoadState.Solid)
         {
             ResetLoadingScreens();
-            ShowLoadingScreen(screen);
+            ShowLoadingScreen(p_screen);
         }
 
-        if (target == m_currentLoadState)
+        if (p_target == m_currentLoadState)
         {
-            Complete(cb, target, then);
+            Complete(p_callback, p_target, p_then);
             return;
         }
 
         float from = m_canvasGroup.Alpha;
         var group = m_canvasGroup;
-        m_currentFadeTween = World.Tweens.Float(group, from, alpha, t, v => group.Alpha = v)
-            .SetElapsed(f * t)
-            .OnComplete(() => Complete(cb, target, then));
-        m_currentLoadState = going;
+        m_currentFadeTween = World.Tweens.Float(group, from, p_alpha, p_time, v => group.Alpha = v)
+            .SetElapsed(f * p_time)
+            .OnComplete(() => Complete(p_callback, p_target, p_then));
+        m_currentLoadState = p_going;
     }
 
-    bool IsOpposite(LoadState going) =>
-        (going == LoadState.FadeSolid && m_currentLoadState == LoadState.FadeClear) ||
-        (going == LoadState.FadeClear && m_currentLoadState == LoadState.FadeSolid);
+    bool IsOpposite(LoadState p_going) =>
+        (p_going == LoadState.FadeSolid && m_currentLoadState == LoadState.FadeClear) ||
+        (p_going == LoadState.FadeClear && m_currentLoadState == LoadState.FadeSolid);
 
     // The caller's callback is dropped when the caller has gone meanwhile (a level unloaded mid-fade).
-    void Complete(Action? cb, LoadState target, Action? then = null)
+    void Complete(Action? p_callback, LoadState p_target, Action? p_then = null)
     {
-        Owned.Call(cb);
-        m_currentLoadState = target;
-        if (target == LoadState.Clear) m_canvasGroup.Object.SetActive(false);
-        then?.Invoke();
+        Owned.Call(p_callback);
+        m_currentLoadState = p_target;
+        if (p_target == LoadState.Clear) m_canvasGroup.Object.SetActive(false);
+        p_then?.Invoke();
     }
 }
 

@@ -21,12 +21,12 @@ public sealed class LevelEditor : Component
     public LevelManager? m_levelManager;
     public PlayerCarControl? m_playerCarControl;
     public Spline? m_roadSpline;
-    public SplineMesh roadSplineMesh;
-    public SplineMesh groundSplineMesh;
-    public SplineMesh buildingsSplineMesh;
-    public SceneObject m_upgradesContainer;
-    public SceneObject m_collectiblesContainer;
-    public LevelEditorDataSO levelEditorDataSO;
+    public SplineMesh roadSplineMesh = null!;
+    public SplineMesh groundSplineMesh = null!;
+    public SplineMesh buildingsSplineMesh = null!;
+    public SceneObject m_upgradesContainer = null!;
+    public SceneObject m_collectiblesContainer = null!;
+    public LevelEditorDataSO levelEditorDataSO = null!;
     /// <summary>Given to every item's <see cref="LevelItem.maxOffSet"/> at a full refresh; kept within 0.5 to 2.</summary>
     public float itemPathOffsetMultiplier = 1f;
 
@@ -94,10 +94,10 @@ public sealed class LevelEditor : Component
         levelManager.upgradeables.Remove(target);
     }
 
-    Upgradeable? TargetOn(SceneObject obj)
+    Upgradeable? TargetOn(SceneObject p_obj)
     {
         foreach (var u in upgradeables)
-            if (u != null && u.Object == obj) return u;
+            if (u != null && u.Object == p_obj) return u;
         return null;
     }
 
@@ -145,12 +145,12 @@ public sealed class LevelEditor : Component
     /// <summary>The building rows' distances from the road: channel 0 on the right, channel 1 on the left.</summary>
     public void UpdateBuildingOffsets(float p_rightOffset, float p_leftOffset) => SetSideOffsets(buildingsSplineMesh, p_rightOffset, p_leftOffset);
 
-    static void SetSideOffsets(SplineMesh mesh, float right, float left)
+    static void SetSideOffsets(SplineMesh p_mesh, float p_right, float p_left)
     {
-        var channels = mesh.Channels;
-        channels[0].MinOffset = new Vector2(right, channels[0].MinOffset.Y);
-        channels[1].MinOffset = new Vector2(-left, channels[1].MinOffset.Y);
-        mesh.Rebuild();
+        var channels = p_mesh.Channels;
+        channels[0].MinOffset = new Vector2(p_right, channels[0].MinOffset.Y);
+        channels[1].MinOffset = new Vector2(-p_left, channels[1].MinOffset.Y);
+        p_mesh.Rebuild();
     }
 
     public override void OnEditorRefresh() => CheckForItemRemovals();

@@ -11,10 +11,10 @@ public sealed class LevelManager : Component
 
     public int TargetMoney = 1000;
     public List<Upgradeable> upgradeables = new();
-    public EndSceneDirector m_endSceneDirector;
-    public LightsManager m_lightsManager;
-    public PlayerManager m_playerManager;
-    public Spline m_roadSpline;
+    public EndSceneDirector m_endSceneDirector = null!;
+    public LightsManager m_lightsManager = null!;
+    public PlayerManager m_playerManager = null!;
+    public Spline m_roadSpline = null!;
 
     /// <summary>True when a target of kind House or Combo is in the level.</summary>
     public bool includeHouses
@@ -58,12 +58,12 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>The fraction of a depth between the player (0) and the end scene (1), clamped; 0 when they coincide.</summary>
-    public float DepthFraction(float z)
+    public float DepthFraction(float p_z)
     {
         float start = m_playerManager.Object.Position.Z;
         float end = m_endSceneDirector.Object.Position.Z;
         if (end == start) return 0f;
-        return Math.Clamp((z - start) / (end - start), 0f, 1f);
+        return Math.Clamp((p_z - start) / (end - start), 0f, 1f);
     }
 
     /// <summary>Authoring: collects every target active in the loaded scenes.</summary>

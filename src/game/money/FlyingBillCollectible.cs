@@ -14,7 +14,7 @@ public sealed class FlyingBillCollectible : Component
     public static event Action<int>? OnBillReturn;
 
     public int m_billValue = 10;
-    ObjectPoolReturner m_poolReturner;
+    ObjectPoolReturner m_poolReturner = null!;
     public SceneObject? m_targetTransform;
     /// <summary>The bill is ready to fly back; emptied each time the bill is enabled.</summary>
     public event Action<FlyingBillCollectible>? OnBillStartReturn;
@@ -26,7 +26,7 @@ public sealed class FlyingBillCollectible : Component
 
     protected override void OnCreate()
     {
-        m_poolReturner = GetComponent<ObjectPoolReturner>();
+        m_poolReturner = GetComponent<ObjectPoolReturner>()!; // the pooled template always carries one
     }
 
     protected override void OnEnabled()

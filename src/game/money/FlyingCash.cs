@@ -27,8 +27,8 @@ public sealed class FlyingCash : LevelItem
     ReturnFlight? m_returnBody;
     Routine? m_spawnRoutine;
     Release? m_spawnBody;
-    List<FlyingBillCollectible> m_returningBills;
-    Collider m_collider;
+    List<FlyingBillCollectible> m_returningBills = null!;
+    Collider m_collider = null!;
 
     // One delegate for every released bill, so a burst allocates no handler per bill.
     Action<FlyingBillCollectible>? _startReturning;
@@ -37,7 +37,7 @@ public sealed class FlyingCash : LevelItem
 
     protected override void OnCreate()
     {
-        m_collider = GetComponentInChildren<Collider>(includeInactive: true);
+        m_collider = GetComponentInChildren<Collider>(includeInactive: true)!; // the bundle's model always has its trigger
         // Made with the level rather than at the first burst in play.
         m_spawnBody = new Release(this);
         m_returnBody = new ReturnFlight(this);
@@ -69,16 +69,16 @@ public sealed class FlyingCash : LevelItem
         return m_spawnBody.Restart();
     }
 
-    void ReleaseBill(int i, Vector3 cameraPos)
+    void ReleaseBill(int p_index, Vector3 p_cameraPos)
     {
         var random = World.Random;
         var obj = VFXDisplayer.DisplayVFX((int)GamePool.PoolType.MoneyBillCollectible, Object.Position, 0f);
-        obj.LookAt(cameraPos);
+        obj.LookAt(p_cameraPos);
         obj.Rotation *= Rot.Pitch(90f);
         obj.Rotation *= Rot.Yaw(random.Range(0, 180));
         var r = random.InsideUnitCircle;
         var bill = obj.GetComponent<FlyingBillCollectible>()!;
-        bill.PushBill(new Vector3(r.X, r.Y, 0f), m_pushForce, m_initExplosionDuration, i * BillReleaseStagger);
+        bill.PushBill(new Vector3(r.X, r.Y, 0f), m_pushForce, m_initExplosionDuration, p_index * BillReleaseStagger);
         bill.OnBillStartReturn += _startReturning ??= StartReturningCash;
     }
 
@@ -101,7 +101,7 @@ public sealed class FlyingCash : LevelItem
         public bool MoveNext()
         {
             // The camera is where it was at the burst for every bill of the fan.
-            if (_next < 0) { _cameraPos = CameraManager.instance.MainCam.Object.Position; _next = 0; }
+            if (_next < 0) { _cameraPos = CameraManager.instance.MainCam!.Object.Position; _next = 0; }
             if (_next >= _cash.m_billCount) return false;
             _cash.ReleaseBill(_next++, _cameraPos);
             return true;
@@ -144,7 +144,7 @@ public sealed class FlyingCash : LevelItem
             if (!_started)
             {
                 _started = true;
-                _cam = CameraManager.instance.MainCam;
+                _cam = CameraManager.instance.MainCam!;
                 var start = _cam.ViewportToWorld(cash.m_cashReturnViewPoint);
                 _startDistanceSquared = Vector3.DistanceSquared(cash.Object.Position, start);
             }
@@ -155,7 +155,7 @@ public sealed class FlyingCash : LevelItem
     }
 
     /// <summary>One frame of the flight home; false once no bill is left (the bundle then switches itself off).</summary>
-    bool FlyHome(Camera cam, float startDistanceSquared)
+    bool FlyHome(Camera p_cam, float p_startDistanceSquared)
     {
         if (m_returningBills.Count == 0)
         {
@@ -163,7 +163,7 @@ public sealed class FlyingCash : LevelItem
             Object.SetActive(false);
             return false;
         }
-        var target = cam.ViewportToWorld(m_cashReturnViewPoint);
+        var target = p_cam.ViewportToWorld(m_cashReturnViewPoint);
         float step = m_billReturnSpeed * Time.Delta;
         for (int i = 0; i < m_returningBills.Count; i++)
         {
@@ -180,7 +180,7 @@ public sealed class FlyingCash : LevelItem
             if (q > ArrivalDistanceSquared)
             {
                 // Tumbling while far, turning to face the spot as it closes in.
-                float blend = Math.Clamp(q / startDistanceSquared, 0f, 1f);
+                float blend = Math.Clamp(q / p_startDistanceSquared, 0f, 1f);
                 billObj.Rotation = Quaternion.Slerp(Rot.Look(v), bill.StartingRotation, blend);
                 // Never past the spot: a step longer than the distance left would carry the
                 // bill across it, and back, without ever coming within arrival distance.

@@ -11,9 +11,9 @@ using Brightmoor.Platform.Physics;
 public sealed class MoneyBill : Component, ITriggerEnterListener
 {
     /// <summary>The visible bill model; its local scale shows the bill's value.</summary>
-    public SceneObject m_billMeshTransform;
+    public SceneObject m_billMeshTransform = null!;
     /// <summary>The bill's own trigger; payments only happen while it is enabled.</summary>
-    public Collider m_collider;
+    public Collider m_collider = null!;
     public float m_minTimeInstant = 0.5f;
     public float m_maxRange = 20f;
     /// <summary>Model scales from the weakest to the strongest bill; at least one.</summary>
@@ -21,7 +21,7 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
     public Vector3 m_spawnPos;
     float m_moveSpeed;
     int m_billValue = 1;
-    ObjectPoolReturner m_objectPoolReturner;
+    ObjectPoolReturner m_objectPoolReturner = null!;
     // Refilled at every launch rather than renewed, so a shot allocates no list.
     readonly List<Collider> m_bulletHits = new();
     float m_travelTime;
@@ -36,7 +36,7 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
 
     protected override void OnCreate()
     {
-        m_objectPoolReturner = GetComponent<ObjectPoolReturner>();
+        m_objectPoolReturner = GetComponent<ObjectPoolReturner>()!; // the pooled template always carries one
     }
 
     protected override void OnDisabled()
@@ -63,7 +63,8 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
         var billPos = Object.Position;
         m_hitPos = billPos;
 
-        var origin = CameraManager.instance.MainCam.Object.Position;
+        // Bills fly only in a level, where the game scene's camera manager has its main camera.
+        var origin = CameraManager.instance.MainCam!.Object.Position;
         var direction = p_crossHairPosition - origin;
         int mask = GameManager.instance.billHitLayerMask;
         float hitTime = float.PositiveInfinity;

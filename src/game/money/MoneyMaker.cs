@@ -19,9 +19,9 @@ public sealed class MoneyMaker : Component
     /// <summary>Local position of each payment text under <see cref="m_canvasTransform"/>.</summary>
     public Vector3 m_moneyFXOffSet;
     /// <summary>The target's world-space object that carries the payment texts.</summary>
-    public SceneObject m_canvasTransform;
-    UpgradeableSettings m_upgradeableSettings;
-    UpgradeTier m_upgradeTier;
+    public SceneObject m_canvasTransform = null!;
+    UpgradeableSettings m_upgradeableSettings = null!;
+    UpgradeTier m_upgradeTier = null!;
 
     Routine? m_loop;
     PayLoop? m_loopBody;

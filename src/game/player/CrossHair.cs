@@ -22,7 +22,9 @@ public sealed class CrossHair : Component
     public float m_targetPlaneDistance = 6f;
     RectBox m_rectTransform = null!;
     Vector2 m_lastPos;
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_didMove;
+#pragma warning restore CS0414
 
     public Vector2 AnchoredPos => m_rectTransform.AnchoredPosition;
 
@@ -72,7 +74,7 @@ public sealed class CrossHair : Component
     }
 
     // The lower bound wins when the bounds cross.
-    static float Limit(float v, float low, float high) => MathF.Max(low, MathF.Min(v, high));
+    static float Limit(float p_value, float p_low, float p_high) => MathF.Max(p_low, MathF.Min(p_value, p_high));
 
     public void ShowCrossHair() => m_crossHairImage?.Object.SetActive(true);
     public void HideCrossHair() => m_crossHairImage?.Object.SetActive(false);

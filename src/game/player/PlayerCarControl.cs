@@ -12,8 +12,8 @@ public sealed class PlayerCarControl : Component
     /// <summary>The car's place along the road, 0 at the start to 1 at the end.</summary>
     public static event Action<float>? OnPlayerProgressUpdate;
 
-    public SplineFollower m_roadFollower;
-    SplineOffsetKey m_splineOffsetKey;
+    public SplineFollower m_roadFollower = null!;
+    SplineOffsetKey m_splineOffsetKey = null!;
     public float m_startFollowSpeed = 4f;
     public float m_speedIncrement = 0.25f;
     public float m_offSetLeftRightIncrement = 0.5f;
@@ -22,7 +22,7 @@ public sealed class PlayerCarControl : Component
     public ColorGradient? m_dayNightGradient;
     public Rgba m_initLightColor;
 
-    internal static void RaiseProgress(float p) => OnPlayerProgressUpdate?.Invoke(p);
+    internal static void RaiseProgress(float p_progress) => OnPlayerProgressUpdate?.Invoke(p_progress);
 
     /// <summary>The lateral offset key that the development keys shift.</summary>
     public SplineOffsetKey SplineOffsetKey => m_splineOffsetKey;

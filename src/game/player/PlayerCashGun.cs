@@ -10,15 +10,15 @@ public sealed class PlayerCashGun : Component
 {
     /// <summary>Uniform scales of the gun model, weakest power first.</summary>
     public List<float> m_gunScales = new();
-    public SceneObject m_gunMeshParent;
+    public SceneObject m_gunMeshParent = null!;
     /// <summary>The colour models; one is active at a time.</summary>
     public List<SceneObject> m_gunUpgrades = new();
     SceneObject? m_currentGunUpgrade;
-    public SceneObject m_rangeUpgradeParent;
+    public SceneObject m_rangeUpgradeParent = null!;
     /// <summary>Range add-ons; entry 0 stands for none shown.</summary>
     public List<SceneObject> m_rangeUpgrades = new();
     SceneObject? m_currentRangeUpgrade;
-    public SceneObject m_multiShotUpgradeParent;
+    public SceneObject m_multiShotUpgradeParent = null!;
     /// <summary>Multi-shot add-ons; entry 0 stands for none shown.</summary>
     public List<SceneObject> m_multiShotUpgrades = new();
     SceneObject? m_currentMultiShotUpgrade;

@@ -25,10 +25,10 @@ public sealed class PlayerManager : Component
     /// <summary>A gate has changed the gun: its mode and amount (an amount under 1 is a bad gate).</summary>
     public static event Action<Gate.PlayerModifier, int>? OnGateApplied;
 
-    public PlayerCarControl m_carControl;
-    public PlayerShootingControl m_playerShootingControl;
+    public PlayerCarControl m_carControl = null!;
+    public PlayerShootingControl m_playerShootingControl = null!;
     public PlayerCollider? m_playerCollider;
-    public SceneObject m_playerTargetTrasnform;
+    public SceneObject m_playerTargetTrasnform = null!;
     public Animator? m_animator;
     public VirtualCamera? m_noAmmoCam;
     public Canvas? m_crossHairCanvas;
@@ -152,5 +152,5 @@ public sealed class PlayerManager : Component
     }
 
     /// <summary>Announces that the level is over, won or lost.</summary>
-    internal static void RaiseLevelFinish(bool isWin) => OnLevelFinish?.Invoke(isWin);
+    internal static void RaiseLevelFinish(bool p_isWin) => OnLevelFinish?.Invoke(p_isWin);
 }

@@ -30,9 +30,9 @@ public sealed class PlayerShootingControl : Component
     public static event Action<int>? OnVolleyFired;
 
     public PlayerCashGun? m_cashGun;
-    public SceneObject m_moneyEmitterTransform;
-    public Canvas m_crossHairCanvas;
-    public CrossHair m_crossHair;
+    public SceneObject m_moneyEmitterTransform = null!;
+    public Canvas m_crossHairCanvas = null!;
+    public CrossHair m_crossHair = null!;
     public float m_crossHairSpeed = 2f;
     public float m_crossHairMoveStrength = 2f;
     public int m_startingAmmo = 100;
@@ -55,12 +55,14 @@ public sealed class PlayerShootingControl : Component
     float m_cannonCoolDown;
 #pragma warning restore CS0169
     int m_currentAmmo;
-    public SceneObject m_playerTransform;
+    public SceneObject m_playerTransform = null!;
     public float m_maxTurnAngle = 20f;
     public float m_playerTurnSpeed = 20f;
     public float m_viewPortStartTurnWidth = 0.8f;
     public float m_viewPortAutoTurnWidth = 0.95f;
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_isDragging;
+#pragma warning restore CS0414
     Vector2 m_minMaxStartTurn;
     Vector2 m_minMaxAutoTurn;
     Quaternion m_minTurnRot;
@@ -170,9 +172,9 @@ public sealed class PlayerShootingControl : Component
         m_cashGun?.UpgradeMultiShot(m_multiShotState, false);
     }
 
-    // A value limited to [a, b]; the lower bound wins should the bounds cross (an empty level list).
-    static float Limit(float v, float a, float b) => MathF.Max(a, MathF.Min(v, b));
-    static int Limit(int v, int a, int b) => Math.Max(a, Math.Min(v, b));
+    // A value limited to [low, high]; the lower bound wins should the bounds cross (an empty level list).
+    static float Limit(float p_value, float p_low, float p_high) => MathF.Max(p_low, MathF.Min(p_value, p_high));
+    static int Limit(int p_value, int p_low, int p_high) => Math.Max(p_low, Math.Min(p_value, p_high));
 
     // ---- ammunition ------------------------------------------------------------------------
 
@@ -209,7 +211,7 @@ public sealed class PlayerShootingControl : Component
         m_minMaxAutoTurn = Band(m_viewPortAutoTurnWidth);
     }
 
-    static Vector2 Band(float w) => new((1 - w) / 2, w + (1 - w) / 2);
+    static Vector2 Band(float p_width) => new((1 - p_width) / 2, p_width + (1 - p_width) / 2);
 
     /// <summary>+1 turns right, −1 left. The accumulator is not limited; the body stops at the limits.</summary>
     public void TurnPlayer(float p_dir)

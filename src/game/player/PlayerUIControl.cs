@@ -26,7 +26,9 @@ public sealed class PlayerUIControl : Component, IPointerPressHandler, IPointerD
     public float m_dragReferenceHeight = 960f;
 
     bool m_isDown;
+#pragma warning disable CS0414 // kept with the component's fields; no operation reads it
     bool m_isDragging;
+#pragma warning restore CS0414
     // The screen size the pointer's last position was measured on: a resize moves every position.
     int m_screenWidth, m_screenHeight;
 

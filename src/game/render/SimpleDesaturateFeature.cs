@@ -11,7 +11,7 @@ public sealed class SimpleDesaturateFeature : Component
 {
     public const string ShaderName = "Shader Graphs/Desaturate";
 
-    public RenderPass renderPass;
+    public RenderPass renderPass = null!;
 
     protected override void OnCreate() => Create();
 
@@ -27,9 +27,9 @@ public sealed class SimpleDesaturateFeature : Component
     }
 
     /// <summary>Queues the pass on the renderer, once.</summary>
-    public void AddRenderPasses(RenderSettings renderer)
+    public void AddRenderPasses(RenderSettings p_renderer)
     {
-        if (!renderer.Passes.Contains(renderPass.Pass)) renderer.Passes.Add(renderPass.Pass);
+        if (!p_renderer.Passes.Contains(renderPass.Pass)) p_renderer.Passes.Add(renderPass.Pass);
     }
 
     /// <summary>The pass: its material and the name of its temporary texture, as the renderer sees them.</summary>
@@ -41,11 +41,11 @@ public sealed class SimpleDesaturateFeature : Component
         /// <summary>What the renderer runs after post-processing.</summary>
         public readonly FullScreenPass Pass;
 
-        public RenderPass(Material material)
+        public RenderPass(Material p_material)
         {
-            this.material = material;
+            material = p_material;
             tempTexture = "_TempDesaturateTexture";
-            Pass = new FullScreenPass { Name = nameof(SimpleDesaturateFeature), Shader = material.Shader, Material = material };
+            Pass = new FullScreenPass { Name = nameof(SimpleDesaturateFeature), Shader = p_material.Shader, Material = p_material };
         }
     }
 }

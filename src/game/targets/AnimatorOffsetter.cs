@@ -8,7 +8,7 @@ public sealed class AnimatorOffsetter : Component
 {
     public const string IdleOffsetParameter = "idleOffset";
 
-    public Animator m_animator;
+    public Animator m_animator = null!;
 
     protected override void OnFirstFrame() => StartRoutine(SetOffsetRoutine());
 

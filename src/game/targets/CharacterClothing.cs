@@ -22,11 +22,11 @@ public sealed class CharacterClothing : Component
         /// <summary>Worn before the accessory unlocks; may be absent.</summary>
         public SceneObject? defaultObject;
         /// <summary>The accessory as worn.</summary>
-        public SceneObject unlockObject;
+        public SceneObject unlockObject = null!;
     }
 
-    public Animator m_animator;
-    public VirtualCamera m_womanFocusCam;
+    public Animator m_animator = null!;
+    public VirtualCamera m_womanFocusCam = null!;
     public List<AccessoryUnlock> m_clothingUnlocks = new();
     public int m_winUnlockCount = 2;
     public float m_animTriggerDelay = 2f;

@@ -17,7 +17,7 @@ public class CustomOffScreenIndicator : Component
     public IndicatorTarget[] m_targets = Array.Empty<IndicatorTarget>();
     public Indicator[] m_indicators = Array.Empty<Indicator>();
     /// <summary>The canvas whose reference resolution the arrows are laid out in.</summary>
-    public Canvas m_canvasParentScaler;
+    public Canvas m_canvasParentScaler = null!;
     /// <summary>The camera whose screen is used; the camera manager's main camera when empty.</summary>
     public Camera? m_mainCam;
     public Vector3 screenCentre;
@@ -68,14 +68,14 @@ public class CustomOffScreenIndicator : Component
         m_routine = null;
     }
 
-    void PlaceIndicators(Camera cam)
+    void PlaceIndicators(Camera p_cam)
     {
         var screenSize = World.Screen.Size;
         for (int i = 0; i < m_targets.Length; i++)
         {
             var target = m_targets[i];
             var indicator = m_indicators[i];
-            var screenPoint = OffScreenPlacement.ScreenPoint(cam, target.Point);
+            var screenPoint = OffScreenPlacement.ScreenPoint(p_cam, target.Point);
             if (target.IsHidden || OffScreenPlacement.IsOnScreen(screenPoint, screenSize))
             {
                 indicator.Hide();

@@ -7,56 +7,56 @@ using Brightmoor.Platform.Tweening;
 /// <summary>
 /// An alarm beside the road that wakes the thieves around it. Its beam across the road is a trigger;
 /// when the player's car breaks it, a sphere tagged "PersonActivator" grows from the alarm to
-/// <see cref="m_waveRadius"/>, entering the trigger of every thief within reach, and then goes out.
+/// <see cref="WaveRadius"/>, entering the trigger of every thief within reach, and then goes out.
 /// Each alarm goes off once.
 /// </summary>
 public sealed class PersonActivator : Component, ITriggerEnterListener
 {
     /// <summary>The alarm's wave: a sphere on an object tagged "PersonActivator", off until the alarm goes off.</summary>
-    public SphereCollider m_wave;
-    public float m_waveRadius = 14f;
+    public SphereCollider Wave = null!;
+    public float WaveRadius = 14f;
     /// <summary>Seconds the wave takes to reach its full radius.</summary>
-    public float m_waveDuration = 0.5f;
+    public float WaveDuration = 0.5f;
     /// <summary>The ring that shows the wave spreading (a flat disc of unit diameter).</summary>
-    public MeshRenderer? m_ring;
+    public MeshRenderer? Ring;
     /// <summary>The beam across the road, hidden once broken.</summary>
-    public SceneObject? m_beam;
+    public SceneObject? Beam;
     /// <summary>The lamp on the post, which flashes when the alarm goes off.</summary>
-    public SceneObject? m_lamp;
+    public SceneObject? Lamp;
 
     const float WaveStartRadius = 0.5f;
     // The wave stays out a little past its growth, so the physics step sees it at its full size.
     const float WaveLinger = 0.15f;
 
-    bool m_sprung;
+    bool _sprung;
 
-    public bool IsSprung => m_sprung;
+    public bool IsSprung => _sprung;
 
     protected override void OnCreate()
     {
-        m_wave.Enabled = false;
-        if (m_ring != null) m_ring.Object.SetActive(false);
+        Wave.Enabled = false;
+        if (Ring != null) Ring.Object.SetActive(false);
     }
 
     public void OnTriggerEntered(Collider other)
     {
-        if (m_sprung || other.Object.GetComponent<PlayerCollider>() == null) return;
+        if (_sprung || other.Object.GetComponent<PlayerCollider>() == null) return;
         SetOff();
     }
 
     /// <summary>Sends out the wave.</summary>
     public void SetOff()
     {
-        m_sprung = true;
-        m_beam?.SetActive(false);
-        m_wave.Radius = WaveStartRadius;
-        m_wave.Enabled = true;
-        var wave = m_wave;
-        float radius = m_waveRadius;
-        var ring = m_ring;
+        _sprung = true;
+        Beam?.SetActive(false);
+        Wave.Radius = WaveStartRadius;
+        Wave.Enabled = true;
+        var wave = Wave;
+        float radius = WaveRadius;
+        var ring = Ring;
         var ringColor = ring?.Material.Color ?? Rgba.White;
         ring?.Object.SetActive(true);
-        World.Tweens.Start(this, m_waveDuration, p =>
+        World.Tweens.Start(this, WaveDuration, p =>
         {
             float r = WaveStartRadius + (radius - WaveStartRadius) * p;
             wave.Radius = r;
@@ -66,13 +66,13 @@ public sealed class PersonActivator : Component, ITriggerEnterListener
                 ring.Material.Color = ringColor.WithAlpha(ringColor.A * (1 - p));
             }
         }).SetEase(Ease.OutQuad);
-        m_lamp?.Punch(PoseChannel.Scale, new Vector3(0.6f), 2f, 8, 1f);
-        CallLater(nameof(EndWave), m_waveDuration + WaveLinger);
+        Lamp?.Punch(PoseChannel.Scale, new Vector3(0.6f), 2f, 8, 1f);
+        CallLater(nameof(EndWave), WaveDuration + WaveLinger);
     }
 
     public void EndWave()
     {
-        m_wave.Enabled = false;
-        m_ring?.Object.SetActive(false);
+        Wave.Enabled = false;
+        Ring?.Object.SetActive(false);
     }
 }

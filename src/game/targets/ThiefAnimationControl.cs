@@ -11,7 +11,7 @@ public sealed class ThiefAnimationControl : Component
     public const string VictoryTrigger = "victory";
     public const string ActivatedBool = "activated";
 
-    Animator m_animator;
+    Animator m_animator = null!;
 
     /// <summary>The grab animation has reached its grab moment.</summary>
     public event Action? OnGrab;

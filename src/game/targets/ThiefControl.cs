@@ -38,10 +38,10 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     public float m_followSpeed = 5f;
     public int m_stealValue = 10;
     public int m_moneyNeeded = 8;
-    public UiImage m_MoneyImage;
-    public SceneObject m_uiCanvasObj;
+    public UiImage m_MoneyImage = null!;
+    public SceneObject m_uiCanvasObj = null!;
     int m_currentMoney;
-    public SceneObject m_meshTransform;
+    public SceneObject m_meshTransform = null!;
     Vector3 m_startScale;
     public float m_hitKnockBack = 0.3f;
     public float m_hitKnockBackDuration = 0.5f;
@@ -51,10 +51,10 @@ public sealed class ThiefControl : Component, ITriggerEnterListener, ICollisionE
     public float m_disableDelay = 3f;
     Tween? m_hitTween;
     Tween? m_knockBackTween;
-    NavigationAgent m_navAgent;
-    ThiefAnimationControl m_thiefAnimation;
+    NavigationAgent m_navAgent = null!;
+    ThiefAnimationControl m_thiefAnimation = null!;
     SceneObject? m_playerTransform;
-    Collider m_collider;
+    Collider m_collider = null!;
     bool m_isRunningAway;
 
     /// <summary>How near (on the ground) the player's target point must be for the thief to start a grab.</summary>

@@ -7,7 +7,7 @@ using Brightmoor.Platform.Physics;
 /// </summary>
 public sealed class ThiefTrigger : Component, ITriggerEnterListener
 {
-    public ThiefControl m_thief;
+    public ThiefControl Thief = null!;
 
-    public void OnTriggerEntered(Collider other) => m_thief.CheckActivator(other);
+    public void OnTriggerEntered(Collider other) => Thief.CheckActivator(other);
 }

@@ -18,7 +18,7 @@ public sealed class UpgradeTier : Component
     public const string UpgradeTrigger = "upgrade";
 
     /// <summary>The visible model of this tier: the chosen look.</summary>
-    public SceneObject m_meshTransform;
+    public SceneObject m_meshTransform = null!;
     /// <summary>Progress fill towards the next tier; may be absent.</summary>
     public UiImage? m_upradeImage;
     public float m_hitTweenMagnitude = 0.1f;
@@ -48,8 +48,8 @@ public sealed class UpgradeTier : Component
 
     // Swings about the rest scale rather than the scale of the moment, which an appearance
     // punch still running would otherwise leave behind when this punch ends.
-    void ApplyHitPunch(float p) => m_meshTransform.LocalScale =
-        m_startScale + Vector3.One * m_hitTweenMagnitude * TweenKit.PunchFactor(p, PunchVibrato, PunchElasticity);
+    void ApplyHitPunch(float p_progress) => m_meshTransform.LocalScale =
+        m_startScale + Vector3.One * m_hitTweenMagnitude * TweenKit.PunchFactor(p_progress, PunchVibrato, PunchElasticity);
 
     protected override void OnCreate()
     {

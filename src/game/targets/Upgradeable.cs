@@ -20,7 +20,7 @@ public abstract class Upgradeable : Component
     public int m_startingValue;
     public int m_startingUpgradeIndex;
     /// <summary>The progress display (a world-space canvas object).</summary>
-    public SceneObject m_canvasTransform;
+    public SceneObject m_canvasTransform = null!;
     protected internal int m_currentValue;
     protected internal int m_currentUpgradeIndex;
     /// <summary>This target's own copy of the per-kind record; the game settings are not consulted.</summary>

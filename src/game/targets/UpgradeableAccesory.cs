@@ -25,8 +25,8 @@ public sealed class UpgradeableAccesory : Upgradeable
     public List<SceneObject> m_unlockedObjects = new();
     public UpgradeAccesoryType m_upgradeAccesoryType;
     public int m_unlockValue = 30;
-    public UiText m_progressText;
-    public ParticleEffect m_upgradeVFX;
+    public UiText m_progressText = null!;
+    public ParticleEffect m_upgradeVFX = null!;
     public bool m_isUnlocked;
 
     public bool IsUnlocked => m_isUnlocked;

@@ -39,7 +39,10 @@ public static class Log
 
     static void Write(string message, LogKind kind, string? stack = null)
     {
+        // The log is the one writer to the console below the program: standard error only, never standard output.
+#pragma warning disable RS0030
         if (EchoToConsole && kind >= ConsoleLevel) Console.Error.WriteLine(ConsoleLine(message, kind));
+#pragma warning restore RS0030
         var handlers = MessageLogged;
         if (handlers != null)
             handlers(message, stack ?? new StackTrace(2, false).ToString(), kind);

@@ -4,39 +4,28 @@ namespace Brightmoor.Platform.Storage;
 /// The one way the game writes a file it keeps (the save, settings, recordings, screenshots, best runs,
 /// the player's levels, crash reports): the whole content goes to a uniquely named temporary file in the
 /// target's folder, is flushed to disk, and is then renamed over the target, so a reader sees the old
-/// file or the new one, never half of one, and two processes never share a temporary file. Only a
-/// regular file (or nothing) is ever replaced: a directory, a device, a pipe or another special file in
-/// the target's place is refused; a symbolic link is followed to the regular file it names.
+/// file or the new one, never half of one, and two processes never share a temporary file (the last
+/// whole write wins). Only a regular file (or nothing) is ever replaced: a directory, a device, a pipe or
+/// another special file in the target's place is refused; a symbolic link is followed to the regular
+/// file it names (the link stays), and one that names nothing is refused.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Why <paramref name="path"/> cannot be written as a file, in words; null when it can (nothing is written).</summary>
-    public static string? WhyNotWritable(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path)) return "an empty name is not a file";
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
-        try
-        {
-            return FileKinds.Of(full) switch
-            {
-                FileKind.Directory => $"{path} is a folder",
-                FileKind.Special => $"{path} is not a regular file (a device, a pipe or a socket)",
-                _ => null,
-            };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{path} cannot be looked at ({e.Message})"; }
-    }
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be written as a file, in words; null when it can. Besides what
+    /// stands in the target's place, the nearest folder on its way that exists must take a new file (a
+    /// scratch file is made and removed there), so that a run can refuse an output path before it starts.
+    /// </summary>
+    public static string? WhyNotWritable(string path) => WhyNotTarget(path, out var full) ?? WhyNotFolder(full, probe: true);
 
     /// <summary>Writes <paramref name="write"/>'s output as the whole of <paramref name="path"/>; throws <see cref="IOException"/> when it cannot.</summary>
     public static void Write(string path, Action<Stream> write)
     {
-        if (WhyNotWritable(path) is { } why) throw new IOException(why);
-        var target = Resolve(Path.GetFullPath(path));
+        if ((WhyNotTarget(path, out var full) ?? WhyNotFolder(full, probe: false)) is { } why) throw new IOException(why);
+        var target = Resolve(full);
         var dir = target.DirectoryName!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{target.Name}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var tmp = Path.Combine(dir, TemporaryPrefix(target.Name) + $"{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -45,7 +34,7 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             // Looked at again just before the rename: what took the target's place meanwhile is not replaced.
-            if (WhyNotWritable(target.FullName) is { } changed) throw new IOException(changed);
+            if (WhyNotTarget(target.FullName, out _) is { } changed) throw new IOException(changed);
             File.Move(tmp, target.FullName, overwrite: true);
         }
         finally
@@ -61,6 +50,54 @@ public static class AtomicFile
     }
 
     public static void WriteAllText(string path, string text) => Write(path, s => { using var w = new StreamWriter(s, leaveOpen: true); w.Write(text); });
+
+    /// <summary>How the temporary files of a write to a file named <paramref name="fileName"/> begin (hidden, beside it).</summary>
+    public static string TemporaryPrefix(string fileName) => $".{fileName}.";
+
+    /// <summary>What stands at <paramref name="path"/>, in words, when it may not be replaced; null for a regular file or nothing.</summary>
+    static string? WhyNotTarget(string path, out string full)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(path)) return "an empty name is not a file";
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
+        if (Path.EndsInDirectorySeparator(full)) return $"{path} names a folder";
+        try
+        {
+            return FileKinds.Of(full) switch
+            {
+                FileKind.Directory => $"{path} is a folder",
+                FileKind.Special => $"{path} is not a regular file (a device, a pipe or a socket)",
+                // A link that leads nowhere would make a file wherever it points.
+                FileKind.Missing when new FileInfo(full).LinkTarget != null => $"{path} is a link to nothing",
+                _ => null,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{path} cannot be looked at ({e.Message})"; }
+    }
+
+    /// <summary>Why the folder of <paramref name="full"/> cannot be made or take a new file (the nearest one on the way that exists is probed with a scratch file).</summary>
+    static string? WhyNotFolder(string full, bool probe)
+    {
+        var folder = Path.GetDirectoryName(full);
+        while (folder != null && !Directory.Exists(folder))
+        {
+            if (FileKinds.Of(folder) != FileKind.Missing) return $"{folder} is a file, not a folder";
+            folder = Path.GetDirectoryName(folder);
+        }
+        if (folder == null) return $"no folder on the way to {full} exists";
+        if (!probe) return null;
+        try
+        {
+            using (new FileStream(Path.Combine(folder, $".brightmoor-probe-{Environment.ProcessId}-{Guid.NewGuid():N}"),
+                       FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {folder} takes no new files ({e.Message})";
+        }
+        return null;
+    }
 
     /// <summary>The file a path names, its symbolic links followed.</summary>
     static FileInfo Resolve(string full)

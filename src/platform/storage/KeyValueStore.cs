@@ -4,12 +4,15 @@ using Brightmoor.Platform.Logging;
 namespace Brightmoor.Platform.Storage;
 
 /// <summary>
-/// Integers by key, kept in one JSON file. Reads never fail and never wait: a missing file reads as
+/// Integers by key, kept in one JSON file. Reads never fail and never wait long: a missing file reads as
 /// empty; an empty, truncated, garbage or oversized file, a value that is not a whole number in the
 /// integer range, or a pipe or device in the file's place read with one warning, keeping only the
 /// values that are whole integers, and the bad file is moved aside as ".corrupt" before the next save
-/// (when that cannot be done, the save goes on over it). Every write replaces the file atomically: a
-/// temporary file is written and flushed, then renamed over the old one.
+/// (when that cannot be done, the save goes on over it). A file another program holds locked is not
+/// damaged: it is left alone with a warning and tried again at each save; what this run sets is kept
+/// in memory and saved over the file's own values once it can be read. Every write goes through
+/// <see cref="AtomicFile"/>: a uniquely named temporary file, flushed, renamed over the old one, so two
+/// processes saving at once never fail each other (the last whole write wins).
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -19,6 +22,8 @@ public sealed class KeyValueStore
     readonly Dictionary<string, int> _values = new();
     readonly string? _path;
     bool _loaded;
+    // The file is held by another program: nothing is written over it until it has been read.
+    bool _inUse;
     // The file on disk was not read as it stood: it is moved aside once, before the first save replaces it.
     bool _keepAside;
     // One warning for a run of failed saves, not one per save.
@@ -74,13 +79,26 @@ public sealed class KeyValueStore
         if (_loaded) return;
         _loaded = true;
         if (_path == null) return;
+        try { Load(); }
+        catch (IOException e) when (IsInUse(e))
+        {
+            // Never waited for here (a step does not wait): each later save tries it again.
+            _inUse = true;
+            Log.Warning($"Saved data at {_path} is in use by another program; it is left alone, and this run's progress is kept until it can be saved.");
+        }
+    }
+
+    /// <summary>Reads the file into the values (over what is there); a damaged file is warned of and marked to be kept aside.</summary>
+    void Load()
+    {
         try
         {
-            FileSystemInfo info = new FileInfo(_path);
+            FileSystemInfo info = new FileInfo(_path!);
             if (!info.Exists && info.LinkTarget == null) return;
             if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
             // A pipe or a device reports no size: opening it could wait for ever, reading it could never end.
-            if (info is not FileInfo file || !file.Exists || file.Length == 0) throw new InvalidDataException("the file is empty or is not a regular file");
+            if (info is not FileInfo file || !file.Exists || file.Length == 0 || FileKinds.Of(file.FullName) != FileKind.Regular)
+                throw new InvalidDataException("the file is empty or is not a regular file");
             if (file.Length > MaxFileBytes) throw new InvalidDataException($"the file is {file.Length} bytes, more than saved data ever takes");
             var text = File.ReadAllText(file.FullName);
             using var doc = JsonDocument.Parse(text);
@@ -98,6 +116,7 @@ public sealed class KeyValueStore
                 Log.Warning($"Saved data at {_path} holds values that are not whole numbers ({string.Join(", ", wrong)}); they are dropped and the file is kept aside.");
             }
         }
+        catch (IOException e) when (IsInUse(e)) { throw; }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             _values.Clear();
@@ -106,27 +125,42 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Another program holds the file (a lock, or a sharing mode that shuts readers out): no fault of the file's.</summary>
+    const int SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
+
+    static bool IsInUse(IOException e)
+    {
+        if (e.HResult is SharingViolation or LockViolation) return true;
+        // On Linux and macOS the runtime's locks are advisory locks; a held one fails with "would block".
+        int wouldBlock = OperatingSystem.IsLinux() ? 11 : OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : -1;
+        return e.HResult == wouldBlock && e is not FileNotFoundException and not DirectoryNotFoundException;
+    }
+
     void Save()
     {
         if (_path == null) return;
+        if (_inUse)
+        {
+            // Read now, the file's own values go under this run's; still held, the save waits for a later one.
+            var mine = new Dictionary<string, int>(_values);
+            try { Load(); }
+            catch (IOException e) when (IsInUse(e))
+            {
+                if (!_saveFailing) Log.Warning($"Saved data at {_path} is still in use by another program; it is not saved over.");
+                _saveFailing = true;
+                return;
+            }
+            _inUse = false;
+            foreach (var (key, value) in mine) _values[key] = value;
+        }
         try
         {
-            var dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (_keepAside)
             {
                 _keepAside = false;
                 KeepAside();
             }
-            var tmp = _path + ".tmp";
-            // Whatever a killed write left behind goes first; a new file is never something else opened.
-            File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, _values, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Write(_path, fs => JsonSerializer.Serialize(fs, _values, new JsonSerializerOptions { WriteIndented = true }));
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -15,7 +15,7 @@ public class ScaledContentTests
         try
         {
             var before = LevelFiles.LoadAll(LevelFiles.Folder(shipped));
-            var after = LevelFiles.LoadAll(LevelFiles.Folder(folder));
+            var after = LevelFiles.LoadAll(LevelFiles.Folder(folder), checkDensity: false);
             Assert.Equal(before.Select(l => l.name), after.Select(l => l.name));
             Assert.True(File.Exists(Path.Combine(folder, "settings", "GameSettings.json")));
             foreach (var (a, b) in before.Zip(after))

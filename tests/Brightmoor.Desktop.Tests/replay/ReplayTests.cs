@@ -1,59 +1,113 @@
 using System.Numerics;
 using Brightmoor.Desktop.Replay;
 using Brightmoor.Game;
+using Brightmoor.Game.Replay;
+using Brightmoor.Platform.Storage;
+using Brightmoor.Tests.Shared;
+using Xunit.Abstractions;
 
 namespace Brightmoor.Desktop.Tests;
 
-public sealed class ReplayTests : IDisposable
+/// <summary>Tests that run the program in this process and read what it prints: one at a time.</summary>
+[CollectionDefinition(nameof(ConsoleCapture), DisableParallelization = true)]
+public sealed class ConsoleCapture;
+
+[Collection(nameof(ConsoleCapture))]
+public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("bm-replay").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
     string PathOf(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Plays like the headless program: the tape before each step; the level lines collected.</summary>
-    static List<string> Run(DesktopOptions options, InputTape tape, int maxSteps)
+    /// <summary>The program run with <paramref name="args"/>: its exit code, standard output and standard error.</summary>
+    static (int exit, string stdout, string stderr) RunProgram(params string[] args)
     {
-        var lines = new List<string>();
-        using var session = GameSession.Start(options.ToGameOptions());
-        session.LevelEndLine += lines.Add;
-        for (int i = 0; i < maxSteps && session.LevelsFinished < (options.Levels ?? int.MaxValue); i++)
-        {
-            if (!tape.BeforeStep(session.World)) break;
-            session.Step(FixedStepClock.Step);
-            session.World.Input.EndFrame();
-        }
-        tape.Finish();
-        return lines;
+        var (outBefore, errBefore) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(outBefore); Console.SetError(errBefore); }
+    }
+
+    static string SavedFolder(string dir, int level)
+    {
+        Directory.CreateDirectory(dir);
+        new KeyValueStore(Path.Combine(dir, "save.json")).SetInt(GameManager.CurrentLevelKey, level);
+        return dir;
+    }
+
+    static int SavedLevel(string dir) => new KeyValueStore(Path.Combine(dir, "save.json")).GetInt(GameManager.CurrentLevelKey, -1);
+
+    [Fact]
+    public void A_run_recorded_at_the_saved_level_replays_that_level_to_the_same_lines_and_leaves_the_replaying_folders_progress_alone()
+    {
+        var recordedIn = SavedFolder(PathOf("player-a"), 1);
+        var rep = PathOf("run.rep");
+        var recorded = RunProgram("--headless", "--autoplay", "fire:0.73", "--seed", "5", "--levels", "1", "--record", rep,
+            "--data-dir", recordedIn, "--config-dir", PathOf("config-a"));
+        Assert.Equal(0, recorded.exit);
+        Assert.Contains("\"level\":1,", recorded.stdout);
+        Assert.InRange(new FileInfo(rep).Length, 100, 64_000);
+        var file = ReplayFile.Read(rep);
+        Assert.Equal((5, (int?)1, new AutoplayMode(true, 0.73f)), (file.Seed, file.Level, file.Autoplay));
+        Assert.Equal(recorded.stdout.Trim(), Assert.Single(file.LevelEnds));
+
+        var replayIn = SavedFolder(PathOf("player-b"), 17);
+        var before = Directory.GetFiles(replayIn).Select(f => (f, File.ReadAllText(f))).ToList();
+        var replayed = RunProgram("--headless", "--replay", rep, "--data-dir", replayIn, "--config-dir", PathOf("config-b"));
+        Assert.True(replayed.exit == 0, replayed.stderr);
+        Assert.Equal(recorded.stdout, replayed.stdout);
+        Assert.Equal(before, Directory.GetFiles(replayIn).Select(f => (f, File.ReadAllText(f))).ToList());
+        Assert.False(Directory.Exists(PathOf("config-b")));
+        Assert.Equal(17, SavedLevel(replayIn));
     }
 
     [Fact]
-    public void A_recorded_bot_run_replays_to_the_same_level_end_lines_with_its_seed_and_level()
+    public void A_playback_that_ends_otherwise_than_recorded_says_so_and_shows_no_false_run()
     {
-        var record = new DesktopOptions { DataDir = "", Seed = 5, Level = 1, Autoplay = new AutoplayMode(true, 0.73f), Levels = 1, Record = PathOf("run.rep") };
-        var recorded = Run(record, InputTape.Open(record)!, 10_000);
-        Assert.Single(recorded);
-        Assert.InRange(new FileInfo(PathOf("run.rep")).Length, 100, 64_000);
+        var rep = PathOf("run.rep");
+        Assert.Equal(0, RunProgram("--headless", "--autoplay", "--level", "0", "--levels", "1", "--record", rep, "--data-dir", PathOf("d")).exit);
+        var file = ReplayFile.Read(rep);
+        var truth = file.LevelEnds[0];
+        // The same steps and rules, a different end kept: what a change of the code that left the rules' hash alone would give.
+        file.LevelEnds[0] = System.Text.RegularExpressions.Regex.Replace(truth, "\"frames\":(\\d+)", m => $"\"frames\":{int.Parse(m.Groups[1].Value) + 1}");
+        Assert.NotEqual(truth, file.LevelEnds[0]);
+        file.Write(rep);
 
-        var replay = new DesktopOptions { DataDir = "", Replay = PathOf("run.rep") };
-        var tape = InputTape.Open(replay)!;
-        Assert.Equal((5, 1, new AutoplayMode(true, 0.73f)), (replay.Seed, replay.Level, replay.Autoplay));
-        var replayed = Run(replay, tape, 20_000);
-        Assert.True(recorded.SequenceEqual(replayed), string.Join("\n", recorded.Concat(replayed)));
+        var (exit, stdout, stderr) = RunProgram("--headless", "--replay", rep, "--data-dir", PathOf("e"));
+        Assert.Equal(Program.ExitBadInput, exit);
+        Assert.Equal("", stdout);
+        Assert.Contains("this replay no longer matches the game", stderr);
+
+        // Recorded lines that never come are as false as other ones.
+        file.LevelEnds.Clear();
+        file.LevelEnds.AddRange(new[] { truth, truth });
+        file.Write(rep);
+        (exit, stdout, stderr) = RunProgram("--headless", "--replay", rep, "--data-dir", PathOf("e"));
+        Assert.Equal((Program.ExitBadInput, truth), (exit, stdout.Trim()));
+        Assert.Contains("ran out before level end 2", stderr);
     }
 
     [Fact]
-    public void Every_step_reads_back_as_it_was_written()
+    public void Every_step_reads_back_as_it_was_written_and_a_full_recording_keeps_its_first_steps()
     {
         var file = new ReplayFile { Seed = -3, Level = null, Autoplay = null };
-        file.Frames.Add(new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960));
-        file.Frames.Add(new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960));
-        file.Frames.Add(new InputFrame(new Vector2(1e-7f, 9999.5f), false, 1u << 20, 1080, 1920));
-        file.Frames.Add(new InputFrame(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920));
+        var steps = new[]
+        {
+            new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960),
+            new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960),
+            new InputFrame(new Vector2(1e-7f, 9999.5f), false, UInt128.One << 100, 1080, 1920),
+            new InputFrame(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920),
+        };
+        foreach (var s in steps) Assert.True(file.Add(s));
+        file.LevelEnds.Add("{\"event\":\"levelEnd\"}");
         file.Write(PathOf("a.rep"));
         var back = ReplayFile.Read(PathOf("a.rep"));
-        Assert.Equal((-3, (int?)null, (AutoplayMode?)null, ReplayFile.CurrentVersion), (back.Seed, back.Level, back.Autoplay, back.Version));
-        Assert.Equal(file.Frames, back.Frames);
+        Assert.Equal((-3, (int?)null, (AutoplayMode?)null, ReplayFile.CurrentGameVersion), (back.Seed, back.Level, back.Autoplay, back.GameVersion));
+        Assert.Equal(steps, back.Steps());
+        Assert.Equal(file.LevelEnds, back.LevelEnds);
     }
 
     [Fact]
@@ -87,18 +141,32 @@ public sealed class ReplayTests : IDisposable
         { "flip", "damaged" },
         { "truncate", "damaged" },
         { "empty", "not a Brightmoor replay" },
-        { "version", "version 0.0.1-other" },
         { "missing", "could not be read" },
+        { "folder", "is a folder" },
+        { "fifo", "not a regular file" },
+        { "device", "not a regular file" },
+        { "too big", "more than the" },
+        { "old format", "has format 2" },
+        { "other rules", "no longer matches the game" },
+        { "other simulation", "plays differently" },
+        { "no such level", "does not have" },
+        { "escapes", "\\u001B[2J" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_damaged_replay_or_one_of_another_version_is_refused_by_name_with_exit_2(string damage, string message)
+    public async Task A_replay_that_cannot_be_played_is_refused_by_name_with_exit_2_and_never_opened_when_it_is_no_file(string damage, string message)
     {
-        var good = new ReplayFile { Seed = 2 };
-        for (int i = 0; i < 50; i++) good.Frames.Add(new InputFrame(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
-        if (damage == "version") good.Version = "0.0.1-other";
         var path = PathOf("bad.rep");
+        var good = new ReplayFile { Seed = 2, Level = 0 };
+        good.LevelsPlayed.Add(0);
+        for (int i = 0; i < 50; i++) good.Add(new InputFrame(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
+        switch (damage)
+        {
+            case "other simulation": good.SimulationVersion = RuleSet.SimulationVersion + 1; break;
+            case "no such level": good.Level = good.LevelsPlayed[0] = 999; break;
+            case "escapes": good.SimulationVersion = -1; good.GameVersion = "\u001b[2J\u001b]0;pwned\u0007"; break;
+        }
         good.Write(path);
         var bytes = File.ReadAllBytes(path);
         switch (damage)
@@ -107,17 +175,55 @@ public sealed class ReplayTests : IDisposable
             case "truncate": File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]); break;
             case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
             case "missing": File.Delete(path); break;
+            case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "old format": BitConverter.GetBytes(2).CopyTo(bytes, 8); File.WriteAllBytes(path, bytes); break;
+            case "too big": using (var f = File.OpenWrite(path)) f.SetLength(ReplayFile.MaxFileBytes + 1); break;
+            case "fifo" or "device":
+                File.Delete(path);
+                if (!(damage == "fifo" ? SpecialFiles.Fifo(path) : SpecialFiles.NullDevice(path))) { output.WriteLine($"skipped: no {damage} can be made here"); return; }
+                break;
         }
-        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
-        Assert.Contains(message, e.Message);
-        Assert.Contains(path, e.Message);
+        // "other rules": every recording names the rules of what it played; an all-zero hash names none.
+        if (damage is not ("other rules" or "other simulation" or "no such level" or "escapes"))
+        {
+            var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+            Assert.Contains(message, e.Message);
+            Assert.Contains(path, e.Message);
+        }
+        // A pipe that were opened would wait here for ever: the wait is bounded.
+        var (exit, stdout, stderr) = await Task.Run(() => RunProgram("--headless", "--replay", path, "--data-dir", PathOf("d"))).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(Program.ExitBadInput, exit);
+        Assert.Equal("", stdout);
+        Assert.Contains(message, stderr);
+        Assert.DoesNotContain('\u001b', stderr);
+        if (damage is "fifo" or "device") Assert.Equal(FileKind.Special, FileKinds.Of(path));
+    }
 
-        var stderr = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        try { Assert.Equal(Program.ExitBadInput, Program.Main(new[] { "--headless", "--replay", path, "--data-dir", _dir })); }
-        finally { Console.SetError(stderr); }
-        Assert.Contains(message, captured.ToString());
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("under a file", "is a file, not a folder")]
+    [InlineData("empty", "empty name")]
+    public void Recording_to_what_is_no_regular_file_is_refused_before_the_run_and_leaves_it_untouched(string target, string words)
+    {
+        string path = PathOf("target");
+        switch (target)
+        {
+            case "fifo": if (!SpecialFiles.Fifo(path)) { output.WriteLine("skipped: no mkfifo here"); return; } break;
+            case "device": if (!SpecialFiles.NullDevice(path)) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; } break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "under a file": File.WriteAllText(PathOf("a-file"), ""); path = Path.Combine(PathOf("a-file"), "run.rep"); break;
+            case "empty": path = ""; break;
+        }
+        var before = Directory.GetFileSystemEntries(_dir);
+        var (exit, stdout, stderr) = RunProgram("--headless", "--autoplay", "--frames", "600", "--record", path, "--data-dir", PathOf("d"));
+        Assert.Equal(Program.ExitBadInput, exit);
+        Assert.Contains(words, stderr);
+        Assert.Equal("", stdout);
+        // Nothing ran: no data folder was made, no temporary file was left.
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir));
+        if (target is "fifo" or "device") Assert.Equal(FileKind.Special, FileKinds.Of(path));
     }
 
     [Fact]
@@ -127,7 +233,7 @@ public sealed class ReplayTests : IDisposable
         var tape = InputTape.Open(options)!;
         using var session = GameSession.Start(options.ToGameOptions());
         var boom = new InvalidOperationException("boom");
-        var thrown = Assert.Throws<InvalidOperationException>(() => InputTape.Run(tape, () =>
+        var thrown = Assert.Throws<InvalidOperationException>(() => InputTape.Run(tape, session, () =>
         {
             for (int i = 0; i < 90; i++)
             {
@@ -140,21 +246,26 @@ public sealed class ReplayTests : IDisposable
         }));
         Assert.Same(boom, thrown);
         var back = ReplayFile.Read(PathOf("crash.rep"));
-        Assert.Equal((3, (int?)0, 91), (back.Seed, back.Level, back.Frames.Count));
+        Assert.Equal((3, (int?)0, 91), (back.Seed, back.Level, back.StepCount));
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_written_fails_the_run_with_exit_1()
+    public void A_recording_whose_folder_is_gone_at_the_end_fails_the_run_in_words()
     {
-        File.WriteAllText(PathOf("a-file"), "");
-        var path = Path.Combine(PathOf("a-file"), "run.rep");
-        var stderr = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        int exit;
-        try { exit = Program.Main(new[] { "--headless", "--frames", "3", "--record", path, "--data-dir", _dir }); }
-        finally { Console.SetError(stderr); }
-        Assert.Equal(Program.ExitFailed, exit);
-        Assert.Contains("could not be written", captured.ToString());
+        var folder = PathOf("out");
+        Directory.CreateDirectory(folder);
+        var options = new DesktopOptions { DataDir = "", Level = 0, Record = Path.Combine(folder, "run.rep") };
+        var tape = InputTape.Open(options)!;
+        using var session = GameSession.Start(options.ToGameOptions());
+        tape.BeforeStep(session.World);
+        session.Step(FixedStepClock.Step);
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "a file where the folder was");
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try { Assert.False(tape.Finish(session)); }
+        finally { Console.SetError(before); }
+        Assert.Contains("could not be written", errors.ToString());
     }
 }

@@ -68,19 +68,6 @@ public sealed class DesktopHabitsTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_path_is_writable_only_where_a_file_can_be_made_and_the_probe_leaves_nothing()
-    {
-        Assert.Null(Screenshots.WhyNotWritable(Path.Combine(_dir, "new", "deeper", "shot.png")));
-        Assert.Empty(Directory.GetFileSystemEntries(_dir));
-
-        var file = Path.Combine(_dir, "a-file");
-        File.WriteAllText(file, "");
-        Assert.Contains("is a file", Screenshots.WhyNotWritable(Path.Combine(file, "shot.png")));
-        Assert.Contains("is a folder", Screenshots.WhyNotWritable(_dir));
-        if (OperatingSystem.IsLinux()) Assert.Equal("the folder /proc takes no new files", Screenshots.WhyNotWritable("/proc/shot.png"));
-    }
-
-    [Fact]
     public void Mute_and_full_screen_are_kept_in_the_saved_data_beside_the_level()
     {
         var save = Path.Combine(_dir, "save.json");

@@ -95,7 +95,7 @@ public sealed class FinishLineTests : IDisposable
         _right = new SceneObject("Right", arch);
         _caption = new SceneObject("Caption", arch);
         var confetti = new SceneObject("Confetti", arch).AddComponent(new Brightmoor.Platform.Effects.ParticleEffect { BurstCount = 5, MaxParticles = 5 });
-        _line = arch.AddComponent(new FinishLine { m_car = _car, m_leftHalf = _left, m_rightHalf = _right, m_captions = new[] { _caption }, m_confetti = new[] { confetti } });
+        _line = arch.AddComponent(new FinishLine { Car = _car, LeftHalf = _left, RightHalf = _right, Captions = new[] { _caption }, Confetti = new[] { confetti } });
         f.World.Spawn(arch);
         FinishLine.OnCrossed += OnCrossed;
     }
@@ -121,7 +121,7 @@ public sealed class FinishLineTests : IDisposable
         f.World.Step(1 / 60f);
         Assert.Equal(1, _crossed);
         Assert.False(_caption.ActiveSelf);
-        Assert.True(_line.m_confetti[0].ParticleCount > 0);
+        Assert.True(_line.Confetti[0].ParticleCount > 0);
 
         _car.Position = new Vector3(0, 0, 30);
         f.World.RunSeconds(1f);
@@ -147,25 +147,25 @@ public sealed class HitReactionTests : IDisposable
         f.World.Step(1 / 60f);
         var look = target.m_upgrades[0].m_meshTransform;
         var reaction = look.GetComponent<HitReaction>()!;
-        var model = reaction.m_model;
+        var model = reaction.Model;
         var rest = model.LocalScale;
-        var restGlow = reaction.m_parts.Select(p => p.Material.Emission).ToArray();
+        var restGlow = reaction.Parts.Select(p => p.Material.Emission).ToArray();
 
         target.IncreaseValue(1);
         f.World.Step(1 / 60f);
         Assert.True(model.LocalScale.Y < rest.Y && model.LocalScale.X > rest.X, "a hit squashes the model down and out");
-        Assert.All(reaction.m_parts, p => Assert.True(p.Material.Emission >= 0.3f));
+        Assert.All(reaction.Parts, p => Assert.True(p.Material.Emission >= 0.3f));
 
         f.World.RunSeconds(1f);
         Assert.Equal(rest, model.LocalScale);
-        Assert.Equal(restGlow, reaction.m_parts.Select(p => p.Material.Emission).ToArray());
+        Assert.Equal(restGlow, reaction.Parts.Select(p => p.Material.Emission).ToArray());
     }
 
     [Fact]
     public void A_targets_panel_shows_only_while_the_player_is_near()
     {
         var root = f.World.Spawn(TargetModels.Build(Upgradeable.UpgradeableType.Car, 3, 0, 0, 0));
-        var group = root.GetComponentInChildren<PanelRange>()!.m_group;
+        var group = root.GetComponentInChildren<PanelRange>()!.Group;
         var player = f.World.CreateObject("Player");
         var body = new SceneObject("Body", player);
         var manager = player.AddComponent(new PlayerManager { m_playerTargetTrasnform = body });
@@ -199,13 +199,13 @@ public sealed class InGameFeedbackTests : IDisposable
         var fb = Feedback;
         Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnGateApplied), mode, amount);
         f.World.RunSeconds(0.3f);
-        Assert.True(fb.m_stamp.ActiveInHierarchy);
-        Assert.Equal(title, fb.m_stampTitle.Text);
-        Assert.Equal(value, fb.m_stampValue.Text);
+        Assert.True(fb.Stamp.ActiveInHierarchy);
+        Assert.Equal(title, fb.StampTitle.Text);
+        Assert.Equal(value, fb.StampValue.Text);
         var settings = new EffectSettings();
-        Assert.Equal(good ? settings.GoodStampColor : settings.BadStampColor, fb.m_stampValue.Color);
+        Assert.Equal(good ? settings.GoodStampColor : settings.BadStampColor, fb.StampValue.Color);
         f.World.RunSeconds(settings.StampDuration);
-        Assert.False(fb.m_stamp.ActiveSelf);
+        Assert.False(fb.Stamp.ActiveSelf);
     }
 
     [Fact]
@@ -215,20 +215,20 @@ public sealed class InGameFeedbackTests : IDisposable
         InGameUiFixture.AmmoUpdate(99, 100);
         InGameUiFixture.AmmoAdd(-1 + 1); // nothing
         f.World.RunSeconds(0.2f);
-        Assert.Equal(Vector3.One, fb.m_pill.LocalScale);
+        Assert.Equal(Vector3.One, fb.Pill.LocalScale);
 
         InGameUiFixture.AmmoAdd(10);
         f.World.Step(1 / 60f);
-        var coin = Assert.Single(fb.m_coins, c => c.Object.ActiveSelf);
+        var coin = Assert.Single(fb.Coins, c => c.Object.ActiveSelf);
         var start = coin.AnchoredPosition;
         float flight = new EffectSettings().CoinFlightTime;
         f.World.RunSeconds(flight * 0.5f);
-        Assert.True(Vector2.Distance(coin.AnchoredPosition, fb.m_coinIcon.CanvasPivotPoint) < Vector2.Distance(start, fb.m_coinIcon.CanvasPivotPoint));
+        Assert.True(Vector2.Distance(coin.AnchoredPosition, fb.CoinIcon.CanvasPivotPoint) < Vector2.Distance(start, fb.CoinIcon.CanvasPivotPoint));
         f.World.RunSeconds(flight * 0.5f + 0.05f);
         Assert.False(coin.Object.ActiveSelf);
-        Assert.True(fb.m_pill.LocalScale.X > 1.01f, "the pill swells as the coin lands");
+        Assert.True(fb.Pill.LocalScale.X > 1.01f, "the pill swells as the coin lands");
         f.World.RunSeconds(1f);
-        Assert.Equal(Vector3.One, fb.m_pill.LocalScale);
+        Assert.Equal(Vector3.One, fb.Pill.LocalScale);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public sealed class InGameFeedbackTests : IDisposable
     {
         Channel.Raise(typeof(FinishLine), nameof(FinishLine.OnCrossed));
         f.World.Step(1 / 60f);
-        Assert.Equal("FINISH", Feedback.m_stampValue.Text);
-        Assert.True(Feedback.m_stamp.ActiveInHierarchy);
+        Assert.Equal("FINISH", Feedback.StampValue.Text);
+        Assert.True(Feedback.Stamp.ActiveInHierarchy);
     }
 }

@@ -112,6 +112,23 @@ public class StackMakerTests
         }
     }
 
+    [Theory]
+    [InlineData(10, 5.0)]     // within the bound: one every half second, as ever
+    [InlineData(400, 60.0)]   // a tall tower: released faster, within the bound
+    [InlineData(1000, 60.0)]  // faster than a frame: several a frame
+    public void A_tower_of_any_height_stands_within_its_bound_and_pays_every_item(int persons, double seconds)
+    {
+        using var f = new StackMakerFixture();
+        f.Register(K.Person, persons);
+        double start = f.World.Time.Now;
+        f.Maker.StartStackMaker();
+        f.RunUntil(() => f.StackFinishes.Count == 1, maxSeconds: 120f);
+        f.RunSeconds(3f);
+        Assert.InRange(f.StackFinishes[0] - start, seconds - 0.6, seconds + 0.1);
+        Assert.Equal(persons, f.Pays.Count);
+        Assert.Equal(persons * f.Settings.For(K.Person).StackItemValue, f.Score.ItemValues[(int)K.Person]);
+    }
+
     static float LayerX(StackSpacing spacing, int layerSize, int j) =>
         spacing.LevelSpacings[layerSize - 1].StartOffSet - spacing.LevelSpacings[layerSize - 1].Spacing * j;
 

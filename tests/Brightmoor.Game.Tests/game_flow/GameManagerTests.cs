@@ -61,6 +61,22 @@ public class GameManagerTests
         Assert.Equal(1, f.StoredIndex);
     }
 
+    [Theory]
+    [InlineData(true, 2, 2)]   // a win keeps the next level at once: quitting at the post-game screen loses nothing
+    [InlineData(false, 1, 1)]
+    public void A_won_level_stores_the_next_index_at_the_win_and_a_restart_after_it_keeps_it(bool win, int storedAtEnd, int storedAfterRestart)
+    {
+        using var f = new FlowFixture(levels: 3, storedIndex: 1);
+        f.Boot();
+        f.RunUntil("start");
+        PlayerManager.RaiseLevelFinish(win);
+        Assert.Equal(storedAtEnd, new Brightmoor.Platform.Storage.KeyValueStore(f.StorePath).GetInt(GameManager.CurrentLevelKey));
+        PostGameUIController.RaiseLevelRestart();
+        f.RunUntil("start");
+        Assert.Equal("Level_2", f.ActiveLevel);
+        Assert.Equal(storedAfterRestart, f.StoredIndex);
+    }
+
     [Fact]
     public void An_override_ignores_the_stored_index_but_advancing_still_stores()
     {

@@ -54,9 +54,9 @@ public class ThiefLevelTests
             Assert.False(world.Physics.LayersInteract(MoneyModels.BillLayer, ThiefModels.TriggerLayer));
 
             var alarm = world.Find<PersonActivator>()!;
-            Assert.Equal(9f, alarm.m_waveRadius);
+            Assert.Equal(9f, alarm.WaveRadius);
             Assert.Equal(road.Evaluate(0.2f).Position, alarm.Object.Position, new Vec3Tolerance(1e-3f));
-            Assert.Equal(ThiefControl.ActivatorTag, alarm.m_wave.Object.Tag);
+            Assert.Equal(ThiefControl.ActivatorTag, alarm.Wave.Object.Tag);
             Assert.True(alarm.Object.Find("Alarm Post")!.LocalPosition.X < 0);
         }
         finally

@@ -194,7 +194,7 @@ public sealed class ThiefTests : IDisposable
 
         Assert.True(near.m_activated);
         Assert.False(far.m_activated);
-        Assert.False(alarm.m_wave.Enabled);
+        Assert.False(alarm.Wave.Enabled);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class SaveKillTests(ITestOutputHelper output) : IDisposable
             {
                 var random = new Random(lane);
                 var path = Path.Combine(_dir, "lane" + lane, "save.json");
-                int last = 0;
+                int last = 0, temporariesBefore = 0;
                 for (int k = lane; k < kills; k += lanes)
                 {
                     using var child = Process.Start(new ProcessStartInfo(dotnet, $"\"{writer}\" \"{path}\"")
@@ -56,7 +56,10 @@ public class SaveKillTests(ITestOutputHelper output) : IDisposable
                     child.Kill(entireProcessTree: true);
                     await child.WaitForExitAsync();
 
-                    if (File.Exists(path + ".tmp")) Interlocked.Increment(ref midWrite);
+                    // A kill mid-write leaves its uniquely named temporary file beside the save.
+                    int temporaries = Directory.GetFiles(Path.GetDirectoryName(path)!, AtomicFile.TemporaryPrefix("save.json") + "*").Length;
+                    if (temporaries > temporariesBefore) Interlocked.Increment(ref midWrite);
+                    temporariesBefore = temporaries;
                     int before;
                     lock (warnings) before = warnings.Count;
                     var store = new KeyValueStore(path);

@@ -90,4 +90,37 @@ public class StoreEdgeTests : IDisposable
         Assert.False(new KeyValueStore(Path.Combine(blocker, "save.json")).CanWrite(out var problem));
         Assert.NotEmpty(problem);
     }
+
+    [Fact]
+    public void A_file_another_program_holds_is_left_alone_and_this_runs_values_are_saved_over_it_once_it_is_free()
+    {
+        File.WriteAllText(Save, "{\"currentLevel\": 17, \"muted\": 1}");
+        var store = new KeyValueStore(Save);
+        using (new FileStream(Save, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Equal(0, store.GetInt("currentLevel", 0));
+            store.SetInt("fullScreen", 1);
+            Assert.False(File.Exists(Save + ".corrupt"));
+        }
+        Assert.Equal("{\"currentLevel\": 17, \"muted\": 1}", File.ReadAllText(Save));
+        Assert.Equal(2, _warnings.Count);
+        Assert.Contains("in use", _warnings[0]);
+
+        store.SetInt("currentLevel", 18);
+        var back = new KeyValueStore(Save);
+        Assert.Equal((18, 1, 1), (back.GetInt("currentLevel"), back.GetInt("muted"), back.GetInt("fullScreen")));
+        Assert.False(File.Exists(Save + ".corrupt"));
+    }
+
+    [Fact]
+    public void Saves_go_on_past_a_temporary_file_of_old_that_is_a_folder_and_leave_no_temporary_files()
+    {
+        Directory.CreateDirectory(Save + ".tmp");
+        var store = new KeyValueStore(Save);
+        store.SetInt("currentLevel", 4);
+        store.SetInt("currentLevel", 5);
+        Assert.Equal(5, new KeyValueStore(Save).GetInt("currentLevel"));
+        Assert.Empty(_warnings);
+        Assert.Equal(new[] { "save.json", "save.json.tmp" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+    }
 }

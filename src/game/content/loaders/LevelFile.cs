@@ -32,7 +32,8 @@ public sealed class LevelFile
         [Range(0, 200)] public float verge = 30f;
     }
 
-    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing.</summary>
+    /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
+    [Brightmoor.Game.Replay.Cosmetic]
     public sealed class LookData
     {
         public SkyData sky = new();
@@ -155,10 +156,10 @@ public sealed class LevelFile
         /// <summary>The arch posts' stripes and the banner.</summary>
         public Rgba archStripe = Rgba.Hex(0xE53935);
         public Rgba archBanner = Rgba.Hex(0x1E1E24);
-        /// <summary>Rows of two painted bays in the car park.</summary>
-        [Range(1, 8)] public int parkRows = 4;
+        /// <summary>Rows of two painted bays in the car park (paint only: where cars park is the settings').</summary>
+        [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int parkRows = 4;
         /// <summary>How much the lamps round the end square shine: 0 unlit (by day) to 1; lit, they light the ground under them.</summary>
-        [Range(0, 1)] public float lampGlow;
+        [Range(0, 1), Brightmoor.Game.Replay.Cosmetic] public float lampGlow;
         public Rgba lampLight = Rgba.Hex(0xFFE3A0);
     }
 
@@ -203,7 +204,7 @@ public static class LevelFiles
     /// place is its position among the level files, whether it can be played or not, so that a broken
     /// file does not move the levels after it. A broken file is reported and its place holds null.
     /// </summary>
-    public static List<LevelFile?> LoadCampaign(string folder)
+    public static List<LevelFile?> LoadCampaign(string folder, bool checkDensity = true)
     {
         var places = new List<LevelFile?>();
         if (!Directory.Exists(folder)) throw new GameDataException($"{folder}: the levels folder is missing");
@@ -212,7 +213,7 @@ public static class LevelFiles
             LevelFile? level = null;
             try
             {
-                level = Load(path);
+                level = Load(path, checkDensity);
                 if (places.Any(l => l?.name == level.name))
                     throw new GameDataException($"{path}: name: '{level.name}' is already the name of another level");
             }
@@ -228,13 +229,13 @@ public static class LevelFiles
     }
 
     /// <summary>The playable levels of the folder, in file-name order; a list index here is not a place in the campaign.</summary>
-    public static List<LevelFile> LoadAll(string folder) => LoadCampaign(folder).OfType<LevelFile>().ToList();
+    public static List<LevelFile> LoadAll(string folder, bool checkDensity = true) => LoadCampaign(folder, checkDensity).OfType<LevelFile>().ToList();
 
-    public static LevelFile Load(string path)
+    public static LevelFile Load(string path, bool checkDensity = true)
     {
         var level = DataJson.Read<LevelFile>(path);
         level.SourcePath = path;
-        Check(level, path);
+        Check(level, path, checkDensity);
         return level;
     }
 
@@ -253,7 +254,7 @@ public static class LevelFiles
     /// <summary>Longest road the car rides, end to end: several minutes at its speed.</summary>
     public const float MaxRoadLength = 4000;
 
-    static void Check(LevelFile l, string path)
+    static void Check(LevelFile l, string path, bool checkDensity = true)
     {
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
@@ -276,10 +277,46 @@ public static class LevelFiles
                 && it.startTier >= it.tiers)
                 Fail($"items[{i}].startTier", $"{it.startTier} is not one of the {it.tiers} tiers");
         }
+        if (checkDensity) CheckDensity(l, length, Fail);
         var b = l.look.buildings;
         foreach (var (axis, lo, hi) in new[] { ("0", b.minSize.X, b.maxSize.X), ("1", b.minSize.Y, b.maxSize.Y), ("2", b.minSize.Z, b.maxSize.Z) })
             if (hi < lo) Fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
         CheckCast(l.cast, Fail);
+    }
+
+    /// <summary>Items within <see cref="NearRadius"/> of one another (along the road and across it) that a level may crowd together: more make the frame crawl.</summary>
+    public const int MaxItemsNear = 12;
+    public const float NearRadius = 12f;
+    /// <summary>Bills all the flying cash of a level may burst into together.</summary>
+    public const int MaxBills = 2000;
+
+    /// <summary>
+    /// How crowded the items stand, so that any level that passes plays far faster than real time
+    /// headless: at most <see cref="MaxItemsNear"/> within <see cref="NearRadius"/> of any item, and at most
+    /// <see cref="MaxBills"/> bills of flying cash in all.
+    /// </summary>
+    static void CheckDensity(LevelFile l, float roadLength, Action<string, string> fail)
+    {
+        int bills = 0;
+        foreach (var it in l.items) if (it.kind == LevelFile.ItemKind.FlyingCash) bills += it.bills;
+        if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
+        var byPlace = Enumerable.Range(0, l.items.Count).OrderBy(i => l.items[i].at).ToArray();
+        for (int a = 0; a < byPlace.Length; a++)
+        {
+            var it = l.items[byPlace[a]];
+            int near = 1;
+            for (int dir = -1; dir <= 1; dir += 2)
+                for (int b = a + dir; b >= 0 && b < byPlace.Length; b += dir)
+                {
+                    var other = l.items[byPlace[b]];
+                    float along = (other.at - it.at) * roadLength;
+                    if (Math.Abs(along) > NearRadius) break;
+                    float across = other.side - it.side;
+                    if (along * along + across * across <= NearRadius * NearRadius) near++;
+                }
+            if (near > MaxItemsNear)
+                fail($"items[{byPlace[a]}]", $"{near} items stand within {NearRadius:0} of it, more than the {MaxItemsNear} that one stretch of road can hold");
+        }
     }
 
     static void CheckCast(LevelFile.CastData cast, Action<string, string> fail)

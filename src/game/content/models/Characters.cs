@@ -254,7 +254,7 @@ public static class Characters
 
         var model = new SceneObject("Model", tierObj) { LocalPosition = new Vector3(0, ItemHeight, 0) };
         var spin = new SceneObject("Spin", model);
-        spin.AddComponent(new BundleFloat { m_bobHeight = 0.1f, m_spinSpeed = 50f });
+        spin.AddComponent(new BundleFloat { BobHeight = 0.1f, SpinSpeed = 50f });
         var locked = Item(spin, type, "Locked", colour: false);
         var padlock = Padlock(model);
         var unlocked = Item(spin, type, "Unlocked", colour: true);

@@ -75,7 +75,7 @@ public static class GateModels
         });
         // As an editor would after setting the values.
         gate.OnEditorRefresh();
-        root.AddComponent(new GateFold { m_frame = frame, m_captions = new[] { title.Object, effect.Object } });
+        root.AddComponent(new GateFold { Frame = frame, Captions = new[] { title.Object, effect.Object } });
         return root;
     }
 

@@ -80,7 +80,7 @@ public static class MoneyModels
         var root = new SceneObject("BillCollectible");
         var mesh = new SceneObject("Bill Mesh", root);
         Note(mesh, paper, mark, 0.5f, 0.24f);
-        root.AddComponent(new NearCameraShrink { m_model = mesh });
+        root.AddComponent(new NearCameraShrink { Model = mesh });
         root.AddComponent(new ObjectPoolReturner { LifeTime = CollectibleLifeTime, PoolType = (int)GamePool.PoolType.MoneyBillCollectible });
         root.AddComponent<FlyingBillCollectible>();
         return root;
@@ -96,7 +96,7 @@ public static class MoneyModels
             LifetimeMin = 0.16f, LifetimeMax = 0.24f, StartSpeedMin = 0f, StartSpeedMax = 0.3f, Gravity = 0f,
             StartSize = 0.2f, EndSizeScale = 0.15f,
         });
-        trail.AddComponent(new EffectTint { m_source = EffectTint.Source.BillTrail });
+        trail.AddComponent(new EffectTint { From = EffectTint.Source.BillTrail });
     }
 
     /// <summary>
@@ -143,10 +143,10 @@ public static class MoneyModels
 /// <summary>Lets a cash bundle's stack hover and turn slowly, so it reads as something to shoot at.</summary>
 public sealed class BundleFloat : Component
 {
-    public float m_bobHeight = 0.15f;
-    public float m_bobSpeed = 2f;
+    public float BobHeight = 0.15f;
+    public float BobSpeed = 2f;
     /// <summary>Degrees per second about the vertical axis.</summary>
-    public float m_spinSpeed = 40f;
+    public float SpinSpeed = 40f;
 
     Vector3 _rest;
     float _phase;
@@ -160,8 +160,8 @@ public sealed class BundleFloat : Component
 
     protected override void OnFrame()
     {
-        double t = Time.Now * m_bobSpeed + _phase;
-        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * m_bobHeight, 0);
-        Object.LocalRotation = Rot.Yaw((float)((Time.Now * m_spinSpeed + _phase * 40f) % 360.0));
+        double t = Time.Now * BobSpeed + _phase;
+        Object.LocalPosition = _rest + new Vector3(0, (float)Math.Sin(t) * BobHeight, 0);
+        Object.LocalRotation = Rot.Yaw((float)((Time.Now * SpinSpeed + _phase * 40f) % 360.0));
     }
 }

@@ -149,7 +149,7 @@ public static class PlayerRig
 
         var managerObj = new SceneObject("Camera Manager");
         managerObj.AddComponent(new CameraImpulseSource { Strength = 0.22f, Duration = 0.35f, Frequency = 14f, AngularStrength = 2f });
-        managerObj.AddComponent(new CameraFeel { m_camera = main });
+        managerObj.AddComponent(new CameraFeel { MainCamera = main });
         var manager = managerObj.AddComponent(new CameraManager
         {
             m_mainCam = main,
@@ -499,8 +499,8 @@ public static class PlayerRig
             StartSpeedMin = 1.5f, StartSpeedMax = 4f, Gravity = 0f, Drag = 6f, StartSize = 0.42f, EndSizeScale = 0.25f,
             Shape = EmitShape.Cone, ConeAngle = 30f,
         });
-        o.AddComponent(new EffectTint { m_source = EffectTint.Source.MuzzleFlash });
-        o.AddComponent(new MuzzleFlash { m_flash = flash });
+        o.AddComponent(new EffectTint { From = EffectTint.Source.MuzzleFlash });
+        o.AddComponent(new MuzzleFlash { Flash = flash });
     }
 
     static SceneObject Placeholder(SceneObject parent, string name)

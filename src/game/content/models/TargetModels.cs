@@ -146,7 +146,7 @@ public static class TargetModels
         tierObj.AddComponent(new MoneyMaker
         {
             m_upgradeableType = kind,
-            m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent),
+            m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent!),
             m_moneyFXOffSet = new Vector3(0, top + PanelGap, 0),
         });
 
@@ -156,7 +156,7 @@ public static class TargetModels
         var parts = look.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         var glow = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++) glow[i] = parts[i].Material?.Emission ?? 0f;
-        look.AddComponent(new HitReaction { m_model = look.GetChild(0), m_parts = parts, m_restEmission = glow });
+        look.AddComponent(new HitReaction { Model = look.GetChild(0), Parts = parts, RestEmission = glow });
     }
 
     /// <summary>Gold sparks thrown up when the target moves up a tier.</summary>
@@ -169,7 +169,7 @@ public static class TargetModels
             StartSpeedMin = 4f, StartSpeedMax = 8f, Gravity = 9f, Drag = 1.2f, StartSize = 0.26f, EndSizeScale = 0.3f,
             Shape = EmitShape.Upward, ConeAngle = 60f, Radius = 0.6f,
         });
-        o.AddComponent(new EffectTint { m_source = EffectTint.Source.UpgradeBurst });
+        o.AddComponent(new EffectTint { From = EffectTint.Source.UpgradeBurst });
         return burst;
     }
 
@@ -202,7 +202,7 @@ public static class TargetModels
         var sign = new SceneObject("Sign", coin);
         sign.AddComponent(new RectBox().Fill());
         sign.AddComponent(new UiText { Text = "$", FontSize = 30, Bold = true, Color = Rgba.Hex(0x6B4A00) });
-        panel.AddComponent(new PanelRange { m_group = panel.AddComponent<CanvasGroup>() });
+        panel.AddComponent(new PanelRange { Group = panel.AddComponent<CanvasGroup>() });
         return panel;
     }
 

@@ -75,7 +75,7 @@ public static class ThiefModels
 
         var trigger = new SceneObject("Trigger", root) { Layer = TriggerLayer, LocalPosition = new Vector3(0, 1f, 0) };
         trigger.AddComponent(new SphereCollider { Radius = TriggerRadius, IsTrigger = true });
-        trigger.AddComponent(new ThiefTrigger { m_thief = thief });
+        trigger.AddComponent(new ThiefTrigger { Thief = thief });
         return root;
     }
 
@@ -267,7 +267,7 @@ public static class ThiefModels
         var waveObj = new SceneObject("Wave", root) { Tag = ThiefControl.ActivatorTag, LocalPosition = new Vector3(0, 1f, 0) };
         var wave = waveObj.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.5f, Enabled = false });
 
-        root.AddComponent(new PersonActivator { m_wave = wave, m_waveRadius = waveRadius, m_ring = ring, m_beam = beam, m_lamp = lamp });
+        root.AddComponent(new PersonActivator { Wave = wave, WaveRadius = waveRadius, Ring = ring, Beam = beam, Lamp = lamp });
         return root;
     }
 

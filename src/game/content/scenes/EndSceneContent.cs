@@ -79,12 +79,12 @@ public static class EndSceneContent
     static readonly Rgba[] SignColors = { Rgba.Hex(0x35B866), Rgba.Hex(0x2F8FE0), Rgba.Hex(0x9B5DE5), Rgba.Hex(0xF28C28), Rgba.Hex(0xE84A7F) };
 
     /// <summary>The layout of the tower: persons and houses in rows of up to six, centred on the spawn point.</summary>
-    public static StackMaker BuildStackLayout(int p_maxObjects = 36)
+    public static StackMaker BuildStackLayout(int maxObjects = 36)
     {
         var layout = new StackMaker
         {
             StackSpacings = new[] { Spacing(1.4f, 2.35f), Spacing(3.2f, 1.8f), Spacing(2.15f, 1.5f) },
-            StackLayers = new StackLayer[p_maxObjects],
+            StackLayers = new StackLayer[maxObjects],
         };
         layout.SetupStacks();
         return layout;
@@ -137,7 +137,7 @@ public static class EndSceneContent
         for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
         var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
-        anchor.AddComponent(new StackTowerAnchor { m_target = target });
+        anchor.AddComponent(new StackTowerAnchor { Target = target });
         BuildTowerSpot(anchor);
         // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
         EndSceneMultiplier VerticalSign(int i)
@@ -196,15 +196,15 @@ public static class EndSceneContent
     /// (frozen there while cars park and the tower grows), then behind the rider for the jump, and a
     /// cut to the front for the victory or the defeat, each looping after its post-game moment.
     /// </summary>
-    public static TimelineAsset BuildTimeline(VirtualCamera p_approach, VirtualCamera p_wide, VirtualCamera p_stack, VirtualCamera p_player, VirtualCamera p_finale)
+    public static TimelineAsset BuildTimeline(VirtualCamera approach, VirtualCamera wide, VirtualCamera stack, VirtualCamera player, VirtualCamera finale)
     {
         var asset = new TimelineAsset("End Scene", Duration);
         asset.AddTrack(new CameraShotTrack(EndSceneDirector.CameraStreamName))
-            .AddShot(0f, 1.8f, p_approach)
-            .AddShot(0.3f, 2.6f, p_wide)
-            .AddShot(2f, 5f, p_stack)
-            .AddShot(PlayerAnimStartTime, VictoryStartTime, p_player)
-            .AddShot(VictoryStartTime, Duration, p_finale);
+            .AddShot(0f, 1.8f, approach)
+            .AddShot(0.3f, 2.6f, wide)
+            .AddShot(2f, 5f, stack)
+            .AddShot(PlayerAnimStartTime, VictoryStartTime, player)
+            .AddShot(VictoryStartTime, Duration, finale);
         asset.AddTrack(new CueTrack(DirectorStream))
             .AddSignal(StackMakerBeginTime, nameof(EndSceneDirector.OnStackMakerBegin))
             .AddSignal(LandTime, nameof(EndSceneDirector.OnPlayerLand))
@@ -224,10 +224,10 @@ public static class EndSceneContent
     // ---- the rider's moves -----------------------------------------------------------------------
 
     /// <summary>The rider's end-scene states: a spinning jump out of the seat, a victory bounce, a slump and a sulk.</summary>
-    public static void AddRiderMoves(Animator p_animator)
+    public static void AddRiderMoves(Animator animator)
     {
-        if (p_animator.FindState(JumpState) != null) return;
-        p_animator.AddState(JumpState, new PoseClip(JumpState, LandTime - PlayerAnimStartTime, motion: static (pose, t) =>
+        if (animator.FindState(JumpState) != null) return;
+        animator.AddState(JumpState, new PoseClip(JumpState, LandTime - PlayerAnimStartTime, motion: static (pose, t) =>
         {
             const float up = 0.18f, down = 0.86f;
             if (t < up)
@@ -251,7 +251,7 @@ public static class EndSceneContent
                 pose.Scale(RigPart.RiderModel, new Vector3(1 + 0.08f * c, 1 - 0.12f * c, 1 + 0.08f * c));
             }
         }));
-        p_animator.AddState(VictoryState, new PoseClip(VictoryState, 1f, loops: true, motion: static (pose, t) =>
+        animator.AddState(VictoryState, new PoseClip(VictoryState, 1f, loops: true, motion: static (pose, t) =>
         {
             float hop = MathF.Abs(MathF.Sin(t * 2 * MathF.PI));
             pose.Move("", new Vector3(0, 0.45f * hop, 0));
@@ -259,13 +259,13 @@ public static class EndSceneContent
             pose.Rotate(RigPart.Head, -12 * hop, 0, 0);
             pose.Rotate(RigPart.GunPivot, -55 - 15 * hop, 0, 0);
         }));
-        p_animator.AddState(SlumpState, new PoseClip(SlumpState, 0.6f, motion: static (pose, t) =>
+        animator.AddState(SlumpState, new PoseClip(SlumpState, 0.6f, motion: static (pose, t) =>
         {
             float k = 1 - (1 - t) * (1 - t);
             pose.Rotate(RigPart.RiderModel, 26 * k, 0, 0);
             pose.Rotate(RigPart.Head, 30 * k, 0, 0);
         }));
-        p_animator.AddState(DefeatState, new PoseClip(DefeatState, 2f, loops: true, motion: static (pose, t) =>
+        animator.AddState(DefeatState, new PoseClip(DefeatState, 2f, loops: true, motion: static (pose, t) =>
         {
             pose.Rotate(RigPart.RiderModel, 26 + 3 * MathF.Sin(t * 2 * MathF.PI), 0, 0);
             pose.Rotate(RigPart.Head, 30, 22 * MathF.Sin(t * 4 * MathF.PI), 0);
@@ -463,7 +463,7 @@ public static class EndSceneContent
                 Shape = EmitShape.Cone, ConeAngle = 35f, Seed = 0x51ED27u + (uint)i * 7919u,
             });
         }
-        arch.AddComponent(new FinishLine { m_car = car, m_leftHalf = left, m_rightHalf = right, m_captions = new[] { text, back }, m_confetti = confetti });
+        arch.AddComponent(new FinishLine { Car = car, LeftHalf = left, RightHalf = right, Captions = new[] { text, back }, Confetti = confetti });
     }
 
     /// <summary>The stacking spot: a gold-trimmed plinth under the tower and a post for the vertical signs.</summary>

@@ -31,7 +31,7 @@ public static class GameContent
     {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
-        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir));
+        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir), checkDensity: !options.DenseLevels);
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));

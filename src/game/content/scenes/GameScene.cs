@@ -35,7 +35,7 @@ public static class GameScene
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
         scene.Create("Level Report").AddComponent<LevelReport>();
-        if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { m_mode = mode, m_seed = seed });
+        if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { Mode = mode, Seed = seed });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager
         {

@@ -14,6 +14,6 @@ public static class StartScene
     {
         StartScreen.Build(scene);
         if (autoplay is { } mode)
-            scene.Create("Auto Player").AddComponent(new AutoPlayer { m_mode = mode, m_seed = seed, m_pressStart = true });
+            scene.Create("Auto Player").AddComponent(new AutoPlayer { Mode = mode, Seed = seed, PressStart = true });
     }
 }

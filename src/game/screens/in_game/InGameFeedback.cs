@@ -13,15 +13,15 @@ using Brightmoor.Platform.UI;
 /// </summary>
 public sealed class InGameFeedback : Component
 {
-    public SceneObject m_pill = null!;
+    public SceneObject Pill = null!;
     /// <summary>Where coins land: the bill on the money pill.</summary>
-    public RectBox m_coinIcon = null!;
+    public RectBox CoinIcon = null!;
     /// <summary>The coins, all switched off until one flies.</summary>
-    public RectBox[] m_coins = Array.Empty<RectBox>();
-    public SceneObject m_stamp = null!;
-    public UiText m_stampTitle = null!;
-    public UiText m_stampValue = null!;
-    public CanvasGroup m_stampGroup = null!;
+    public RectBox[] Coins = Array.Empty<RectBox>();
+    public SceneObject Stamp = null!;
+    public UiText StampTitle = null!;
+    public UiText StampValue = null!;
+    public CanvasGroup StampGroup = null!;
 
     EffectSettings _settings = new();
     float _pillAge = float.MaxValue;
@@ -72,9 +72,9 @@ public sealed class InGameFeedback : Component
     {
         _settings = EffectSettings.For(World);
         _pillAge = _stampAge = float.MaxValue;
-        m_pill.LocalScale = Vector3.One;
-        m_stamp.SetActive(false);
-        for (int i = 0; i < m_coins.Length; i++) m_coins[i].Object.SetActive(false);
+        Pill.LocalScale = Vector3.One;
+        Stamp.SetActive(false);
+        for (int i = 0; i < Coins.Length; i++) Coins[i].Object.SetActive(false);
         Array.Fill(_coinAge, float.MaxValue);
     }
 
@@ -84,20 +84,20 @@ public sealed class InGameFeedback : Component
         // spends is no news: the pill keeps still while the gun fires.)
         if (p_amount < 0) { _pillAge = 0; return; }
         if (p_amount == 0) return;
-        if (m_coins.Length == 0 || _settings.CoinsPerGain == 0) { _pillAge = 0; return; }
+        if (Coins.Length == 0 || _settings.CoinsPerGain == 0) { _pillAge = 0; return; }
         // Returning bills arrive low on the right: the coins set off from there.
         var box = Object.GetComponent<RectBox>();
         var (min, max) = box != null ? box.CanvasRect : (Vector2.Zero, new Vector2(1080, 1920));
         var size = max - min;
-        _coinTarget = m_coinIcon.CanvasPivotPoint - min;
+        _coinTarget = CoinIcon.CanvasPivotPoint - min;
         int count = Math.Min(_settings.CoinsPerGain, 1 + p_amount / 50);
         for (int c = 0; c < count; c++)
         {
             int i = _nextCoin;
-            _nextCoin = (_nextCoin + 1) % m_coins.Length;
+            _nextCoin = (_nextCoin + 1) % Coins.Length;
             _coinAge[i] = -c * 0.06f;
             _coinFrom[i] = new Vector2(size.X * (0.8f - 0.03f * c), size.Y * (0.2f + 0.02f * c));
-            var coin = m_coins[i];
+            var coin = Coins[i];
             coin.AnchoredPosition = _coinFrom[i];
             coin.Object.LocalScale = Vector3.One;
             coin.Object.SetActive(false);
@@ -106,28 +106,28 @@ public sealed class InGameFeedback : Component
 
     void OnGateApplied(Gate.PlayerModifier p_mode, int p_amount)
     {
-        m_stampTitle.Text = GateModels.TitleOf(p_mode);
-        m_stampValue.Text = p_mode == Gate.PlayerModifier.GunColor
+        StampTitle.Text = GateModels.TitleOf(p_mode);
+        StampValue.Text = p_mode == Gate.PlayerModifier.GunColor
             ? _colourNames[Math.Clamp(p_amount, 0, _colourNames.Length - 1)]
             : Amounts[Math.Clamp(p_amount, -MaxAmount, MaxAmount) + MaxAmount];
         var colour = p_amount >= 1 ? _settings.GoodStampColor : _settings.BadStampColor;
-        m_stampValue.Color = colour;
-        m_stampTitle.Color = Rgba.White;
+        StampValue.Color = colour;
+        StampTitle.Color = Rgba.White;
         ShowStamp();
     }
 
     void OnFinishCrossed()
     {
-        m_stampTitle.Text = "";
-        m_stampValue.Text = "FINISH";
-        m_stampValue.Color = _settings.FinishStampColor;
+        StampTitle.Text = "";
+        StampValue.Text = "FINISH";
+        StampValue.Color = _settings.FinishStampColor;
         ShowStamp();
     }
 
     void ShowStamp()
     {
         _stampAge = 0;
-        m_stamp.SetActive(true);
+        Stamp.SetActive(true);
         Animate(0);
     }
 
@@ -140,13 +140,13 @@ public sealed class InGameFeedback : Component
             _pillAge += dt;
             float u = Math.Clamp(_pillAge / _settings.PillPunchDuration, 0, 1);
             float k = MathF.Sin(u * MathF.PI) * (1 - u * 0.5f);
-            m_pill.LocalScale = new Vector3(1 + _settings.PillPunch * k);
+            Pill.LocalScale = new Vector3(1 + _settings.PillPunch * k);
         }
 
         float flight = _settings.CoinFlightTime;
-        for (int i = 0; i < m_coins.Length; i++)
+        for (int i = 0; i < Coins.Length; i++)
         {
-            var coin = m_coins[i];
+            var coin = Coins[i];
             if (_coinAge[i] >= flight) continue;
             _coinAge[i] += dt;
             if (_coinAge[i] < 0) continue;
@@ -172,9 +172,9 @@ public sealed class InGameFeedback : Component
             // Comes down large and lands, holds, then fades.
             float land = Math.Clamp(_stampAge / 0.16f, 0, 1);
             float scale = 1.8f - 0.8f * (1 - (1 - land) * (1 - land)) + (land >= 1 ? 0.06f * MathF.Sin(Math.Clamp((_stampAge - 0.16f) / 0.2f, 0, 1) * MathF.PI) : 0);
-            m_stamp.LocalScale = new Vector3(scale);
-            m_stampGroup.Alpha = Math.Clamp(land * 2, 0, 1) * (u > 0.7f ? (1 - u) / 0.3f : 1);
-            if (_stampAge >= _settings.StampDuration) m_stamp.SetActive(false);
+            Stamp.LocalScale = new Vector3(scale);
+            StampGroup.Alpha = Math.Clamp(land * 2, 0, 1) * (u > 0.7f ? (1 - u) / 0.3f : 1);
+            if (_stampAge >= _settings.StampDuration) Stamp.SetActive(false);
         }
     }
 }

@@ -158,8 +158,8 @@ public static class InGameScreen
         stamp.SetActive(false);
         display.AddComponent(new InGameFeedback
         {
-            m_pill = pill, m_coinIcon = billIcon, m_coins = coins,
-            m_stamp = stamp, m_stampTitle = title, m_stampValue = value, m_stampGroup = group,
+            Pill = pill, CoinIcon = billIcon, Coins = coins,
+            Stamp = stamp, StampTitle = title, StampValue = value, StampGroup = group,
         });
     }
 }

@@ -52,14 +52,14 @@ public sealed class ObjectPooler : Component
     /// <summary>Hands the instance to the recycler, which files it under the template it was made from.</summary>
     public void ReturnObject(SceneObject p_instance) => ObjectPool.instance.Acquire(p_instance);
 
-    SceneObject Give(int index)
+    SceneObject Give(int p_index)
     {
-        var template = objectToPool[index];
+        var template = objectToPool[p_index];
         var pool = ObjectPool.instance;
         if (maxCount <= 0) return pool.Release(template);
 
         _outByTemplate ??= new List<SceneObject>[objectToPool.Length];
-        var outList = _outByTemplate[index] ??= new List<SceneObject>(maxCount + 1);
+        var outList = _outByTemplate[p_index] ??= new List<SceneObject>(maxCount + 1);
         // Instances may come back by any path (their returner, another pooler): forget those first.
         for (int i = outList.Count - 1; i >= 0; i--)
             if (!outList[i].IsAlive || pool.IsIdle(outList[i])) outList.RemoveAt(i);
@@ -74,11 +74,11 @@ public sealed class ObjectPooler : Component
         return given;
     }
 
-    void Recall(SceneObject instance)
+    void Recall(SceneObject p_instance)
     {
         // Through the returner when there is one, so its pending return and its notice are honoured.
-        var returner = instance.GetComponent<ObjectPoolReturner>();
+        var returner = p_instance.GetComponent<ObjectPoolReturner>();
         if (returner != null) returner.ReturnToPool();
-        else ReturnObject(instance);
+        else ReturnObject(p_instance);
     }
 }

@@ -105,5 +105,5 @@ public abstract class MVCUIController : Component
     public virtual void SetParent(SceneObject p_newParent) =>
         m_mvcUIModel!.parentDisplay.Parent!.SetParent(p_newParent, keepWorldPose: false);
 
-    static float Clamp01(float tm, float total) => total > 0 ? Math.Clamp(tm / total, 0f, 1f) : 1f;
+    static float Clamp01(float p_time, float p_total) => p_total > 0 ? Math.Clamp(p_time / p_total, 0f, 1f) : 1f;
 }

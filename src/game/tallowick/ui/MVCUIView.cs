@@ -79,8 +79,8 @@ public abstract class MVCUIView : Component
     /// <summary>Draws the screen on top of its siblings.</summary>
     public void MakeLastSibling() => _baseAssetModel!.Object.SiblingIndex = int.MaxValue;
 
-    static float Fraction(float current, float total) =>
-        total > 0 ? Math.Clamp(current / total, 0f, 1f) : 1f;
+    static float Fraction(float p_current, float p_total) =>
+        p_total > 0 ? Math.Clamp(p_current / p_total, 0f, 1f) : 1f;
 
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    static float Lerp(float p_from, float p_to, float p_t) => p_from + (p_to - p_from) * p_t;
 }

@@ -37,7 +37,7 @@ public static class DebugLogScreen
         close.AddComponent<Button>().OnClick += display.OnToggleClick;
         close.AddComponent<DebugUIItem>();
 
-        canvas.AddComponent(new DebugLogToggleKey { m_display = display });
+        canvas.AddComponent(new DebugLogToggleKey { Display = display });
         scene.Add(canvas);
         return display;
     }
@@ -46,10 +46,10 @@ public static class DebugLogScreen
 /// <summary>Shows or hides the on-screen log when its key is pressed.</summary>
 public sealed class DebugLogToggleKey : Component
 {
-    public DebugLogUIDisplay m_display = null!;
+    public DebugLogUIDisplay Display = null!;
 
     protected override void OnFrame()
     {
-        if (World.Input.WasKeyPressed(DebugLogScreen.ToggleKey)) m_display.OnToggleClick();
+        if (World.Input.WasKeyPressed(DebugLogScreen.ToggleKey)) Display.OnToggleClick();
     }
 }

@@ -121,6 +121,8 @@ public class RangeEndsTests : IDisposable
         level.name = "Level_2";
         // The one rule between fields: a target starts at one of its tiers.
         foreach (var item in level.items) item.startTier = Math.Min(item.startTier, item.tiers - 1);
+        // And the level's items do not all crowd one spot: they stand apart from the range's end inwards.
+        for (int i = 0; i < level.items.Count; i++) level.items[i].at = high ? 1 - i * 0.04f : i * 0.04f;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
         Directory.CreateDirectory(Path.Combine(_dir, "levels"));
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));
