@@ -291,6 +291,7 @@ public sealed unsafe class GameRenderer : IDisposable
         float aspect = (float)target.Width / target.Height;
 
         Begin3D(camera, aspect, render);
+        _ground = render.Ground;
         Gather(camera, aspect, render, main: true);
         DrawOpaque(main: true);
         DrawShadows();
@@ -548,6 +549,8 @@ public sealed unsafe class GameRenderer : IDisposable
     }
 
     const float MaxShadowHeight = 1.5f;
+    /// <summary>The ground the shadows lie on this frame (flat at 0 without it).</summary>
+    GroundHeights? _ground;
 
     /// <summary>
     /// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. Where discs
@@ -605,7 +608,8 @@ public sealed unsafe class GameRenderer : IDisposable
         var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
         var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m);
         float ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-        float bottom = centre.Y - ey;
+        float ground = _ground?.At(centre.X, centre.Z) ?? 0f;
+        float bottom = centre.Y - ey - ground;
         if (bottom < -0.2f || bottom > MaxShadowHeight || ey < 0.01f) return false;
         Vector2 p1 = new Vector2(m.M11, m.M13) * e.X, p2 = new Vector2(m.M21, m.M23) * e.Y, p3 = new Vector2(m.M31, m.M33) * e.Z;
         float a = p1.X * p1.X + p2.X * p2.X + p3.X * p3.X;
@@ -616,7 +620,7 @@ public sealed unsafe class GameRenderer : IDisposable
         float k = soften / t;
         // Adding to the diagonal widens the ellipse by the margin along both of its axes.
         float s11 = (a + root) * k + margin, s12 = b * k, s22 = (d + root) * k + margin;
-        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, groundY, centre.Z, 1);
+        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, ground + groundY, centre.Z, 1);
         // Far away shadows are too small to see and cost as much as near ones: they fade out.
         // One strength for all else: whichever disc reaches a pixel first, the ground looks the same.
         strength = 0.3f * (1 - Smooth(40f, 90f, it.Depth));

@@ -12,9 +12,9 @@ public sealed class MuzzleFlash : Component
     protected override void OnEnabled() => PlayerShootingControl.OnVolleyFired += OnVolleyFired;
     protected override void OnDisabled() => PlayerShootingControl.OnVolleyFired -= OnVolleyFired;
 
-    void OnVolleyFired(int p_bills)
+    void OnVolleyFired(int bills)
     {
-        if (p_bills > 0 && Flash.Object.ActiveInHierarchy) Flash.Play();
+        if (bills > 0 && Flash.Object.ActiveInHierarchy) Flash.Play();
     }
 }
 
@@ -48,7 +48,7 @@ public sealed class CameraFeel : Component
         OnLevelLoad();
     }
 
-    void OnVolleyFired(int p_bills) => _kickAge = 0;
+    void OnVolleyFired(int bills) => _kickAge = 0;
     void OnFinishCrossed() => _beatAge = 0;
 
     void OnLevelLoad()

@@ -49,7 +49,7 @@ public sealed class NearCameraTests : IDisposable
         Assert.Equal(0, Angle(), 2);
         Assert.All(captions, c => Assert.True(c.ActiveSelf));
 
-        f.CameraAt(-12.75f);
+        f.CameraAt(-14f);
         Assert.InRange(Angle(), 20, 70);
         Assert.True(frame.ActiveSelf);
 

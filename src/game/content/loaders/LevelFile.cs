@@ -30,6 +30,18 @@ public sealed class LevelFile
         [Range(1, 60)] public float width = 8f;
         /// <summary>Width of the grass on each side of the road.</summary>
         [Range(0, 200)] public float verge = 30f;
+        /// <summary>Bridges, tunnels and underpasses along stretches of the road (scenery: nothing touches them).</summary>
+        [Count(0, 16), Brightmoor.Game.Replay.Cosmetic] public List<SetPieceData> setPieces = new();
+    }
+
+    public enum SetPieceKind { Bridge, Tunnel, Underpass }
+
+    /// <summary>A set piece over the stretch of the road from <see cref="from"/> to <see cref="to"/> (fractions).</summary>
+    public sealed class SetPieceData
+    {
+        public SetPieceKind kind;
+        [Range(0, 1)] public float from;
+        [Range(0, 1)] public float to;
     }
 
     /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
@@ -270,6 +282,10 @@ public static class LevelFiles
             length += segment;
         }
         if (length > MaxRoadLength) Fail("road.points", $"make a road {length:0} units long, longer than the {MaxRoadLength:0} a level may ride");
+        for (int i = 0; i < l.road.points.Count; i++)
+            if (l.road.points[i].Y < 0) Fail($"road.points[{i}]", $"lies {-l.road.points[i].Y:0.##} under the field: a road rises from the ground, never below it");
+        for (int i = 0; i < l.road.setPieces.Count; i++)
+            if (l.road.setPieces[i].to <= l.road.setPieces[i].from) Fail($"road.setPieces[{i}].to", "must lie past its from");
         for (int i = 0; i < l.items.Count; i++)
         {
             var it = l.items[i];

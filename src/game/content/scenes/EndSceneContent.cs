@@ -367,9 +367,10 @@ public static class EndSceneContent
                 var start = new Vector3(side * park.carParkSettleOffset, 0, FirstRowAhead - park.carParkRowSpacing * r);
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
+                // Seen low along the square, lines across the view need more depth than those along it to stay whole.
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, look.paint, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, look.paint, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, look.paint, new Vector3(x, 0, 0), new Vector3(0.24f, 0.02f, 7.4f), shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, look.paint, new Vector3(0, 0, 3.6f), new Vector3(3.44f, 0.02f, 0.4f), shadow: false);
             }
 
         BuildLamps(g, look);
@@ -445,13 +446,13 @@ public static class EndSceneContent
         var confetti = new ParticleEffect[colours.Length];
         for (int i = 0; i < colours.Length; i++)
         {
-            // From the posts' tops, up and away over the square: the camera, following the car
-            // through the arch, does not drive into the cloud.
+            // From the posts' tops, up and in over the road ahead of the car: in the shot as the car
+            // goes through, and fallen before the camera, well behind, comes up to the arch.
             float side = i % 2 == 0 ? -1f : 1f;
             var o = new SceneObject("Finish Confetti " + i, arch)
             {
                 LocalPosition = new Vector3(side * span / 2, postHeight + 0.4f, 0),
-                LocalRotation = Rot.Euler(-55f, side * 25f, 0),
+                LocalRotation = Rot.Euler(-50f, -side * 40f, 0),
             };
             confetti[i] = o.AddComponent(new ParticleEffect
             {

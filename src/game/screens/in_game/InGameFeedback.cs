@@ -28,6 +28,7 @@ public sealed class InGameFeedback : Component
     readonly float[] _coinAge = new float[32];
     readonly Vector2[] _coinFrom = new Vector2[32];
     float _stampAge = float.MaxValue;
+    float _stampLength;
     int _nextCoin;
     Vector2 _coinTarget;
 
@@ -78,19 +79,19 @@ public sealed class InGameFeedback : Component
         Array.Fill(_coinAge, float.MaxValue);
     }
 
-    void OnAmmoAdd(int p_amount)
+    void OnAmmoAdd(int amount)
     {
         // A theft shakes the pill at once; a gain swells it as its coins land. (The bill a volley
         // spends is no news: the pill keeps still while the gun fires.)
-        if (p_amount < 0) { _pillAge = 0; return; }
-        if (p_amount == 0) return;
+        if (amount < 0) { _pillAge = 0; return; }
+        if (amount == 0) return;
         if (Coins.Length == 0 || _settings.CoinsPerGain == 0) { _pillAge = 0; return; }
         // Returning bills arrive low on the right: the coins set off from there.
         var box = Object.GetComponent<RectBox>();
         var (min, max) = box != null ? box.CanvasRect : (Vector2.Zero, new Vector2(1080, 1920));
         var size = max - min;
         _coinTarget = CoinIcon.CanvasPivotPoint - min;
-        int count = Math.Min(_settings.CoinsPerGain, 1 + p_amount / 50);
+        int count = Math.Min(_settings.CoinsPerGain, 1 + amount / 50);
         for (int c = 0; c < count; c++)
         {
             int i = _nextCoin;
@@ -104,13 +105,13 @@ public sealed class InGameFeedback : Component
         }
     }
 
-    void OnGateApplied(Gate.PlayerModifier p_mode, int p_amount)
+    void OnGateApplied(Gate.PlayerModifier mode, int amount)
     {
-        StampTitle.Text = GateModels.TitleOf(p_mode);
-        StampValue.Text = p_mode == Gate.PlayerModifier.GunColor
-            ? _colourNames[Math.Clamp(p_amount, 0, _colourNames.Length - 1)]
-            : Amounts[Math.Clamp(p_amount, -MaxAmount, MaxAmount) + MaxAmount];
-        var colour = p_amount >= 1 ? _settings.GoodStampColor : _settings.BadStampColor;
+        StampTitle.Text = GateModels.TitleOf(mode);
+        StampValue.Text = mode == Gate.PlayerModifier.GunColor
+            ? _colourNames[Math.Clamp(amount, 0, _colourNames.Length - 1)]
+            : Amounts[Math.Clamp(amount, -MaxAmount, MaxAmount) + MaxAmount];
+        var colour = amount >= 1 ? _settings.GoodStampColor : _settings.BadStampColor;
         StampValue.Color = colour;
         StampTitle.Color = Rgba.White;
         ShowStamp();
@@ -121,11 +122,12 @@ public sealed class InGameFeedback : Component
         StampTitle.Text = "";
         StampValue.Text = "FINISH";
         StampValue.Color = _settings.FinishStampColor;
-        ShowStamp();
+        ShowStamp(1.6f);
     }
 
-    void ShowStamp()
+    void ShowStamp(float longer = 1f)
     {
+        _stampLength = _settings.StampDuration * longer;
         _stampAge = 0;
         Stamp.SetActive(true);
         Animate(0);
@@ -165,16 +167,16 @@ public sealed class InGameFeedback : Component
             }
         }
 
-        if (_stampAge < _settings.StampDuration)
+        if (_stampAge < _stampLength)
         {
             _stampAge += dt;
-            float u = Math.Clamp(_stampAge / _settings.StampDuration, 0, 1);
+            float u = Math.Clamp(_stampAge / _stampLength, 0, 1);
             // Comes down large and lands, holds, then fades.
             float land = Math.Clamp(_stampAge / 0.16f, 0, 1);
             float scale = 1.8f - 0.8f * (1 - (1 - land) * (1 - land)) + (land >= 1 ? 0.06f * MathF.Sin(Math.Clamp((_stampAge - 0.16f) / 0.2f, 0, 1) * MathF.PI) : 0);
             Stamp.LocalScale = new Vector3(scale);
             StampGroup.Alpha = Math.Clamp(land * 2, 0, 1) * (u > 0.7f ? (1 - u) / 0.3f : 1);
-            if (_stampAge >= _settings.StampDuration) Stamp.SetActive(false);
+            if (_stampAge >= _stampLength) Stamp.SetActive(false);
         }
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Brightmoor.Platform;
+
+/// <summary>
+/// A thief that has caught up with the car is drawn holding on at the car's side, in a slot on the
+/// running board, instead of inside the car and the rider. Only the figure moves: the thief itself
+/// (its body, its reach, where bills hit it) stays where the chase has taken it.
+/// </summary>
+public sealed class ThiefSlot : Component
+{
+    /// <summary>The figure's holder under the thief; the figure and its bar hang on it.</summary>
+    public SceneObject Holder = null!;
+    /// <summary>Flat distance from the car at which the figure starts moving to its slot...</summary>
+    public float Reach = 3.4f;
+    /// <summary>...and at which it is wholly in it.</summary>
+    public float Hold = 1.9f;
+    /// <summary>The slot in the car's axes, on the thief's side (x is mirrored to that side).</summary>
+    public Vector3 SlotOffset = new(1.5f, 0.35f, -0.5f);
+
+    protected override void OnLateFrame()
+    {
+        var car = PlayerManager.instance is { } p && p.Object.IsAlive ? p.m_carControl?.Object : null;
+        if (car == null || !car.IsAlive) { Rest(); return; }
+        var self = Object.Position;
+        var d = self - car.Position;
+        d.Y = 0;
+        float w = NearCamera.Closeness(d.Length(), Reach, Hold);
+        if (w <= 0) { Rest(); return; }
+        float side = Vector3.Dot(d, car.Right) >= 0 ? 1f : -1f;
+        var slot = car.Position + car.Right * (side * SlotOffset.X) + car.Up * SlotOffset.Y + car.Forward * SlotOffset.Z;
+        Holder.Position = Vector3.Lerp(self, slot, w);
+        // Riding along: facing the way the car goes, turned a little in towards it.
+        var along = Rot.Look(car.Forward - car.Right * (side * 0.35f));
+        Holder.Rotation = Rot.Nlerp(Object.Rotation, along, w);
+    }
+
+    void Rest()
+    {
+        if (Holder.LocalPosition == Vector3.Zero && Holder.LocalRotation == Quaternion.Identity) return;
+        Holder.LocalPosition = Vector3.Zero;
+        Holder.LocalRotation = Quaternion.Identity;
+    }
+}
