@@ -196,16 +196,37 @@ public sealed class InGameFeedbackTests : IDisposable
     [InlineData(Gate.PlayerModifier.GunColor, 2, "COLOUR", "SKY", true)]
     public void A_gate_stamps_its_quality_and_effect_then_the_stamp_goes(Gate.PlayerModifier mode, int amount, string title, string value, bool good)
     {
-        var fb = Feedback;
-        Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnGateApplied), mode, amount);
+        var stamp = Feedback.Stamps[0];
+        Gate_(mode, amount);
         f.World.RunSeconds(0.3f);
-        Assert.True(fb.Stamp.ActiveInHierarchy);
-        Assert.Equal(title, fb.StampTitle.Text);
-        Assert.Equal(value, fb.StampValue.Text);
+        Assert.True(stamp.Root.ActiveInHierarchy);
+        Assert.Equal(title, stamp.Title.Text);
+        Assert.Equal(value, stamp.Value.Text);
         var settings = new EffectSettings();
-        Assert.Equal(good ? settings.GoodStampColor : settings.BadStampColor, fb.StampValue.Color);
+        Assert.Equal(good ? settings.GoodStampColor : settings.BadStampColor, stamp.Value.Color);
         f.World.RunSeconds(settings.StampDuration);
-        Assert.False(fb.Stamp.ActiveSelf);
+        Assert.False(stamp.Root.ActiveSelf);
+    }
+
+    static void Gate_(Gate.PlayerModifier mode, int amount) =>
+        Channel.Raise(typeof(PlayerManager), nameof(PlayerManager.OnGateApplied), mode, amount);
+
+    [Fact]
+    public void A_pair_of_gates_driven_through_together_stamps_both_and_the_next_gate_starts_afresh()
+    {
+        var stamps = Feedback.Stamps;
+        Gate_(Gate.PlayerModifier.Rate, 1);
+        f.World.Step(1 / 60f);
+        Gate_(Gate.PlayerModifier.Power, -1);
+        f.World.Step(1 / 60f);
+        Assert.Equal(new[] { "RATE", "POWER" }, stamps.Select(s => s.Title.Text));
+        Assert.All(stamps, s => Assert.True(s.Root.ActiveSelf));
+
+        f.World.RunSeconds(0.6f);
+        Gate_(Gate.PlayerModifier.Range, 2);
+        f.World.Step(1 / 60f);
+        Assert.Equal("RANGE", stamps[0].Title.Text);
+        Assert.False(stamps[1].Root.ActiveSelf);
     }
 
     [Fact]
@@ -236,7 +257,7 @@ public sealed class InGameFeedbackTests : IDisposable
     {
         Channel.Raise(typeof(FinishLine), nameof(FinishLine.OnCrossed));
         f.World.Step(1 / 60f);
-        Assert.Equal("FINISH", Feedback.StampValue.Text);
-        Assert.True(Feedback.Stamp.ActiveInHierarchy);
+        Assert.Equal("FINISH", Feedback.Stamps[0].Value.Text);
+        Assert.True(Feedback.Stamps[0].Root.ActiveInHierarchy);
     }
 }

@@ -18,17 +18,30 @@ public sealed class InGameFeedback : Component
     public RectBox CoinIcon = null!;
     /// <summary>The coins, all switched off until one flies.</summary>
     public RectBox[] Coins = Array.Empty<RectBox>();
-    public SceneObject Stamp = null!;
-    public UiText StampTitle = null!;
-    public UiText StampValue = null!;
-    public CanvasGroup StampGroup = null!;
+    /// <summary>
+    /// The stamps: the first for a gate or the finish; the next ones for gates applied in the same
+    /// moment (a pair of gates side by side), each a line further down.
+    /// </summary>
+    public StampSlot[] Stamps = Array.Empty<StampSlot>();
+
+    /// <summary>One stamp: a title line over a large value, faded as one.</summary>
+    public sealed class StampSlot
+    {
+        public SceneObject Root = null!;
+        public UiText Title = null!;
+        public UiText Value = null!;
+        public CanvasGroup Group = null!;
+        internal float Age = float.MaxValue;
+        internal float Length;
+    }
+
+    /// <summary>Gates applied within this many seconds of the first stamp take the next slots.</summary>
+    const float SameMoment = 0.3f;
 
     EffectSettings _settings = new();
     float _pillAge = float.MaxValue;
     readonly float[] _coinAge = new float[32];
     readonly Vector2[] _coinFrom = new Vector2[32];
-    float _stampAge = float.MaxValue;
-    float _stampLength;
     int _nextCoin;
     Vector2 _coinTarget;
 
@@ -72,9 +85,9 @@ public sealed class InGameFeedback : Component
     void OnLevelLoad()
     {
         _settings = EffectSettings.For(World);
-        _pillAge = _stampAge = float.MaxValue;
+        _pillAge = float.MaxValue;
         Pill.LocalScale = Vector3.One;
-        Stamp.SetActive(false);
+        for (int i = 0; i < Stamps.Length; i++) Hide(Stamps[i]);
         for (int i = 0; i < Coins.Length; i++) Coins[i].Object.SetActive(false);
         Array.Fill(_coinAge, float.MaxValue);
     }
@@ -107,30 +120,56 @@ public sealed class InGameFeedback : Component
 
     void OnGateApplied(Gate.PlayerModifier mode, int amount)
     {
-        StampTitle.Text = GateModels.TitleOf(mode);
-        StampValue.Text = mode == Gate.PlayerModifier.GunColor
+        var slot = NextSlot();
+        if (slot == null) return;
+        slot.Title.Text = GateModels.TitleOf(mode);
+        slot.Value.Text = mode == Gate.PlayerModifier.GunColor
             ? _colourNames[Math.Clamp(amount, 0, _colourNames.Length - 1)]
             : Amounts[Math.Clamp(amount, -MaxAmount, MaxAmount) + MaxAmount];
-        var colour = amount >= 1 ? _settings.GoodStampColor : _settings.BadStampColor;
-        StampValue.Color = colour;
-        StampTitle.Color = Rgba.White;
-        ShowStamp();
+        slot.Value.Color = amount >= 1 ? _settings.GoodStampColor : _settings.BadStampColor;
+        slot.Title.Color = Rgba.White;
+        Show(slot, 1f);
     }
 
     void OnFinishCrossed()
     {
-        StampTitle.Text = "";
-        StampValue.Text = "FINISH";
-        StampValue.Color = _settings.FinishStampColor;
-        ShowStamp(1.6f);
+        if (Stamps.Length == 0) return;
+        for (int i = 1; i < Stamps.Length; i++) Hide(Stamps[i]);
+        var slot = Stamps[0];
+        slot.Title.Text = "";
+        slot.Value.Text = "FINISH";
+        slot.Value.Color = _settings.FinishStampColor;
+        Show(slot, 1.6f);
     }
 
-    void ShowStamp(float longer = 1f)
+    /// <summary>The first slot, or the next free one when the first came up a moment ago (a pair of gates).</summary>
+    StampSlot? NextSlot()
     {
-        _stampLength = _settings.StampDuration * longer;
-        _stampAge = 0;
-        Stamp.SetActive(true);
-        Animate(0);
+        if (Stamps.Length == 0) return null;
+        var first = Stamps[0];
+        if (first.Root.ActiveSelf && first.Age <= SameMoment)
+        {
+            for (int i = 1; i < Stamps.Length; i++)
+                if (!Stamps[i].Root.ActiveSelf) return Stamps[i];
+            return Stamps[^1];
+        }
+        // A new moment: the stamps of the one before go.
+        for (int i = 0; i < Stamps.Length; i++) Hide(Stamps[i]);
+        return first;
+    }
+
+    static void Hide(StampSlot slot)
+    {
+        slot.Age = float.MaxValue;
+        slot.Root.SetActive(false);
+    }
+
+    void Show(StampSlot slot, float longer)
+    {
+        slot.Length = _settings.StampDuration * longer;
+        slot.Age = 0;
+        slot.Root.SetActive(true);
+        AnimateStamp(slot, 0);
     }
 
     protected override void OnFrame() => Animate(Time.Delta);
@@ -167,16 +206,19 @@ public sealed class InGameFeedback : Component
             }
         }
 
-        if (_stampAge < _stampLength)
-        {
-            _stampAge += dt;
-            float u = Math.Clamp(_stampAge / _stampLength, 0, 1);
-            // Comes down large and lands, holds, then fades.
-            float land = Math.Clamp(_stampAge / 0.16f, 0, 1);
-            float scale = 1.8f - 0.8f * (1 - (1 - land) * (1 - land)) + (land >= 1 ? 0.06f * MathF.Sin(Math.Clamp((_stampAge - 0.16f) / 0.2f, 0, 1) * MathF.PI) : 0);
-            Stamp.LocalScale = new Vector3(scale);
-            StampGroup.Alpha = Math.Clamp(land * 2, 0, 1) * (u > 0.7f ? (1 - u) / 0.3f : 1);
-            if (_stampAge >= _stampLength) Stamp.SetActive(false);
-        }
+        for (int i = 0; i < Stamps.Length; i++) AnimateStamp(Stamps[i], dt);
+    }
+
+    static void AnimateStamp(StampSlot slot, float dt)
+    {
+        if (slot.Age >= slot.Length) return;
+        slot.Age += dt;
+        float u = Math.Clamp(slot.Age / slot.Length, 0, 1);
+        // Comes down large and lands, holds, then fades.
+        float land = Math.Clamp(slot.Age / 0.16f, 0, 1);
+        float settle = land >= 1 ? 0.06f * MathF.Sin(Math.Clamp((slot.Age - 0.16f) / 0.2f, 0, 1) * MathF.PI) : 0;
+        slot.Root.LocalScale = new Vector3(1.8f - 0.8f * (1 - (1 - land) * (1 - land)) + settle);
+        slot.Group.Alpha = Math.Clamp(land * 2, 0, 1) * (u > 0.7f ? (1 - u) / 0.3f : 1);
+        if (slot.Age >= slot.Length) slot.Root.SetActive(false);
     }
 }

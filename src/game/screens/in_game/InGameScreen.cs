@@ -147,19 +147,21 @@ public static class InGameScreen
             coin.SetActive(false);
         }
 
-        var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(900, 260));
-        var group = stamp.AddComponent<CanvasGroup>();
-        var titleObj = Box(stamp, "Stamp Title", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 100));
-        var title = Text(titleObj, "", 76, Rgba.White);
-        title.Outline = Rgba.Hex(0x0B1118, 0.95f);
-        var valueObj = Box(stamp, "Stamp Value", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 150));
-        var value = Text(valueObj, "", 128, Gold);
-        value.Outline = Rgba.Hex(0x0B1118, 0.95f);
-        stamp.SetActive(false);
-        display.AddComponent(new InGameFeedback
+        // A pair of gates side by side applies both at once: the second stamp comes under the first.
+        var stamps = new InGameFeedback.StampSlot[2];
+        for (int i = 0; i < stamps.Length; i++)
         {
-            Pill = pill, CoinIcon = billIcon, Coins = coins,
-            Stamp = stamp, StampTitle = title, StampValue = value, StampGroup = group,
-        });
+            var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500 - 250 * i), new Vector2(900, 260));
+            var group = stamp.AddComponent<CanvasGroup>();
+            var titleObj = Box(stamp, "Stamp Title", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 100));
+            var title = Text(titleObj, "", 76, Rgba.White);
+            title.Outline = Rgba.Hex(0x0B1118, 0.95f);
+            var valueObj = Box(stamp, "Stamp Value", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 150));
+            var value = Text(valueObj, "", 128, Gold);
+            value.Outline = Rgba.Hex(0x0B1118, 0.95f);
+            stamp.SetActive(false);
+            stamps[i] = new InGameFeedback.StampSlot { Root = stamp, Title = title, Value = value, Group = group };
+        }
+        display.AddComponent(new InGameFeedback { Pill = pill, CoinIcon = billIcon, Coins = coins, Stamps = stamps });
     }
 }
