@@ -81,7 +81,7 @@ public sealed class GateFold : Component
     public float FoldEnd = 11f;
 
     /// <summary>How much nearer than flat the gate is hidden.</summary>
-    const float HideAfter = 1.5f;
+    const float HideAfter = 0.4f;
 
     Camera? _camera;
     float _shown = -1;

@@ -53,7 +53,7 @@ public sealed class NearCameraTests : IDisposable
         Assert.InRange(Angle(), 20, 70);
         Assert.True(frame.ActiveSelf);
 
-        f.CameraAt(-10);
+        f.CameraAt(-10.8f);
         Assert.Equal(88, Angle(), 1);
         Assert.All(captions, c => Assert.False(c.ActiveSelf));
 

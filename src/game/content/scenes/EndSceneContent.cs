@@ -301,8 +301,8 @@ public static class EndSceneContent
         var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(1.5f, 17, -ArchBehind + 1) };
         var wide = wideObj.AddComponent(new VirtualCamera { Priority = 1, LookAt = lookPoint, Body = CameraBody.None, FieldOfView = 60 });
 
-        // Low, looking nearly level at the tower, a little from the side of its signs' post.
-        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(9, -6, 0) };
+        // Low, looking nearly level and straight at the tower.
+        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(9, 0, 0) };
         var stack = stackObj.AddComponent(new VirtualCamera
         {
             Priority = 1,
@@ -310,7 +310,7 @@ public static class EndSceneContent
             Body = CameraBody.Framing,
             CameraDistance = 30f,
             // Off the tower's middle towards the signs' post, so that the post stays in the shot.
-            FramingOffset = new Vector3(-2.8f, 6f, 0),
+            FramingOffset = new Vector3(-2.6f, 6f, 0),
             // Softens the target's jump at the end of a short parking.
             PositionDamping = 0.25f,
             FieldOfView = 60,
@@ -456,10 +456,10 @@ public static class EndSceneContent
             };
             confetti[i] = o.AddComponent(new ParticleEffect
             {
-                MaxParticles = 30, BurstCount = 30, Duration = 0.2f,
+                MaxParticles = 44, BurstCount = 44, Duration = 0.2f,
                 // Slow, floating paper: the beat after the line is crossed.
-                LifetimeMin = 1.4f, LifetimeMax = 2.2f, StartSpeedMin = 5f, StartSpeedMax = 9f,
-                Gravity = 3f, Drag = 1.4f, StartSize = 0.16f, EndSizeScale = 0.7f,
+                LifetimeMin = 1.4f, LifetimeMax = 2.4f, StartSpeedMin = 4f, StartSpeedMax = 8f,
+                Gravity = 2.4f, Drag = 1.5f, StartSize = 0.3f, EndSizeScale = 0.75f,
                 StartColor = colours[i], EndColor = colours[i].WithAlpha(0.3f),
                 Shape = EmitShape.Cone, ConeAngle = 35f, Seed = 0x51ED27u + (uint)i * 7919u,
             });
