@@ -77,8 +77,8 @@ public sealed class GateFold : Component
     /// <summary>The frame, pivoted at the gate's foot.</summary>
     public SceneObject Frame = null!;
     public SceneObject[] Captions = Array.Empty<SceneObject>();
-    public float FoldStart = 17f;
-    public float FoldEnd = 11f;
+    public float FoldStart = 20f;
+    public float FoldEnd = 13f;
 
     /// <summary>How much nearer than flat the gate is hidden.</summary>
     const float HideAfter = 0.4f;

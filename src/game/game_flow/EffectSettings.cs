@@ -15,9 +15,9 @@ public sealed class EffectSettings
     /// <summary>A returning bill keeps its size beyond this distance from the camera and shrinks with the distance nearer: it stays hand-sized on the screen.</summary>
     [Range(0.5, 60)] public float BillShrinkDistance = 14f;
     /// <summary>A gate starts folding down when the camera is this far from it...</summary>
-    [Range(0, 60)] public float GateFoldStart = 17f;
+    [Range(0, 60)] public float GateFoldStart = 20f;
     /// <summary>...and lies flat from this distance on, before its panel reaches the car.</summary>
-    [Range(0, 60)] public float GateFoldEnd = 11f;
+    [Range(0, 60)] public float GateFoldEnd = 13f;
 
     // ---- firing --------------------------------------------------------------------------------
 

@@ -49,11 +49,11 @@ public sealed class NearCameraTests : IDisposable
         Assert.Equal(0, Angle(), 2);
         Assert.All(captions, c => Assert.True(c.ActiveSelf));
 
-        f.CameraAt(-14f);
+        f.CameraAt(-16.5f);
         Assert.InRange(Angle(), 20, 70);
         Assert.True(frame.ActiveSelf);
 
-        f.CameraAt(-10.8f);
+        f.CameraAt(-12.8f);
         Assert.Equal(88, Angle(), 1);
         Assert.All(captions, c => Assert.False(c.ActiveSelf));
 
