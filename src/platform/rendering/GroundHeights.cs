@@ -10,6 +10,8 @@ namespace Brightmoor.Platform.Rendering;
 public sealed class GroundHeights
 {
     readonly float[] _heights;
+    /// <summary>Per grid point, the squared distance to the point that laid its height.</summary>
+    readonly float[] _nearest;
     readonly int _columns, _rows;
     readonly Vector2 _origin;
     readonly float _cell;
@@ -26,10 +28,15 @@ public sealed class GroundHeights
         Outside = outside;
         _heights = new float[_columns * _rows];
         Array.Fill(_heights, outside);
+        _nearest = new float[_columns * _rows];
+        Array.Fill(_nearest, float.MaxValue);
     }
 
-    /// <summary>Raises the ground to <paramref name="height"/> within <paramref name="radius"/> of (x, z), where it is lower.</summary>
-    public void Raise(float x, float z, float radius, float height)
+    /// <summary>
+    /// Lays the ground at <paramref name="height"/> within <paramref name="radius"/> of (x, z): each grid
+    /// point takes the height of the nearest point laid near it (a road's line, laid point by point).
+    /// </summary>
+    public void Lay(float x, float z, float radius, float height)
     {
         int c0 = Math.Max(0, (int)MathF.Floor((x - radius - _origin.X) / _cell)), c1 = Math.Min(_columns - 1, (int)MathF.Ceiling((x + radius - _origin.X) / _cell));
         int r0 = Math.Max(0, (int)MathF.Floor((z - radius - _origin.Y) / _cell)), r1 = Math.Min(_rows - 1, (int)MathF.Ceiling((z + radius - _origin.Y) / _cell));
@@ -37,9 +44,11 @@ public sealed class GroundHeights
             for (int c = c0; c <= c1; c++)
             {
                 float px = _origin.X + c * _cell - x, pz = _origin.Y + r * _cell - z;
-                if (px * px + pz * pz > radius * radius) continue;
-                ref float h = ref _heights[r * _columns + c];
-                if (height > h) h = height;
+                float d = px * px + pz * pz;
+                int i = r * _columns + c;
+                if (d > radius * radius || d >= _nearest[i]) continue;
+                _nearest[i] = d;
+                _heights[i] = height;
             }
     }
 

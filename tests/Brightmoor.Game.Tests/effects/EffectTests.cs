@@ -261,3 +261,38 @@ public sealed class InGameFeedbackTests : IDisposable
         Assert.True(Feedback.Stamps[0].Root.ActiveInHierarchy);
     }
 }
+
+public sealed class ThiefSlotTests : IDisposable
+{
+    readonly EffectWorld f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_thief_caught_up_with_the_car_is_drawn_in_a_slot_at_its_side_while_the_thief_itself_stays_put()
+    {
+        var car = f.World.CreateObject("Car");
+        var follower = car.AddComponent(new Brightmoor.Platform.Splines.SplineFollower());
+        follower.OffsetKeys.Add(new Brightmoor.Platform.Splines.SplineOffsetKey(Vector2.Zero));
+        var player = f.World.CreateObject("Player");
+        var body = new SceneObject("Body", car);
+        player.AddComponent(new PlayerManager { m_carControl = car.AddComponent(new PlayerCarControl { m_roadFollower = follower }), m_playerTargetTrasnform = body });
+        var thief = f.World.Spawn(ThiefModels.Build());
+        var holder = thief.Find("Holder")!;
+
+        thief.Position = new Vector3(-6, 0, 0);
+        f.World.Step(1 / 60f);
+        Assert.Equal(thief.Position, holder.Position);
+
+        // Inside the car: the thief stays where the chase took it, its figure at the car's left side.
+        thief.Position = new Vector3(-0.3f, 0, 0.2f);
+        f.World.Step(1 / 60f);
+        Assert.Equal(new Vector3(-0.3f, 0, 0.2f), thief.Position);
+        Assert.True(holder.Position.X < -1.3f, $"the figure stands at {holder.Position}");
+        Assert.Equal(0.35f, holder.Position.Y, 2);
+
+        thief.Position = new Vector3(6, 0, 0);
+        f.World.Step(1 / 60f);
+        Assert.Equal(Vector3.Zero, holder.LocalPosition);
+    }
+}

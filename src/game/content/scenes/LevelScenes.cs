@@ -180,7 +180,7 @@ public static class LevelScenes
         min -= new Vector2(reach + cell);
         max += new Vector2(reach + cell);
         var ground = new GroundHeights(min, cell, (int)((max.X - min.X) / cell) + 2, (int)((max.Y - min.Y) / cell) + 2, FieldHeight);
-        foreach (var p in points) ground.Raise(p.X, p.Z, reach, p.Y);
+        foreach (var p in points) ground.Lay(p.X, p.Z, reach, p.Y);
         return ground;
     }
 
