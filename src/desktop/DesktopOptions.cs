@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Level;
     public string? DataDir;
     public string? ConfigDir;
+    /// <summary>Folder for the run's log and crash reports (instead of the user's state folder).</summary>
+    public string? StateDir;
     public int Seed = 1;
     /// <summary>Simulation steps to run before quitting, headless and in the window alike.</summary>
     public int? Frames;
@@ -37,6 +39,8 @@ public sealed class DesktopOptions
     public int? Balance;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
+    /// <summary>The game settings' development keys are read in play.</summary>
+    public bool DevKeys;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -46,6 +50,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        DevKeys = DevKeys,
     };
 
     /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>
@@ -78,6 +83,7 @@ public static class CommandLine
     static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
     static readonly Option<string?> ConfigDirOption = new("--config-dir") { HelpName = "DIR", Description = "Folder for the preferences (instead of the user's config folder)" };
+    static readonly Option<string?> StateDirOption = new("--state-dir") { HelpName = "DIR", Description = "Folder for the run's log and crash reports (instead of the user's state folder)" };
     static readonly Option<int?> SeedOption = Whole("--seed", "Seed of the game's random numbers (default 1)", min: int.MinValue);
     static readonly Option<int?> FramesOption = Whole("--frames", "Quit after this many simulation steps (1/60 s of game time each), in the window too", min: 1);
     static readonly Option<string?> ScreenshotOption = new("--screenshot") { HelpName = "FILE", Description = "Save the last frame to this PNG file at quit" };
@@ -112,6 +118,10 @@ public static class CommandLine
         "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
     static readonly Option<bool> DesaturateOption = new("--desaturate") { Description = "Draw the game through the desaturate pass for the whole run (it is on while paused)" };
     static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the debug lines on standard error" };
+    static readonly Option<bool> DevKeysOption = new("--dev-keys")
+    {
+        Description = "Development keys in play: the game settings' keys speed the car up and down and shift it sideways (those keys then do not aim)",
+    };
 
     /// <summary>An option taking a whole number of at least <paramref name="min"/>, with its errors in words.</summary>
     static Option<int?> Whole(string name, string description, int min, string helpName = "N") => new(name)
@@ -138,9 +148,9 @@ public static class CommandLine
     static RootCommand Build()
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
-        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
+        foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption, FpsOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption })
             root.Options.Add(o);
         return root;
     }
@@ -169,6 +179,7 @@ public static class CommandLine
             Level = result.GetValue(LevelOption),
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
+            StateDir = result.GetValue(StateDirOption),
             Seed = result.GetValue(SeedOption) ?? 1,
             Frames = result.GetValue(FramesOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -182,6 +193,7 @@ public static class CommandLine
             Balance = result.GetValue(BalanceOption),
             Desaturate = result.GetValue(DesaturateOption),
             Verbose = result.GetValue(VerboseOption),
+            DevKeys = result.GetValue(DevKeysOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -201,6 +213,8 @@ public static class CommandLine
             parsed.Errors.Add("--data-dir takes a folder, not an empty name.");
         if (o.ConfigDir is { } configDir && string.IsNullOrWhiteSpace(configDir))
             parsed.Errors.Add("--config-dir takes a folder, not an empty name.");
+        if (o.StateDir is { } stateDir && string.IsNullOrWhiteSpace(stateDir))
+            parsed.Errors.Add("--state-dir takes a folder, not an empty name.");
         // A recording that cannot be written is refused before the run, not found out after it; only a regular file or nothing is replaced.
         if (o.Record != null && AtomicFile.WhyNotWritable(o.Record) is { } notWritable)
             parsed.Errors.Add($"--record: {PrintableText.Of(notWritable)}.");
@@ -211,6 +225,9 @@ public static class CommandLine
             parsed.Errors.Add("--replay takes the seed, the start level and the bot from the recording; leave out --seed, --level and --autoplay.");
         if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
             parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
+        // A recording does not keep the development keys' changes to the ride: it would not replay the same.
+        if (o.DevKeys && (o.Record != null || o.Replay != null))
+            parsed.Errors.Add("--dev-keys changes the ride in ways a recording does not keep; it cannot go with --record or --replay.");
         if (o.Balance != null) o.Headless = true;
         if (o.BenchScale is < 1 or > ScaledContent.MaxFactor) parsed.Errors.Add($"--bench-scale takes a whole number from 1 to {ScaledContent.MaxFactor}.");
         else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");

@@ -1,5 +1,7 @@
+using Brightmoor.Desktop.Diagnostics;
 using Brightmoor.Game;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop;
 
@@ -10,6 +12,8 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>The run stopped on an error nothing handled; a crash report says what it was.</summary>
+    public const int ExitCrashed = 4;
 
     [STAThread]
     public static int Main(string[] args)
@@ -25,9 +29,19 @@ public static class Program
         var options = parsed.Options;
         if (options.Verbose) Log.ConsoleLevel = LogKind.Debug;
 
+        var folders = AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir);
+        // A balance run (a developer's tool, in many child processes) keeps no log: its table is its report.
+        using var log = options.Balance == null ? RunLog.Begin(folders, args) : null;
+        int exit = CrashGuard.Guard(folders.State, log, args, options.Record, () => Play(options));
+        log?.Line($"exit code {exit}");
+        return exit;
+    }
+
+    static int Play(DesktopOptions options)
+    {
         if (!options.Headless && !HasDisplay())
         {
-            Console.Error.WriteLine("No display found: set DISPLAY, or run with --headless");
+            Console.Error.WriteLine("error: no display found: set DISPLAY, or run with --headless");
             return ExitNoDisplay;
         }
         if (options.Headless && options.Screenshot != null)
@@ -49,6 +63,13 @@ public static class Program
         {
             Console.Error.WriteLine("error: " + e.Message);
             return ExitBadInput;
+        }
+        catch (DllNotFoundException e)
+        {
+            // raylib itself, or a library it needs, is missing or too old for this system.
+            Console.Error.WriteLine($"error: the game's window and sound library could not be loaded ({e.Message}). "
+                + "On Linux it needs glibc 2.35 or newer and the X11, OpenGL and sound libraries; --headless plays without it.");
+            return ExitNoDisplay;
         }
     }
 

@@ -106,6 +106,7 @@ public class CommandLineTests
     [InlineData("--replay", "/tmp/a.rep", "--seed", "9")]
     [InlineData("--replay", "/tmp/a.rep", "--autoplay", "idle")]
     [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
+    [InlineData("--dev-keys", "--record", "/tmp/a.rep")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);

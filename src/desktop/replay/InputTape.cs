@@ -20,6 +20,8 @@ public sealed class InputTape
     readonly string? _recordPath;
     int _linesSeen;
     bool _ranOut, _full;
+    // The step last recorded: a step keeps its settings while the player's still match them.
+    InputFrame _captured;
 
     InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath)
     {
@@ -76,7 +78,7 @@ public sealed class InputTape
             }
             _steps.Current.ApplyTo(world);
         }
-        if (_recording != null && !_full && !_recording.Add(InputFrame.Capture(world)))
+        if (_recording != null && !_full && !_recording.Add(_captured = InputFrame.Capture(world, _captured)))
         {
             _full = true;
             Log.Warning($"The recording is full ({ReplayFile.MaxSteps} steps, six hours); the rest of the run is not recorded.");

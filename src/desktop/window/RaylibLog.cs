@@ -36,5 +36,6 @@ public static unsafe class RaylibLog
         try { message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args); }
         catch { message = new string(text); }
         Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "raylib error: " : "raylib warning: ") + message);
+        WindowOpenFailure.Observe(message);
     }
 }

@@ -4,6 +4,8 @@ using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
+/// <summary>The log is one for the process: run apart from the tests that log meanwhile.</summary>
+[Collection(nameof(DesktopHabitsTests))]
 public class SoundDeviceTests
 {
     [Fact]
@@ -43,7 +45,7 @@ public class MuteRunTests
         try
         {
             var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { dll, "--headless", "--data-dir", data.FullName }.Concat(args)) start.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--headless", "--data-dir", data.FullName, "--config-dir", data.FullName, "--state-dir", data.FullName }.Concat(args)) start.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(start)!;
             var stderr = p.StandardError.ReadToEndAsync();
             string stdout = p.StandardOutput.ReadToEnd();

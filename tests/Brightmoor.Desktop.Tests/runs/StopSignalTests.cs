@@ -17,11 +17,11 @@ public sealed class StopSignalTests : IDisposable
     public async Task A_signal_ends_the_run_at_a_step_with_its_recording_and_the_usual_exit_code(string signal, int exitCode)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        var program = Path.Combine(AppContext.BaseDirectory, "Brightmoor.Desktop.dll");
+        var program = typeof(Program).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string rep = Path.Combine(_dir, "run.rep"), data = Path.Combine(_dir, "data");
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        foreach (var a in new[] { program, "--headless", "--autoplay", "--level", "0", "--levels", "50", "--record", rep, "--data-dir", data, "--config-dir", Path.Combine(_dir, "config") })
+        foreach (var a in new[] { program, "--headless", "--autoplay", "--level", "0", "--levels", "50", "--record", rep, "--data-dir", data, "--config-dir", Path.Combine(_dir, "config"), "--state-dir", Path.Combine(_dir, "state") })
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();

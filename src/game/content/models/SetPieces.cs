@@ -27,14 +27,14 @@ public static class SetPieces
     /// <summary>Builds <paramref name="piece"/> along <paramref name="road"/> under <paramref name="parent"/>.</summary>
     public static SceneObject Build(SceneObject parent, Spline road, LevelFile.SetPieceData piece, LevelFile level)
     {
-        var o = new SceneObject(piece.kind + " " + piece.from.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), parent);
-        float w = level.road.width;
-        switch (piece.kind)
+        var o = new SceneObject(piece.Kind + " " + piece.From.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), parent);
+        float w = level.Road.Width;
+        switch (piece.Kind)
         {
             case LevelFile.SetPieceKind.Bridge: Bridge(o, road, piece, w, level); break;
             case LevelFile.SetPieceKind.Tunnel: Tunnel(o, road, piece, w, level); break;
             case LevelFile.SetPieceKind.Underpass: Underpass(o, road, piece, w, level); break;
-            default: throw new ArgumentOutOfRangeException(nameof(piece), piece.kind, null);
+            default: throw new ArgumentOutOfRangeException(nameof(piece), piece.Kind, null);
         }
         return o;
     }
@@ -42,7 +42,7 @@ public static class SetPieces
     /// <summary>The stretch's samples every <paramref name="step"/> units, with their distance along the road.</summary>
     static IEnumerable<(SplineSample s, float d)> Along(Spline road, LevelFile.SetPieceData piece, float step)
     {
-        float a = road.DistanceAtPercent(piece.from), b = road.DistanceAtPercent(piece.to);
+        float a = road.DistanceAtPercent(piece.From), b = road.DistanceAtPercent(piece.To);
         int n = Math.Max(1, (int)MathF.Ceiling((b - a) / step));
         for (int i = 0; i <= n; i++)
         {
@@ -55,7 +55,7 @@ public static class SetPieces
 
     static void Bridge(SceneObject o, Spline road, LevelFile.SetPieceData piece, float w, LevelFile level)
     {
-        var deck = level.look.kerbs;
+        var deck = level.Look.Kerbs;
         const float step = 3f;
         foreach (var (s, _) in Along(road, piece, step))
         {
@@ -69,7 +69,7 @@ public static class SetPieces
                 Box(o, "Rail", Rail, edge + s.Up * 1.0f, new Vector3(0.14f, 0.14f, step + 0.05f), turn);
             }
         }
-        float first = road.DistanceAtPercent(piece.from), last = road.DistanceAtPercent(piece.to);
+        float first = road.DistanceAtPercent(piece.From), last = road.DistanceAtPercent(piece.To);
         foreach (var (s, d) in Along(road, piece, 12f))
         {
             // Pillars down to the river bed from the deck's underside, none at the abutments.
@@ -83,7 +83,7 @@ public static class SetPieces
             }
         }
         // The river across, under the middle of the span.
-        var mid = road.Evaluate((piece.from + piece.to) / 2);
+        var mid = road.Evaluate((piece.From + piece.To) / 2);
         float span = last - first;
         var across = Vector3.Normalize(mid.Right with { Y = 0 });
         var riverTurn = Rot.Look(across, Vector3.UnitY);
@@ -91,15 +91,15 @@ public static class SetPieces
         foreach (var bank in new[] { -1f, 1f })
         {
             var along = Vector3.Normalize(mid.Forward with { Y = 0 });
-            Box(o, "River Bank", level.look.ground.Scale(0.7f), (mid.Position + along * (bank * MathF.Max(3.4f, span * 0.3f))) with { Y = LevelScenes.FieldHeight + 0.05f },
+            Box(o, "River Bank", level.Look.Ground.Scale(0.7f), (mid.Position + along * (bank * MathF.Max(3.4f, span * 0.3f))) with { Y = LevelScenes.FieldHeight + 0.05f },
                 new Vector3(0.9f, 0.07f, 420f), riverTurn, shadow: false);
         }
     }
 
     static void Tunnel(SceneObject o, Spline road, LevelFile.SetPieceData piece, float w, LevelFile level)
     {
-        var rock = level.look.ground.Scale(0.8f);
-        var wall = level.look.kerbs.Scale(0.75f);
+        var rock = level.Look.Ground.Scale(0.8f);
+        var wall = level.Look.Kerbs.Scale(0.75f);
         const float step = 4f;
         float inner = w / 2 + 1f;
         foreach (var (s, _) in Along(road, piece, step))
@@ -116,7 +116,7 @@ public static class SetPieces
             Box(o, "Tunnel Ceiling", Dark, s.Position + s.Up * (Headroom - 0.02f), new Vector3(2 * inner + 0.2f, 0.04f, step + 0.2f), turn, shadow: false);
         }
         // A portal at each mouth: a band of masonry round the opening.
-        foreach (var at in new[] { piece.from, piece.to })
+        foreach (var at in new[] { piece.From, piece.To })
         {
             var s = road.Evaluate(at);
             var turn = Facing(s);
@@ -129,16 +129,16 @@ public static class SetPieces
 
     static void Underpass(SceneObject o, Spline road, LevelFile.SetPieceData piece, float w, LevelFile level)
     {
-        var concrete = level.look.kerbs;
-        var s = road.Evaluate((piece.from + piece.to) / 2);
-        float deckWidth = Math.Clamp(road.DistanceAtPercent(piece.to) - road.DistanceAtPercent(piece.from), 5f, 16f);
+        var concrete = level.Look.Kerbs;
+        var s = road.Evaluate((piece.From + piece.To) / 2);
+        float deckWidth = Math.Clamp(road.DistanceAtPercent(piece.To) - road.DistanceAtPercent(piece.From), 5f, 16f);
         var across = Vector3.Normalize(s.Right with { Y = 0 });
         var turn = Rot.Look(across, Vector3.UnitY);
-        float reach = w / 2 + level.road.verge + 6f;
+        float reach = w / 2 + level.Road.Verge + 6f;
         float bottom = s.Position.Y + Headroom;
         // The deck, its road and railings, crossing the whole verge.
         Box(o, "Overpass Deck", concrete, s.Position with { Y = bottom + 0.6f }, new Vector3(deckWidth, 1.2f, 2 * reach), turn);
-        Box(o, "Overpass Road", level.look.road.surface, s.Position with { Y = bottom + 1.22f }, new Vector3(deckWidth - 1.4f, 0.04f, 2 * reach), turn, shadow: false);
+        Box(o, "Overpass Road", level.Look.Road.Surface, s.Position with { Y = bottom + 1.22f }, new Vector3(deckWidth - 1.4f, 0.04f, 2 * reach), turn, shadow: false);
         foreach (var side in new[] { -1f, 1f })
         {
             var edge = s.Position + Vector3.Normalize(s.Forward with { Y = 0 }) * (side * (deckWidth / 2 - 0.2f));
@@ -153,8 +153,8 @@ public static class SetPieces
     /// <summary>Where the verges must stay bare along a set piece (its water, its walls), as clearings along <paramref name="surface"/>.</summary>
     public static IEnumerable<Scenery.Clearing> Clearings(Spline road, Spline surface, LevelFile.SetPieceData piece, LevelFile level)
     {
-        if (piece.kind == LevelFile.SetPieceKind.Underpass) yield break;
-        float w = level.road.width, verge = level.road.verge;
+        if (piece.Kind == LevelFile.SetPieceKind.Underpass) yield break;
+        float w = level.Road.Width, verge = level.Road.Verge;
         foreach (var (s, _) in Along(road, piece, 6f))
         {
             float d = surface.Project(s.Position) * surface.Length;

@@ -352,13 +352,13 @@ public static class EndSceneContent
     static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, look.plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
+        Part(g, "Plaza", Mesh.Cube, look.Plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
         var park = BuildCarParkSettings();
-        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.parkRows - 1) - 4f;
+        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.ParkRows - 1) - 4f;
         foreach (var side in new[] { -1f, 1f })
-            Part(g, "Park Tarmac", Mesh.Cube, look.tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
+            Part(g, "Park Tarmac", Mesh.Cube, look.Tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
 
-        for (int r = 0; r < look.parkRows; r++)
+        for (int r = 0; r < look.ParkRows; r++)
             for (int s = 0; s < 2; s++)
             {
                 // The bay where car 2r + s comes to rest, drawn around its resting pose.
@@ -369,8 +369,8 @@ public static class EndSceneContent
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
                 // Seen low along the square, lines across the view need more depth than those along it to stay whole.
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, look.paint, new Vector3(x, 0, 0), new Vector3(0.24f, 0.02f, 7.4f), shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, look.paint, new Vector3(0, 0, 3.6f), new Vector3(3.44f, 0.02f, 0.4f), shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, look.Paint, new Vector3(x, 0, 0), new Vector3(0.24f, 0.02f, 7.4f), shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, look.Paint, new Vector3(0, 0, 3.6f), new Vector3(3.44f, 0.02f, 0.4f), shadow: false);
             }
 
         BuildLamps(g, look);
@@ -378,7 +378,7 @@ public static class EndSceneContent
         // Low hedges along both sides keep the eye on the square.
         foreach (var side in new[] { -1f, 1f })
             for (int i = 0; i < 9; i++)
-                Part(g, "Hedge", Mesh.Cube, look.hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
+                Part(g, "Hedge", Mesh.Cube, look.Hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
     }
 
     /// <summary>
@@ -394,10 +394,10 @@ public static class EndSceneContent
                 var lamp = new SceneObject("Lamp", g) { LocalPosition = new Vector3(side * 20.5f, 0, z) };
                 Part(lamp, "Lamp Post", Mesh.Cylinder, Rgba.Hex(0x5A606C), new Vector3(0, height / 2, 0), new Vector3(0.24f, height, 0.24f));
                 Part(lamp, "Lamp Arm", Mesh.Cube, Rgba.Hex(0x5A606C), new Vector3(-side * 0.9f, height - 0.1f, 0), new Vector3(1.9f, 0.14f, 0.14f));
-                Part(lamp, "Lamp Head", Mesh.Sphere, look.lampGlow > 0 ? look.lampLight : Rgba.Hex(0xE8E8E0), new Vector3(-side * 1.8f, height - 0.3f, 0),
-                    new Vector3(0.8f, 0.45f, 0.8f), emission: look.lampGlow, shadow: false);
-                if (look.lampGlow <= 0) continue;
-                var pool = Part(lamp, "Lamp Light", Mesh.Cylinder, look.lampLight.WithAlpha(0.2f * look.lampGlow), new Vector3(-side * 4.5f, 0.05f, 0),
+                Part(lamp, "Lamp Head", Mesh.Sphere, look.LampGlow > 0 ? look.LampLight : Rgba.Hex(0xE8E8E0), new Vector3(-side * 1.8f, height - 0.3f, 0),
+                    new Vector3(0.8f, 0.45f, 0.8f), emission: look.LampGlow, shadow: false);
+                if (look.LampGlow <= 0) continue;
+                var pool = Part(lamp, "Lamp Light", Mesh.Cylinder, look.LampLight.WithAlpha(0.2f * look.LampGlow), new Vector3(-side * 4.5f, 0.05f, 0),
                     new Vector3(14f, 0.01f, 14f), shadow: false);
                 pool.GetComponent<MeshRenderer>()!.Material.Unlit = true;
             }
@@ -417,7 +417,7 @@ public static class EndSceneContent
         foreach (var side in new[] { -1f, 1f })
         {
             for (int i = 0; i < 8; i++)
-                Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.archStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
+                Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.ArchStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
             Part(arch, "Post Cap", Mesh.Sphere, GoldTrim, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), emission: 0.3f);
         }
         float inner = span / 2 - 0.35f, half = inner;
@@ -425,7 +425,7 @@ public static class EndSceneContent
         {
             // Pivoted at its post; its free end meets the other half's in the middle.
             var h = new SceneObject(name, arch) { LocalPosition = new Vector3(side * inner, 0, 0) };
-            Part(h, "Banner", Mesh.Cube, look.archBanner, new Vector3(-side * half / 2, bannerY, 0), new Vector3(half, bannerH, 0.4f));
+            Part(h, "Banner", Mesh.Cube, look.ArchBanner, new Vector3(-side * half / 2, bannerY, 0), new Vector3(half, bannerH, 0.4f));
             const int checks = 10;
             float check = half / checks;
             foreach (var face in new[] { -0.21f, 0.21f })

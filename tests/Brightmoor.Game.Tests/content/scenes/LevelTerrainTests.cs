@@ -24,18 +24,18 @@ public sealed class LevelTerrainTests : IDisposable
     static LevelFile Hilly()
     {
         var level = LevelFiles.Load(Path.Combine(Levels, "level_04.json"));
-        var p = level.road.points;
+        var p = level.Road.Points;
         for (int i = 2; i < p.Count - 2; i++) p[i] = p[i] with { Y = i % 2 == 0 ? 6f : 2f };
-        level.road.setPieces.Add(new LevelFile.SetPieceData { kind = LevelFile.SetPieceKind.Bridge, from = 0.3f, to = 0.4f });
-        level.road.setPieces.Add(new LevelFile.SetPieceData { kind = LevelFile.SetPieceKind.Tunnel, from = 0.55f, to = 0.62f });
-        level.road.setPieces.Add(new LevelFile.SetPieceData { kind = LevelFile.SetPieceKind.Underpass, from = 0.1f, to = 0.12f });
+        level.Road.SetPieces.Add(new LevelFile.SetPieceData { Kind = LevelFile.SetPieceKind.Bridge, From = 0.3f, To = 0.4f });
+        level.Road.SetPieces.Add(new LevelFile.SetPieceData { Kind = LevelFile.SetPieceKind.Tunnel, From = 0.55f, To = 0.62f });
+        level.Road.SetPieces.Add(new LevelFile.SetPieceData { Kind = LevelFile.SetPieceKind.Underpass, From = 0.1f, To = 0.12f });
         return level;
     }
 
     List<SceneObject> Build(LevelFile level)
     {
-        _world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, Settings));
-        var scene = _world.Scenes.LoadNow(level.name);
+        _world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level, Settings));
+        var scene = _world.Scenes.LoadNow(level.Name);
         var all = new List<SceneObject>();
         var stack = new Stack<SceneObject>(scene.Roots);
         while (stack.Count > 0)
