@@ -3,8 +3,9 @@ using Brightmoor.Platform;
 
 /// <summary>
 /// A thief that has caught up with the car is drawn holding on at the car's side, in a slot on the
-/// running board, instead of inside the car and the rider. Only the figure moves: the thief itself
-/// (its body, its reach, where bills hit it) stays where the chase has taken it.
+/// running board, instead of inside the car and the rider; on a road that rises it is drawn on the
+/// road, not in it. Only the figure moves: the thief itself (its body, its reach, where bills hit it)
+/// stays where the chase has taken it.
 /// </summary>
 public sealed class ThiefSlot : Component
 {
@@ -19,16 +20,31 @@ public sealed class ThiefSlot : Component
 
     protected override void OnLateFrame()
     {
-        var car = PlayerManager.instance is { } p && p.Object.IsAlive ? p.m_carControl?.Object : null;
-        if (car == null || !car.IsAlive) { Rest(); return; }
         var self = Object.Position;
-        var d = self - car.Position;
-        d.Y = 0;
-        float w = NearCamera.Closeness(d.Length(), Reach, Hold);
-        if (w <= 0) { Rest(); return; }
-        float side = Vector3.Dot(d, car.Right) >= 0 ? 1f : -1f;
+        // A thief runs on flat ground: where the road rises under it, its figure runs on the road.
+        var standing = World.Render.Ground is { } ground ? self with { Y = MathF.Max(self.Y, ground.At(self.X, self.Z)) } : self;
+        var car = PlayerManager.instance is { } p && p.Object.IsAlive ? p.m_carControl?.Object : null;
+        float w = 0;
+        var d = Vector3.Zero;
+        if (car != null && car.IsAlive)
+        {
+            d = self - car.Position;
+            d.Y = 0;
+            w = NearCamera.Closeness(d.Length(), Reach, Hold);
+        }
+        if (w <= 0)
+        {
+            if (standing == self) Rest();
+            else
+            {
+                Holder.Position = standing;
+                Holder.LocalRotation = Quaternion.Identity;
+            }
+            return;
+        }
+        float side = Vector3.Dot(d, car!.Right) >= 0 ? 1f : -1f;
         var slot = car.Position + car.Right * (side * SlotOffset.X) + car.Up * SlotOffset.Y + car.Forward * SlotOffset.Z;
-        Holder.Position = Vector3.Lerp(self, slot, w);
+        Holder.Position = Vector3.Lerp(standing, slot, w);
         // Riding along: facing the way the car goes, turned a little in towards it.
         var along = Rot.Look(car.Forward - car.Right * (side * 0.35f));
         Holder.Rotation = Rot.Nlerp(Object.Rotation, along, w);

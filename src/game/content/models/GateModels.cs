@@ -53,8 +53,10 @@ public static class GateModels
         var negative = Look(frame, "Negative Look", width, BadPanel, BadBand);
 
         // Captions just in front of the panel, read from the oncoming car (they face along the road).
-        var title = Caption(frame, "Title", PanelBottom + PanelHeight - 0.45f, 0.72f);
-        var effect = Caption(frame, "Effect", PanelBottom + 1.0f, 1.35f);
+        // A half-width gate (one of a pair) writes smaller, so that its words stay on its panel.
+        float letters = MathF.Min(1f, width / 7f);
+        var title = Caption(frame, "Title", PanelBottom + PanelHeight - 0.45f, 0.72f * MathF.Max(0.75f, letters));
+        var effect = Caption(frame, "Effect", PanelBottom + 1.0f, 1.35f * letters);
 
         root.AddComponent(new BoxCollider
         {

@@ -28,6 +28,12 @@ public static class TargetModels
     /// <summary>Looks from the plainest (0) to the richest; a target's tiers are spread over them.</summary>
     public const int Grades = 5;
 
+    /// <summary>
+    /// The size the looks are built at over their parts' own: larger than life, so that a person down
+    /// the road stands taller on the screen than the cross-hair is wide.
+    /// </summary>
+    public const float LookScale = 1.25f;
+
     /// <summary>Money to leave a tier when no settings record is given.</summary>
     public const int DefaultRequirement = 8;
 
@@ -120,7 +126,7 @@ public static class TargetModels
         style = Math.Max(0, style);
         var o = new SceneObject("Look " + look);
         // The parts below are laid out with their fronts towards −Z; the model turns them round.
-        var model = new SceneObject("Model", o) { LocalRotation = Rot.Yaw(180) };
+        var model = new SceneObject("Model", o) { LocalRotation = Rot.Yaw(180), LocalScale = new Vector3(LookScale) };
         Fill(model, kind, grade, look, style);
         return o;
     }

@@ -80,10 +80,10 @@ public sealed class LevelLookTests : IDisposable
         // The desert's look with a few fields of its own.
         var json = File.ReadAllText(Path.Combine(Levels, "level_02.json"))
             .Replace("\"Level_2\"", "\"Level_Scratch\"")
-            .Replace("\"look\": \"desert\"", """
-                "look": { "base": "desert", "sun": { "intensity": 0.4 }, "buildings": { "style": "Towers", "windowGlow": 0.8 }, "dressing": { "kind": "Lamps", "glow": 0.9 } }
-                """)
             .Replace("\"character\": \"Girl\"", "\"character\": \"Boy\"");
+        json = System.Text.RegularExpressions.Regex.Replace(json, "\"look\": \\{[^\\n]*\\},", """
+            "look": { "base": "desert", "sun": { "intensity": 0.4 }, "buildings": { "style": "Towers", "windowGlow": 0.8 }, "dressing": { "kind": "Lamps", "glow": 0.9 } },
+            """);
         json = System.Text.RegularExpressions.Regex.Replace(json, "\"accessories\": \\[[^\\]]*\\]",
             "\"accessories\": [ { \"type\": \"BoySunglasses\", \"at\": 0.5, \"side\": 5 } ]");
         var level = LevelFiles.Parse(json, "scratch.json");

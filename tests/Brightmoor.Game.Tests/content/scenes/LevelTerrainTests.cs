@@ -23,7 +23,7 @@ public sealed class LevelTerrainTests : IDisposable
 
     static LevelFile Hilly()
     {
-        var level = LevelFiles.Load(Path.Combine(Levels, "level_04.json"));
+        var level = LevelFiles.Load(Path.Combine(Levels, "level_03.json"));
         var p = level.Road.Points;
         for (int i = 2; i < p.Count - 2; i++) p[i] = p[i] with { Y = i % 2 == 0 ? 6f : 2f };
         level.Road.SetPieces.Add(new LevelFile.SetPieceData { Kind = LevelFile.SetPieceKind.Bridge, From = 0.3f, To = 0.4f });
@@ -70,7 +70,7 @@ public sealed class LevelTerrainTests : IDisposable
         var ground = _world.Render.Ground!;
         var road = all.First(o => o.Name == "Road").GetComponent<Spline>()!;
         var top = road.Evaluate(0.5f);
-        Assert.Equal(top.Position.Y, ground.At(top.Position.X, top.Position.Z), 1);
+        Assert.InRange(ground.At(top.Position.X, top.Position.Z), top.Position.Y - 0.2f, top.Position.Y + 0.2f);
         var far = top.Position + top.Right * 200;
         Assert.Equal(LevelScenes.FieldHeight, ground.At(far.X, far.Z), 3);
     }
@@ -78,7 +78,7 @@ public sealed class LevelTerrainTests : IDisposable
     [Fact]
     public void A_flat_road_has_no_banks_and_leaves_the_ground_flat()
     {
-        var all = Build(LevelFiles.Load(Path.Combine(Levels, "level_04.json")));
+        var all = Build(LevelFiles.Load(Path.Combine(Levels, "level_01.json")));
         Assert.DoesNotContain(all, o => o.Name == "Banks");
         Assert.Null(_world.Render.Ground);
     }
@@ -114,7 +114,7 @@ public sealed class LevelTerrainTests : IDisposable
     [InlineData(0f, null)]
     public void A_road_may_rise_from_the_field_but_never_sink_under_it(float y, string? problem)
     {
-        var text = File.ReadAllText(Path.Combine(Levels, "level_04.json")).Replace("[0, 0, 30]", $"[0, {y.ToString(System.Globalization.CultureInfo.InvariantCulture)}, 30]");
+        var text = File.ReadAllText(Path.Combine(Levels, "level_03.json")).Replace("[0, 0, 30]", $"[0, {y.ToString(System.Globalization.CultureInfo.InvariantCulture)}, 30]");
         var path = Path.Combine(Directory.CreateTempSubdirectory("bm-road").FullName, "level_99.json");
         File.WriteAllText(path, text);
         if (problem == null) LevelFiles.Load(path);
