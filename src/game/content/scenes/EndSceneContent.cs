@@ -162,7 +162,7 @@ public static class EndSceneContent
             m_slamCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 2.2f, 2.2f)),
             m_stackVCam = cameras.stack,
             // Close: the tower and its signs fill the shot (a house layer is wider than a person one).
-            m_stackTypeCamDistance = new[] { 23f, 30f, 28f },
+            m_stackTypeCamDistance = new[] { 23f, 30f, 30f },
             m_endSceneMultipliers = new[] { ground, vertical },
             m_multiplierMaterials = materials,
             m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
@@ -310,7 +310,7 @@ public static class EndSceneContent
             Body = CameraBody.Framing,
             CameraDistance = 30f,
             // Off the tower's middle towards the signs' post, so that the post stays in the shot.
-            FramingOffset = new Vector3(-1.6f, 6f, 0),
+            FramingOffset = new Vector3(-2.5f, 6f, 0),
             // Softens the target's jump at the end of a short parking.
             PositionDamping = 0.25f,
             FieldOfView = 60,
