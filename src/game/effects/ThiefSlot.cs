@@ -17,10 +17,21 @@ public sealed class ThiefSlot : Component
     public float Hold = 1.9f;
     /// <summary>The slot in the car's axes, on the thief's side (x is mirrored to that side).</summary>
     public Vector3 SlotOffset = new(1.5f, 0.35f, -0.5f);
+    /// <summary>The fade of the thief's money bar: gone while the thief runs between the camera and the car, where it would fill the view.</summary>
+    public Brightmoor.Platform.UI.CanvasGroup? Bar;
+    /// <summary>Nearer the camera than this (along its view), the bar is hidden.</summary>
+    public float BarNear = 8f;
+
+    Brightmoor.Platform.Rendering.Camera? _camera;
 
     protected override void OnLateFrame()
     {
         var self = Object.Position;
+        if (Bar != null)
+        {
+            if (_camera == null || !_camera.Object.IsAlive) _camera = NearCamera.Main(World);
+            Bar.Alpha = _camera == null ? 1f : 1f - NearCamera.Closeness(NearCamera.DepthAhead(_camera, self), BarNear + 1.5f, BarNear);
+        }
         // A thief runs on flat ground: where the road rises under it, its figure runs on the road.
         var standing = World.Render.Ground is { } ground ? self with { Y = MathF.Max(self.Y, ground.At(self.X, self.Z)) } : self;
         var car = PlayerManager.instance is { } p && p.Object.IsAlive ? p.m_carControl?.Object : null;

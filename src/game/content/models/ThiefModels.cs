@@ -60,12 +60,13 @@ public static class ThiefModels
 
         // The figure and its bar hang on a holder that carries them to the car's side once caught up.
         var holder = new SceneObject("Holder", root);
-        root.AddComponent(new ThiefSlot { Holder = holder });
+        var slot = root.AddComponent(new ThiefSlot { Holder = holder });
         var model = new SceneObject("Model", holder) { LocalScale = new Vector3(ModelScale) };
         BuildFigure(model);
         AddAnimator(model);
 
         var bar = BuildMoneyBar(holder, out var fill);
+        slot.Bar = bar.AddComponent<CanvasGroup>();
 
         var thief = root.AddComponent(new ThiefControl
         {
