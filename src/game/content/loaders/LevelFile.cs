@@ -166,7 +166,7 @@ public sealed class LevelFile
         /// <summary>None: the level has no character and no accessories.</summary>
         public CharacterKind Character = CharacterKind.None;
         [Range(0, 1)] public float At = 0.975f;
-        [Range(-30, 30)] public float Side = -5.5f;
+        [Range(-30, 30)] public float Side = 5.5f;
         [Count(0, 16)] public List<AccessoryData> Accessories = new();
     }
 

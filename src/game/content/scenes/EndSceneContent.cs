@@ -324,7 +324,8 @@ public static class EndSceneContent
             LookAt = rider,
             LookAtOffset = new Vector3(0, 1.6f, 0),
             Body = CameraBody.Offset,
-            FollowOffset = new Vector3(-3.8f, 3.6f, -6.4f),
+            // Far enough back that the rider, jumping and spinning, stays whole in the shot.
+            FollowOffset = new Vector3(-5.4f, 4.8f, -9.6f),
             FieldOfView = 55,
         });
         // In front of the car and well to its side, for the rider's victory or defeat: from nearer the
