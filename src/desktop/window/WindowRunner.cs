@@ -78,7 +78,7 @@ public static class WindowRunner
     /// Opens the window, once: without multisampling, which costs a quarter of the frame rate on a
     /// renderer that draws on the CPU and can fail on virtual GPUs; the renderer smooths edges itself.
     /// </summary>
-    static bool OpenWindow(int width, int height)
+    internal static bool OpenWindow(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         WindowOpenFailure.Opening = true;

@@ -15,7 +15,8 @@ public sealed class FinishLine : Component
     /// <summary>How far ahead of the car's origin its nose is.</summary>
     public const float CarNose = 2f;
 
-    public SceneObject Car = null!;
+    /// <summary>The car whose nose crosses the line; none (a gallery's arch) leaves the banner shut.</summary>
+    public SceneObject? Car;
     /// <summary>The banner's halves, each pivoted at its post, its free end towards the middle.</summary>
     public SceneObject LeftHalf = null!;
     public SceneObject RightHalf = null!;
