@@ -43,6 +43,9 @@ public sealed class GameRenderer : IDisposable
     /// <summary>The share of the game area's resolution the last frame's scene was drawn at.</summary>
     public float SceneScale { get; private set; } = 1f;
 
+    /// <summary>Screen canvases from this sort order up stay in colour while the others go grey: the menus over the paused game.</summary>
+    public int ColourCanvasesFrom { get; set; } = int.MaxValue;
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws => _counts.Draws;
     /// <summary>Mesh triangles drawn in the last frame.</summary>
@@ -95,7 +98,7 @@ public sealed class GameRenderer : IDisposable
             DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
         }
 
-        _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f);
+        _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f, ColourCanvasesFrom);
     }
 
     void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)
@@ -123,7 +126,7 @@ public sealed class GameRenderer : IDisposable
         _counts.Draws += _still.Draws;
         _counts.Triangles += _still.Triangles;
         _meshPass.DrawOpaque(_culling, _counts);
-        _shadows.Draw(_culling, _filter.StencilCleared, _counts);
+        _shadows.Draw(_culling, render.Ground, _filter.StencilCleared, _counts);
         if (_sky.GoesLast(camera)) _sky.DrawBehind(camera, render.CurrentSky);
         Rlgl.DisableDepthMask();
         _meshPass.DrawTransparent(_culling, _counts);

@@ -27,6 +27,8 @@ public static class LevelReserve
         // every target, and a margin for the level's own.
         int running = pooled + 4 * level.upgradeables.Count + RunningMargin;
         world.Routines.Reserve(running);
+        // Every component of the loaded scenes, the pooled ones and the tiers not yet shown among them, may be live at once.
+        world.ReserveComponents(world.FindAll<Component>(includeInactive: true).Count);
         // Every collider of the loaded scenes, the idle pooled ones among them, may take part at once.
         // Effects that wait switched off make their particle buffers at their first play otherwise.
         foreach (var effect in world.FindAll<Brightmoor.Platform.Effects.ParticleEffect>(includeInactive: true)) effect.Reserve();

@@ -151,6 +151,17 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="components"/> components live at once in the lists that step them,
+    /// so that switching on up to that many (pooled objects, tiers shown in play) grows none of them.
+    /// </summary>
+    public void ReserveComponents(int components)
+    {
+        _frame.EnsureCapacity(components);
+        _late.EnsureCapacity(components);
+        _startQueue.EnsureCapacity(components);
+    }
+
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
     public void Run(int frames, float dt = 1f / 60f)
     {

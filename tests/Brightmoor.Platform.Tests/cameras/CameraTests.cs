@@ -33,6 +33,28 @@ public class CameraProjectionTests : IDisposable
         Near(new Vector3(270, 480, 10), _camera.WorldToScreen(cam.Position + cam.Forward * 10));
     }
 
+    [Fact]
+    public void The_picture_pose_moves_what_is_drawn_and_leaves_the_projection_the_game_aims_through()
+    {
+        var cam = _camera.Object;
+        var ahead = cam.Position + cam.Forward * 10 + cam.Right * 2;
+        var viewport = _camera.WorldToViewport(ahead);
+        var ray = _camera.ScreenPointToRay(new Vector2(100, 200));
+        Assert.Equal(_camera.View, _camera.PictureView);
+
+        _camera.PictureOffset = new Vector3(0, 0, -0.5f);
+        _camera.PictureTurn = Rot.Pitch(-3);
+        _camera.PictureZoom = 0.8f;
+
+        // Drawn from half a unit further back (in the camera's own axes), with a narrower lens...
+        var picture = Vector3.Transform(ahead, _camera.PictureView);
+        Assert.True(picture.Z > Vector3.Transform(ahead, _camera.View).Z + 0.4f);
+        Assert.Equal(48f, _camera.PictureFieldOfView, 3);
+        // ...while projections and rays are the camera's own.
+        Near(viewport, _camera.WorldToViewport(ahead));
+        Assert.Equal(ray, _camera.ScreenPointToRay(new Vector2(100, 200)));
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 5f)]
     [InlineData(0f, 0f, 1f)]
@@ -237,6 +259,31 @@ public class CameraBrainTests : IDisposable
         Assert.Equal(Vector3.Zero, _brain.ShakeOffset);
         Assert.Equal(new Vector3(1, 2, 3), _camera.Object.Position);
         Assert.Equal(Quaternion.Identity, _camera.Object.Rotation);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void The_shake_scale_scales_every_shake_and_nothing_reaches_the_camera_at_zero(float scale)
+    {
+        _brain.DefaultBlend = CameraBlend.Cut;
+        Fixed("a", new Vector3(1, 2, 3), 10);
+        // A second camera on the same view, with the player's shake scale: every shake reaches both.
+        var other = _world.CreateObject("other");
+        other.AddComponent<Camera>();
+        var scaled = other.AddComponent(new CameraBrain { DefaultBlend = CameraBlend.Cut, ShakeScale = scale });
+        var source = _world.CreateObject("shaker").AddComponent(new CameraImpulseSource { Strength = 0.5f, Duration = 0.5f });
+        _world.Step(Dt);
+        source.Raise();
+        float largest = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Step(Dt);
+            largest = MathF.Max(largest, _brain.ShakeOffset.Length());
+            Assert.True(Vector3.Distance(_brain.ShakeOffset * scale, scaled.ShakeOffset) < 1e-5f);
+            if (scale == 0) Assert.Equal(scaled.Output.RawRotation, other.Rotation);
+        }
+        Assert.True(largest > 0.05f);
     }
 
     [Fact]

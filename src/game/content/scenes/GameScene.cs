@@ -32,9 +32,12 @@ public static class GameScene
     public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1,
         PlayList? play = null)
     {
+        scene.World.Services.Set(settings.effectSettings);
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
+        BootCurtain.Build(scene);
         scene.Create("Level Report").AddComponent<LevelReport>();
+        scene.Create("Progress Recorder").AddComponent<Brightmoor.Game.Progress.ProgressRecorder>();
         if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { Mode = mode, Seed = seed });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager
