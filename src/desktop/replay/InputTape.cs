@@ -160,6 +160,10 @@ public sealed class InputTape
         played.Clear();
         played.AddRange(distinct);
         if (played.Count > 0) _recording.Level = played[0];
-        if (session.Data is { } data && RuleSet.Hash(data, played) is { } rules) _recording.Rules = rules;
+        // A run that ended before it took in its data files (on the start screen) names the rules it read; one
+        // whose files could not be read names none, and its playback says so.
+        if (session.WaitForData() is not { } data)
+            Log.Warning("The game's data files could not be read in this run: the recording names no rules and cannot be played back.");
+        else if (RuleSet.Hash(data, played) is { } rules) _recording.Rules = rules;
     }
 }
