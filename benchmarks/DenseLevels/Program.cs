@@ -3,7 +3,7 @@
 //   dotnet run -c Release --project benchmarks/DenseLevels -- OUT_DIR
 //
 // Every level holds as many items as a level may: the four good gates at their largest amounts, then the
-// bills of flying cash in bundles of the largest size, a crowd of thieves round one alarm, and the rest
+// bills of flying cash in bundles of the largest size, a crowd of thieves beside one alarm, and the rest
 // five-tier combos (the dearest target: each also parks a car and stacks a house and a person in the end
 // scene), packed as close as the checks allow. "long" spreads them along the longest road; "short" packs
 // them on the shortest road that holds them, all near the car at once; "empty" is the long road alone, to
@@ -59,11 +59,11 @@ static class Dense
             items.Add(new LevelFile.ItemData { Kind = LevelFile.ItemKind.Gate, At = at, Mode = mode, Amount = LargestAmount });
         at += step;
         at = Rows(items, at, step, bundles, i => { i.Kind = LevelFile.ItemKind.FlyingCash; i.Bills = LargestBundle; i.Height = 3.5f; });
-        // The thieves stand idle until the alarm in their midst wakes them all at once, when the car is rich.
+        // The thieves stand idle just past an alarm, whose wave wakes them all at once when the car is rich.
         at += step;
         items.Add(new LevelFile.ItemData { Kind = LevelFile.ItemKind.Activator, At = at, Radius = 60 });
-        at += step;
-        at = Rows(items, at, step, thieves, i => { i.Kind = LevelFile.ItemKind.Thief; i.FollowSpeed = 20; });
+        at = Rows(items, at + RowGap / road, RowGap / road, thieves, i => { i.Kind = LevelFile.ItemKind.Thief; i.FollowSpeed = 20; });
+        at += step - RowGap / road;
         Rows(items, at, step, combos, i => { i.Kind = LevelFile.ItemKind.Combo; i.Tiers = MostTiers; i.Variation = items.Count % 4; });
         return level;
     }
