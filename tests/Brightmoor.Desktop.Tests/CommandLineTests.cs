@@ -107,6 +107,17 @@ public class CommandLineTests
     [InlineData("--replay", "/tmp/a.rep", "--autoplay", "idle")]
     [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
     [InlineData("--dev-keys", "--record", "/tmp/a.rep")]
+    [InlineData("--level", "user:../save")]
+    [InlineData("--level", "user:a/b")]
+    [InlineData("--level", "user:")]
+    [InlineData("--level", "user:.hidden")]
+    [InlineData("--level", "2", "--endless")]
+    [InlineData("--endless", "--record", "/tmp/a.rep")]
+    [InlineData("--level", "user:mine", "--record", "/tmp/a.rep")]
+    [InlineData("--endless", "--balance", "3")]
+    [InlineData("--edit", "--headless")]
+    [InlineData("--edit", "user:../x")]
+    [InlineData("--edit", "lots")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);
@@ -119,6 +130,8 @@ public class CommandLineTests
     [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
     [InlineData("--levels", "0", "--levels must be 1 or more, not 0.")]
     [InlineData("--level", "-1", "--level must be 0 or more, not -1.")]
+    [InlineData("--level", "x", "--level takes a whole number or user:NAME, not 'x'.")]
+    [InlineData("--level", "user:a/b", "--level user:NAME: 'a/b' is a path, not a level's name (no '/' or '\\').")]
     [InlineData("--balance", "x", "--balance takes a whole number, not 'x'.")]
     public void Number_errors_are_in_words(string option, string value, string error)
     {
@@ -136,6 +149,32 @@ public class CommandLineTests
             Assert.Contains("is a file", error);
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void The_gallery_draws_square_pictures_in_the_window_into_a_folder_that_takes_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brightmoor-gallery-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal((dir, 640, 640), (Ok("--gallery", dir).Gallery, Ok("--gallery", dir).Width, Ok("--gallery", dir).Height));
+        Assert.Equal((300, 200), (Ok("--gallery", dir, "--size", "300x200").Width, Ok("--gallery", dir, "--size", "300x200").Height));
+        Assert.False(Directory.Exists(dir));
+
+        var file = Path.GetTempFileName();
+        try
+        {
+            foreach (var bad in new[] { file, Path.Combine(file, "pictures") })
+            {
+                var error = Assert.Single(CommandLine.Parse(["--gallery", bad]).Errors);
+                Assert.StartsWith("--gallery: ", error);
+                Assert.Contains("is a file", error);
+            }
+        }
+        finally { File.Delete(file); }
+        foreach (var other in new[] { "--headless", "--bench", "--record" })
+        {
+            string[] args = other == "--record" ? ["--gallery", dir, other, Path.Combine(dir, "r.rep")] : ["--gallery", dir, other];
+            Assert.Contains(CommandLine.Parse(args).Errors, e => e.StartsWith("--gallery draws in the window", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

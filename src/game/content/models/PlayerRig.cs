@@ -95,6 +95,8 @@ public static class PlayerRig
     /// <summary>The camera behind and above the car, in the car's frame, and the point ahead it looks at.</summary>
     public static readonly Vector3 FollowOffset = new(0, 7.4f, -10.6f);
     public static readonly Vector3 LookAhead = new(0, 1f, 10f);
+    /// <summary>Where the rider stands in the car, and where the gun is held on the rider.</summary>
+    internal static readonly Vector3 RiderSeat = new(0, 0.92f, -0.55f), GunHold = new(0.46f, 1.18f, 0.3f);
 
     static readonly Rgba Tyre = Rgba.Hex(0x1C2530);
     static readonly Rgba Chrome = Rgba.Hex(0xD7DEE6);
@@ -130,6 +132,8 @@ public static class PlayerRig
         }
         main.Object.Tag = Camera.MainTag;
         var brain = main.Object.GetComponent<CameraBrain>() ?? main.Object.AddComponent(new CameraBrain());
+        if (main.Object.GetComponent<Brightmoor.Game.Preferences.ShakeSetting>() == null) main.Object.AddComponent<Brightmoor.Game.Preferences.ShakeSetting>();
+        if (main.Object.GetComponent<CameraCutOnLevelLoad>() == null) main.Object.AddComponent<CameraCutOnLevelLoad>();
 
         var screenObj = new SceneObject("Screen Space Camera")
         {
@@ -198,11 +202,11 @@ public static class PlayerRig
         BuildCarModel(car);
         var cameraTarget = new SceneObject(RigPart.CameraTarget, car) { LocalPosition = LookAhead };
 
-        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = RiderSeat };
         BuildRider(body);
 
         // Held at the right hip, clear of the body as the camera sees it from behind.
-        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
+        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = GunHold };
         var tuning = settings.gunSettings;
         var gun = BuildGun(pivot, tuning, out var muzzle);
 
@@ -336,7 +340,7 @@ public static class PlayerRig
     static readonly Quaternion AlongZ = Rot.Pitch(90);
 
     /// <summary>A cheerful open-top roadster: red tub, cream seats, chrome bumpers, fat tyres.</summary>
-    static void BuildCarModel(SceneObject car)
+    internal static void BuildCarModel(SceneObject car)
     {
         var m = Group(car, "Car Model");
         Part(m, "Chassis", Mesh.Cube, CarRed, new(0, 0.62f, 0.05f), new(1.9f, 0.5f, 3.7f));
@@ -369,7 +373,7 @@ public static class PlayerRig
     }
 
     /// <summary>A rider standing in the tub: trousers, teal shirt, yellow cap, sunglasses.</summary>
-    static void BuildRider(SceneObject body)
+    internal static void BuildRider(SceneObject body)
     {
         var m = Group(body, RigPart.RiderModel);
         foreach (var x in new[] { -0.14f, 0.14f })
@@ -392,7 +396,7 @@ public static class PlayerRig
     /// The cash gun: a stubby blaster with a money drum, one model per colour, range add-ons that
     /// lengthen and crown the barrel, multi-shot add-ons that bolt on side barrels.
     /// </summary>
-    static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
+    internal static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
     {
         var gunObj = Group(pivot, RigPart.CashGun);
         gunObj.LocalScale = new Vector3(1.35f);

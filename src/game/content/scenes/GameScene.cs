@@ -29,11 +29,14 @@ public static class GameScene
         return o;
     });
 
-    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1)
+    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1,
+        PlayList? play = null)
     {
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
+        BootCurtain.Build(scene);
         scene.Create("Level Report").AddComponent<LevelReport>();
+        scene.Create("Progress Recorder").AddComponent<Brightmoor.Game.Progress.ProgressRecorder>();
         if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { Mode = mode, Seed = seed });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager
@@ -44,7 +47,10 @@ public static class GameScene
             m_overrideLevelIndex = levelOverride.HasValue,
             m_currentLevelIndex = levelOverride ?? 0,
             billHitLayerMask = Brightmoor.Platform.Physics.PhysicsLayers.Bit(TargetModels.BillHitLayer),
+            m_keepsProgress = play?.KeepsProgress ?? true,
         });
+        if (play?.Endless is { } run) manager.AddComponent(new Endless.EndlessDirector { Run = run, Settings = settings });
+        if (play is { ReturnsToEditor: true }) manager.AddComponent<EditorTestReturn>();
         scene.Create("Game Pool").AddComponent<GamePool>();
         PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, EndSceneContent.StackItemTemplates);
         SoundScene.Build(scene);
