@@ -325,7 +325,7 @@ public static class LevelFiles
     public const int MaxItemsNear = 12;
     public const float NearRadius = 12f;
     /// <summary>Items a level may hold in play: every one of them costs each step, near the car or not.</summary>
-    public const int MaxItemsInPlay = 300;
+    public const int MaxItemsInPlay = 200;
     /// <summary>Thieves a level may hold: chasing ones steer round each other, so a crowd costs with the square of its size.</summary>
     public const int MaxThieves = 50;
     /// <summary>Bills all the flying cash of a level may burst into together.</summary>
