@@ -96,6 +96,7 @@ public sealed class GameSession : IDisposable
             else
             {
                 session._data = Content.GameContent.Read(options);
+                world.Services.Set(session._data);
                 Content.GameContent.DefineStart(world, options);
                 Content.GameContent.DefineGame(world, options, session._data);
             }
@@ -109,7 +110,7 @@ public sealed class GameSession : IDisposable
     Task<Content.GameData>? _reading;
     Content.GameData? _data;
 
-    /// <summary>The settings and levels this run plays, once read (a recording names their rules).</summary>
+    /// <summary>The settings and levels this run plays, once read (a recording names their rules); also a service of the world.</summary>
     public Content.GameData? Data => _data;
 
     /// <summary>
@@ -120,6 +121,7 @@ public sealed class GameSession : IDisposable
     {
         if (_reading == null) return;
         _data = _reading.GetAwaiter().GetResult();
+        World.Services.Set(_data);
         _reading = null;
         Content.GameContent.DefineGame(World, Options, _data);
     }

@@ -128,6 +128,36 @@ public sealed class ReplayFile
     /// <summary>Writes the recording through <see cref="AtomicFile"/>; throws <see cref="IOException"/> when it cannot.</summary>
     public void Write(string path)
     {
+        var file = ToBytes();
+        AtomicFile.Write(path, s => s.Write(file));
+    }
+
+    /// <summary>
+    /// A recording of this one's first <paramref name="steps"/> steps, with the same start and rules and
+    /// the first <paramref name="levelEnds"/> of its lines: a run cut where a level of it ended.
+    /// </summary>
+    public ReplayFile FirstSteps(int steps, int levelEnds)
+    {
+        if (steps < 0 || steps > StepCount) throw new ArgumentOutOfRangeException(nameof(steps));
+        var copy = new ReplayFile
+        {
+            GameVersion = GameVersion, SimulationVersion = SimulationVersion, Rules = (byte[])Rules.Clone(),
+            Seed = Seed, Level = Level, Autoplay = Autoplay,
+        };
+        copy.LevelsPlayed.AddRange(LevelsPlayed);
+        copy.LevelEnds.AddRange(LevelEnds.Take(levelEnds));
+        int n = 0;
+        foreach (var step in Steps())
+        {
+            if (n++ == steps) break;
+            copy.Add(step);
+        }
+        return copy;
+    }
+
+    /// <summary>The file's bytes, as <see cref="Write"/> writes them and <see cref="FromBytes"/> reads them.</summary>
+    public byte[] ToBytes()
+    {
         _writer?.Flush();
         var header = new MemoryStream();
         using (var h = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
@@ -155,7 +185,7 @@ public sealed class ReplayFile
         if (_compressed != null) file.Write(_compressed, _compressedStart, _compressedLength);
         else using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true)) z.Write(_steps.GetBuffer(), 0, (int)_steps.Length);
         file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
-        AtomicFile.Write(path, s => file.WriteTo(s));
+        return file.ToArray();
     }
 
     static void WriteText(BinaryWriter w, string text)
@@ -170,8 +200,14 @@ public sealed class ReplayFile
     public static ReplayFile Read(string path)
     {
         string shown = PrintableText.Of(path);
+        return FromBytes(ReadBytes(path, shown), shown);
+    }
+
+    /// <summary>Checks and reads a replay held in memory, as <see cref="Read"/> does a file; <paramref name="shown"/> names it in the messages.</summary>
+    public static ReplayFile FromBytes(byte[] data, string shown)
+    {
         string Damaged(string why) => $"the replay {shown} is damaged ({why}); it cannot be played";
-        var data = ReadBytes(path, shown);
+        if (data.Length > MaxFileBytes) throw new ReplayException($"the replay {shown} is {data.Length} bytes, more than the {MaxFileBytes} a replay may hold");
         if (data.Length < Magic.Length + 8 + HashLength || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new ReplayException($"{shown} is not a Brightmoor replay");
         int format = BitConverter.ToInt32(data, Magic.Length);

@@ -1,0 +1,72 @@
+using Brightmoor.Game.Replay;
+
+namespace Brightmoor.Desktop.Tests;
+
+[Collection(nameof(ConsoleCapture))]
+public sealed class BestRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-best").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    string PathOf(string name) => Path.Combine(_dir, name);
+
+    (int exit, string stdout, string stderr) RunProgram(params string[] args)
+    {
+        args = [.. args, "--state-dir", PathOf("state"), "--config-dir", PathOf("config")];
+        var (outBefore, errBefore) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(outBefore); Console.SetError(errBefore); }
+    }
+
+    [Fact]
+    public void Level_1_played_again_and_again_keeps_the_run_of_its_best_win_which_replays_to_that_line()
+    {
+        var data = PathOf("data");
+        var bests = BestRuns.In(data);
+        string? bestLine = null;
+        int bestMoney = -1;
+        byte[]? keptBefore = null;
+        // A middling win, a loss, a better win, a worse win: only the first and the third are kept.
+        foreach (var (bot, seed) in new[] { ("fire:0.6", "1"), ("idle", "1"), ("fire", "2"), ("fire:0.6", "1") })
+        {
+            var (exit, stdout, stderr) = RunProgram("--headless", "--autoplay", bot, "--seed", seed, "--level", "0", "--levels", "1", "--data-dir", data);
+            Assert.True(exit == 0, stderr);
+            var line = stdout.Trim();
+            var end = LevelEnd.Parse(line)!.Value;
+            bool better = end.Win && end.FinalMoney > bestMoney;
+            if (better) (bestLine, bestMoney) = (line, end.FinalMoney);
+            var kept = File.ReadAllBytes(bests.PathOf(0));
+            if (!better) Assert.Equal(keptBefore, kept);
+            keptBefore = kept;
+            Assert.Equal(bestLine, Assert.Single(ReplayFile.Read(bests.PathOf(0)).LevelEnds));
+        }
+        Assert.NotNull(bestLine);
+
+        var replayed = RunProgram("--headless", "--replay", bests.PathOf(0), "--data-dir", PathOf("elsewhere"));
+        Assert.True(replayed.exit == 0, replayed.stderr);
+        Assert.Equal(bestLine, replayed.stdout.Trim());
+        Assert.False(Directory.Exists(Path.Combine(PathOf("elsewhere"), BestRuns.FolderName)));
+    }
+
+    [Fact]
+    public void The_best_of_a_later_level_is_the_whole_run_up_to_it_and_an_exported_copy_plays_for_anyone()
+    {
+        var data = PathOf("data");
+        var (exit, stdout, stderr) = RunProgram("--headless", "--autoplay", "--level", "0", "--levels", "2", "--data-dir", data);
+        Assert.True(exit == 0, stderr);
+        var lines = stdout.Trim().Split('\n');
+        var bests = BestRuns.In(data);
+        Assert.Equal(lines[..1], ReplayFile.Read(bests.PathOf(0)).LevelEnds);
+        // Level 2 was played where level 1 left the game: its run holds both levels.
+        Assert.Equal(lines, ReplayFile.Read(bests.PathOf(1)).LevelEnds);
+
+        var exported = bests.Export(1, PathOf("shared"));
+        Assert.Equal(PathOf("shared"), exported);
+        var replayed = RunProgram("--headless", "--replay", exported, "--data-dir", PathOf("friend"));
+        Assert.True(replayed.exit == 0, replayed.stderr);
+        Assert.Equal(stdout, replayed.stdout);
+    }
+}
