@@ -86,6 +86,12 @@ public sealed unsafe class GameRenderer : IDisposable
     int _opaqueCount, _transparentCount;
 
     public UiRenderer Ui => _ui;
+
+    /// <summary>
+    /// Renderers outside the world drawn with its scene (the best run's ghost, see-through): objects of
+    /// no world, which the game never sees. Null: none.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer>? Extra { get; set; }
     /// <summary>
     /// Smooth edges with a filter over the finished scene: for a window without multisampling (which
     /// on a software renderer costs more than the filter).
@@ -216,6 +222,8 @@ public sealed unsafe class GameRenderer : IDisposable
             var roots = scene.Roots;
             for (int j = 0; j < roots.Count; j++) Visit(roots[j]);
         }
+        if (Extra is { } extra)
+            for (int i = 0; i < extra.Count; i++) _renderers.Add(extra[i]);
         // Stable by sort order: insertion sort keeps hierarchy order among equals, without allocating.
         for (int i = 1; i < _canvases.Count; i++)
         {

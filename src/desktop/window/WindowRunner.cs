@@ -34,6 +34,8 @@ public static class WindowRunner
         var assets = RenderAssets.Prepare();
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        // The ghost's look is built before the world, so that it takes none of the world's object ids.
+        var ghost = Ghost.GhostView.For(options);
         var starting = Task.Run(() => GameSession.StartReading(game));
         if (!OpenWindow(options.Width, options.Height))
         {
@@ -68,7 +70,7 @@ public static class WindowRunner
                 stops.Raise(StopSignals.SigHup);
                 return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
             });
-            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops));
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops, ghost));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
@@ -111,7 +113,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops, Ghost.GhostView? ghost)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -176,6 +178,7 @@ public static class WindowRunner
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
+                ghost?.AfterStep(world);
                 limit.Count();
             }
             bench?.EndSteps();
@@ -187,7 +190,9 @@ public static class WindowRunner
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            ghost?.BeforeDraw(renderer);
             renderer.Draw(world, area, fbw, fbh);
+            ghost?.DrawReadOut(renderer.Ui, area);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             if (paused) DrawPause(renderer, area);
             // Every press its own file, several presses in one frame included.

@@ -198,7 +198,7 @@ public static class PlayerRig
         BuildCarModel(car);
         var cameraTarget = new SceneObject(RigPart.CameraTarget, car) { LocalPosition = LookAhead };
 
-        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = new Vector3(0, 0.92f, -0.55f) };
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = RiderSeat };
         BuildRider(body);
 
         // Held at the right hip, clear of the body as the camera sees it from behind.
@@ -342,6 +342,23 @@ public static class PlayerRig
     // ---- models ----------------------------------------------------------------------------
 
 
+
+    /// <summary>Where the rider stands in the car.</summary>
+    static readonly Vector3 RiderSeat = new(0, 0.92f, -0.55f);
+
+    /// <summary>
+    /// The car and its rider as they look, and nothing that plays (no follower, no collider, no gun, no
+    /// cameras): a look-alike drawn outside the game, the best run's ghost. The rider is its child named
+    /// <see cref="RigPart.Rider"/>. Built before a world exists, it takes no object ids from one.
+    /// </summary>
+    public static SceneObject BuildLookAlike()
+    {
+        var car = new SceneObject(RigPart.Car);
+        BuildCarModel(car);
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = RiderSeat };
+        BuildRider(body);
+        return car;
+    }
 
     // Cylinders stand along y: these turn them to lie along x (axles) or z (barrels).
     static readonly Quaternion AlongX = Rot.Roll(90);
