@@ -165,7 +165,7 @@ public sealed class InputTape
     /// Names in <paramref name="recording"/> the levels its run played (those it finished, then
     /// <paramref name="underWay"/>, the one under way) and the hash of their rules under <paramref name="data"/>.
     /// </summary>
-    internal static void NameTheRules(ReplayFile recording, GameData? data, int? underWay)
+    public static void NameTheRules(ReplayFile recording, GameData? data, int? underWay)
     {
         var played = recording.LevelsPlayed;
         played.Clear();

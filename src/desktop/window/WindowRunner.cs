@@ -25,6 +25,8 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
+        // A recording is watched in the replay viewer, with its controls.
+        if (tape is { IsPlaying: true }) return Replay.ReplayWindow.Run(options, tape);
         // Before the window's threads and the workers below first allocate.
         NativeHeap.OneArena();
         RaylibLog.Install();
@@ -92,7 +94,7 @@ public static class WindowRunner
     /// Opens the window, once: without multisampling, which costs a quarter of the frame rate on a
     /// renderer that draws on the CPU and can fail on virtual GPUs; the renderer smooths edges itself.
     /// </summary>
-    static bool OpenWindow(int width, int height)
+    internal static bool OpenWindow(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         WindowOpenFailure.Opening = true;

@@ -63,8 +63,15 @@ public sealed class BestRunTests : IDisposable
         // Level 2 was played where level 1 left the game: its run holds both levels.
         Assert.Equal(lines, ReplayFile.Read(bests.PathOf(1)).LevelEnds);
 
-        var exported = bests.Export(1, PathOf("shared"));
-        Assert.Equal(PathOf("shared"), exported);
+        Directory.CreateDirectory(PathOf("shared"));
+        var export = RunProgram("--export-best", "1", PathOf("shared"), "--data-dir", data);
+        Assert.True(export.exit == 0, export.stderr);
+        var exported = Assert.Single(Directory.GetFiles(PathOf("shared")));
+        Assert.Contains(exported, export.stderr);
+        Assert.Equal(LevelEnd.Parse(lines[1])!.Value.FinalMoney, LevelEnd.Parse(ReplayFile.Read(exported).LevelEnds[^1])!.Value.FinalMoney);
+        var none = RunProgram("--export-best", "7", PathOf("shared"), "--data-dir", data);
+        Assert.Equal(Program.ExitBadInput, none.exit);
+        Assert.Contains("level 7 has no best run", none.stderr);
         var replayed = RunProgram("--headless", "--replay", exported, "--data-dir", PathOf("friend"));
         Assert.True(replayed.exit == 0, replayed.stderr);
         Assert.Equal(stdout, replayed.stdout);
