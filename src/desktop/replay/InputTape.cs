@@ -22,6 +22,8 @@ public sealed class InputTape
     readonly BestRunKeeper? _bests;
     int _linesSeen;
     bool _ranOut, _full;
+    /// <summary>The steps recorded when each levelEnd line came.</summary>
+    readonly List<int> _lineSteps = new();
 
     InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath, BestRunKeeper? bests)
     {
@@ -32,11 +34,26 @@ public sealed class InputTape
         _bests = bests;
     }
 
+    /// <summary>The best runs the run keeps, or null (a playback, a run kept in memory).</summary>
+    public BestRuns? Bests => _bests?.Bests;
+
     /// <summary>The recording this tape plays, or null.</summary>
     public ReplayFile? Playing => _playing;
 
-    /// <summary>The run so far, as recorded (null for a playback): what the post-game's "WATCH" shows.</summary>
+    /// <summary>The run so far, as recorded (null for a playback).</summary>
     public ReplayFile? Recording => _recording;
+
+    /// <summary>
+    /// The run just played, for the post-game's "WATCH": the recording up to a moment after the last level
+    /// it ended (its result showing), its rules named; null before any level has ended.
+    /// </summary>
+    public ReplayFile? LastRun(GameData? data, int afterEnd = 90)
+    {
+        if (_recording == null || _full || _lineSteps.Count == 0) return null;
+        var run = _recording.FirstSteps(Math.Min(_recording.StepCount, _lineSteps[^1] + afterEnd), _lineSteps.Count);
+        NameTheRules(run, data, underWay: null);
+        return run;
+    }
 
     /// <summary>True while a replay supplies the input (the mouse and keyboard are left alone).</summary>
     public bool IsPlaying => _playing != null;
@@ -105,6 +122,7 @@ public sealed class InputTape
         if (_recording != null && !_full)
         {
             _recording.LevelEnds.Add(line);
+            _lineSteps.Add(_recording.StepCount);
             _bests?.LevelEnded(line, _recording);
         }
         if (_playing == null) return true;

@@ -60,6 +60,8 @@ public static class WindowRunner
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
+            // What the screens may ask to watch: the run just played, the levels' best runs.
+            var watch = options.Bench ? null : Replay.WatchInWindow.Offer(session, tape, tape?.Bests, game.ContentDir);
             var preferences = new Preferences(session.World.Store);
             audio = SoundDevice.Open(options.Mute, preferences);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
@@ -72,7 +74,7 @@ public static class WindowRunner
                 stops.Raise(StopSignals.SigHup);
                 return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
             });
-            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops, ghost));
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops, ghost, watch));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
@@ -115,7 +117,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops, Ghost.GhostView? ghost)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops, Ghost.GhostView? ghost, Replay.WatchInWindow? watch)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -137,6 +139,20 @@ public static class WindowRunner
             bench?.BeginFrame();
 
             keys.Read();
+            if (watch is { IsOpen: true })
+            {
+                // A replay is watched: the player's game waits, taking no step and no input, its clock held.
+                lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                var shown = Letterbox.Fit(w, h);
+                Raylib.BeginDrawing();
+                watch.Frame(shown, w, h);
+                for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(shown, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+                frameEnd.Finish();
+                limit.Count();
+                if (limit.Reached) break;
+                continue;
+            }
             if (keys.Toggles(KeyboardKey.Escape)) paused = !paused;
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
@@ -184,6 +200,7 @@ public static class WindowRunner
                 limit.Count();
             }
             bench?.EndSteps();
+            watch?.TakeRequest(world);
             if (paused) limit.Count();
             bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();
