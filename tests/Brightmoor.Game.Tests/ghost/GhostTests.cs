@@ -35,8 +35,11 @@ public sealed class GhostTests : IDisposable
         return (run, ride);
     }
 
-    /// <summary>Level 1 played by the bot, with a ghost race over the world or without: its line, the generator's next draw, the race.</summary>
-    static (string line, uint nextDraw, GhostRace? race, int visibleSteps) Play(int seed, BestRuns? bests, bool ghosts = true)
+    /// <summary>
+    /// Level 1 played by the bot, with a ghost race over the world or without: its line, the generator's next
+    /// draw, the race, the steps the ghost showed, and what the race's steps allocated once its track was in.
+    /// </summary>
+    static (string line, uint nextDraw, GhostRace? race, int visibleSteps, long allocated) Play(int seed, BestRuns? bests, bool ghosts = true)
     {
         using var session = GameSession.Start(new GameOptions { DataDir = "", Seed = seed, Level = 0, Autoplay = AutoplayMode.Fire });
         session.World.Services.Get<PlayerSettings>().Ghosts = ghosts;
@@ -44,18 +47,22 @@ public sealed class GhostTests : IDisposable
         session.LevelEndLine += l => line ??= l;
         var race = bests != null ? new GhostRace(bests) : null;
         int visible = 0;
+        long allocated = 0;
         for (int i = 0; i < MaxSteps && line == null; i++)
         {
             session.Step(1 / 60f);
             session.World.Input.EndFrame();
             if (race == null) continue;
+            bool riding = race.Ride.Track != null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             race.AfterStep(session.World);
+            if (riding) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             // The track is made while the level loads; the ride waits for it only if it is not ready when the car sets off.
             if (race.Player.Started && race.Making) race.WaitForTrack();
             if (race.Ride.Visible) visible++;
         }
         Assert.NotNull(line);
-        return (line!, session.World.Random.NextUInt(), race, visible);
+        return (line!, session.World.Random.NextUInt(), race, visible, allocated);
     }
 
     [Fact]
@@ -75,6 +82,8 @@ public sealed class GhostTests : IDisposable
         Assert.InRange(with.visibleSteps, LevelEnd.Parse(with.line)!.Value.Frames / 2, int.MaxValue);
         Assert.Equal(LevelEnd.Parse(best.LevelEnds[0])!.Value.FinalMoney, with.race!.Ride.BestMoney);
         Assert.Empty(log.Of(LogKind.Warning));
+        // Following the ride costs the garbage collector nothing a step.
+        Assert.Equal(0, with.allocated);
     }
 
     [Fact]
