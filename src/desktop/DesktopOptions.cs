@@ -45,6 +45,8 @@ public sealed class DesktopOptions
     public int? Balance;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
+    /// <summary>The game settings' development keys are read in play.</summary>
+    public bool DevKeys;
 
     public GameOptions ToGameOptions() => new()
     {
@@ -54,6 +56,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        DevKeys = DevKeys,
     };
 
     /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>
@@ -148,6 +151,10 @@ public static class CommandLine
         "Play every level headless at skills 1, 0.5 and idle over this many seeds and report win rates (--level and --autoplay narrow it)", min: 1, helpName: "SEEDS");
     static readonly Option<bool> DesaturateOption = new("--desaturate") { Description = "Draw the game through the desaturate pass for the whole run (it is on while paused)" };
     static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Also print the debug lines on standard error" };
+    static readonly Option<bool> DevKeysOption = new("--dev-keys")
+    {
+        Description = "Development keys in play: the game settings' keys speed the car up and down and shift it sideways (those keys then do not aim)",
+    };
 
     /// <summary>An option taking a whole number of at least <paramref name="min"/>, with its errors in words.</summary>
     static Option<int?> Whole(string name, string description, int min, string helpName = "N") => new(name)
@@ -176,7 +183,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
-                     DesaturateOption, VerboseOption, FpsOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption })
             root.Options.Add(o);
         return root;
     }
@@ -219,6 +226,7 @@ public static class CommandLine
             Balance = result.GetValue(BalanceOption),
             Desaturate = result.GetValue(DesaturateOption),
             Verbose = result.GetValue(VerboseOption),
+            DevKeys = result.GetValue(DevKeysOption),
         };
         if (result.GetResult(AutoplayOption) != null)
         {
@@ -265,6 +273,9 @@ public static class CommandLine
             if (o.Replay != null || o.Record != null || o.Bench || o.Balance != null)
                 parsed.Errors.Add("--export-best writes a file and quits; it cannot go with --replay, --record, --bench or --balance.");
         }
+        // A recording does not keep the development keys' changes to the ride: it would not replay the same.
+        if (o.DevKeys && (o.Record != null || o.Replay != null))
+            parsed.Errors.Add("--dev-keys changes the ride in ways a recording does not keep; it cannot go with --record or --replay.");
         if (o.Balance != null) o.Headless = true;
         if (o.BenchScale is < 1 or > ScaledContent.MaxFactor) parsed.Errors.Add($"--bench-scale takes a whole number from 1 to {ScaledContent.MaxFactor}.");
         else if (o.BenchScale > 1 && !o.Bench) parsed.Errors.Add("--bench-scale needs --bench.");

@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Mute;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
+    /// <summary>The development keys of the game settings are read in play.</summary>
+    public bool DevKeys;
     /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
     public bool DenseLevels;
 }
@@ -77,7 +79,10 @@ public sealed class GameSession : IDisposable
         // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
-        world.Services.Set(new Preferences.PlayerSettings());
+        var preferences = new Preferences.PlayerSettings();
+        // A bot plays through the game's own aim and fire, whatever the person at the machine chose.
+        world.Services.Set(options.Autoplay != null ? preferences.WithDefaultPlay() : preferences);
+        if (options.DevKeys) world.Services.Set(new DevelopmentKeys());
         var session = new GameSession(world, options);
         try
         {

@@ -113,6 +113,7 @@ public class CommandLineTests
     [InlineData("--replay", "/tmp/a.rep", "--replay-speed", "fast")]
     [InlineData("--export-best", "first")]
     [InlineData("--export-best", "0", "--replay", "/tmp/a.rep")]
+    [InlineData("--dev-keys", "--record", "/tmp/a.rep")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);

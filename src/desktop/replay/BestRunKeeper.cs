@@ -17,10 +17,13 @@ public sealed class BestRunKeeper(BestRuns bests, IBestRunJudge judge)
 
     public BestRuns Bests => bests;
 
-    /// <summary>The keeper of a run that keeps its progress in a data folder; null for one that keeps it in memory.</summary>
+    /// <summary>
+    /// The keeper of a run that keeps its progress in a data folder; null for one that keeps it in memory, and
+    /// for one with the development keys (whose changes to the ride a recording does not keep).
+    /// </summary>
     public static BestRunKeeper? For(DesktopOptions options)
     {
-        if (options.DataDir == "") return null;
+        if (options.DataDir == "" || options.DevKeys) return null;
         var bests = BestRuns.In(AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir).Data);
         return new BestRunKeeper(bests, new KeptRunJudge(bests));
     }

@@ -24,6 +24,8 @@ public sealed class InputTape
     bool _ranOut, _full;
     /// <summary>The steps recorded when each levelEnd line came.</summary>
     readonly List<int> _lineSteps = new();
+    // The step last recorded: a step keeps its settings while the player's still match them.
+    InputFrame _captured;
 
     InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath, BestRunKeeper? bests)
     {
@@ -105,7 +107,7 @@ public sealed class InputTape
             }
             _steps.Current.ApplyTo(world);
         }
-        if (_recording != null && !_full && !_recording.Add(InputFrame.Capture(world)))
+        if (_recording != null && !_full && !_recording.Add(_captured = InputFrame.Capture(world, _captured)))
         {
             _full = true;
             Log.Warning($"The recording is full ({ReplayFile.MaxSteps} steps, six hours); the rest of the run is not recorded.");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brightmoor.Desktop.Rendering;
+using Brightmoor.Platform.Input;
 using Brightmoor.Platform.UI;
 using Raylib_cs;
 
@@ -55,13 +56,13 @@ public sealed class ReplayViewer : IDisposable
     public void Dispose() => _playback.Dispose();
 
     /// <summary>One drawn frame, between BeginDrawing and the frame's end: the viewer's input, the steps it asks for, the run and the controls drawn.</summary>
-    public void Frame(Letterbox area, int framebufferWidth, int framebufferHeight)
+    public void Frame(Letterbox area, int framebufferWidth, int framebufferHeight, in ViewerInput input)
     {
         long now = Stopwatch.GetTimestamp();
         long elapsed = now - _lastTick;
         _lastTick = now;
         var layout = new Layout(area);
-        ReadInput(layout);
+        ReadInput(layout, input with { Pointer = area.ToWindow(input.Pointer) });
         _seekUntil = now + (long)(SeekBudgetSeconds * Stopwatch.Frequency);
         _playback.Advance(elapsed, Stopwatch.Frequency, _seekBudgetSpent);
         if (_playback.AtEnd && _closeAtEnd) Closed = true;
@@ -75,36 +76,30 @@ public sealed class ReplayViewer : IDisposable
 
     // ---- input -----------------------------------------------------------------------------
 
-    void ReadInput(in Layout layout)
+    void ReadInput(in Layout layout, in ViewerInput input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Closed = true;
         var p = _playback;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) p.Paused = !p.Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Period)) p.StepOn();
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Comma)) p.StepBack();
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) p.Faster();
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) p.Slower();
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) p.Seek(p.First);
+        var keys = input.Keys;
+        if ((keys & ViewerKeys.Close) != 0) Closed = true;
+        if ((keys & ViewerKeys.Pause) != 0) p.Paused = !p.Paused;
+        if ((keys & ViewerKeys.StepOn) != 0) p.StepOn();
+        if ((keys & ViewerKeys.StepBack) != 0) p.StepBack();
+        if ((keys & ViewerKeys.Faster) != 0) p.Faster();
+        if ((keys & ViewerKeys.Slower) != 0) p.Slower();
+        if ((keys & ViewerKeys.Start) != 0) p.Seek(p.First);
 
-        var mouse = Mouse();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressed = layout.Hit(mouse);
-        if (_pressed == Control.Bar) _dragFraction = layout.FractionAt(mouse.X);
-        if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-        var released = layout.Hit(mouse);
+        // A press shorter than the frame comes as pressed with the pointer already up: a click all the same.
+        if (input.Pressed) _pressed = layout.Hit(input.Pointer);
+        if (_pressed == Control.Bar) _dragFraction = layout.FractionAt(input.Pointer.X);
+        bool released = _pressed != Control.None && !input.Down;
+        if (!released) return;
+        var over = layout.Hit(input.Pointer);
         switch (_pressed)
         {
             case Control.Bar: p.Seek(p.First + (int)MathF.Round(_dragFraction * (p.Length - p.First))); break;
-            case var c when c == released: Press(c); break;
+            case var c when c == over: Press(c); break;
         }
         _pressed = Control.None;
-    }
-
-    static Vector2 Mouse()
-    {
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        return mouse;
     }
 
     void Press(Control c)
@@ -262,5 +257,34 @@ public sealed class ReplayViewer : IDisposable
         }
 
         public float FractionAt(float x) => Bar.Width > 0 ? Math.Clamp((x - Bar.X) / Bar.Width, 0, 1) : 0;
+    }
+}
+
+/// <summary>What the viewer's controls were asked this frame, each at least once.</summary>
+[Flags]
+public enum ViewerKeys { None = 0, Pause = 1, StepOn = 2, StepBack = 4, Faster = 8, Slower = 16, Start = 32, Close = 64 }
+
+/// <summary>
+/// The viewer's input for a frame: the pointer in the game area's pixels (origin bottom left, y up),
+/// whether it is held and whether it went down during the frame, and the controls the keys and the pad asked for.
+/// </summary>
+public readonly record struct ViewerInput(Vector2 Pointer, bool Down, bool Pressed, ViewerKeys Keys)
+{
+    /// <summary>
+    /// The controls from a frame's input state: Space or the pad's A pauses, Right (or ".") and the pad's right
+    /// steps on, Left (or ",") and its left step back, Up (or "=") and the right shoulder go faster, Down (or "-")
+    /// and the left shoulder slower, Home or Back goes to the start, Esc or B closes.
+    /// </summary>
+    public static ViewerInput From(InputState state)
+    {
+        var k = ViewerKeys.None;
+        if (state.WasKeyPressed(Key.Space) || state.WasPadPressed(PadButton.A)) k |= ViewerKeys.Pause;
+        if (state.WasKeyPressed(Key.Right) || state.WasKeyPressed(Key.Period) || state.WasPadPressed(PadButton.DPadRight)) k |= ViewerKeys.StepOn;
+        if (state.WasKeyPressed(Key.Left) || state.WasKeyPressed(Key.Comma) || state.WasPadPressed(PadButton.DPadLeft)) k |= ViewerKeys.StepBack;
+        if (state.WasKeyPressed(Key.Up) || state.WasKeyPressed(Key.Equal) || state.WasPadPressed(PadButton.RightShoulder)) k |= ViewerKeys.Faster;
+        if (state.WasKeyPressed(Key.Down) || state.WasKeyPressed(Key.Minus) || state.WasPadPressed(PadButton.LeftShoulder)) k |= ViewerKeys.Slower;
+        if (state.WasKeyPressed(Key.Home) || state.WasPadPressed(PadButton.Back)) k |= ViewerKeys.Start;
+        if (state.WasKeyPressed(Key.Escape) || state.WasPadPressed(PadButton.B)) k |= ViewerKeys.Close;
+        return new ViewerInput(state.PointerPosition, state.PointerDown, state.PointerPressed, k);
     }
 }

@@ -1,4 +1,6 @@
 using Brightmoor.Desktop.Rendering;
+using Brightmoor.Game.Preferences;
+using Brightmoor.Platform.Input;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop.Replay;
@@ -41,20 +43,26 @@ public static class ReplayWindow
                 return End(watched, stops, Program.ExitOk);
             });
             var frameEnd = new FrameEnd(options.Fps);
-            var keys = new KeyPresses();
+            var devices = new Input.InputPolling();
+            // The window's own keys as a new player has them: a replay reads no one's preferences.
+            var bindings = new PlayerSettings();
+            var state = new InputState();
             bool screenshotFailed = false;
             while (!Raylib.WindowShouldClose() && !viewer.Closed && !stops.Requested && viewer.Playback.Mismatch == null)
             {
-                keys.Read();
-                if (keys.Toggles(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (devices.Toggles(bindings, GameAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+                devices.Timeline.Apply(Input.InputPolling.Now, state);
+                var input = ViewerInput.From(state);
+                state.EndFrame();
                 int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
                 var area = Letterbox.Fit(fbw, fbh);
                 Raylib.BeginDrawing();
-                viewer.Frame(area, fbw, fbh);
+                viewer.Frame(area, fbw, fbh, input);
                 bool last = (options.Frames is { } n && viewer.Playback.Position >= n) || (options.Levels is { } k && lines >= k) || viewer.Closed;
-                for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+                for (int i = devices.Presses(bindings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
                 if (last && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
-                frameEnd.Finish();
+                devices.BeginFrame();
+                frameEnd.Finish(devices);
                 if (last) break;
             }
             stops.Report();

@@ -16,13 +16,16 @@ namespace Brightmoor.Desktop.Replay;
 /// </summary>
 public sealed class WatchInWindow
 {
-    static Func<byte[], bool, string?, Func<int, int, int, int, int, int, bool>>? s_open;
+    static Func<byte[], bool, string?, Func<int, int, int, int, int, int, float, float, int, int, bool>>? s_open;
 
     readonly InputTape? _tape;
     readonly BestRuns? _bests;
     readonly string? _contentDir;
-    /// <summary>The viewer's frame in the copy: the game area (x, y, width, height) and the framebuffer's size; false once it has closed.</summary>
-    Func<int, int, int, int, int, int, bool>? _open;
+    /// <summary>
+    /// The viewer's frame in the copy: the game area (x, y, width, height), the framebuffer's size, and the
+    /// viewer's input (the pointer, its buttons as bits: 1 held, 2 pressed; the <see cref="ViewerKeys"/>); false once it has closed.
+    /// </summary>
+    Func<int, int, int, int, int, int, float, float, int, int, bool>? _open;
 
     WatchInWindow(InputTape? tape, BestRuns? bests, string? contentDir) => (_tape, _bests, _contentDir) = (tape, bests, contentDir);
 
@@ -61,7 +64,7 @@ public sealed class WatchInWindow
         try
         {
             s_open ??= new GameCopy("viewer", typeof(GameSession).Assembly, typeof(World).Assembly, typeof(WatchInWindow).Assembly)
-                .Entry<Func<byte[], bool, string?, Func<int, int, int, int, int, int, bool>>>(typeof(WatchInWindow), nameof(OpenInCopy));
+                .Entry<Func<byte[], bool, string?, Func<int, int, int, int, int, int, float, float, int, int, bool>>>(typeof(WatchInWindow), nameof(OpenInCopy));
             _open = s_open(run.ToBytes(), true, _contentDir);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or MissingMethodException or BadImageFormatException)
@@ -71,9 +74,11 @@ public sealed class WatchInWindow
     }
 
     /// <summary>One frame of the viewer, between BeginDrawing and the frame's end.</summary>
-    public void Frame(Letterbox area, int framebufferWidth, int framebufferHeight)
+    public void Frame(Letterbox area, int framebufferWidth, int framebufferHeight, in ViewerInput input)
     {
-        if (_open != null && !_open(area.X, area.Y, area.Width, area.Height, framebufferWidth, framebufferHeight)) _open = null;
+        int buttons = (input.Down ? 1 : 0) | (input.Pressed ? 2 : 0);
+        if (_open != null && !_open(area.X, area.Y, area.Width, area.Height, framebufferWidth, framebufferHeight,
+                input.Pointer.X, input.Pointer.Y, buttons, (int)input.Keys)) _open = null;
     }
 
     // ---- in the copy -----------------------------------------------------------------------
@@ -87,15 +92,15 @@ public sealed class WatchInWindow
     /// kept quiet: the viewer says on the screen what matters. (Only the runtime's own types cross between
     /// the game and its copy: the frame is a delegate of numbers.)
     /// </summary>
-    public static Func<int, int, int, int, int, int, bool> OpenInCopy(byte[] file, bool fromLastLevel, string? contentDir)
+    public static Func<int, int, int, int, int, int, float, float, int, int, bool> OpenInCopy(byte[] file, bool fromLastLevel, string? contentDir)
     {
         Log.EchoToConsole = false;
         var replay = ReplayFile.FromBytes(file, "the run");
         s_renderer ??= new GameRenderer(RenderAssets.Prepare()) { SmoothEdges = true };
         var viewer = new ReplayViewer(new ReplayPlayback(replay, 1f, fromLastLevel, contentDir), s_renderer);
-        return (x, y, w, h, fbw, fbh) =>
+        return (x, y, w, h, fbw, fbh, px, py, buttons, keys) =>
         {
-            viewer.Frame(new Letterbox(x, y, w, h), fbw, fbh);
+            viewer.Frame(new Letterbox(x, y, w, h), fbw, fbh, new ViewerInput(new System.Numerics.Vector2(px, py), (buttons & 1) != 0, (buttons & 2) != 0, (ViewerKeys)keys));
             if (!viewer.Closed) return true;
             viewer.Dispose();
             return false;

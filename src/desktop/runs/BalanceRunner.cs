@@ -152,15 +152,15 @@ public static class BalanceRunner
             if (e.GetProperty("win").GetBoolean()) wins++;
             int final = e.GetProperty("finalMoney").GetInt32();
             finals.Add(final);
-            margins.Add(final / (double)Math.Max(1, level.targetMoney));
+            margins.Add(final / (double)Math.Max(1, level.TargetMoney));
             upgrades.Add(e.GetProperty("upgrades").GetInt32());
             cars.Add(carCount);
             tower.Add(towerCount);
             items.Add(carCount + towerCount);
         }
         EndSceneStackMaker.ScoreCounterInstance = null;
-        return new Result(index, level.name, skill, seeds, wins / (double)Math.Max(1, seeds), Median(margins), Median(upgrades),
-            Median(items), Median(cars), Median(tower), level.targetMoney, finals.Order().ToArray());
+        return new Result(index, level.Name, skill, seeds, wins / (double)Math.Max(1, seeds), Median(margins), Median(upgrades),
+            Median(items), Median(cars), Median(tower), level.TargetMoney, finals.Order().ToArray());
     }
 
     public static double Median(List<double> values)

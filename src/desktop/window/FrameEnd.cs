@@ -3,20 +3,29 @@ using Raylib_cs;
 namespace Brightmoor.Desktop;
 
 /// <summary>
-/// Ends each drawn frame by hand: flush, swap, wait out the rest of the frame, poll input. raylib's
-/// EndDrawing does the same but also saves a screenshot of its own into the working folder when F12
-/// is pressed (compiled into the library, with no switch to turn it off); the game saves its own.
+/// Ends each drawn frame by hand: flush, swap, wait out the rest of the frame, poll input (given the
+/// devices, all through the wait). raylib's EndDrawing does the same but also saves a screenshot of its
+/// own into the working folder when F12 is pressed (compiled into the library, with no switch to turn it
+/// off); the game saves its own.
 /// </summary>
 public sealed class FrameEnd(int framesPerSecond)
 {
     readonly FrameSchedule _schedule = new(framesPerSecond > 0 ? 1.0 / framesPerSecond : 0, Raylib.GetTime());
 
-    public void Finish()
+    public void Finish(Input.InputPolling? devices = null)
     {
         Rlgl.DrawRenderBatchActive();
+        // Between the frame's last drawing and the swap (where a software renderer does most of its work): a
+        // poll here halves the longest stretch in which the devices go unread.
+        devices?.Poll();
         Raylib.SwapScreenBuffer();
         // Software GL ignores vsync: the frame rate is capped here.
         double wait = _schedule.WaitAfter(Raylib.GetTime());
+        if (devices != null)
+        {
+            devices.WaitPolling(wait);
+            return;
+        }
         if (wait > 0) Raylib.WaitTime(wait);
         Raylib.PollInputEvents();
     }

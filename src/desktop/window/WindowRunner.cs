@@ -1,9 +1,7 @@
-using System.Numerics;
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
-using Brightmoor.Platform;
-using Brightmoor.Platform.Input;
+using Brightmoor.Game.Preferences;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.UI;
 using Raylib_cs;
@@ -13,16 +11,6 @@ namespace Brightmoor.Desktop;
 /// <summary>The game in a window: per drawn frame, the fixed simulation steps real time asks for (input sampled per step), then the frame drawn.</summary>
 public static class WindowRunner
 {
-    static readonly (KeyboardKey from, Key to)[] KeyMap =
-    {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.M, Key.M),
-        (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.LeftBracket, Key.LeftBracket),
-        (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Semicolon, Key.Semicolon),
-        (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
-    };
-
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
         // A recording is watched in the replay viewer, with its controls.
@@ -112,6 +100,7 @@ public static class WindowRunner
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.GamepadReader.AddMappingsFromEnvironment();
         return true;
     }
 
@@ -129,31 +118,40 @@ public static class WindowRunner
         long drawTicks = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
-        var pointer = new PointerSteps();
-        var keys = new KeyPresses();
+        var devices = new Input.InputPolling();
+        // What the devices do while a replay is watched: the viewer's, never the game's.
+        var viewerInput = new Brightmoor.Platform.Input.InputState();
         var limit = new RunLimit(options.Frames);
         long lastTick = started;
+        // With --verbose each volley is a debug line with its step: what a click fired can be checked from outside.
+        Action<int> logVolley = bills => Log.Debug($"volley of {bills} bills at step {limit.Counted}");
+        if (options.Verbose) PlayerShootingControl.OnVolleyFired += logVolley;
         while (!tapeEnded)
         {
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
-            keys.Read();
             if (watch is { IsOpen: true })
             {
-                // A replay is watched: the player's game waits, taking no step and no input, its clock held.
+                // A replay is watched: the player's game waits, taking no step and no input (what the devices do
+                // goes to the viewer), its clock held.
                 lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
+                devices.Timeline.Apply(Input.InputPolling.At(lastTick), viewerInput);
+                var asked = Replay.ViewerInput.From(viewerInput);
+                viewerInput.EndFrame();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 var shown = Letterbox.Fit(w, h);
                 Raylib.BeginDrawing();
-                watch.Frame(shown, w, h);
-                for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(shown, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
-                frameEnd.Finish();
+                watch.Frame(shown, w, h, asked);
+                devices.BeginFrame();
+                frameEnd.Finish(devices);
                 limit.Count();
                 if (limit.Reached) break;
                 continue;
             }
-            if (keys.Toggles(KeyboardKey.Escape)) paused = !paused;
+            // The player's bindings; the options screen may change them between frames.
+            var settings = world.Services.Get<PlayerSettings>();
+            if (devices.Toggles(settings, GameAction.Pause)) paused = !paused;
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
@@ -165,12 +163,12 @@ public static class WindowRunner
             }
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (keys.Toggles(KeyboardKey.F11))
+            if (devices.Toggles(settings, GameAction.FullScreen))
             {
                 Raylib.ToggleBorderlessWindowed();
                 preferences.FullScreen = !preferences.FullScreen;
             }
-            if (keys.Toggles(KeyboardKey.M))
+            if (devices.Toggles(settings, GameAction.Mute))
             {
                 audio.ToggleMute();
                 preferences.Muted = audio.Muted;
@@ -185,14 +183,17 @@ public static class WindowRunner
             }
             long nowTick = System.Diagnostics.Stopwatch.GetTimestamp();
             int steps = limit.Allow(clock.Advance(nowTick - lastTick));
+            long frameFrom = lastTick;
             lastTick = nowTick;
-            var (mouse, held) = ReadMouse(area);
-            pointer.NextFrame(mouse, held, area.Width, area.Height);
-            // While paused the game sees no input and no time: presses would otherwise pile up until it runs again.
+            // A replay brings its own input; the bot moves the pointer itself.
+            var taker = tape is { IsPlaying: true } ? null : world.Input;
+            bool devicesPoint = options.Autoplay == null;
             bench?.BeginSteps();
             for (int i = 0; i < steps && !paused && !stops.Requested; i++)
             {
-                if (tape is not { IsPlaying: true }) FeedInput(world, pointer.At(clock.StepFraction(i)), held, botPlays: options.Autoplay != null);
+                // Each step takes what the devices did up to its own moment of the frame's real time.
+                long due = frameFrom + (long)(clock.StepFraction(i) * (nowTick - frameFrom));
+                devices.Timeline.Apply(Input.InputPolling.At(due), taker, devicesPoint);
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
@@ -201,7 +202,14 @@ public static class WindowRunner
             }
             bench?.EndSteps();
             watch?.TakeRequest(world);
-            if (paused) limit.Count();
+            if (paused)
+            {
+                // While paused the game sees no input and no time: what was held is brought up to date, and presses
+                // are dropped rather than piling up until it runs again.
+                devices.Timeline.Apply(Input.InputPolling.At(nowTick), taker, devicesPoint);
+                world.Input.EndFrame();
+                limit.Count();
+            }
             bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();
 
@@ -213,57 +221,36 @@ public static class WindowRunner
             renderer.Draw(world, area, fbw, fbh);
             ghost?.DrawReadOut(renderer.Ui, area);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            if (paused) DrawPause(renderer, area);
+            if (paused) DrawPause(renderer, area, settings.Glyph(GameAction.Pause, world.Input.LastDevice) + " to go on");
             // Every press its own file, several presses in one frame included.
-            for (int i = keys.Count(KeyboardKey.F12); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            for (int i = devices.Presses(settings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
-            frameEnd.Finish();
+            devices.BeginFrame();
+            frameEnd.Finish(devices);
             bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
 
             frame++;
             if (lastFrame) break;
         }
+        PlayerShootingControl.OnVolleyFired -= logVolley;
         if (frame > 0)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU",
-                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame));
+                "{0} frames in {1:F1} s ({2:F1} frames/s), drawing {3:F2} ms a frame on the CPU; the devices unread for {4:F0} ms at most, {5} times over 20 ms",
+                frame, seconds, frame / seconds, drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame,
+                devices.LongestGap * 1000, devices.GapsOver20Ms));
         }
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
 
-    /// <summary>The mouse in game-area pixels (y up) and its button.</summary>
-    static (Vector2 position, bool down) ReadMouse(Letterbox area)
-    {
-        // Window pixels to framebuffer pixels (they differ on high-density screens).
-        var mouse = Raylib.GetMousePosition();
-        var scale = Raylib.GetWindowScaleDPI();
-        if (scale.X > 0 && scale.Y > 0 && Raylib.GetRenderWidth() != Raylib.GetScreenWidth()) mouse *= scale;
-        return (area.ToGame(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
-    }
-
-    static void FeedInput(World world, Vector2 pointer, bool pointerDown, bool botPlays)
-    {
-        var input = world.Input;
-        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
-        // "(" and ")" are shifted digits on a desktop keyboard.
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        input.SetKey(Key.LeftParen, shift && Raylib.IsKeyDown(KeyboardKey.Nine));
-        input.SetKey(Key.RightParen, shift && Raylib.IsKeyDown(KeyboardKey.Zero));
-        // With the bot at the controls the mouse is left alone: the bot presses and drags itself.
-        if (botPlays) return;
-        input.PointerPosition = pointer;
-        input.PointerDown = pointerDown;
-    }
-
-    static void DrawPause(GameRenderer renderer, Letterbox area)
+    static void DrawPause(GameRenderer renderer, Letterbox area, string prompt)
     {
         Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(0, 0, 0, 140));
         float size = area.Height * 0.06f;
         var r = new Rectangle(area.X, area.Y + area.Height * 0.42f, area.Width, size * 1.4f);
         renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
         var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
-        renderer.Ui.DrawText("Esc to go on", hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
+        renderer.Ui.DrawText(prompt, hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
     }
 }

@@ -261,13 +261,6 @@ public sealed class AutoPlayer : Component
     {
         if (!a.Object.IsAlive) return false;
         if (a.Thief != null) return a.Thief.IsChasing;
-        return a.Object.ActiveInHierarchy && (a.Target == null || CanTakeMore(a.Target));
-    }
-
-    static bool CanTakeMore(Upgradeable t)
-    {
-        var req = t.m_upgradeSettings.UpgradeRequirements;
-        int i = t.m_currentUpgradeIndex;
-        return i >= 0 && i < req.Length && req[i] > 0 && i < t.m_upgrades.Length - 1;
+        return a.Object.ActiveInHierarchy && (a.Target == null || a.Target.CanTakeMore);
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameSettings
     public EditorKeyboardSettings keyboardSettings = new();
     public GunSettings gunSettings = new();
     public AccessorySettings accessorySettings = new();
+    public ControlSettings controlSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
     public void OnEditorRefresh()
@@ -92,9 +93,16 @@ public sealed class SkyBoxSettings
     [Count(1, 32)] public ColorGradient dayNightGradient = new();
 }
 
-/// <summary>The cash gun: its shot patterns, looks and limits; the player's shooting control starts from these.</summary>
+/// <summary>
+/// The cash gun: its shot patterns, looks and limits. The shipped values are the settings file's;
+/// <see cref="ApplyTo"/> is the one place they reach the shooting control. A number the file leaves
+/// out keeps the shooting control's own default.
+/// </summary>
 public sealed class GunSettings
 {
+    /// <summary>The shooting control as it comes, whose defaults are the gun's numbers when the file gives none.</summary>
+    static readonly PlayerShootingControl Stock = new();
+
     /// <summary>Multi-shot levels: the sideways offsets (world x) of the bills of one volley, one list a level.</summary>
     [Count(1, 9), Range(-5, 5)] public float[][] MultiShotLevels = { new[] { 0f }, new[] { -0.5f, 0.5f }, new[] { -1f, 0f, 1f } };
     /// <summary>Gun scales from the weakest to the strongest power.</summary>
@@ -110,17 +118,36 @@ public sealed class GunSettings
     };
     /// <summary>Range add-ons on the gun, the first showing none.</summary>
     [Range(1, 5)] public int RangeUpgradeCount = 5;
-    [Range(1, 50)] public int FirePower = 1;
-    [Range(1, 50)] public int MaxFirePower = 8;
-    [Range(0.5, 30)] public float FireRate = 2f;
-    [Range(0, 10)] public float FireRateIncrement = 0.5f;
-    [Range(0.5, 30)] public float MaxFireRate = 8f;
-    [Range(5, 300)] public float FireRange = 40f;
-    [Range(0, 100)] public float FireRangeIncrement = 10f;
-    [Range(5, 300)] public float MaxFireRange = 100f;
-    [Range(0, 10)] public float BlastRadius = 0.1f;
-    [Range(0, 5)] public float BlastRadiusIncrement = 0.2f;
-    [Range(0, 10)] public float MaxBlastRadius = 3f;
+    [Range(1, 50)] public int FirePower = Stock.m_firePower;
+    [Range(1, 50)] public int MaxFirePower = Stock.m_maxFirePower;
+    [Range(0.5, 30)] public float FireRate = Stock.m_fireRate;
+    [Range(0, 10)] public float FireRateIncrement = Stock.m_fireRateIncrement;
+    [Range(0.5, 30)] public float MaxFireRate = Stock.m_maxFireRate;
+    [Range(5, 300)] public float FireRange = Stock.m_fireRange;
+    [Range(0, 100)] public float FireRangeIncrement = Stock.m_fireRangeIncrement;
+    [Range(5, 300)] public float MaxFireRange = Stock.m_maxFireRange;
+    [Range(0, 10)] public float BlastRadius = Stock.m_blastRadius;
+    [Range(0, 5)] public float BlastRadiusIncrement = Stock.m_blastRadiusIncrement;
+    [Range(0, 10)] public float MaxBlastRadius = Stock.m_maxBlastRadius;
+
+    /// <summary>Tunes a shooting control with these settings: its qualities, their limits, the multi-shot levels and the colours it may pick.</summary>
+    public void ApplyTo(PlayerShootingControl shooting)
+    {
+        shooting.m_firePower = FirePower;
+        shooting.m_maxFirePower = MaxFirePower;
+        shooting.m_fireRate = FireRate;
+        shooting.m_fireRateIncrement = FireRateIncrement;
+        shooting.m_maxFireRate = MaxFireRate;
+        shooting.m_fireRange = FireRange;
+        shooting.m_fireRangeIncrement = FireRangeIncrement;
+        shooting.m_maxFireRange = MaxFireRange;
+        shooting.m_blastRadius = BlastRadius;
+        shooting.m_blastRadiusIncrement = BlastRadiusIncrement;
+        shooting.m_maxBlastRadius = MaxBlastRadius;
+        shooting.m_maxGunColor = GunColors.Length - 1;
+        shooting.m_multiShotOffset.Clear();
+        foreach (var level in MultiShotLevels) shooting.m_multiShotOffset.Add(new PlayerShootingControl.MultiShotOffset(level));
+    }
 
     public sealed class GunColor
     {
@@ -135,6 +162,27 @@ public sealed class AccessorySettings
 {
     /// <summary>Money each accessory needs to be unlocked.</summary>
     [Range(1, 1000)] public int UnlockValue = 15;
+}
+
+/// <summary>
+/// How the keyboard and the gamepad aim and fire. Speeds are the cross-hair's layout units (of the
+/// 1080x1920 reference screen) per second, before the player's aim sensitivity.
+/// </summary>
+public sealed class ControlSettings
+{
+    /// <summary>The keyboard's aim speed the moment an aim key goes down.</summary>
+    [Range(0, 5000)] public float KeyAimSpeed = 500f;
+    /// <summary>What the keyboard's aim speed gains each second the keys stay down.</summary>
+    [Range(0, 50_000)] public float KeyAimAcceleration = 2000f;
+    [Range(0, 5000)] public float KeyAimMaxSpeed = 1500f;
+    /// <summary>The stick's travel from the centre that aims nothing, as a share of its full travel (radial).</summary>
+    [Range(0, 0.9)] public float StickDeadZone = 0.15f;
+    /// <summary>The stick's response: the share of its travel past the dead zone, raised to this power, is the share of its full speed.</summary>
+    [Range(1, 5)] public float StickResponseExponent = 2f;
+    /// <summary>The stick's aim speed at full deflection.</summary>
+    [Range(0, 5000)] public float StickAimSpeed = 1400f;
+    /// <summary>How far the right trigger is pulled, from 0 to 1, when it fires.</summary>
+    [Range(0.05, 1)] public float TriggerFireThreshold = 0.5f;
 }
 
 /// <summary>Development key bindings.</summary>

@@ -44,6 +44,13 @@ public sealed class CrossHair : Component
         }
     }
 
+    /// <summary>The anchored position that puts the mark's point on <paramref name="screenPoint"/> (pixels, origin bottom left), margins aside.</summary>
+    public Vector2 AnchoredAt(Vector2 screenPoint)
+    {
+        float k = m_rectTransform.Canvas?.ScaleFactor ?? 1f;
+        return AnchoredPos + (screenPoint - ScreenPos) / (k > 0 ? k : 1f);
+    }
+
     /// <summary>The pivot relative to the parent rectangle's pivot, layout units.</summary>
     Vector2 LocalPos
     {

@@ -51,6 +51,7 @@ public sealed class PlayerCarControl : Component
     protected override void OnFrame()
     {
         if (m_roadFollower.FollowSpeed > 0) OnPlayerProgressUpdate?.Invoke(m_roadFollower.Percent);
+        if (DevelopmentKeys.AreOn(World)) CheckEditorInput();
     }
 
     public void OnLevelStart() => m_roadFollower.FollowSpeed = m_startFollowSpeed;

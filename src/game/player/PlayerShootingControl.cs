@@ -103,6 +103,8 @@ public sealed class PlayerShootingControl : Component
         PlayerUIControl.OnInputDrag += OnInputDrag;
         PlayerUIControl.OnInputRelease += OnInputRelease;
         PlayerUIControl.OnDragEnd += OnDragEnd;
+        PlayerUIControl.OnInputAim += OnInputAim;
+        PlayerUIControl.OnInputPoint += OnInputPoint;
         FlyingBillCollectible.OnBillReturn += AddAmmo;
         MoneyMaker.OnMakeMoney += AddAmmo;
         StackItem.OnStackAddValue += AddAmmo;
@@ -116,6 +118,8 @@ public sealed class PlayerShootingControl : Component
         PlayerUIControl.OnInputDrag -= OnInputDrag;
         PlayerUIControl.OnInputRelease -= OnInputRelease;
         PlayerUIControl.OnDragEnd -= OnDragEnd;
+        PlayerUIControl.OnInputAim -= OnInputAim;
+        PlayerUIControl.OnInputPoint -= OnInputPoint;
         FlyingBillCollectible.OnBillReturn -= AddAmmo;
         MoneyMaker.OnMakeMoney -= AddAmmo;
         StackItem.OnStackAddValue -= AddAmmo;
@@ -256,6 +260,13 @@ public sealed class PlayerShootingControl : Component
 
     public void OnDragEnd() => m_isDragging = false;
 
+    /// <summary>The keys' and the stick's aim: the cross-hair moves by the amount as it is, at their own speed rather than a drag's.</summary>
+    public void OnInputAim(Vector2 p_delta) => m_crossHair.MoveCrossHairPosition(p_delta);
+
+    /// <summary>The pointer aim: the cross-hair goes to the screen point, as far as its margins let it.</summary>
+    public void OnInputPoint(Vector2 p_screenPoint) =>
+        m_crossHair.MoveCrossHairPosition(m_crossHair.AnchoredAt(p_screenPoint) - m_crossHair.AnchoredPos);
+
     public void OnInputDown()
     {
         if (m_currentAmmo <= 0) return;
@@ -290,6 +301,25 @@ public sealed class PlayerShootingControl : Component
     public void IncrementFireCooldown() => OnInputRelease();
 
     public void OnJoyEnd(float p_x, float p_y) => OnInputRelease();
+
+    /// <summary>
+    /// Whether a bill fired now would pay something: the line from the camera through the cross-hair meets,
+    /// within range, a target that can still upgrade, flying cash or a chasing thief. Fire that does nothing
+    /// but spend the money (a target at its last tier, a thief not yet chasing, nothing) is not on target.
+    /// </summary>
+    public bool IsCrossHairOnTarget()
+    {
+        var cam = CameraManager.instance.MainCam;
+        if (cam == null || m_currentAmmo <= 0) return false;
+        var origin = cam.Object.Position;
+        if (!World.Physics.Raycast(origin, m_crossHair.WorldPos - origin, m_fireRange, GameManager.instance.billHitLayerMask, out var hit))
+            return false;
+        var o = hit.Collider.Object;
+        var target = o.GetComponentInParent<Upgradeable>();
+        if (target != null) return target.CanTakeMore;
+        if (o.GetComponentInParent<FlyingCash>() != null) return true;
+        return o.GetComponentInParent<ThiefControl>() is { IsChasing: true };
+    }
 
     /// <summary>What the cross-hair points at within range, or the point at the end of the range.</summary>
     public Vector3 GetCrossHairHitPos()

@@ -46,6 +46,60 @@ public sealed class PlayerSettings
     /// <summary>Keys bound to each action; an action may have several.</summary>
     public Dictionary<GameAction, List<Key>> Bindings = DefaultBindings();
 
+    /// <summary>Gamepad buttons bound to each action (the right trigger fires and the left stick aims besides).</summary>
+    public Dictionary<GameAction, List<PadButton>> PadBindings = DefaultPadBindings();
+
+    public static Dictionary<GameAction, List<PadButton>> DefaultPadBindings() => new()
+    {
+        [GameAction.Fire] = [PadButton.A],
+        [GameAction.Pause] = [PadButton.Start],
+    };
+
+    /// <summary>
+    /// A copy that plays as a new player does: the aim, the fire assists and the bindings at their defaults,
+    /// the rest as these. A bot plays through the game's own aim, whatever the person at the machine chose.
+    /// </summary>
+    public PlayerSettings WithDefaultPlay()
+    {
+        var copy = (PlayerSettings)MemberwiseClone();
+        var fresh = new PlayerSettings();
+        copy.Aim = fresh.Aim;
+        copy.AimSensitivity = fresh.AimSensitivity;
+        copy.ToggleFire = fresh.ToggleFire;
+        copy.AutoFire = fresh.AutoFire;
+        copy.Bindings = fresh.Bindings;
+        copy.PadBindings = fresh.PadBindings;
+        return copy;
+    }
+
+    /// <summary>
+    /// What a prompt shows for <paramref name="action"/> to a player who last used <paramref name="device"/>:
+    /// the pad's first button bound to it for a pad, the first key otherwise ("" when nothing is bound).
+    /// </summary>
+    public string Glyph(GameAction action, InputDevice device)
+    {
+        if (device == InputDevice.Gamepad && PadBindings.TryGetValue(action, out var buttons) && buttons.Count > 0)
+            return ButtonGlyphs.TryGetValue(buttons[0], out var b) ? b : buttons[0].ToString();
+        if (!Bindings.TryGetValue(action, out var keys) || keys.Count == 0) return "";
+        var k = keys[0];
+        if (k is >= Key.D0 and <= Key.D9) return ((char)('0' + (k - Key.D0))).ToString();
+        return KeyGlyphs.TryGetValue(k, out var g) ? g : k.ToString();
+    }
+
+    // What a prompt calls the keys and buttons whose names are no glyph.
+    static readonly Dictionary<Key, string> KeyGlyphs = new()
+    {
+        [Key.Escape] = "Esc", [Key.LeftParen] = "(", [Key.RightParen] = ")", [Key.Equal] = "=", [Key.Minus] = "-",
+        [Key.LeftBracket] = "[", [Key.RightBracket] = "]", [Key.Apostrophe] = "'", [Key.Semicolon] = ";", [Key.Comma] = ",",
+        [Key.Period] = ".", [Key.Slash] = "/", [Key.Backslash] = "\\", [Key.Grave] = "`",
+    };
+
+    static readonly Dictionary<PadButton, string> ButtonGlyphs = new()
+    {
+        [PadButton.DPadUp] = "D-pad up", [PadButton.DPadDown] = "D-pad down", [PadButton.DPadLeft] = "D-pad left", [PadButton.DPadRight] = "D-pad right",
+        [PadButton.LeftShoulder] = "LB", [PadButton.RightShoulder] = "RB", [PadButton.LeftStick] = "L3", [PadButton.RightStick] = "R3",
+    };
+
     public static Dictionary<GameAction, List<Key>> DefaultBindings() => new()
     {
         [GameAction.Fire] = [Key.Space],

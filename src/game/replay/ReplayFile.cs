@@ -27,7 +27,7 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class ReplayFile
 {
     static readonly byte[] Magic = "BMREPLAY"u8.ToArray();
-    public const int Format = 3;
+    public const int Format = 4;
 
     /// <summary>The largest file read as a replay (a six-hour recording takes a few megabytes).</summary>
     public const int MaxFileBytes = 64 << 20;

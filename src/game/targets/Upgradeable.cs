@@ -35,6 +35,17 @@ public abstract class Upgradeable : Component
         set => m_upgradeType = value;
     }
 
+    /// <summary>Whether bills still pay towards a tier: the current tier can be left and is not the last.</summary>
+    public bool CanTakeMore
+    {
+        get
+        {
+            var req = m_upgradeSettings.UpgradeRequirements;
+            int i = m_currentUpgradeIndex;
+            return i >= 0 && i < req.Length && req[i] > 0 && i < m_upgrades.Length - 1;
+        }
+    }
+
     /// <summary>Takes the starting value and shows the starting tier; called by the level manager at level load.</summary>
     public virtual void InitUpgradeable()
     {

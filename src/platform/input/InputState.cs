@@ -35,11 +35,16 @@ public sealed class InputState
 {
     public Vector2 PointerPosition;
     public bool PointerDown;
+    /// <summary>
+    /// The pointer went down during this frame. With <see cref="PointerDown"/> false it is already up again:
+    /// a press shorter than the frame, which counts as pressed for this frame and lifted in the next.
+    /// </summary>
+    public bool PointerPressed;
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _pressed = new();
 
     public bool IsKeyDown(Key k) => _down.Contains(k);
-    /// <summary>True in the one frame the key went down.</summary>
+    /// <summary>True in the one frame the key went down (it may be up again by then: a tap inside the frame).</summary>
     public bool WasKeyPressed(Key k) => _pressed.Contains(k);
 
     public void SetKey(Key k, bool down)
@@ -47,6 +52,9 @@ public sealed class InputState
         if (down) { if (_down.Add(k)) _pressed.Add(k); }
         else _down.Remove(k);
     }
+
+    /// <summary>Counts a press of the key in this frame whatever it was before (up and down again inside the frame).</summary>
+    public void MarkKeyPressed(Key k) => _pressed.Add(k);
 
     /// <summary>Whether a gamepad is plugged in (its buttons and axes read as rest otherwise).</summary>
     public bool PadConnected;
@@ -70,12 +78,37 @@ public sealed class InputState
         _padDown[(int)b] = down;
     }
 
+    /// <summary>Counts a press of the button in this frame whatever it was before.</summary>
+    public void MarkPadPressed(PadButton b) => _padPressed[(int)b] = true;
+
     public void SetAxis(PadAxis a, float value) => _padAxes[(int)a] = value;
 
-    /// <summary>Called by the program after each frame: presses last one frame.</summary>
+    /// <summary>Puts every button and axis of the pad at rest (unplugged), without presses.</summary>
+    public void ReleasePad()
+    {
+        Array.Clear(_padDown);
+        Array.Clear(_padAxes);
+    }
+
+    // Characters typed in this frame, in order; a frame keeps at most TypedCapacity of them.
+    public const int TypedCapacity = 32;
+    readonly char[] _typed = new char[TypedCapacity];
+    int _typedCount;
+
+    /// <summary>The characters typed in this frame, in order (for text fields; play reads keys).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    public void AddTyped(char c)
+    {
+        if (_typedCount < TypedCapacity) _typed[_typedCount++] = c;
+    }
+
+    /// <summary>Called by the program after each frame: presses and typed characters last one frame.</summary>
     public void EndFrame()
     {
         _pressed.Clear();
         Array.Clear(_padPressed);
+        PointerPressed = false;
+        _typedCount = 0;
     }
 }

@@ -55,7 +55,14 @@ public sealed class UiEventSystem
         var input = _world.Input;
         bool down = Enabled && input.PointerDown;
         var position = input.PointerPosition;
-        if (down && !_wasDown)
+        // A press shorter than the frame (down and up again inside it) is pressed now and lifted in the
+        // next frame, so that what listens for a held pointer hears it for one frame.
+        if (Enabled && input.PointerPressed && !down && !_wasDown)
+        {
+            _wasDown = true;
+            Press(position);
+        }
+        else if (down && !_wasDown)
         {
             _wasDown = true;
             Press(position);

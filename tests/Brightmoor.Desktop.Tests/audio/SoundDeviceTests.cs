@@ -4,6 +4,8 @@ using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
+/// <summary>The log is one for the process: run apart from the tests that log meanwhile.</summary>
+[Collection(nameof(DesktopHabitsTests))]
 public class SoundDeviceTests
 {
     [Fact]

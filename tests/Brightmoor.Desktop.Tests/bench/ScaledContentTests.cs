@@ -15,16 +15,16 @@ public class ScaledContentTests
         try
         {
             var before = LevelFiles.LoadAll(LevelFiles.Folder(shipped));
-            var after = LevelFiles.LoadAll(LevelFiles.Folder(folder), checkDensity: false);
-            Assert.Equal(before.Select(l => l.name), after.Select(l => l.name));
+            var after = LevelFiles.LoadAll(LevelFiles.Folder(folder), LookLibrary.Load(LookLibrary.Folder(folder)), checkDensity: false);
+            Assert.Equal(before.Select(l => l.Name), after.Select(l => l.Name));
             Assert.True(File.Exists(Path.Combine(folder, "settings", "GameSettings.json")));
             foreach (var (a, b) in before.Zip(after))
             {
-                static bool IsTarget(LevelFile.ItemData i) => i.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.House or LevelFile.ItemKind.Combo;
-                Assert.Equal(a.items.Count(IsTarget) * factor, b.items.Count(IsTarget));
-                Assert.Equal(a.items.Count(i => !IsTarget(i)), b.items.Count(i => !IsTarget(i)));
+                static bool IsTarget(LevelFile.ItemData i) => i.Kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.House or LevelFile.ItemKind.Combo;
+                Assert.Equal(a.Items.Count(IsTarget) * factor, b.Items.Count(IsTarget));
+                Assert.Equal(a.Items.Count(i => !IsTarget(i)), b.Items.Count(i => !IsTarget(i)));
                 // The copies ride the road between the start and the end area.
-                Assert.All(b.items.Skip(a.items.Count), i => Assert.InRange(i.at, 0.03f, 0.9f));
+                Assert.All(b.Items.Skip(a.Items.Count), i => Assert.InRange(i.At, 0.03f, 0.9f));
             }
         }
         finally { Directory.Delete(folder, recursive: true); }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brightmoor.Desktop.Replay;
 using Brightmoor.Game;
+using Brightmoor.Game.Preferences;
 using Brightmoor.Game.Replay;
+using Brightmoor.Platform.Input;
 using Brightmoor.Platform.Storage;
 using Brightmoor.Tests.Shared;
 using Xunit.Abstractions;
@@ -92,16 +94,86 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("ran out before level end 2", stderr);
     }
 
+    static readonly PlaySettings NewPlayer = PlaySettings.Of(new PlayerSettings());
+
+    /// <summary>A step of the pointer and keys alone, a new player's settings.</summary>
+    static InputFrame Step(Vector2 pointer, bool down, UInt128 keys, int width, int height) =>
+        new(pointer, down, false, keys, 0, default, InputDevice.Pointer, width, height, NewPlayer);
+
+    /// <summary>
+    /// A person's hands, as the window's devices would give them: PLAY clicked, then the pad (plugged in,
+    /// pulled out, plugged in again) sweeping the stick and pulling the trigger, the rebound fire key tapped,
+    /// W held now and then.
+    /// </summary>
+    static void Hands(InputTimeline timeline, Brightmoor.Platform.World world, int step, ref bool started)
+    {
+        double t = step / 60.0;
+        var screen = world.Screen;
+        if (!started && world.Find<GameStartUIController>()?.m_gameStartUIView?.UIModel?.StartButton is { IsActiveAndEnabled: true } play)
+        {
+            var (min, max) = play.GetComponent<Brightmoor.Platform.UI.RectBox>()!.ScreenRect;
+            timeline.Pointer(t, (min + max) / 2, true, screen.Width, screen.Height);
+            timeline.Pointer(t + 0.005, (min + max) / 2, false, screen.Width, screen.Height);
+            started = true;
+        }
+        bool plugged = step is > 120 and < 1500 or > 1600;
+        float sweep = (float)Math.Sin(t * 1.3), trigger = step % 100 < 60 ? 1f : 0f;
+        timeline.Pad(t, plugged, plugged ? sweep : 0, plugged ? -0.3f * sweep : 0, 0, 0, 0, plugged ? trigger : 0);
+        if (step % 47 == 0) { timeline.Key(t, Key.F, true); timeline.Key(t + 0.004, Key.F, false); }
+        if (step % 300 == 0) timeline.Key(t, Key.W, step % 600 == 0);
+    }
+
+    [Fact]
+    public void A_recording_of_pad_and_keyboard_play_under_the_players_settings_replays_headless_to_the_same_level_end()
+    {
+        var rep = PathOf("hands.rep");
+        var options = new DesktopOptions { DataDir = "", ConfigDir = "", Seed = 4, Level = 0, Record = rep };
+        var tape = InputTape.Open(options)!;
+        string? line = null;
+        using (var session = GameSession.Start(options.ToGameOptions()))
+        {
+            session.LevelEndLine += l => { if (tape.TakeLevelEnd(l)) line ??= l; };
+            var world = session.World;
+            (world.Screen.Width, world.Screen.Height) = (540, 960);
+            // The player's own settings, which a replay does not read: the recording keeps them.
+            var settings = world.Services.Get<PlayerSettings>();
+            settings.AimSensitivity = 1.5f;
+            settings.Bindings[GameAction.Fire] = [Key.F];
+            var timeline = new InputTimeline();
+            bool started = false;
+            for (int step = 0; step < 60 * 150 && line == null; step++)
+            {
+                // Each step's input is in place a little before the step runs.
+                Hands(timeline, world, step, ref started);
+                timeline.Apply((step + 1) / 60.0, world.Input);
+                Assert.True(tape.BeforeStep(world));
+                session.Step(FixedStepClock.Step);
+                world.Input.EndFrame();
+            }
+            Assert.True(tape.Finish(session));
+        }
+        Assert.NotNull(line);
+        output.WriteLine(line);
+        Assert.Matches("\"volleys\":[1-9][0-9]", line);
+
+        var replayed = RunProgram("--headless", "--replay", rep, "--data-dir", PathOf("d"), "--config-dir", PathOf("c"));
+        Assert.True(replayed.exit == 0, replayed.stderr);
+        Assert.Equal(line, replayed.stdout.Trim());
+    }
+
     [Fact]
     public void Every_step_reads_back_as_it_was_written_and_a_full_recording_keeps_its_first_steps()
     {
         var file = new ReplayFile { Seed = -3, Level = null, Autoplay = null };
+        var pointerAim = PlaySettings.Of(new PlayerSettings { Aim = AimMode.Pointer, AimSensitivity = 2.5f, ToggleFire = true, Bindings = { [GameAction.Fire] = [Key.F, Key.Space] } });
+        var pad = new PadFrame(true, 0b101, 0b100, -1f, 0.25f, 1f, -0.5f, 0f, 0.75f);
         var steps = new[]
         {
-            new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960),
-            new InputFrame(new Vector2(10.25f, -3), true, 0b110, 540, 960),
-            new InputFrame(new Vector2(1e-7f, 9999.5f), false, UInt128.One << 100, 1080, 1920),
-            new InputFrame(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920),
+            Step(new Vector2(10.25f, -3), true, 0b110, 540, 960),
+            Step(new Vector2(10.25f, -3), true, 0b110, 540, 960) with { PointerPressed = true, KeysPressed = 0b100 },
+            Step(new Vector2(1e-7f, 9999.5f), false, UInt128.One << 100, 1080, 1920) with { Pad = pad, LastDevice = InputDevice.Gamepad },
+            Step(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920) with { Pad = pad with { Pressed = 0 }, Settings = pointerAim },
+            Step(new Vector2(1e-7f, 9999.5f), false, 0, 1080, 1920) with { Pad = pad with { Pressed = 0 }, Settings = pointerAim, LastDevice = InputDevice.Keyboard },
         };
         foreach (var s in steps) Assert.True(file.Add(s));
         file.LevelEnds.Add("{\"event\":\"levelEnd\"}");
@@ -113,29 +185,40 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Applying_steps_gives_the_game_the_pointer_the_screen_and_a_key_press_for_one_step_only()
+    public void Applying_steps_gives_the_game_every_device_and_the_settings_and_a_press_for_one_step_only()
     {
         using var world = new Brightmoor.Platform.World();
-        uint m = 1u << (int)Brightmoor.Platform.Input.Key.M;
+        var player = new PlayerSettings();
+        world.Services.Set(player);
+        UInt128 m = UInt128.One << (int)Key.M, space = UInt128.One << (int)Key.Space;
+        var toggled = PlaySettings.Of(new PlayerSettings { ToggleFire = true });
         var steps = new[]
         {
-            new InputFrame(new Vector2(5, 6), false, 0, 720, 1280),
-            new InputFrame(new Vector2(7, 8), true, m, 720, 1280),
-            new InputFrame(new Vector2(7, 8), true, m, 360, 640),
-            new InputFrame(new Vector2(7, 8), false, 0, 360, 640),
+            Step(new Vector2(5, 6), false, 0, 720, 1280),
+            Step(new Vector2(7, 8), true, m, 720, 1280) with { KeysPressed = m, PointerPressed = true },
+            // A tap of Space inside the step: pressed, never held; the pad's A held; the fire switch turned on.
+            Step(new Vector2(7, 8), true, m, 360, 640) with { KeysPressed = space, Pad = new PadFrame(true, 1, 1, 0.5f, 0, 0, 0, 0, 1), Settings = toggled },
+            Step(new Vector2(7, 8), false, 0, 360, 640) with { Pad = new PadFrame(true, 1, 0, 0.5f, 0, 0, 0, 0, 1), Settings = toggled },
         };
-        var seen = new List<(Vector2, bool, bool, bool, int)>();
+        var seen = new List<string>();
+        var last = default(InputFrame);
         foreach (var f in steps)
         {
             f.ApplyTo(world);
-            Assert.Equal(f, InputFrame.Capture(world));
+            last = InputFrame.Capture(world, last);
+            Assert.Equal(f, last);
             var i = world.Input;
-            seen.Add((i.PointerPosition, i.PointerDown, i.IsKeyDown(Brightmoor.Platform.Input.Key.M), i.WasKeyPressed(Brightmoor.Platform.Input.Key.M), world.Screen.Width));
+            seen.Add($"{i.WasKeyPressed(Key.M)} {i.WasKeyPressed(Key.Space)}/{i.IsKeyDown(Key.Space)} {i.PointerPressed} {i.WasPadPressed(PadButton.A)}/{i.IsPadDown(PadButton.A)} {world.Screen.Width} {player.ToggleFire}");
             world.Step(FixedStepClock.Step);
             i.EndFrame();
         }
-        Assert.Equal(new[] { false, true, false, false }, seen.Select(s => s.Item4));
-        Assert.Equal(new[] { 720, 720, 360, 360 }, seen.Select(s => s.Item5));
+        Assert.Equal(new[]
+        {
+            "False False/False False False/False 720 False",
+            "True False/False True False/False 720 False",
+            "False True/False False True/True 360 True",
+            "False False/False False False/True 360 True",
+        }, seen);
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -148,7 +231,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         { "fifo", "not a regular file" },
         { "device", "not a regular file" },
         { "too big", "more than the" },
-        { "old format", "has format 2" },
+        { "old format", "has format 3" },
         { "other rules", "no longer matches the game" },
         { "other simulation", "plays differently" },
         { "no such level", "does not have" },
@@ -162,7 +245,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         var path = PathOf("bad.rep");
         var good = new ReplayFile { Seed = 2, Level = 0 };
         good.LevelsPlayed.Add(0);
-        for (int i = 0; i < 50; i++) good.Add(new InputFrame(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
+        for (int i = 0; i < 50; i++) good.Add(Step(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
         switch (damage)
         {
             case "other simulation": good.SimulationVersion = RuleSet.SimulationVersion + 1; break;
@@ -178,7 +261,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
             case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
             case "missing": File.Delete(path); break;
             case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
-            case "old format": BitConverter.GetBytes(2).CopyTo(bytes, 8); File.WriteAllBytes(path, bytes); break;
+            case "old format": BitConverter.GetBytes(3).CopyTo(bytes, 8); File.WriteAllBytes(path, bytes); break;
             case "too big": using (var f = File.OpenWrite(path)) f.SetLength(ReplayFile.MaxFileBytes + 1); break;
             case "fifo" or "device":
                 File.Delete(path);

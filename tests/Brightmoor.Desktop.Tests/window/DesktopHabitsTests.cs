@@ -1,6 +1,5 @@
 using Brightmoor.Platform;
 using Brightmoor.Platform.Storage;
-using Raylib_cs;
 
 namespace Brightmoor.Desktop.Tests;
 
@@ -27,21 +26,6 @@ public sealed class DesktopHabitsTests : IDisposable
         var third = Screenshots.NextPath(_dir, now);
         Assert.Equal(new[] { "brightmoor-20261224-113507-2.png", "brightmoor-20261224-113507-3.png" },
             new[] { Path.GetFileName(second), Path.GetFileName(third) });
-    }
-
-    [Fact]
-    public void Every_key_press_of_a_frame_counts_quick_taps_and_repeats_included()
-    {
-        var keys = new KeyPresses();
-        // Three taps of F12, two of Esc and one M inside one slow frame: each was down and up again before it ended.
-        var queue = new Queue<int>(new[] { KeyboardKey.F12, KeyboardKey.Escape, KeyboardKey.F12, KeyboardKey.M, KeyboardKey.Escape, KeyboardKey.F12 }.Select(k => (int)k));
-        keys.Read(() => queue.Count > 0 ? queue.Dequeue() : 0);
-        Assert.Equal((3, 2, 1, 0), (keys.Count(KeyboardKey.F12), keys.Count(KeyboardKey.Escape), keys.Count(KeyboardKey.M), keys.Count(KeyboardKey.F11)));
-        Assert.Equal((false, true, false), (keys.Toggles(KeyboardKey.Escape), keys.Toggles(KeyboardKey.M), keys.Toggles(KeyboardKey.F11)));
-
-        // The next frame starts with none.
-        keys.Read(() => 0);
-        Assert.Equal(0, keys.Count(KeyboardKey.F12));
     }
 
     [Fact]

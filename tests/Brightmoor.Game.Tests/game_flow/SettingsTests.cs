@@ -41,6 +41,34 @@ public class SettingsTests : IDisposable
         Assert.Equal(new[] { 8, 8, 0 }, new UpgradeableSettings().UpgradeRequirements);
     }
 
+    [Fact]
+    public void The_shooting_control_plays_with_the_guns_settings_and_keeps_its_own_defaults_for_what_a_file_leaves_out()
+    {
+        var path = Path.Combine(_dir, "GameSettings.json");
+        File.WriteAllText(path, """
+            { "skyBoxSettings": { "dayNightGradient": [{ "time": 0, "color": "#FFFFFF" }] }, "gunSettings": { "FireRate": 3.5, "MultiShotLevels": [[0], [-1, 1]] } }
+            """);
+        var fromFile = new PlayerShootingControl();
+        SettingsFile.Load(path).gunSettings.ApplyTo(fromFile);
+        var stock = new PlayerShootingControl();
+        Assert.Equal((3.5f, stock.m_fireRange, stock.m_maxFirePower), (fromFile.FireRate, fromFile.m_fireRange, fromFile.m_maxFirePower));
+        Assert.Equal(new[] { -1f, 1f }, fromFile.m_multiShotOffset[1].shotOffSets);
+
+        // Every number of the gun's settings reaches the shooting control's field of the same name.
+        var gun = new GunSettings { GunColors = new GunSettings().GunColors[..2] };
+        var numbers = typeof(GunSettings).GetFields().Where(f => f.FieldType == typeof(int) || f.FieldType == typeof(float)).ToList();
+        foreach (var f in numbers) f.SetValue(gun, f.FieldType == typeof(int) ? (object)((int)f.GetValue(gun)! + 1) : (float)f.GetValue(gun)! + 1);
+        var tuned = new PlayerShootingControl();
+        gun.ApplyTo(tuned);
+        foreach (var f in numbers.Where(f => f.Name != nameof(GunSettings.RangeUpgradeCount)))
+        {
+            var field = typeof(PlayerShootingControl).GetField("m_" + char.ToLowerInvariant(f.Name[0]) + f.Name[1..]);
+            Assert.True(field != null, f.Name);
+            Assert.Equal(f.GetValue(gun), field.GetValue(tuned));
+        }
+        Assert.Equal(1, tuned.m_maxGunColor);
+    }
+
     [Theory]
     [InlineData(null, "the settings file is missing")]
     [InlineData("", "the file is empty")]

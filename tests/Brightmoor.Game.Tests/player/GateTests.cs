@@ -149,7 +149,7 @@ public class GateLevelTests
         var level = LevelFiles.Parse(Level, "levels/g.json");
         using var world = new World(seed: 2);
         var road = world.CreateObject("Road").AddComponent<Brightmoor.Platform.Splines.Spline>();
-        road.SetPoints(level.road.points);
+        road.SetPoints(level.Road.Points);
         var root = world.CreateObject("Level");
         LevelContent.AddItems(root, road, level, root.AddComponent(new LevelManager()), new GameSettings());
 
@@ -165,15 +165,15 @@ public class GateLevelTests
     public void From_their_first_level_on_every_shipped_level_has_gates_opening_with_a_good_one_and_bad_ones_come_later()
     {
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
-        int first = levels.FindIndex(l => l.items.Any(i => i.kind == LevelFile.ItemKind.Gate));
+        int first = levels.FindIndex(l => l.Items.Any(i => i.Kind == LevelFile.ItemKind.Gate));
         Assert.InRange(first, 1, 4);
         foreach (var level in levels.Skip(first))
         {
-            var gates = level.items.Where(i => i.kind == LevelFile.ItemKind.Gate).OrderBy(i => i.at).ToList();
+            var gates = level.Items.Where(i => i.Kind == LevelFile.ItemKind.Gate).OrderBy(i => i.At).ToList();
             Assert.InRange(gates.Count, 3, 12);
-            Assert.True(gates[0].amount >= 1, level.name);
+            Assert.True(gates[0].Amount >= 1, level.Name);
         }
-        Assert.All(levels[first].items.Where(i => i.kind == LevelFile.ItemKind.Gate), g => Assert.True(g.amount >= 1));
-        Assert.Contains(levels.Skip(first + 1).SelectMany(l => l.items), i => i.kind == LevelFile.ItemKind.Gate && i.amount < 0);
+        Assert.All(levels[first].Items.Where(i => i.Kind == LevelFile.ItemKind.Gate), g => Assert.True(g.Amount >= 1));
+        Assert.Contains(levels.Skip(first + 1).SelectMany(l => l.Items), i => i.Kind == LevelFile.ItemKind.Gate && i.Amount < 0);
     }
 }

@@ -290,30 +290,28 @@ public sealed class AimingFeelTests : IDisposable
     float CrossX => f.CrossBox.AnchoredPosition.X;
 
     /// <summary>
-    /// Holds the pointer and moves it at <paramref name="pixelsPerSecond"/> for a second, drawn at
-    /// <paramref name="fps"/> frames a second: each drawn frame runs the 60 Hz steps due, the pointer spread over them.
+    /// Holds the pointer and moves it at <paramref name="pixelsPerSecond"/> for a second, sampled only when a
+    /// frame is drawn, at <paramref name="fps"/> frames a second: each drawn frame then runs the 60 Hz steps
+    /// due by its time, each step taking the pointer at its own time.
     /// </summary>
     float Drag(int fps, float pixelsPerSecond)
     {
-        var pointer = new Brightmoor.Platform.Input.PointerSteps();
+        var timeline = new Brightmoor.Platform.Input.InputTimeline();
         var start = f.Centre;
         float x0 = CrossX;
         int stepsDone = 0;
-        double last = 0;
         for (int frame = 0; frame <= fps; frame++)
         {
             // Step j is due at j / 60 s: it runs in the first frame drawn at or after that time.
             double t = (double)frame / fps;
             int due = (int)Math.Floor(t * 60 + 1e-9) + 1;
-            var at = start + new Vector2((float)(pixelsPerSecond * t), 0);
-            pointer.NextFrame(at, true, f.World.Screen.Width, f.World.Screen.Height);
+            timeline.Pointer(t, start + new Vector2((float)(pixelsPerSecond * t), 0), true, f.World.Screen.Width, f.World.Screen.Height);
             for (; stepsDone < due; stepsDone++)
             {
-                float fraction = t > last ? (float)((stepsDone / 60.0 - last) / (t - last)) : 1f;
-                f.Press(pointer.At(fraction));
+                timeline.Apply(stepsDone / 60.0, f.World.Input);
                 f.World.Step(1 / 60f);
+                f.World.Input.EndFrame();
             }
-            last = t;
         }
         f.Release();
         f.World.Step(1 / 60f);

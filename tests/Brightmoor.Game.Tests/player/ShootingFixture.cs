@@ -43,7 +43,9 @@ sealed class RigFixture : IDisposable
         var poolsObj = new SceneObject("Pool Manager");
         var billPooler = new SceneObject("Bills", poolsObj).AddComponent(new ObjectPooler { objectToPool = MoneyModels.BillTemplates });
         var collectiblePooler = new SceneObject("Collectibles", poolsObj).AddComponent(new ObjectPooler { objectToPool = MoneyModels.BillCollectibleTemplates });
-        poolsObj.AddComponent(new ObjectPoolManager { objectPoolers = new[] { billPooler, collectiblePooler } });
+        // Bills that land on a target burst; this rig has no money makers.
+        var fxPooler = new SceneObject("Effects", poolsObj).AddComponent(new ObjectPooler { objectToPool = PoolTemplates.FxTable(PoolTemplates.BillExplosion) });
+        poolsObj.AddComponent(new ObjectPoolManager { objectPoolers = new[] { billPooler, collectiblePooler, fxPooler } });
         scene.Add(poolsObj);
 
         var roadObj = scene.Create("Road");

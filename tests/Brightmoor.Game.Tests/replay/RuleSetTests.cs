@@ -9,11 +9,11 @@ public sealed class RuleSetTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("bm-rules").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
-    /// <summary>A copy of the shipped settings and levels.</summary>
+    /// <summary>A copy of the shipped settings, levels and looks.</summary>
     string Content()
     {
         var dir = Path.Combine(_dir, "content");
-        foreach (var sub in new[] { "settings", "levels" })
+        foreach (var sub in new[] { "settings", "levels", "looks" })
         {
             Directory.CreateDirectory(Path.Combine(dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(GameContent.DefaultContentDir, sub), "*.json")) File.Copy(f, Path.Combine(dir, sub, Path.GetFileName(f)));
@@ -31,10 +31,13 @@ public sealed class RuleSetTests : IDisposable
 
     public static TheoryData<string, string, string, bool> Changes => new()
     {
-        { "levels/level_01.json", "look.ground", "\"#123456\"", true },
-        { "levels/level_01.json", "look.buildings.style", "\"Towers\"", true },
-        { "levels/level_01.json", "end.hedge", "\"#FF00FF\"", true },
-        { "levels/level_01.json", "end.parkRows", "2", true },
+        // The first level's look, and fields of its own over it.
+        { "looks/suburb.json", "look.ground", "\"#123456\"", true },
+        { "looks/suburb.json", "look.buildings.style", "\"Towers\"", true },
+        { "looks/suburb.json", "end.hedge", "\"#FF00FF\"", true },
+        { "looks/suburb.json", "end.parkRows", "2", true },
+        { "levels/level_01.json", "look", "{ \"base\": \"suburb\", \"ground\": \"#123456\" }", true },
+        { "levels/level_01.json", "look", "\"night\"", true },
         { "settings/GameSettings.json", "gunSettings.GunColors[0].body", "\"#000000\"", true },
         { "settings/GameSettings.json", "skyBoxSettings.dayNightGradient[0].color", "\"#000000\"", true },
         // A level the recording did not play.
@@ -81,8 +84,8 @@ public sealed class RuleSetTests : IDisposable
     {
         var content = Content();
         var (recording, line) = Record(content);
-        Edit(content, "levels/level_01.json", "look.sky.startZenith", "\"#102030\"");
-        Edit(content, "levels/level_01.json", "look.buildings.seed", "99");
+        Edit(content, "looks/suburb.json", "look.sky.startZenith", "\"#102030\"");
+        Edit(content, "looks/suburb.json", "look.buildings.seed", "99");
         var data = Read(content);
         Assert.Null(recording.WhyNotMatching(data));
         Assert.Equal(line, Play(content, recording));

@@ -183,22 +183,22 @@ public sealed class CharacterTests
     {
         using var world = new World();
         int price = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir)).accessorySettings.UnlockValue;
-        var casts = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)).Where(l => l.cast.character != LevelFile.CharacterKind.None).ToList();
+        var casts = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir)).Where(l => l.Cast.Character != LevelFile.CharacterKind.None).ToList();
         Assert.NotEmpty(casts);
         foreach (var level in casts)
         {
-            var cast = level.cast;
-            var character = Characters.BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
+            var cast = level.Cast;
+            var character = Characters.BuildCharacter(cast.Character == LevelFile.CharacterKind.Girl);
             var clothing = character.GetComponent<CharacterClothing>()!;
             var types = clothing.m_clothingUnlocks.Select(e => e.accessoryType).ToList();
             Assert.Equal(types.Count, types.Distinct().Count());
-            Assert.All(cast.accessories, s => Assert.Contains(s.type, types));
-            Assert.True(clothing.m_winUnlockCount <= cast.accessories.Count, level.name);
+            Assert.All(cast.Accessories, s => Assert.Contains(s.Type, types));
+            Assert.True(clothing.m_winUnlockCount <= cast.Accessories.Count, level.Name);
             Assert.All(clothing.m_clothingUnlocks, e => Assert.False(e.unlockObject.ActiveSelf));
 
-            foreach (var spot in cast.accessories)
+            foreach (var spot in cast.Accessories)
             {
-                var root = Characters.BuildAccessory(spot.type, price);
+                var root = Characters.BuildAccessory(spot.Type, price);
                 world.Spawn(root);
                 var accessory = root.GetComponent<UpgradeableAccesory>()!;
                 accessory.InitUpgradeable();

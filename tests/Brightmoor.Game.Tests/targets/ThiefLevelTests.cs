@@ -37,8 +37,8 @@ public class ThiefLevelTests
         var world = new World(seed: 2);
         try
         {
-            world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, new GameSettings()));
-            world.Scenes.LoadNow(level.name);
+            world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level, new GameSettings()));
+            world.Scenes.LoadNow(level.Name);
             var road = world.Find<LevelManager>()!.m_roadSpline;
 
             var thieves = world.FindAll<ThiefControl>().OrderBy(t => t.Object.Position.Z).ToList();

@@ -196,6 +196,21 @@ public class UiEventTests : UiFixture
         Assert.Equal(new[] { "press", "drag", "release", "enddrag" }, r.Journal);
     }
 
+
+    [Fact]
+    public void A_press_shorter_than_a_frame_is_pressed_in_that_frame_and_lifted_in_the_next()
+    {
+        var canvas = MakeCanvas();
+        var r = Box(canvas, "pad", new(0, 0), new(100, 100)).AddComponent<PointerRecorder>();
+        var seen = new List<string>();
+        World.Input.PointerPressed = true;
+        Pointer(50, 50, false);
+        seen.Add(string.Join(" ", r.Journal) + "|" + World.UiEvents.IsPointerHeld);
+        World.Input.EndFrame();
+        Pointer(50, 50, false);
+        seen.Add(string.Join(" ", r.Journal) + "|" + World.UiEvents.IsPointerHeld);
+        Assert.Equal(new[] { "press|True", "press release click|False" }, seen);
+    }
     [Fact]
     public void A_drag_threshold_holds_drags_back_until_passed_without_losing_movement()
     {

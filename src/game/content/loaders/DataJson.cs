@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Brightmoor.Platform.Rendering;
@@ -13,8 +15,17 @@ namespace Brightmoor.Game.Content;
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(LookFile))]
 [JsonSerializable(typeof(GameSettings))]
 internal sealed partial class DataJsonContext : JsonSerializerContext;
+
+/// <summary>
+/// A data record whose fields are named in the house style in code and in camelCase in its files
+/// (<c>TargetMoney</c> as "targetMoney"); the records nested in it are named the same way. The
+/// records without it (the settings) are named in their files exactly as in code.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class CamelCaseFieldsAttribute : Attribute;
 
 /// <summary>JSON conventions of the game's data files: colours as "#RRGGBB[AA]", vectors as [x, y, z], enums by name.</summary>
 public static partial class DataJson
@@ -31,7 +42,7 @@ public static partial class DataJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
             // Other types still resolve by reflection.
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(DataJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(DataJsonContext.Default, new DefaultJsonTypeInfoResolver()).WithAddedModifier(NameFields),
         };
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         o.Converters.Add(new RgbaConverter());
@@ -39,6 +50,32 @@ public static partial class DataJson
         o.Converters.Add(new Vector2Converter());
         o.Converters.Add(new GradientConverter());
         return o;
+    }
+
+    /// <summary>How the data files are read as documents: comments and trailing commas allowed, as for the records.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The name a data field has in the files: as its attribute gives it, in camelCase in a <see cref="CamelCaseFieldsAttribute"/> record.</summary>
+    public static string NameOf(FieldInfo field)
+    {
+        var name = field.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? field.Name;
+        return IsCamelCase(field.DeclaringType) ? JsonNamingPolicy.CamelCase.ConvertName(name) : name;
+    }
+
+    static bool IsCamelCase(Type? type)
+    {
+        for (; type != null; type = type.DeclaringType)
+            if (type.IsDefined(typeof(CamelCaseFieldsAttribute), inherit: false)) return true;
+        return false;
+    }
+
+    /// <summary>Names the fields of the camelCase records as <see cref="NameOf"/> does, for reading and writing alike.</summary>
+    static void NameFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || !IsCamelCase(info.Type)) return;
+        // A field kept out of the files (JsonIgnore) has neither accessor and keeps its name.
+        foreach (var property in info.Properties)
+            if (property.Get != null || property.Set != null) property.Name = JsonNamingPolicy.CamelCase.ConvertName(property.Name);
     }
 
     /// <summary>No data file of the game comes near this size; a larger one is a mistake, never read into memory.</summary>
@@ -88,15 +125,42 @@ public static partial class DataJson
         }
         catch (JsonException e)
         {
-            var field = (e.Path ?? "").TrimStart('$', '.');
-            var where = field.Length == 0 ? "" : $"{field}: ";
-            var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw new GameDataException($"{path}: {where}{InWords(FirstSentence(e.Message), field.Length == 0)}{line}");
+            throw Fault(e, path, "", withLine: true);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
         {
             throw new GameDataException($"{path}: {FirstSentence(e.Message)}");
         }
+    }
+
+    /// <summary>
+    /// Reads a block of fields put together from files (a level's look over its look's, say) into T;
+    /// a fault names <paramref name="path"/> and the field under <paramref name="field"/>. The block
+    /// has no lines of its own, so none is given.
+    /// </summary>
+    public static T FromNode<T>(JsonNode node, string path, string field)
+    {
+        try
+        {
+            return node.Deserialize<T>(Options) ?? throw new GameDataException($"{path}: {field}: is null");
+        }
+        catch (JsonException e)
+        {
+            throw Fault(e, path, field, withLine: false);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            throw new GameDataException($"{path}: {field}: {FirstSentence(e.Message)}");
+        }
+    }
+
+    static GameDataException Fault(JsonException e, string path, string under, bool withLine)
+    {
+        var inner = (e.Path ?? "").TrimStart('$', '.');
+        var field = under.Length == 0 ? inner : inner.Length == 0 ? under : inner.StartsWith('[') ? under + inner : under + "." + inner;
+        var where = field.Length == 0 ? "" : $"{field}: ";
+        var line = withLine && e.LineNumber is long l ? $" (line {l + 1})" : "";
+        return new GameDataException($"{path}: {where}{InWords(FirstSentence(e.Message), field.Length == 0)}{line}");
     }
 
     // Written at build time: a pattern built at run time is parsed on first use of the reader, though only a fault needs it.

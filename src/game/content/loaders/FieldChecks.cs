@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Brightmoor.Platform.Rendering;
 
@@ -36,7 +37,8 @@ public sealed class CountAttribute(int min, int max) : Attribute
 /// </summary>
 public static class FieldChecks
 {
-    public static void Check(object record, string path) => CheckRecord(record, "", path);
+    /// <summary>Checks <paramref name="record"/>; its fields are named under <paramref name="field"/> (a block of the file) when given.</summary>
+    public static void Check(object record, string path, string field = "") => CheckRecord(record, field, path);
 
     static string Join(string prefix, string name) => prefix.Length == 0 ? name : prefix + "." + name;
 
@@ -44,8 +46,8 @@ public static class FieldChecks
 
     static string Show(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
 
-    /// <summary>A data field with its declared bounds.</summary>
-    sealed record DataField(FieldInfo Info, RangeAttribute? Range, CountAttribute? Count);
+    /// <summary>A data field with its name in the files and its declared bounds.</summary>
+    sealed record DataField(FieldInfo Info, string Name, RangeAttribute? Range, CountAttribute? Count);
 
     /// <summary>Each record type's data fields, looked up once: reading attributes per value made the checks cost more than the parsing.</summary>
     static readonly ConcurrentDictionary<Type, DataField[]> FieldsByType = new();
@@ -53,7 +55,7 @@ public static class FieldChecks
     static DataField[] FieldsOf(Type t) => FieldsByType.GetOrAdd(t, static t =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => !f.IsInitOnly && f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
-            .Select(f => new DataField(f, f.GetCustomAttribute<RangeAttribute>(), f.GetCustomAttribute<CountAttribute>()))
+            .Select(f => new DataField(f, DataJson.NameOf(f), f.GetCustomAttribute<RangeAttribute>(), f.GetCustomAttribute<CountAttribute>()))
             .ToArray());
 
     /// <summary>The data fields of a record type: its public instance fields that a file can set.</summary>
@@ -62,7 +64,7 @@ public static class FieldChecks
     static void CheckRecord(object record, string prefix, string path)
     {
         foreach (var f in FieldsOf(record.GetType()))
-            CheckValue(f.Info.GetValue(record), f.Info.FieldType, f, Join(prefix, f.Info.Name), path);
+            CheckValue(f.Info.GetValue(record), f.Info.FieldType, f, Join(prefix, f.Name), path);
     }
 
     static void CheckValue(object? value, Type type, DataField field, string name, string path)
@@ -96,7 +98,8 @@ public static class FieldChecks
             Fail(path, name, "is missing");
             return;
         }
-        if (type == typeof(string)) return;
+        // Raw blocks (a level's own look fields) are checked once they are laid over their records.
+        if (type == typeof(string) || value is JsonNode or LookChoice) return;
         if (value is ColorGradient g)
         {
             CheckCount(g.Keys.Count, field, name, path);
@@ -147,7 +150,7 @@ public static class FieldChecks
             if (!seen.Add(t)) return;
             foreach (var f in DataFields(t))
             {
-                var name = Join(prefix, f.Name);
+                var name = Join(prefix, DataJson.NameOf(f));
                 var type = f.FieldType;
                 bool isCollection = type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) || type == typeof(ColorGradient);
                 if (isCollection && f.GetCustomAttribute<CountAttribute>() == null) found.Add(name + " (no count)");

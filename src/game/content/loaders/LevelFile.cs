@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
@@ -6,69 +7,89 @@ using Brightmoor.Platform.Rendering;
 namespace Brightmoor.Game.Content;
 
 /// <summary>
-/// One level as data: its scene name, money target, road, look, and the items along the road.
-/// Files live in data/levels; they are played in the order of their file names.
+/// One level as data: its scene name, money target, road, cast and the items along the road, which
+/// decide the play; and its look and end area, which only decide the picture. Files live in
+/// data/levels; they are played in the order of their file names. In the files the fields are
+/// camelCase ("targetMoney").
 /// </summary>
+[CamelCaseFields]
 public sealed class LevelFile
 {
     /// <summary>The level scene's name ("Level_1").</summary>
-    public string name = "";
-    [Range(0, 1_000_000)] public int targetMoney = 1000;
-    public RoadData road = new();
-    public LookData look = new();
+    public string Name = "";
+    [Range(0, 1_000_000)] public int TargetMoney = 1000;
+    public RoadData Road = new();
+    /// <summary>The "look" as the file writes it: a look's id, or fields over a look (or over the defaults).</summary>
+    [JsonPropertyName("look"), Brightmoor.Game.Replay.Cosmetic] public LookChoice LookAsWritten = new();
     /// <summary>The character and its accessories; a level without a "cast" has neither.</summary>
-    public CastData cast = new();
-    public EndData end = new();
-    [Count(0, LevelFiles.MaxItems)] public List<ItemData> items = new();
+    public CastData Cast = new();
+    /// <summary>The "end" as the file writes it: fields over the chosen look's end area.</summary>
+    [JsonPropertyName("end"), Brightmoor.Game.Replay.Cosmetic] public JsonObject EndAsWritten = new();
+    [Count(0, LevelFiles.MaxItems)] public List<ItemData> Items = new();
 
+    /// <summary>What the level looks like: its look's fields with the file's own over them (set when the level is loaded).</summary>
+    [JsonIgnore] public LookData Look = new();
+    /// <summary>Its end area, likewise.</summary>
+    [JsonIgnore] public EndData End = new();
     [JsonIgnore] public string SourcePath = "";
+
+    /// <summary>The target kind an item stands for; none for what is not a target.</summary>
+    public static Upgradeable.UpgradeableType? TargetKindOf(ItemKind kind) => kind switch
+    {
+        ItemKind.Person => Upgradeable.UpgradeableType.Person,
+        ItemKind.Car => Upgradeable.UpgradeableType.Car,
+        ItemKind.House => Upgradeable.UpgradeableType.House,
+        ItemKind.Combo => Upgradeable.UpgradeableType.Combo,
+        ItemKind.FlyingCash or ItemKind.Gate or ItemKind.Thief or ItemKind.Activator => null,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
 
     public sealed class RoadData
     {
         /// <summary>Control points of the road's centre line, world units; the road starts at the first.</summary>
-        [Count(2, 200), Range(-LevelFiles.MaxCoordinate, LevelFiles.MaxCoordinate)] public List<Vector3> points = new();
-        [Range(1, 60)] public float width = 8f;
+        [Count(2, 200), Range(-LevelFiles.MaxCoordinate, LevelFiles.MaxCoordinate)] public List<Vector3> Points = new();
+        [Range(1, 60)] public float Width = 8f;
         /// <summary>Width of the grass on each side of the road.</summary>
-        [Range(0, 200)] public float verge = 30f;
+        [Range(0, 200)] public float Verge = 30f;
     }
 
     /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
     [Brightmoor.Game.Replay.Cosmetic]
     public sealed class LookData
     {
-        public SkyData sky = new();
-        public SunData sun = new();
-        public Rgba ground = Rgba.Hex(0x79C267);
-        public RoadLookData road = new();
-        public Rgba kerbs = Rgba.Hex(0xA9AEB8);
-        public BuildingsData buildings = new();
-        public DressingData dressing = new();
+        public SkyData Sky = new();
+        public SunData Sun = new();
+        public Rgba Ground = Rgba.Hex(0x79C267);
+        public RoadLookData Road = new();
+        public Rgba Kerbs = Rgba.Hex(0xA9AEB8);
+        public BuildingsData Buildings = new();
+        public DressingData Dressing = new();
     }
 
     /// <summary>Sky at the start and at the end of the road, horizon and zenith; the fog takes the horizon's colour.</summary>
     public sealed class SkyData
     {
-        public Rgba startHorizon = Rgba.Hex(0xCDEBFF);
-        public Rgba startZenith = Rgba.Hex(0x5AA7E8);
-        public Rgba endHorizon = Rgba.Hex(0xFFB27A);
-        public Rgba endZenith = Rgba.Hex(0x3B2A66);
+        public Rgba StartHorizon = Rgba.Hex(0xCDEBFF);
+        public Rgba StartZenith = Rgba.Hex(0x5AA7E8);
+        public Rgba EndHorizon = Rgba.Hex(0xFFB27A);
+        public Rgba EndZenith = Rgba.Hex(0x3B2A66);
     }
 
     /// <summary>The level's main light: its direction (degrees), its strength, and the ambient light under it.
     /// Its colour follows the settings' day-to-night gradient along the road.</summary>
     public sealed class SunData
     {
-        [Range(5, 90)] public float pitch = 50f;
-        [Range(-360, 360)] public float yaw = -30f;
-        [Range(0.1, 3)] public float intensity = 1.05f;
-        public Rgba ambient = new(0.45f, 0.45f, 0.5f);
+        [Range(5, 90)] public float Pitch = 50f;
+        [Range(-360, 360)] public float Yaw = -30f;
+        [Range(0.1, 3)] public float Intensity = 1.05f;
+        public Rgba Ambient = new(0.45f, 0.45f, 0.5f);
     }
 
     public sealed class RoadLookData
     {
-        public Rgba surface = Rgba.Hex(0x5C6170);
-        public Rgba edges = Rgba.Hex(0xF4F1E4);
-        public Rgba centreLine = Rgba.Hex(0xF2C14E);
+        public Rgba Surface = Rgba.Hex(0x5C6170);
+        public Rgba Edges = Rgba.Hex(0xF4F1E4);
+        public Rgba CentreLine = Rgba.Hex(0xF2C14E);
     }
 
     /// <summary>How the buildings beside the verge are shaped.</summary>
@@ -76,7 +97,7 @@ public sealed class LevelFile
     {
         /// <summary>Plain boxes.</summary>
         Blocks,
-        /// <summary>Tall boxes with bands of windows (lit when <see cref="BuildingsData.windowGlow"/> is above 0).</summary>
+        /// <summary>Tall boxes with bands of windows (lit when <see cref="BuildingsData.WindowGlow"/> is above 0).</summary>
         Towers,
         /// <summary>Low houses under pitched roofs.</summary>
         Houses,
@@ -89,25 +110,25 @@ public sealed class LevelFile
     /// <summary>The two rows of buildings beyond the verges.</summary>
     public sealed class BuildingsData
     {
-        public BuildingStyle style = BuildingStyle.Blocks;
+        public BuildingStyle Style = BuildingStyle.Blocks;
         /// <summary>Seed of the sizes and colours, so the level looks the same every time.</summary>
-        [Range(0, 1_000_000_000)] public int seed = 1;
+        [Range(0, 1_000_000_000)] public int Seed = 1;
         /// <summary>Distance between neighbouring buildings along the road.</summary>
-        [Range(4, 60)] public float spacing = 11f;
+        [Range(4, 60)] public float Spacing = 11f;
         /// <summary>Size ranges: x along the road, y height, z away from it.</summary>
-        [Range(1, 80)] public Vector3 minSize = new(6, 5, 6);
-        [Range(1, 80)] public Vector3 maxSize = new(9, 16, 9);
+        [Range(1, 80)] public Vector3 MinSize = new(6, 5, 6);
+        [Range(1, 80)] public Vector3 MaxSize = new(9, 16, 9);
         /// <summary>Wall colours, picked at random.</summary>
-        [Count(1, 32)] public List<Rgba> colors = new()
+        [Count(1, 32)] public List<Rgba> Colors = new()
         {
             Rgba.Hex(0xF2B880), Rgba.Hex(0xE07A5F), Rgba.Hex(0x81B29A), Rgba.Hex(0xF4F1DE),
             Rgba.Hex(0x9AA6D8), Rgba.Hex(0xE9C46A), Rgba.Hex(0xC9ADA7),
         };
         /// <summary>Roofs of houses and the top storeys of flats.</summary>
-        public Rgba roof = Rgba.Hex(0xB5533C);
+        public Rgba Roof = Rgba.Hex(0xB5533C);
         /// <summary>Windows of towers, houses and flats, and how much they glow (0: not at all, 1: fully lit).</summary>
-        public Rgba windows = Rgba.Hex(0x33415C);
-        [Range(0, 1)] public float windowGlow;
+        public Rgba Windows = Rgba.Hex(0x33415C);
+        [Range(0, 1)] public float WindowGlow;
     }
 
     /// <summary>What stands on the verges.</summary>
@@ -116,78 +137,78 @@ public sealed class LevelFile
     /// <summary>Things scattered along both verges, clear of the road, its kerbs and the targets.</summary>
     public sealed class DressingData
     {
-        public DressingKind kind = DressingKind.None;
-        [Range(0, 1_000_000_000)] public int seed = 1;
+        public DressingKind Kind = DressingKind.None;
+        [Range(0, 1_000_000_000)] public int Seed = 1;
         /// <summary>Average distance between neighbours along each verge.</summary>
-        [Range(3, 80)] public float spacing = 12f;
+        [Range(3, 80)] public float Spacing = 12f;
         /// <summary>Main colour (leaves, rock, lamp head) and second colour (trunk, post).</summary>
-        public Rgba color = Rgba.Hex(0x3E8E4A);
-        public Rgba trim = Rgba.Hex(0x6D4C41);
+        public Rgba Color = Rgba.Hex(0x3E8E4A);
+        public Rgba Trim = Rgba.Hex(0x6D4C41);
         /// <summary>How much the main colour glows (lamps at night).</summary>
-        [Range(0, 1)] public float glow;
+        [Range(0, 1)] public float Glow;
     }
 
     /// <summary>The level's character, waiting beside the road's end, and the accessories on stands along the road.</summary>
     public sealed class CastData
     {
         /// <summary>None: the level has no character and no accessories.</summary>
-        public CharacterKind character = CharacterKind.None;
-        [Range(0, 1)] public float at = 0.975f;
-        [Range(-30, 30)] public float side = -5.5f;
-        [Count(0, 16)] public List<AccessoryData> accessories = new();
+        public CharacterKind Character = CharacterKind.None;
+        [Range(0, 1)] public float At = 0.975f;
+        [Range(-30, 30)] public float Side = -5.5f;
+        [Count(0, 16)] public List<AccessoryData> Accessories = new();
     }
 
     public enum CharacterKind { None, Boy, Girl }
 
     public sealed class AccessoryData
     {
-        public UpgradeableAccesory.UpgradeAccesoryType type;
-        [Range(0, 1)] public float at;
-        [Range(-30, 30)] public float side = 5f;
+        public UpgradeableAccesory.UpgradeAccesoryType Type;
+        [Range(0, 1)] public float At;
+        [Range(-30, 30)] public float Side = 5f;
     }
 
     /// <summary>The end area's look past the road's end: the square, the car park and its bays, the hedges, the arch.</summary>
     public sealed class EndData
     {
-        public Rgba plaza = Rgba.Hex(0xC4C6C4);
-        public Rgba tarmac = Rgba.Hex(0x6A6F7C);
-        public Rgba paint = Rgba.Hex(0xF7F5EE);
-        public Rgba hedge = Rgba.Hex(0x3E8E4A);
+        public Rgba Plaza = Rgba.Hex(0xC4C6C4);
+        public Rgba Tarmac = Rgba.Hex(0x6A6F7C);
+        public Rgba Paint = Rgba.Hex(0xF7F5EE);
+        public Rgba Hedge = Rgba.Hex(0x3E8E4A);
         /// <summary>The arch posts' stripes and the banner.</summary>
-        public Rgba archStripe = Rgba.Hex(0xE53935);
-        public Rgba archBanner = Rgba.Hex(0x1E1E24);
+        public Rgba ArchStripe = Rgba.Hex(0xE53935);
+        public Rgba ArchBanner = Rgba.Hex(0x1E1E24);
         /// <summary>Rows of two painted bays in the car park (paint only: where cars park is the settings').</summary>
-        [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int parkRows = 4;
+        [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int ParkRows = 4;
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
 
     public sealed class ItemData
     {
-        public ItemKind kind;
+        public ItemKind Kind;
         /// <summary>Place along the road, 0 (start) to 1 (end).</summary>
-        [Range(0, 1)] public float at;
+        [Range(0, 1)] public float At;
         /// <summary>Sideways offset from the road's centre, world units (positive to the right).</summary>
-        [Range(-60, 60)] public float side;
+        [Range(-60, 60)] public float Side;
         /// <summary>Height above the road.</summary>
-        [Range(-5, 40)] public float height;
+        [Range(-5, 40)] public float Height;
         /// <summary>Targets: number of tiers, the starting tier and the money already paid into it.</summary>
-        [Range(1, 5)] public int tiers = 3;
-        [Range(0, 4)] public int startTier;
-        [Range(0, 100_000)] public int startValue;
+        [Range(1, 5)] public int Tiers = 3;
+        [Range(0, 4)] public int StartTier;
+        [Range(0, 100_000)] public int StartValue;
         /// <summary>Colour variation of the target's look.</summary>
-        [Range(0, 999)] public int variation;
+        [Range(0, 999)] public int Variation;
         /// <summary>Flying cash: bills in the bundle, and the value of each when it flies back.</summary>
-        [Range(1, 200)] public int bills = 10;
+        [Range(1, 200)] public int Bills = 10;
         /// <summary>Gates: what the gate changes, by how much (negative: a bad gate), and its width (0: the road's).</summary>
-        public Gate.PlayerModifier mode;
-        [Range(-20, 20)] public int amount = 1;
-        [Range(0, 60)] public float width;
+        public Gate.PlayerModifier Mode;
+        [Range(-20, 20)] public int Amount = 1;
+        [Range(0, 60)] public float Width;
         /// <summary>Thieves: chasing from the level start, and their running speed (0: the default).</summary>
-        public bool activated;
-        [Range(0, 20)] public float followSpeed;
-        /// <summary>Activators (alarms): how far their wave reaches (0: the default); their beam is <see cref="width"/> wide.</summary>
-        [Range(0, 60)] public float radius;
+        public bool Activated;
+        [Range(0, 20)] public float FollowSpeed;
+        /// <summary>Activators (alarms): how far their wave reaches (0: the default); their beam is <see cref="Width"/> wide.</summary>
+        [Range(0, 60)] public float Radius;
     }
 }
 
@@ -200,19 +221,21 @@ public static class LevelFiles
     /// Every level file of the folder in file-name order, each at its place in the campaign: a file's
     /// place is its position among the level files, whether it can be played or not, so that a broken
     /// file does not move the levels after it. A broken file is reported and its place holds null.
+    /// The levels name their looks among <paramref name="looks"/>, by default the shipped ones.
     /// </summary>
-    public static List<LevelFile?> LoadCampaign(string folder, bool checkDensity = true)
+    public static List<LevelFile?> LoadCampaign(string folder, LookLibrary? looks = null, bool checkDensity = true)
     {
         var places = new List<LevelFile?>();
         if (!Directory.Exists(folder)) throw new GameDataException($"{folder}: the levels folder is missing");
+        looks ??= LookLibrary.Shipped;
         foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
         {
             LevelFile? level = null;
             try
             {
-                level = Load(path, checkDensity);
-                if (places.Any(l => l?.name == level.name))
-                    throw new GameDataException($"{path}: name: '{level.name}' is already the name of another level");
+                level = Load(path, looks, checkDensity);
+                if (places.Any(l => l?.Name == level.Name))
+                    throw new GameDataException($"{path}: name: '{level.Name}' is already the name of another level");
             }
             catch (GameDataException e)
             {
@@ -226,21 +249,20 @@ public static class LevelFiles
     }
 
     /// <summary>The playable levels of the folder, in file-name order; a list index here is not a place in the campaign.</summary>
-    public static List<LevelFile> LoadAll(string folder, bool checkDensity = true) => LoadCampaign(folder, checkDensity).OfType<LevelFile>().ToList();
+    public static List<LevelFile> LoadAll(string folder, LookLibrary? looks = null, bool checkDensity = true) =>
+        LoadCampaign(folder, looks, checkDensity).OfType<LevelFile>().ToList();
 
-    public static LevelFile Load(string path, bool checkDensity = true)
-    {
-        var level = DataJson.Read<LevelFile>(path);
-        level.SourcePath = path;
-        Check(level, path, checkDensity);
-        return level;
-    }
+    /// <summary>One level file; its look is one of <paramref name="looks"/>, by default the shipped ones.</summary>
+    public static LevelFile Load(string path, LookLibrary? looks = null, bool checkDensity = true) => Parse(DataJson.ReadText(path), path, looks, checkDensity);
 
-    public static LevelFile Parse(string json, string path)
+    /// <summary>A level from its text; its look is one of <paramref name="looks"/>, by default the shipped ones.</summary>
+    public static LevelFile Parse(string json, string path, LookLibrary? looks = null, bool checkDensity = true)
     {
         var level = DataJson.Parse<LevelFile>(json, path);
         level.SourcePath = path;
-        Check(level, path);
+        FieldChecks.Check(level, path);
+        (looks ?? LookLibrary.Shipped).Dress(level, path);
+        Check(level, path, checkDensity);
         return level;
     }
 
@@ -251,34 +273,32 @@ public static class LevelFiles
     /// <summary>Longest road the car rides, end to end: several minutes at its speed.</summary>
     public const float MaxRoadLength = 4000;
 
-    static void Check(LevelFile l, string path, bool checkDensity = true)
+    static void Check(LevelFile l, string path, bool checkDensity)
     {
         void Fail(string field, string problem) => throw new GameDataException($"{path}: {field}: {problem}");
 
-        FieldChecks.Check(l, path);
-        if (string.IsNullOrWhiteSpace(l.name)) Fail("name", "is missing");
-        if (l.name.Length > 64 || l.name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || SceneNames.IsReserved(l.name))
-            Fail("name", $"'{l.name}' cannot name a level scene");
+        FieldChecks.Check(l.Look, path, "look");
+        FieldChecks.Check(l.End, path, "end");
+        if (string.IsNullOrWhiteSpace(l.Name)) Fail("name", "is missing");
+        if (l.Name.Length > 64 || l.Name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || SceneNames.IsReserved(l.Name))
+            Fail("name", $"'{l.Name}' cannot name a level scene");
         float length = 0;
-        for (int i = 1; i < l.road.points.Count; i++)
+        for (int i = 1; i < l.Road.Points.Count; i++)
         {
-            float segment = Vector3.Distance(l.road.points[i], l.road.points[i - 1]);
+            float segment = Vector3.Distance(l.Road.Points[i], l.Road.Points[i - 1]);
             if (segment < 0.5f) Fail($"road.points[{i}]", "lies on top of the point before it");
             length += segment;
         }
         if (length > MaxRoadLength) Fail("road.points", $"make a road {length:0} units long, longer than the {MaxRoadLength:0} a level may ride");
-        for (int i = 0; i < l.items.Count; i++)
+        for (int i = 0; i < l.Items.Count; i++)
         {
-            var it = l.items[i];
-            if (it.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.House or LevelFile.ItemKind.Combo
-                && it.startTier >= it.tiers)
-                Fail($"items[{i}].startTier", $"{it.startTier} is not one of the {it.tiers} tiers");
+            var it = l.Items[i];
+            if (LevelFile.TargetKindOf(it.Kind) != null && it.StartTier >= it.Tiers)
+                Fail($"items[{i}].startTier", $"{it.StartTier} is not one of the {it.Tiers} tiers");
         }
         if (checkDensity) CheckDensity(l, length, Fail);
-        var b = l.look.buildings;
-        foreach (var (axis, lo, hi) in new[] { ("0", b.minSize.X, b.maxSize.X), ("1", b.minSize.Y, b.maxSize.Y), ("2", b.minSize.Z, b.maxSize.Z) })
-            if (hi < lo) Fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
-        CheckCast(l.cast, Fail);
+        CheckLook(l.Look, Fail);
+        CheckCast(l.Cast, Fail);
     }
 
     /// <summary>Items within <see cref="NearRadius"/> of one another (along the road and across it) that a level may crowd together: more make the frame crawl.</summary>
@@ -295,20 +315,20 @@ public static class LevelFiles
     static void CheckDensity(LevelFile l, float roadLength, Action<string, string> fail)
     {
         int bills = 0;
-        foreach (var it in l.items) if (it.kind == LevelFile.ItemKind.FlyingCash) bills += it.bills;
+        foreach (var it in l.Items) if (it.Kind == LevelFile.ItemKind.FlyingCash) bills += it.Bills;
         if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
-        var byPlace = Enumerable.Range(0, l.items.Count).OrderBy(i => l.items[i].at).ToArray();
+        var byPlace = Enumerable.Range(0, l.Items.Count).OrderBy(i => l.Items[i].At).ToArray();
         for (int a = 0; a < byPlace.Length; a++)
         {
-            var it = l.items[byPlace[a]];
+            var it = l.Items[byPlace[a]];
             int near = 1;
             for (int dir = -1; dir <= 1; dir += 2)
                 for (int b = a + dir; b >= 0 && b < byPlace.Length; b += dir)
                 {
-                    var other = l.items[byPlace[b]];
-                    float along = (other.at - it.at) * roadLength;
+                    var other = l.Items[byPlace[b]];
+                    float along = (other.At - it.At) * roadLength;
                     if (Math.Abs(along) > NearRadius) break;
-                    float across = other.side - it.side;
+                    float across = other.Side - it.Side;
                     if (along * along + across * across <= NearRadius * NearRadius) near++;
                 }
             if (near > MaxItemsNear)
@@ -316,17 +336,25 @@ public static class LevelFiles
         }
     }
 
+    /// <summary>What the field ranges cannot say about a look: each building size range runs upwards.</summary>
+    internal static void CheckLook(LevelFile.LookData look, Action<string, string> fail)
+    {
+        var b = look.Buildings;
+        foreach (var (axis, lo, hi) in new[] { ("0", b.MinSize.X, b.MaxSize.X), ("1", b.MinSize.Y, b.MaxSize.Y), ("2", b.MinSize.Z, b.MaxSize.Z) })
+            if (hi < lo) fail($"look.buildings.maxSize[{axis}]", $"{hi} is below minSize[{axis}] ({lo})");
+    }
+
     static void CheckCast(LevelFile.CastData cast, Action<string, string> fail)
     {
-        if (cast.character == LevelFile.CharacterKind.None && cast.accessories.Count > 0)
+        if (cast.Character == LevelFile.CharacterKind.None && cast.Accessories.Count > 0)
             fail("cast.character", "is missing: accessories need a character to wear them");
         var seen = new HashSet<UpgradeableAccesory.UpgradeAccesoryType>();
-        for (int i = 0; i < cast.accessories.Count; i++)
+        for (int i = 0; i < cast.Accessories.Count; i++)
         {
-            var type = cast.accessories[i].type;
+            var type = cast.Accessories[i].Type;
             // Each character wears only its own accessories, each once.
-            if (!type.ToString().StartsWith(cast.character.ToString(), StringComparison.Ordinal))
-                fail($"cast.accessories[{i}].type", $"{type} is not an accessory of the {cast.character}");
+            if (!type.ToString().StartsWith(cast.Character.ToString(), StringComparison.Ordinal))
+                fail($"cast.accessories[{i}].type", $"{type} is not an accessory of the {cast.Character}");
             if (!seen.Add(type)) fail($"cast.accessories[{i}].type", $"{type} is already on the road");
         }
     }

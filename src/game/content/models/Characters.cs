@@ -29,17 +29,17 @@ public static class Characters
     public static SceneObject AddToLevel(SceneObject levelRoot, Spline road, LevelFile.CastData cast, LevelManager manager, int unlockValue)
     {
         var group = new SceneObject("Characters", levelRoot);
-        foreach (var spot in cast.accessories)
+        foreach (var spot in cast.Accessories)
         {
-            var accessory = BuildAccessory(spot.type, unlockValue);
+            var accessory = BuildAccessory(spot.Type, unlockValue);
             accessory.SetParent(group, keepWorldPose: false);
-            Pin(accessory, road, spot.at, spot.side, yaw: 180);
+            Pin(accessory, road, spot.At, spot.Side, yaw: 180);
             manager.upgradeables.Add(accessory.GetComponent<Upgradeable>()!);
         }
-        var character = BuildCharacter(cast.character == LevelFile.CharacterKind.Girl);
+        var character = BuildCharacter(cast.Character == LevelFile.CharacterKind.Girl);
         character.SetParent(group, keepWorldPose: false);
         // Turned towards the road and back towards the arriving car.
-        Pin(character, road, cast.at, cast.side, yaw: 180 - 35 * (cast.side > 0 ? -1 : 1));
+        Pin(character, road, cast.At, cast.Side, yaw: 180 - 35 * (cast.Side > 0 ? -1 : 1));
         return group;
     }
 

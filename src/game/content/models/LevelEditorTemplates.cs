@@ -24,10 +24,21 @@ public static class LevelEditorTemplates
         return o;
     });
 
-    /// <summary>A fresh settings asset holding the five templates.</summary>
+    /// <summary>The template of a kind of level item.</summary>
+    public static Template For(LevelItemEnum kind) => kind switch
+    {
+        LevelItemEnum.Person => Person,
+        LevelItemEnum.Vehicle => Vehicle,
+        LevelItemEnum.House => House,
+        LevelItemEnum.Combo => Combo,
+        LevelItemEnum.FlyingCash => FlyingCash,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    /// <summary>A fresh settings asset holding one template per kind, at the kind's number.</summary>
     public static LevelEditorDataSO Data() => new()
     {
-        levelItemTemplates = new List<Template> { Person, Vehicle, House, Combo, FlyingCash },
+        levelItemTemplates = Enum.GetValues<LevelItemEnum>().Select(For).ToList(),
     };
 
     static Template TargetTemplate(string name, Upgradeable.UpgradeableType kind) => new(name, () =>

@@ -263,20 +263,8 @@ public static class PlayerRig
             m_crossHairCanvas = crossCanvas,
             m_crossHair = crossHair,
             m_playerTransform = body,
-            m_maxGunColor = tuning.GunColors.Length - 1,
-            m_firePower = tuning.FirePower,
-            m_maxFirePower = tuning.MaxFirePower,
-            m_fireRate = tuning.FireRate,
-            m_fireRateIncrement = tuning.FireRateIncrement,
-            m_maxFireRate = tuning.MaxFireRate,
-            m_fireRange = tuning.FireRange,
-            m_fireRangeIncrement = tuning.FireRangeIncrement,
-            m_maxFireRange = tuning.MaxFireRange,
-            m_blastRadius = tuning.BlastRadius,
-            m_blastRadiusIncrement = tuning.BlastRadiusIncrement,
-            m_maxBlastRadius = tuning.MaxBlastRadius,
         };
-        foreach (var level in tuning.MultiShotLevels) shooting.m_multiShotOffset.Add(new PlayerShootingControl.MultiShotOffset(level));
+        tuning.ApplyTo(shooting);
 
         var collider = GateModels.AddPlayerCollider(car);
         var (gateGood, gateBad) = GateModels.AddGateEffects(car);

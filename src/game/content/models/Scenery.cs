@@ -29,17 +29,17 @@ public static class Scenery
     /// </summary>
     public static void AddBuildings(SceneObject parent, Spline line, LevelFile.BuildingsData b, float rowOffset, Square square)
     {
-        if (b.style == LevelFile.BuildingStyle.None) return;
+        if (b.Style == LevelFile.BuildingStyle.None) return;
         var walls = new MeshWriter();
         var windows = new MeshWriter();
         for (int row = 0; row < 2; row++)
         {
             float side = row == 0 ? -1 : 1;
-            var rng = new GameRandom(b.seed + 7919 * row);
-            for (float d = b.spacing * 0.5f; d < line.Length; d += b.spacing)
+            var rng = new GameRandom(b.Seed + 7919 * row);
+            for (float d = b.Spacing * 0.5f; d < line.Length; d += b.Spacing)
             {
-                var size = new Vector3(rng.Range(b.minSize.X, b.maxSize.X), rng.Range(b.minSize.Y, b.maxSize.Y), rng.Range(b.minSize.Z, b.maxSize.Z));
-                var wall = b.colors[rng.Range(0, b.colors.Count)];
+                var size = new Vector3(rng.Range(b.MinSize.X, b.MaxSize.X), rng.Range(b.MinSize.Y, b.MaxSize.Y), rng.Range(b.MinSize.Z, b.MaxSize.Z));
+                var wall = b.Colors[rng.Range(0, b.Colors.Count)];
                 var s = line.Evaluate(line.PercentAtDistance(d));
                 bool beside = Vector3.Dot(s.Position + s.Forward * size.X - square.Start, Vector3.UnitZ) > 0;
                 float near = beside ? MathF.Max(rowOffset, square.HalfWidth + 2f) : rowOffset;
@@ -49,7 +49,7 @@ public static class Scenery
             }
         }
         Add(parent, "Buildings", walls, 0f);
-        Add(parent, "Building Windows", windows, b.windowGlow);
+        Add(parent, "Building Windows", windows, b.WindowGlow);
     }
 
     /// <summary>
@@ -60,14 +60,14 @@ public static class Scenery
     public static void AddDressing(SceneObject parent, Spline line, LevelFile.DressingData d, float near, float far,
         float from, float to, IReadOnlyList<Clearing> clearings)
     {
-        if (d.kind == LevelFile.DressingKind.None || far <= near) return;
+        if (d.Kind == LevelFile.DressingKind.None || far <= near) return;
         var trim = new MeshWriter();
         var main = new MeshWriter();
         for (int row = 0; row < 2; row++)
         {
             float side = row == 0 ? -1 : 1;
-            var rng = new GameRandom(d.seed + 104729 * row);
-            for (float dist = from + d.spacing * rng.Range(0.2f, 1f); dist < to; dist += d.spacing * rng.Range(0.6f, 1.4f))
+            var rng = new GameRandom(d.Seed + 104729 * row);
+            for (float dist = from + d.Spacing * rng.Range(0.2f, 1f); dist < to; dist += d.Spacing * rng.Range(0.6f, 1.4f))
             {
                 float offset = rng.Range(near, far);
                 float scale = rng.Range(0.8f, 1.3f);
@@ -77,14 +77,14 @@ public static class Scenery
                 var right = s.Right * side;
                 var q = Quaternion.CreateFromAxisAngle(s.Up, turn * MathF.PI / 180f);
                 // Lamps face the road; everything else stands at a random turn.
-                var frame = d.kind == LevelFile.DressingKind.Lamps
+                var frame = d.Kind == LevelFile.DressingKind.Lamps
                     ? new Frame(s.Position + right * offset, s.Forward, s.Up, -right)
                     : new Frame(s.Position + right * offset, Vector3.Transform(s.Forward, q), s.Up, Vector3.Transform(right, q));
                 Dress(trim, main, frame, d, scale);
             }
         }
         Add(parent, "Verge Dressing", trim, 0f);
-        Add(parent, "Verge Dressing Glow", main, d.glow);
+        Add(parent, "Verge Dressing Glow", main, d.Glow);
     }
 
     /// <summary>Whether a building's footprint, its overhangs included, reaches onto the square.</summary>
@@ -123,7 +123,7 @@ public static class Scenery
     static void Building(MeshWriter walls, MeshWriter windows, Frame f, Vector3 size, Rgba wall, LevelFile.BuildingsData b, GameRandom rng)
     {
         float hx = size.X * 0.5f, hz = size.Z * 0.5f;
-        switch (b.style)
+        switch (b.Style)
         {
             case LevelFile.BuildingStyle.Towers:
             {
@@ -131,8 +131,8 @@ public static class Scenery
                 // Bands of windows on the faces the ride sees: towards the road and back along it.
                 for (float y = 2.2f; y < size.Y - 1f; y += 3f)
                 {
-                    windows.Box(f.At(0, y, -hz - 0.03f), f.Forward * hx * 0.8f, f.Up * 0.55f, f.Out * 0.04f, b.windows);
-                    windows.Box(f.At(-hx - 0.03f, y, 0), f.Forward * 0.04f, f.Up * 0.55f, f.Out * hz * 0.8f, b.windows);
+                    windows.Box(f.At(0, y, -hz - 0.03f), f.Forward * hx * 0.8f, f.Up * 0.55f, f.Out * 0.04f, b.Windows);
+                    windows.Box(f.At(-hx - 0.03f, y, 0), f.Forward * 0.04f, f.Up * 0.55f, f.Out * hz * 0.8f, b.Windows);
                 }
                 break;
             }
@@ -140,10 +140,10 @@ public static class Scenery
             {
                 float wallH = MathF.Max(2.5f, size.Y * 0.55f), roofH = MathF.Max(1.5f, size.Y - wallH);
                 walls.Box(f.At(0, wallH * 0.5f, 0), f.Forward * hx, f.Up * wallH * 0.5f, f.Out * hz, wall);
-                walls.Roof(f.At(0, wallH, 0), f.Forward * (hx + 0.3f), f.Up * roofH, f.Out * (hz + 0.4f), b.roof);
+                walls.Roof(f.At(0, wallH, 0), f.Forward * (hx + 0.3f), f.Up * roofH, f.Out * (hz + 0.4f), b.Roof);
                 walls.Box(f.At(0, 1f, -hz - 0.03f), f.Forward * 0.5f, f.Up * 1f, f.Out * 0.04f, wall.Scale(0.55f));
                 foreach (var x in new[] { -hx * 0.55f, hx * 0.55f })
-                    windows.Box(f.At(x, wallH * 0.6f, -hz - 0.03f), f.Forward * 0.6f, f.Up * 0.5f, f.Out * 0.04f, b.windows);
+                    windows.Box(f.At(x, wallH * 0.6f, -hz - 0.03f), f.Forward * 0.6f, f.Up * 0.5f, f.Out * 0.04f, b.Windows);
                 break;
             }
             case LevelFile.BuildingStyle.Flats:
@@ -151,10 +151,10 @@ public static class Scenery
                 float low = size.Y * 0.6f, high = size.Y - low;
                 walls.Box(f.At(0, low * 0.5f, 0), f.Forward * hx, f.Up * low * 0.5f, f.Out * hz, wall);
                 float shift = rng.Range(-0.2f, 0.2f) * size.X;
-                walls.Box(f.At(shift, low + high * 0.5f, hz * 0.3f), f.Forward * hx * 0.5f, f.Up * high * 0.5f, f.Out * hz * 0.6f, b.roof);
+                walls.Box(f.At(shift, low + high * 0.5f, hz * 0.3f), f.Forward * hx * 0.5f, f.Up * high * 0.5f, f.Out * hz * 0.6f, b.Roof);
                 walls.Box(f.At(0, low + 0.15f, 0), f.Forward * (hx + 0.1f), f.Up * 0.15f, f.Out * (hz + 0.1f), wall.Scale(0.85f));
-                windows.Box(f.At(-hx * 0.4f, low * 0.55f, -hz - 0.03f), f.Forward * 0.5f, f.Up * 0.5f, f.Out * 0.04f, b.windows);
-                windows.Box(f.At(hx * 0.4f, low * 0.4f, -hz - 0.03f), f.Forward * 0.6f, f.Up * low * 0.4f, f.Out * 0.04f, b.windows);
+                windows.Box(f.At(-hx * 0.4f, low * 0.55f, -hz - 0.03f), f.Forward * 0.5f, f.Up * 0.5f, f.Out * 0.04f, b.Windows);
+                windows.Box(f.At(hx * 0.4f, low * 0.4f, -hz - 0.03f), f.Forward * 0.6f, f.Up * low * 0.4f, f.Out * 0.04f, b.Windows);
                 break;
             }
             case LevelFile.BuildingStyle.Blocks:
@@ -163,59 +163,59 @@ public static class Scenery
             // No buildings never get this far.
             case LevelFile.BuildingStyle.None:
             default:
-                throw new ArgumentOutOfRangeException(nameof(b), b.style, null);
+                throw new ArgumentOutOfRangeException(nameof(b), b.Style, null);
         }
     }
 
     static void Dress(MeshWriter trim, MeshWriter main, Frame f, LevelFile.DressingData d, float k)
     {
-        switch (d.kind)
+        switch (d.Kind)
         {
             case LevelFile.DressingKind.Trees:
-                trim.Prism(f.At(0, 0, 0), f.Up * 1.4f * k, f.Forward, f.Out, 0.22f * k, 6, d.trim);
-                main.Bicone(f.At(0, 2.4f * k, 0), f.Up, f.Forward, f.Out, 1.3f * k, 1.1f * k, 1.2f * k, 8, d.color);
+                trim.Prism(f.At(0, 0, 0), f.Up * 1.4f * k, f.Forward, f.Out, 0.22f * k, 6, d.Trim);
+                main.Bicone(f.At(0, 2.4f * k, 0), f.Up, f.Forward, f.Out, 1.3f * k, 1.1f * k, 1.2f * k, 8, d.Color);
                 break;
             case LevelFile.DressingKind.Pines:
-                trim.Prism(f.At(0, 0, 0), f.Up * 1f * k, f.Forward, f.Out, 0.2f * k, 6, d.trim);
-                main.Cone(f.At(0, 0.8f * k, 0), f.Up * 2.4f * k, f.Forward, f.Out, 1.3f * k, 8, d.color);
-                main.Cone(f.At(0, 2f * k, 0), f.Up * 2f * k, f.Forward, f.Out, 0.95f * k, 8, d.color);
+                trim.Prism(f.At(0, 0, 0), f.Up * 1f * k, f.Forward, f.Out, 0.2f * k, 6, d.Trim);
+                main.Cone(f.At(0, 0.8f * k, 0), f.Up * 2.4f * k, f.Forward, f.Out, 1.3f * k, 8, d.Color);
+                main.Cone(f.At(0, 2f * k, 0), f.Up * 2f * k, f.Forward, f.Out, 0.95f * k, 8, d.Color);
                 break;
             case LevelFile.DressingKind.Palms:
             {
                 var lean = Vector3.Normalize(f.Up + f.Forward * 0.18f);
-                trim.Prism(f.At(0, 0, 0), lean * 5f * k, f.Forward, f.Out, 0.18f * k, 6, d.trim);
+                trim.Prism(f.At(0, 0, 0), lean * 5f * k, f.Forward, f.Out, 0.18f * k, 6, d.Trim);
                 var top = f.Origin + lean * 5f * k;
                 for (int i = 0; i < 6; i++)
                 {
                     float a = i * MathF.Tau / 6;
                     var dir = f.Forward * MathF.Cos(a) + f.Out * MathF.Sin(a);
                     var across = Vector3.Cross(f.Up, dir);
-                    main.Box(top + dir * 1.2f * k - f.Up * 0.35f * k, dir * 1.3f * k - f.Up * 0.35f * k, f.Up * 0.06f, across * 0.35f * k, d.color);
+                    main.Box(top + dir * 1.2f * k - f.Up * 0.35f * k, dir * 1.3f * k - f.Up * 0.35f * k, f.Up * 0.06f, across * 0.35f * k, d.Color);
                 }
                 break;
             }
             case LevelFile.DressingKind.Cacti:
-                main.Prism(f.At(0, 0, 0), f.Up * 2.6f * k, f.Forward, f.Out, 0.32f * k, 8, d.color);
-                main.Prism(f.At(0.3f * k, 1.1f * k, 0), f.Forward * 0.55f * k, f.Up, f.Out, 0.16f * k, 6, d.color);
-                main.Prism(f.At(0.8f * k, 1.1f * k, 0), f.Up * 0.9f * k, f.Forward, f.Out, 0.17f * k, 6, d.color);
-                main.Prism(f.At(-0.3f * k, 1.6f * k, 0), -f.Forward * 0.45f * k, f.Up, f.Out, 0.14f * k, 6, d.color);
-                main.Prism(f.At(-0.7f * k, 1.6f * k, 0), f.Up * 0.6f * k, f.Forward, f.Out, 0.15f * k, 6, d.color);
-                trim.Prism(f.At(0, 0, 0), f.Up * 0.12f, f.Forward, f.Out, 0.7f * k, 8, d.trim);
+                main.Prism(f.At(0, 0, 0), f.Up * 2.6f * k, f.Forward, f.Out, 0.32f * k, 8, d.Color);
+                main.Prism(f.At(0.3f * k, 1.1f * k, 0), f.Forward * 0.55f * k, f.Up, f.Out, 0.16f * k, 6, d.Color);
+                main.Prism(f.At(0.8f * k, 1.1f * k, 0), f.Up * 0.9f * k, f.Forward, f.Out, 0.17f * k, 6, d.Color);
+                main.Prism(f.At(-0.3f * k, 1.6f * k, 0), -f.Forward * 0.45f * k, f.Up, f.Out, 0.14f * k, 6, d.Color);
+                main.Prism(f.At(-0.7f * k, 1.6f * k, 0), f.Up * 0.6f * k, f.Forward, f.Out, 0.15f * k, 6, d.Color);
+                trim.Prism(f.At(0, 0, 0), f.Up * 0.12f, f.Forward, f.Out, 0.7f * k, 8, d.Trim);
                 break;
             case LevelFile.DressingKind.Rocks:
-                main.Box(f.At(0, 0.35f * k, 0), f.Forward * 0.9f * k, f.Up * 0.45f * k, f.Out * 0.7f * k, d.color);
-                main.Box(f.At(0.7f * k, 0.2f * k, 0.5f * k), (f.Forward + f.Out) * 0.3f * k, f.Up * 0.3f * k, (f.Out - f.Forward) * 0.25f * k, d.color.Scale(0.85f));
+                main.Box(f.At(0, 0.35f * k, 0), f.Forward * 0.9f * k, f.Up * 0.45f * k, f.Out * 0.7f * k, d.Color);
+                main.Box(f.At(0.7f * k, 0.2f * k, 0.5f * k), (f.Forward + f.Out) * 0.3f * k, f.Up * 0.3f * k, (f.Out - f.Forward) * 0.25f * k, d.Color.Scale(0.85f));
                 break;
             case LevelFile.DressingKind.Lamps:
                 // The head hangs over the verge's near edge, towards the road (Out points at it).
-                trim.Prism(f.At(0, 0, 0), f.Up * 4.2f, f.Forward, f.Out, 0.1f, 6, d.trim);
-                trim.Box(f.At(0, 4.15f, 0.5f), f.Forward * 0.08f, f.Up * 0.08f, f.Out * 0.6f, d.trim);
-                main.Box(f.At(0, 4f, 1.05f), f.Forward * 0.25f, f.Up * 0.12f, f.Out * 0.35f, d.color);
+                trim.Prism(f.At(0, 0, 0), f.Up * 4.2f, f.Forward, f.Out, 0.1f, 6, d.Trim);
+                trim.Box(f.At(0, 4.15f, 0.5f), f.Forward * 0.08f, f.Up * 0.08f, f.Out * 0.6f, d.Trim);
+                main.Box(f.At(0, 4f, 1.05f), f.Forward * 0.25f, f.Up * 0.12f, f.Out * 0.35f, d.Color);
                 break;
             // No dressing never gets this far.
             case LevelFile.DressingKind.None:
             default:
-                throw new ArgumentOutOfRangeException(nameof(d), d.kind, null);
+                throw new ArgumentOutOfRangeException(nameof(d), d.Kind, null);
         }
     }
 }

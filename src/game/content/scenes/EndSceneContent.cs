@@ -347,13 +347,13 @@ public static class EndSceneContent
     static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
-        Part(g, "Plaza", Mesh.Cube, look.plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
+        Part(g, "Plaza", Mesh.Cube, look.Plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
         var park = BuildCarParkSettings();
-        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.parkRows - 1) - 4f;
+        float parkFront = FirstRowAhead + 14f, parkBack = FirstRowAhead - park.carParkRowSpacing * (look.ParkRows - 1) - 4f;
         foreach (var side in new[] { -1f, 1f })
-            Part(g, "Park Tarmac", Mesh.Cube, look.tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
+            Part(g, "Park Tarmac", Mesh.Cube, look.Tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
 
-        for (int r = 0; r < look.parkRows; r++)
+        for (int r = 0; r < look.ParkRows; r++)
             for (int s = 0; s < 2; s++)
             {
                 // The bay where car 2r + s comes to rest, drawn around its resting pose.
@@ -363,14 +363,14 @@ public static class EndSceneContent
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, look.paint, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, look.paint, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, look.Paint, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, look.Paint, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), shadow: false);
             }
 
         // Low hedges along both sides keep the eye on the square.
         foreach (var side in new[] { -1f, 1f })
             for (int i = 0; i < 9; i++)
-                Part(g, "Hedge", Mesh.Cube, look.hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
+                Part(g, "Hedge", Mesh.Cube, look.Hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
     }
 
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
@@ -384,10 +384,10 @@ public static class EndSceneContent
         foreach (var side in new[] { -1f, 1f })
         {
             for (int i = 0; i < 8; i++)
-                Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.archStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
+                Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.ArchStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
             Part(arch, "Post Cap", Mesh.Sphere, GoldTrim, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), emission: 0.3f);
         }
-        Part(arch, "Banner", Mesh.Cube, look.archBanner, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f));
+        Part(arch, "Banner", Mesh.Cube, look.ArchBanner, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f));
         // A chequered band along the banner's lower and upper edges, on both faces.
         const int checks = 20;
         float check = (span - 0.7f) / checks;

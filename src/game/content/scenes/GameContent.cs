@@ -9,7 +9,7 @@ namespace Brightmoor.Game.Content;
 public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile?> Levels)
 {
     /// <summary>The level scenes' names by place; a place whose file is broken has an empty name (nothing to play there).</summary>
-    public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l?.name ?? "").ToList();
+    public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l?.Name ?? "").ToList();
 }
 
 /// <summary>Defines every scene of the game on a world.</summary>
@@ -31,7 +31,7 @@ public static class GameContent
     {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
-        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir), checkDensity: !options.DenseLevels);
+        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir), LookLibrary.Load(LookLibrary.Folder(contentDir)), checkDensity: !options.DenseLevels);
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
@@ -52,7 +52,7 @@ public static class GameContent
     {
         world.Scenes.Define(SceneNames.Game, s => BuildGame(s, options, data));
         foreach (var level in data.Levels.OfType<LevelFile>())
-            world.Scenes.Define(level.name, s => BuildLevel(s, level, data.Settings));
+            world.Scenes.Define(level.Name, s => BuildLevel(s, level, data.Settings));
     }
 
     /// <summary>Builds "Game_Scene" from the data read.</summary>

@@ -14,37 +14,41 @@ public static class LevelContent
         var collectibles = new SceneObject("Collectibles", root);
         var gates = new SceneObject("Gates", root);
         SceneObject? thieves = null;
-        foreach (var item in level.items)
+        foreach (var item in level.Items)
         {
-            if (item.kind is LevelFile.ItemKind.Thief or LevelFile.ItemKind.Activator)
+            switch (item.Kind)
             {
-                if (thieves == null)
-                {
-                    thieves = new SceneObject("Thieves", root);
-                    if (root.World != null) ThiefModels.SeparateFromBills(root.World.Physics);
-                }
-                AddThiefOrActivator(thieves, road, level, item);
-                continue;
+                case LevelFile.ItemKind.Thief:
+                case LevelFile.ItemKind.Activator:
+                    if (thieves == null)
+                    {
+                        thieves = new SceneObject("Thieves", root);
+                        if (root.World != null) ThiefModels.SeparateFromBills(root.World.Physics);
+                    }
+                    AddThiefOrActivator(thieves, road, level, item);
+                    break;
+                case LevelFile.ItemKind.Gate:
+                    var gate = GateModels.Build(item.Mode, item.Amount, item.Width > 0 ? item.Width : level.Road.Width, settings.gunSettings);
+                    gate.SetParent(gates, keepWorldPose: false);
+                    Pin(gate, road, item, yaw: 0);
+                    break;
+                case LevelFile.ItemKind.FlyingCash:
+                    var cash = MoneyModels.BuildFlyingCash(item.Bills);
+                    cash.SetParent(collectibles, keepWorldPose: false);
+                    Pin(cash, road, item, yaw: 0);
+                    break;
+                case LevelFile.ItemKind.Person:
+                case LevelFile.ItemKind.Car:
+                case LevelFile.ItemKind.House:
+                case LevelFile.ItemKind.Combo:
+                    var kind = LevelFile.TargetKindOf(item.Kind)!.Value;
+                    var target = TargetModels.Build(kind, item.Tiers, item.StartTier, item.StartValue, item.Variation, settings.For(kind));
+                    target.SetParent(targets, keepWorldPose: false);
+                    Pin(target, road, item, FacingYaw(kind, item.Side));
+                    manager.upgradeables.Add(target.GetComponent<Upgradeable>()!);
+                    break;
+                default: throw new ArgumentOutOfRangeException(nameof(level), item.Kind, null);
             }
-            if (item.kind == LevelFile.ItemKind.Gate)
-            {
-                var gate = GateModels.Build(item.mode, item.amount, item.width > 0 ? item.width : level.road.width, settings.gunSettings);
-                gate.SetParent(gates, keepWorldPose: false);
-                Pin(gate, road, item, yaw: 0);
-                continue;
-            }
-            if (item.kind == LevelFile.ItemKind.FlyingCash)
-            {
-                var cash = MoneyModels.BuildFlyingCash(item.bills);
-                cash.SetParent(collectibles, keepWorldPose: false);
-                Pin(cash, road, item, yaw: 0);
-                continue;
-            }
-            var kind = (Upgradeable.UpgradeableType)(int)item.kind;
-            var target = TargetModels.Build(kind, item.tiers, item.startTier, item.startValue, item.variation, settings.For(kind));
-            target.SetParent(targets, keepWorldPose: false);
-            Pin(target, road, item, FacingYaw(kind, item.side));
-            manager.upgradeables.Add(target.GetComponent<Upgradeable>()!);
         }
     }
 
@@ -54,19 +58,19 @@ public static class LevelContent
     /// </summary>
     static void AddThiefOrActivator(SceneObject parent, Spline road, LevelFile level, LevelFile.ItemData item)
     {
-        var s = road.Evaluate(item.at);
+        var s = road.Evaluate(item.At);
         SceneObject o;
-        if (item.kind == LevelFile.ItemKind.Thief)
+        if (item.Kind == LevelFile.ItemKind.Thief)
         {
-            o = ThiefModels.Build(item.followSpeed > 0 ? item.followSpeed : ThiefModels.DefaultFollowSpeed, item.activated);
-            o.Position = s.Position + s.Right * item.side + s.Up * item.height;
-            o.Rotation = s.Rotation * Rot.Yaw(180 + (item.side > 0 ? 25 : -25));
+            o = ThiefModels.Build(item.FollowSpeed > 0 ? item.FollowSpeed : ThiefModels.DefaultFollowSpeed, item.Activated);
+            o.Position = s.Position + s.Right * item.Side + s.Up * item.Height;
+            o.Rotation = s.Rotation * Rot.Yaw(180 + (item.Side > 0 ? 25 : -25));
         }
         else
         {
-            o = ThiefModels.BuildActivator(item.width > 0 ? item.width : level.road.width,
-                item.radius > 0 ? item.radius : ThiefModels.DefaultWaveRadius, item.side);
-            o.Position = s.Position + s.Up * item.height;
+            o = ThiefModels.BuildActivator(item.Width > 0 ? item.Width : level.Road.Width,
+                item.Radius > 0 ? item.Radius : ThiefModels.DefaultWaveRadius, item.Side);
+            o.Position = s.Position + s.Up * item.Height;
             o.Rotation = s.Rotation;
         }
         o.SetParent(parent, keepWorldPose: true);
@@ -85,14 +89,14 @@ public static class LevelContent
     {
         var positioner = o.GetComponent<SplinePositioner>() ?? o.AddComponent<SplinePositioner>();
         positioner.Spline = road;
-        positioner.OffsetKey.Offset = new Vector2(item.side, item.height);
+        positioner.OffsetKey.Offset = new Vector2(item.Side, item.Height);
         positioner.RotationKey.Euler = new Vector3(0, yaw, 0);
-        positioner.Percent = item.at;
+        positioner.Percent = item.At;
         if (o.GetComponent<LevelItem>() is { } levelItem)
         {
             levelItem.m_positioner = positioner;
-            levelItem.m_heightOffset = item.height;
-            levelItem.m_prevHeight = item.height;
+            levelItem.m_heightOffset = item.Height;
+            levelItem.m_prevHeight = item.Height;
         }
     }
 

@@ -11,19 +11,19 @@ public static class LevelScenes
 {
     public static void Build(Scene scene, LevelFile level, GameSettings settings)
     {
-        var look = level.look;
+        var look = level.Look;
         var render = scene.World.Render;
-        render.SkyStart = new SkyLook(look.sky.startHorizon, look.sky.startZenith);
-        render.SkyEnd = new SkyLook(look.sky.endHorizon, look.sky.endZenith);
-        render.FogColor = look.sky.startHorizon;
-        render.Ambient = look.sun.ambient;
+        render.SkyStart = new SkyLook(look.Sky.StartHorizon, look.Sky.StartZenith);
+        render.SkyEnd = new SkyLook(look.Sky.EndHorizon, look.Sky.EndZenith);
+        render.FogColor = look.Sky.StartHorizon;
+        render.Ambient = look.Sun.Ambient;
 
         var root = scene.Create("Level");
         var road = BuildRoad(root, level);
 
         var lightsObj = new SceneObject("Lights", root);
-        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(look.sun.pitch, look.sun.yaw, 0) };
-        var sunLight = sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = look.sun.intensity });
+        var sun = new SceneObject("Directional Light", lightsObj) { Rotation = Rot.Euler(look.Sun.Pitch, look.Sun.Yaw, 0) };
+        var sunLight = sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = look.Sun.Intensity });
         var lights = lightsObj.AddComponent<LightsManager>();
 
         var end = new SceneObject("End Scene", root) { Position = road.EvaluatePosition(1f) };
@@ -34,7 +34,7 @@ public static class LevelScenes
 
         var manager = root.AddComponent(new LevelManager
         {
-            TargetMoney = level.targetMoney,
+            TargetMoney = level.TargetMoney,
             m_lightsManager = lights,
             m_playerManager = playerManager,
             m_endSceneDirector = director,
@@ -42,10 +42,10 @@ public static class LevelScenes
         });
         LevelContent.AddItems(root, road, level, manager, settings);
         LevelContent.AddPlayer(scene, player, road, settings, playerManager, sunLight);
-        EndSceneContent.Build(end, director, playerManager, level.end);
+        EndSceneContent.Build(end, director, playerManager, level.End);
 
         // A level with a cast gets its accessories along the road and its character at the end.
-        if (level.cast.character != LevelFile.CharacterKind.None) Characters.AddToLevel(root, road, level.cast, manager, settings.accessorySettings.UnlockValue);
+        if (level.Cast.Character != LevelFile.CharacterKind.None) Characters.AddToLevel(root, road, level.Cast, manager, settings.accessorySettings.UnlockValue);
         LevelEditorTemplates.AttachEditor(root, road, playerManager.m_carControl);
     }
 
@@ -54,15 +54,15 @@ public static class LevelScenes
 
     static Spline BuildRoad(SceneObject root, LevelFile level)
     {
-        var look = level.look;
+        var look = level.Look;
         var env = new SceneObject("Environment", root);
         env.AddComponent<EnvironmentControl>();
         var roadObj = new SceneObject("Road", env);
         var spline = roadObj.AddComponent<Spline>();
-        spline.SetPoints(level.road.points);
+        spline.SetPoints(level.Road.Points);
         // The ground runs on past both ends of the ride, so the camera never looks off its edge; the
         // road's own surface stops where the end square begins.
-        var pts = level.road.points;
+        var pts = level.Road.Points;
         var startDir = Vector3.Normalize(pts[1] - pts[0]);
         var endDir = Vector3.Normalize(pts[^1] - pts[^2]);
         var surfacePoints = new List<Vector3> { pts[0] - startDir * 60, pts[0] - startDir * 30 };
@@ -75,25 +75,25 @@ public static class LevelScenes
         float endDistance = surface.Project(pts[^1]) * surface.Length;
         float roadTo = surface.PercentAtDistance(endDistance + SurfaceBeyondEnd);
 
-        float w = level.road.width;
-        Strip(env, "Road Surface", surface, look.road.surface, w, 0.02f, 0, roadTo);
-        Strip(env, "Road Edge Left", surface, look.road.edges, 0.25f, 0.03f, -w / 2 + 0.45f, roadTo);
-        Strip(env, "Road Edge Right", surface, look.road.edges, 0.25f, 0.03f, w / 2 - 0.45f, roadTo);
-        Strip(env, "Centre Line", surface, look.road.centreLine, 0.2f, 0.03f, 0, roadTo);
-        Strip(env, "Kerb Left", surface, look.kerbs, 0.6f, 0.06f, -w / 2 - 0.3f, roadTo);
-        Strip(env, "Kerb Right", surface, look.kerbs, 0.6f, 0.06f, w / 2 + 0.3f, roadTo);
+        float w = level.Road.Width;
+        Strip(env, "Road Surface", surface, look.Road.Surface, w, 0.02f, 0, roadTo);
+        Strip(env, "Road Edge Left", surface, look.Road.Edges, 0.25f, 0.03f, -w / 2 + 0.45f, roadTo);
+        Strip(env, "Road Edge Right", surface, look.Road.Edges, 0.25f, 0.03f, w / 2 - 0.45f, roadTo);
+        Strip(env, "Centre Line", surface, look.Road.CentreLine, 0.2f, 0.03f, 0, roadTo);
+        Strip(env, "Kerb Left", surface, look.Kerbs, 0.6f, 0.06f, -w / 2 - 0.3f, roadTo);
+        Strip(env, "Kerb Right", surface, look.Kerbs, 0.6f, 0.06f, w / 2 + 0.3f, roadTo);
 
-        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.road.verge });
-        ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.road.verge / 2), 0.01f)));
-        ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.road.verge / 2, 0.01f)));
-        ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.ground), CastsShadow = false });
+        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.Road.Verge });
+        ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.Road.Verge / 2), 0.01f)));
+        ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.Road.Verge / 2, 0.01f)));
+        ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.Ground), CastsShadow = false });
 
-        float row = w / 2 + 1 + level.road.verge + 4f;
+        float row = w / 2 + 1 + level.Road.Verge + 4f;
         // The end square lies in world axes from the road's end (as its builder places it).
         var square = new Scenery.Square(pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead), EndSceneContent.EndAreaHalfWidth, EndSceneContent.PlazaLength);
-        Scenery.AddBuildings(env, surface, look.buildings, row, square);
+        Scenery.AddBuildings(env, surface, look.Buildings, row, square);
         // The dressing stops short of the finish arch; the end area has hedges of its own.
-        Scenery.AddDressing(env, surface, look.dressing, w / 2 + 2f, w / 2 + 1 + level.road.verge - 1f,
+        Scenery.AddDressing(env, surface, look.Dressing, w / 2 + 2f, w / 2 + 1 + level.Road.Verge - 1f,
             0f, endDistance - EndSceneContent.ArchBehind - 6f, Clearings(level, spline, surface));
 
         // A wide field under everything, so that curves never show the void.
@@ -103,7 +103,7 @@ public static class LevelScenes
             LocalPosition = new Vector3((min.X + max.X) / 2, -0.05f, (min.Z + max.Z) / 2),
             LocalScale = new Vector3(max.X - min.X + 400, 1, max.Z - min.Z + 400),
         };
-        field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.ground.Scale(0.85f)), CastsShadow = false });
+        field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.Ground.Scale(0.85f)), CastsShadow = false });
         return spline;
     }
 
@@ -113,22 +113,22 @@ public static class LevelScenes
         var list = new List<Scenery.Clearing>();
         void Keep(float at, float side, float radius) =>
             list.Add(new Scenery.Clearing(surface.Project(road.EvaluatePosition(at)) * surface.Length, side, radius));
-        foreach (var it in level.items)
+        foreach (var it in level.Items)
         {
-            float radius = it.kind switch
+            float radius = it.Kind switch
             {
                 LevelFile.ItemKind.House or LevelFile.ItemKind.Combo => 9f,
                 LevelFile.ItemKind.Person or LevelFile.ItemKind.Car or LevelFile.ItemKind.Thief => 4.5f,
                 LevelFile.ItemKind.Activator => 3f,
                 LevelFile.ItemKind.FlyingCash or LevelFile.ItemKind.Gate => 0f,
-                _ => throw new ArgumentOutOfRangeException(nameof(level), it.kind, null),
+                _ => throw new ArgumentOutOfRangeException(nameof(level), it.Kind, null),
             };
-            if (radius > 0) Keep(it.at, it.side, radius);
+            if (radius > 0) Keep(it.At, it.Side, radius);
         }
-        if (level.cast.character != LevelFile.CharacterKind.None)
+        if (level.Cast.Character != LevelFile.CharacterKind.None)
         {
-            Keep(level.cast.at, level.cast.side, 4f);
-            foreach (var a in level.cast.accessories) Keep(a.at, a.side, 3.5f);
+            Keep(level.Cast.At, level.Cast.Side, 4f);
+            foreach (var a in level.Cast.Accessories) Keep(a.At, a.Side, 3.5f);
         }
         return list;
     }

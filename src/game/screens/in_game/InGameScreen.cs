@@ -128,5 +128,12 @@ public static class InGameScreen
         var text = Text(label, "$ 100", 68, Rgba.White, TextAlign.Left);
         text.Outline = TextOutline;
         model.AmmoText = text;
+
+        // Under the pill while the assist is on: a run played with help says so.
+        var tag = Box(display, "Auto Fire", new Vector2(0.5f, 1f), new Vector2(0, -372), new Vector2(300, 56), new Vector2(0.5f, 1f));
+        var tagPanel = Image(tag, PanelColor, corner: 28);
+        var tagText = Text(tag, "AUTO-FIRE", 34, Gold);
+        tagPanel.Enabled = tagText.Enabled = false;
+        tag.AddComponent(new AutoFireTag { Panel = tagPanel, Label = tagText });
     }
 }

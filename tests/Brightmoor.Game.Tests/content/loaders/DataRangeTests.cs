@@ -67,6 +67,7 @@ public class DataRangeTests : IDisposable
     public void Every_number_and_list_of_the_data_files_declares_its_range()
     {
         Assert.Empty(FieldChecks.UnboundedFields(typeof(LevelFile)));
+        Assert.Empty(FieldChecks.UnboundedFields(typeof(LookFile)));
         Assert.Empty(FieldChecks.UnboundedFields(typeof(GameSettings)));
     }
 
@@ -79,7 +80,7 @@ public class DataRangeTests : IDisposable
         bool fifo = OperatingSystem.IsLinux() && Process.Start("mkfifo", Path.Combine(_dir, "c.json")) is { } p && p.WaitForExit(5000) && p.ExitCode == 0;
         using var log = new LogTap();
         var levels = LevelFiles.LoadAll(_dir);
-        Assert.Equal(new[] { "Level_A" }, levels.Select(l => l.name));
+        Assert.Equal(new[] { "Level_A" }, levels.Select(l => l.Name));
         var errors = log.Of(LogKind.Error).ToList();
         Assert.Contains(errors, m => m.Contains("b.json") && m.Contains("not a regular file"));
         Assert.Contains(errors, m => m.Contains("d.json") && m.Contains("more than"));
@@ -118,11 +119,16 @@ public class RangeEndsTests : IDisposable
         var shipped = GameContent.DefaultContentDir;
         var level = LevelFiles.Load(Path.Combine(LevelFiles.Folder(shipped), "level_02.json"));
         ToEnd(level, high);
-        level.name = "Level_2";
+        ToEnd(level.Look, high);
+        ToEnd(level.End, high);
+        // The look and end area written out whole, over the defaults.
+        level.LookAsWritten = new LookChoice { Fields = System.Text.Json.JsonSerializer.SerializeToNode(level.Look, DataJson.Options)!.AsObject() };
+        level.EndAsWritten = System.Text.Json.JsonSerializer.SerializeToNode(level.End, DataJson.Options)!.AsObject();
+        level.Name = "Level_2";
         // The one rule between fields: a target starts at one of its tiers.
-        foreach (var item in level.items) item.startTier = Math.Min(item.startTier, item.tiers - 1);
+        foreach (var item in level.Items) item.StartTier = Math.Min(item.StartTier, item.Tiers - 1);
         // And the level's items do not all crowd one spot: they stand apart from the range's end inwards.
-        for (int i = 0; i < level.items.Count; i++) level.items[i].at = high ? 1 - i * 0.04f : i * 0.04f;
+        for (int i = 0; i < level.Items.Count; i++) level.Items[i].At = high ? 1 - i * 0.04f : i * 0.04f;
         Directory.CreateDirectory(Path.Combine(_dir, "settings"));
         Directory.CreateDirectory(Path.Combine(_dir, "levels"));
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(shipped));

@@ -1,5 +1,6 @@
 using Brightmoor.Game.Content;
 using Brightmoor.Platform.Logging;
+using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Game.Tests;
 
@@ -21,13 +22,13 @@ public class LevelFileTests : IDisposable
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
         Assert.Empty(log.Of(LogKind.Error));
         Assert.True(levels.Count >= 24);
-        Assert.Equal("Level_1", levels[0].name);
+        Assert.Equal("Level_1", levels[0].Name);
         // The first level is about a minute of aiming and firing at persons and cars, nothing else.
-        Assert.All(levels[0].items, i => Assert.True(i.kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car));
-        Assert.True(levels[0].items.Count >= 12);
+        Assert.All(levels[0].Items, i => Assert.True(i.Kind is LevelFile.ItemKind.Person or LevelFile.ItemKind.Car));
+        Assert.True(levels[0].Items.Count >= 12);
 
         // The level on which each kind first appears, in the order a newcomer meets them.
-        int First(params LevelFile.ItemKind[] kinds) => levels.FindIndex(l => l.items.Any(i => kinds.Contains(i.kind)));
+        int First(params LevelFile.ItemKind[] kinds) => levels.FindIndex(l => l.Items.Any(i => kinds.Contains(i.Kind)));
         var arrivals = new[]
         {
             First(LevelFile.ItemKind.FlyingCash), First(LevelFile.ItemKind.Gate), First(LevelFile.ItemKind.House),
@@ -35,14 +36,14 @@ public class LevelFileTests : IDisposable
         };
         Assert.True(arrivals.Zip(arrivals.Skip(1)).All(p => 0 < p.First && p.First < p.Second), string.Join(", ", arrivals));
         // Each gate mode, the Speed gate among them, within a level of the gates' arrival.
-        var early = levels.Skip(arrivals[1]).Take(2).SelectMany(l => l.items).ToList();
+        var early = levels.Skip(arrivals[1]).Take(2).SelectMany(l => l.Items).ToList();
         foreach (var mode in Enum.GetValues<Gate.PlayerModifier>())
-            Assert.Contains(early, i => i.kind == LevelFile.ItemKind.Gate && i.mode == mode);
+            Assert.Contains(early, i => i.Kind == LevelFile.ItemKind.Gate && i.Mode == mode);
 
-        static float Length(LevelFile l) => l.road.points.Zip(l.road.points.Skip(1)).Sum(p => System.Numerics.Vector3.Distance(p.First, p.Second));
+        static float Length(LevelFile l) => l.Road.Points.Zip(l.Road.Points.Skip(1)).Sum(p => System.Numerics.Vector3.Distance(p.First, p.Second));
         Assert.True(Length(levels[^1]) > 1.8f * Length(levels[0]));
         // Six looks at least, each its own building style, dressing and character together.
-        Assert.True(levels.Select(l => (l.look.buildings.style, l.look.dressing.kind, l.look.ground, l.cast.character)).Distinct().Count() >= 6);
+        Assert.True(levels.Select(l => (l.Look.Buildings.Style, l.Look.Dressing.Kind, l.Look.Ground, l.Cast.Character)).Distinct().Count() >= 6);
     }
 
     [Theory]
@@ -64,6 +65,16 @@ public class LevelFileTests : IDisposable
     [InlineData("\"items\"", "\"look\": { \"sun\": { \"intensity\": 9 } }, \"items\"", "look.sun.intensity")]
     [InlineData("\"items\"", "\"look\": { \"sky\": { \"startHorizon\": \"blue\" } }, \"items\"", "look.sky.startHorizon")]
     [InlineData("\"items\"", "\"end\": { \"parkRows\": 0 }, \"items\"", "end.parkRows")]
+    [InlineData("\"targetMoney\": 120", "\"TargetMoney\": 120", "TargetMoney: is not a field the game knows")]
+    [InlineData("\"items\"", "\"look\": \"snowy\", \"items\"", "look: 'snowy' is not a look (the looks are city, desert, night, seaside, snow, suburb)")]
+    [InlineData("\"items\"", "\"look\": 5, \"items\"", "look: must be a look's name or an object of look fields")]
+    [InlineData("\"items\"", "\"look\": { \"base\": 3 }, \"items\"", "look: its \"base\" must be a look's name")]
+    [InlineData("\"items\"", "\"look\": { \"base\": \"snow\", \"grund\": \"#FFFFFF\" }, \"items\"", "look.grund: is not a field the game knows")]
+    [InlineData("\"items\"", "\"look\": { \"base\": \"snow\", \"sun\": { \"intensity\": 9 } }, \"items\"", "look.sun.intensity")]
+    [InlineData("\"items\"", "\"look\": { \"base\": \"snow\", \"buildings\": { \"colors\": \"#FFFFFF\" } }, \"items\"", "look.buildings.colors: must be an array")]
+    // The snow's buildings are at least 5 high: a level's own maximum must not go below its look's minimum.
+    [InlineData("\"items\"", "\"look\": { \"base\": \"snow\", \"buildings\": { \"maxSize\": [9, 4, 9] } }, \"items\"", "look.buildings.maxSize[1]")]
+    [InlineData("\"items\"", "\"look\": \"snow\", \"end\": { \"parkRows\": 9 }, \"items\"", "end.parkRows")]
     public void A_broken_level_names_the_file_the_field_and_the_problem(string find, string replace, string field)
     {
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse(Good.Replace(find, replace), "levels/a.json"));
@@ -87,6 +98,53 @@ public class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_level_takes_a_look_by_its_name_and_may_lay_fields_of_its_own_over_it()
+    {
+        var snow = DataJson.Read<LookFile>(Path.Combine(LookLibrary.Folder(GameContent.DefaultContentDir), "snow.json"));
+        string Json(object o) => System.Text.Json.JsonSerializer.Serialize(o, DataJson.Options);
+
+        var named = LevelFiles.Parse(Good.Replace("\"items\"", "\"look\": \"snow\", \"items\""), "levels/a.json");
+        Assert.Equal(Json(snow.Look), Json(named.Look));
+        Assert.Equal(Json(snow.End), Json(named.End));
+
+        var dressed = LevelFiles.Parse(Good.Replace("\"items\"", """
+            "look": { "base": "snow", "ground": "#112233", "buildings": { "seed": 7, "colors": ["#000000"] } },
+            "end": { "parkRows": 2 }, "items"
+            """), "levels/a.json");
+        Assert.Equal(Rgba.Hex(0x112233), dressed.Look.Ground);
+        Assert.Equal((snow.Look.Buildings.Style, 7, 1), (dressed.Look.Buildings.Style, dressed.Look.Buildings.Seed, dressed.Look.Buildings.Colors.Count));
+        Assert.Equal(Json(snow.Look.Sky), Json(dressed.Look.Sky));
+        Assert.Equal((snow.End.Plaza, 2), (dressed.End.Plaza, dressed.End.ParkRows));
+
+        // Without a look's name the fields lie over the defaults, as in a level written before the looks.
+        var own = LevelFiles.Parse(Good.Replace("\"items\"", "\"look\": { \"ground\": \"#112233\" }, \"items\""), "levels/a.json");
+        Assert.Equal(Rgba.Hex(0x112233), own.Look.Ground);
+        Assert.Equal(Json(new LevelFile.LookData().Sky), Json(own.Look.Sky));
+    }
+
+    [Fact]
+    public void A_level_whose_look_is_broken_is_skipped_naming_the_look_file_and_its_field()
+    {
+        var levels = Directory.CreateDirectory(Path.Combine(_dir, "levels")).FullName;
+        var looks = Directory.CreateDirectory(Path.Combine(_dir, "looks")).FullName;
+        File.Copy(Path.Combine(LookLibrary.Folder(GameContent.DefaultContentDir), "suburb.json"), Path.Combine(looks, "good.json"));
+        File.WriteAllText(Path.Combine(looks, "bad.json"), "{ \"look\": { \"ground\": \"green\" } }");
+        File.WriteAllText(Path.Combine(looks, "derived.json"), "{ \"look\": { \"base\": \"good\" } }");
+        File.WriteAllText(Path.Combine(levels, "a.json"), Good.Replace("\"items\"", "\"look\": \"good\", \"items\""));
+        File.WriteAllText(Path.Combine(levels, "b.json"), Good.Replace("Level_A", "Level_B").Replace("\"items\"", "\"look\": \"bad\", \"items\""));
+        File.WriteAllText(Path.Combine(levels, "c.json"), Good.Replace("Level_A", "Level_C").Replace("\"items\"", "\"look\": \"derived\", \"items\""));
+
+        using var log = new LogTap();
+        Assert.Equal(new[] { "Level_A", null, null }, LevelFiles.LoadCampaign(levels, LookLibrary.Load(looks)).Select(l => l?.Name));
+        Assert.Equal(
+            [
+                $"{Path.Combine(levels, "b.json")}: look: the look 'bad' is broken: {Path.Combine(looks, "bad.json")}: look.ground: 'green' is not a colour (use #RRGGBB or #RRGGBBAA) (line 1) — this level is skipped.",
+                $"{Path.Combine(levels, "c.json")}: look: the look 'derived' is broken: {Path.Combine(looks, "derived.json")}: look.base: is not a field the game knows (line 1) — this level is skipped.",
+            ],
+            log.Of(LogKind.Error));
+    }
+
+    [Fact]
     public void A_file_cut_short_is_reported_without_an_empty_field()
     {
         var e = Assert.Throws<GameDataException>(() => LevelFiles.Parse("{ \"name\": \"Level_B\", ", "levels/a.json"));
@@ -101,12 +159,12 @@ public class LevelFileTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "level_03.json"), Good.Replace("Level_A", "Level_C"));
         using var log = new LogTap();
         var levels = LevelFiles.LoadAll(_dir);
-        Assert.Equal(new[] { "Level_A", "Level_C" }, levels.Select(l => l.name));
+        Assert.Equal(new[] { "Level_A", "Level_C" }, levels.Select(l => l.Name));
         var error = Assert.Single(log.Of(LogKind.Error));
         Assert.Contains("level_02.json", error);
         Assert.Contains("skipped", error);
         // In the campaign the broken file keeps its place, so the level after it keeps its number.
-        Assert.Equal(new[] { "Level_A", null, "Level_C" }, LevelFiles.LoadCampaign(_dir).Select(l => l?.name));
+        Assert.Equal(new[] { "Level_A", null, "Level_C" }, LevelFiles.LoadCampaign(_dir).Select(l => l?.Name));
     }
 
     /// <summary>
@@ -130,6 +188,9 @@ public class LevelFileTests : IDisposable
         foreach (var n in new[] { 1, 3 })
             File.Copy(Path.Combine(LevelFiles.Folder(shipped), $"level_{n:00}.json"), Path.Combine(LevelFiles.Folder(content), $"level_{n:00}.json"));
         File.WriteAllText(Path.Combine(LevelFiles.Folder(content), "level_02.json"), "{ \"name\": \"Level_2\", ");
+        Directory.CreateDirectory(LookLibrary.Folder(content));
+        foreach (var look in Directory.GetFiles(LookLibrary.Folder(shipped)))
+            File.Copy(look, Path.Combine(LookLibrary.Folder(content), Path.GetFileName(look)));
         var data = Directory.CreateDirectory(Path.Combine(_dir, "save")).FullName;
         var store = Path.Combine(data, "save.json");
         new Brightmoor.Platform.Storage.KeyValueStore(store).SetInt(GameManager.CurrentLevelKey, saved);

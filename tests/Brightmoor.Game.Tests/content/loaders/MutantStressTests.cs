@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Brightmoor.Game.Tests;
 
 /// <summary>
-/// Seeded mutants of the shipped level and settings files: each one is refused with a message that
+/// Seeded mutants of the shipped level, look and settings files: each one is refused with a message that
 /// names the file and the field (or the line, for text that is not JSON), or it plays to a level end
 /// within the frame budget with no exception or error logged.
 /// </summary>
@@ -22,16 +22,24 @@ public class MutantStressTests(ITestOutputHelper output) : IDisposable
 
     enum Outcome { Refused, Played }
 
-    /// <summary>A content folder with the shipped files, <paramref name="file"/> (relative) replaced by <paramref name="text"/>; other levels left out when a level is the mutant.</summary>
+    /// <summary>
+    /// A content folder with the shipped files, <paramref name="file"/> (relative) replaced by
+    /// <paramref name="text"/>: a level mutant plays alone, a look mutant with the first level (which
+    /// wears it), a settings mutant with every level.
+    /// </summary>
     string Content(string file, string text, int n)
     {
         var dir = Path.Combine(_dir, "m" + n);
         Directory.CreateDirectory(Path.Combine(dir, "settings"));
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        Directory.CreateDirectory(LookLibrary.Folder(dir));
         File.Copy(SettingsFile.DefaultPath(Shipped), SettingsFile.DefaultPath(dir));
-        if (!file.StartsWith("levels", StringComparison.Ordinal))
-            foreach (var level in Directory.GetFiles(LevelFiles.Folder(Shipped), "*.json"))
-                File.Copy(level, Path.Combine(LevelFiles.Folder(dir), Path.GetFileName(level)));
+        foreach (var look in Directory.GetFiles(LookLibrary.Folder(Shipped), "*.json"))
+            File.Copy(look, Path.Combine(LookLibrary.Folder(dir), Path.GetFileName(look)));
+        var levels = file.StartsWith("levels", StringComparison.Ordinal) ? []
+            : file.StartsWith("looks", StringComparison.Ordinal) ? [Path.Combine(LevelFiles.Folder(Shipped), "level_01.json")]
+            : Directory.GetFiles(LevelFiles.Folder(Shipped), "*.json");
+        foreach (var level in levels) File.Copy(level, Path.Combine(LevelFiles.Folder(dir), Path.GetFileName(level)));
         File.WriteAllText(Path.Combine(dir, file), text);
         return dir;
     }
@@ -42,7 +50,8 @@ public class MutantStressTests(ITestOutputHelper output) : IDisposable
         problem = "";
         message = "";
         var path = Path.Combine(contentDir, file);
-        var naming = new Regex("^" + Regex.Escape(path) + @": ([\p{L}_][\w\.\[\]]*: |.*\(line \d+\)|the file |cannot be read)");
+        // A broken look is reported by the level that wears it, with the look file's own fault.
+        var naming = new Regex("^(.*: the look '\\w+' is broken: )?" + Regex.Escape(path) + @": ([\p{L}_][\w\.\[\]]*: |.*\(line \d+\)|the file |cannot be read)");
         using var log = new LogTap();
         GameSession session;
         try
@@ -70,9 +79,9 @@ public class MutantStressTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Every_mutant_of_a_level_or_the_settings_is_refused_by_name_or_plays_to_a_level_end()
+    public void Every_mutant_of_a_level_a_look_or_the_settings_is_refused_by_name_or_plays_to_a_level_end()
     {
-        var files = new[] { "levels/level_01.json", "levels/level_02.json", "settings/GameSettings.json" };
+        var files = new[] { "levels/level_01.json", "levels/level_02.json", "looks/suburb.json", "settings/GameSettings.json" };
         int count = Stress.Count(240, 3000);
         var tally = new Dictionary<(Mutator.Kind, Outcome), int>();
         var failures = new List<string>();

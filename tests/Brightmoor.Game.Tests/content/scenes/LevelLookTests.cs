@@ -24,8 +24,8 @@ public sealed class LevelLookTests : IDisposable
 
     Scene Build(LevelFile level)
     {
-        _world.Scenes.Define(level.name, s => LevelScenes.Build(s, level, Settings));
-        return _world.Scenes.LoadNow(level.name);
+        _world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level, Settings));
+        return _world.Scenes.LoadNow(level.Name);
     }
 
     SceneObject Named(string name) => AllObjects().First(o => o.Name == name);
@@ -54,7 +54,7 @@ public sealed class LevelLookTests : IDisposable
     {
         var level = LevelFiles.Load(Path.Combine(Levels, file));
         Build(level);
-        var pts = level.road.points;
+        var pts = level.Road.Points;
         var end = pts[^1];
         var ahead = Vector3.Normalize(pts[^1] - pts[^2]);
         foreach (var name in new[] { "Road Surface", "Road Edge Left", "Road Edge Right", "Centre Line", "Kerb Left", "Kerb Right" })
@@ -73,13 +73,12 @@ public sealed class LevelLookTests : IDisposable
     [Fact]
     public void A_copied_level_with_another_look_and_cast_builds_them_without_code()
     {
+        // The desert's look with a few fields of its own.
         var json = File.ReadAllText(Path.Combine(Levels, "level_02.json"))
             .Replace("\"Level_2\"", "\"Level_Scratch\"")
-            .Replace("\"style\": \"Flats\"", "\"style\": \"Towers\"")
-            .Replace("\"windowGlow\": 0", "\"windowGlow\": 0.8")
-            .Replace("\"kind\": \"Cacti\"", "\"kind\": \"Lamps\"")
-            .Replace("\"glow\": 0 }", "\"glow\": 0.9 }")
-            .Replace("\"intensity\": 1.1", "\"intensity\": 0.4")
+            .Replace("\"look\": \"desert\"", """
+                "look": { "base": "desert", "sun": { "intensity": 0.4 }, "buildings": { "style": "Towers", "windowGlow": 0.8 }, "dressing": { "kind": "Lamps", "glow": 0.9 } }
+                """)
             .Replace("\"character\": \"Girl\"", "\"character\": \"Boy\"");
         json = System.Text.RegularExpressions.Regex.Replace(json, "\"accessories\": \\[[^\\]]*\\]",
             "\"accessories\": [ { \"type\": \"BoySunglasses\", \"at\": 0.5, \"side\": 5 } ]");
@@ -105,12 +104,12 @@ public sealed class LevelLookTests : IDisposable
         var road = _world.Find<LevelManager>()!.m_roadSpline;
         var dressing = Named("Verge Dressing Glow").GetComponent<MeshRenderer>()!.Mesh!;
         Assert.NotEmpty(dressing.Vertices);
-        foreach (var item in level.items.Where(i => i.kind is LevelFile.ItemKind.House or LevelFile.ItemKind.Combo))
+        foreach (var item in level.Items.Where(i => i.Kind is LevelFile.ItemKind.House or LevelFile.ItemKind.Combo))
         {
-            var s = road.Evaluate(item.at);
-            var spot = s.Position + s.Right * item.side;
+            var s = road.Evaluate(item.At);
+            var spot = s.Position + s.Right * item.Side;
             float nearest = dressing.Vertices.Min(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(spot.X, spot.Z)));
-            Assert.True(nearest > 5f, $"a tree stands {nearest} from the {item.kind} at {item.at}");
+            Assert.True(nearest > 5f, $"a tree stands {nearest} from the {item.Kind} at {item.At}");
         }
     }
 
@@ -122,7 +121,7 @@ public sealed class LevelLookTests : IDisposable
         var json = File.ReadAllText(Path.Combine(Levels, "level_01.json")).Replace("\"verge\": 16", $"\"verge\": {verge}");
         var level = LevelFiles.Parse(json, "narrow.json");
         Build(level);
-        var end = level.road.points[^1];
+        var end = level.Road.Points[^1];
         var walls = Named("Buildings").GetComponent<MeshRenderer>()!.Mesh!;
         var bad = walls.Vertices.Where(v => MathF.Abs(v.X - end.X) < EndSceneContent.EndAreaHalfWidth - 0.01f
             && v.Z > end.Z + EndSceneContent.PlazaStartAhead + 0.01f && v.Z < end.Z + EndSceneContent.PlazaStartAhead + EndSceneContent.PlazaLength).ToList();
