@@ -37,6 +37,8 @@ public sealed class DesktopOptions
     public string? Replay;
     /// <summary>How fast a replay in the window plays, 0.25 to 4 times real time.</summary>
     public float ReplaySpeed = 1f;
+    /// <summary>A replay's start save: what its throwaway store starts with.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
     /// <summary>Export the best run of this level (an index, as <see cref="Level"/>) and quit.</summary>
     public int? ExportBest;
     /// <summary>Where the exported best run goes; null: the game's folder in the user's documents.</summary>
@@ -56,6 +58,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        StartSave = StartSave,
         DevKeys = DevKeys,
     };
 

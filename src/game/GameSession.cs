@@ -23,6 +23,8 @@ public sealed class GameOptions
     public bool DevKeys;
     /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
     public bool DenseLevels;
+    /// <summary>With <see cref="DataDir"/> "": the values the in-memory store starts with (a replay's start save).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
@@ -65,7 +67,7 @@ public sealed class GameSession : IDisposable
     {
         var store = options.DataDir switch
         {
-            "" => new KeyValueStore(),
+            "" => options.StartSave is { } save ? KeyValueStore.InMemory(save) : new KeyValueStore(),
             null => new KeyValueStore(Path.Combine(AppFolders.Resolve().Data, "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };

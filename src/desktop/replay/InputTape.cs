@@ -26,6 +26,7 @@ public sealed class InputTape
     readonly List<int> _lineSteps = new();
     // The step last recorded: a step keeps its settings while the player's still match them.
     InputFrame _captured;
+    bool _startSaved;
 
     InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath, BestRunKeeper? bests)
     {
@@ -82,6 +83,7 @@ public sealed class InputTape
             options.Autoplay = playing.Autoplay;
             options.DataDir = "";
             options.ConfigDir = "";
+            options.StartSave = playing.StartSave;
             var current = options.ToGameOptions();
             current.Level = null;
             if (playing.WhyNotMatching(GameContent.Read(current)) is { } mismatch)
@@ -97,6 +99,12 @@ public sealed class InputTape
     {
         // The step that ended a level is over: the run up to it is whole, and the progress has taken it in.
         if (_recording != null && !_full) _bests?.AfterLevelEnd(world, _recording);
+        // What the screens will read, as the run starts: a playback starts from the same.
+        if (_recording != null && !_startSaved)
+        {
+            _recording.StartSave.AddRange(world.Store.Entries());
+            _startSaved = true;
+        }
         if (_steps != null)
         {
             if (Mismatch != null) return false;

@@ -77,3 +77,57 @@ public sealed class BestRunTests : IDisposable
         Assert.Equal(stdout, replayed.stdout);
     }
 }
+
+[Collection(nameof(ConsoleCapture))]
+public sealed class StartSaveTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("bm-start-save").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    static int Run(params string[] args)
+    {
+        var (o, e) = (Console.Out, Console.Error);
+        Console.SetOut(TextWriter.Null);
+        Console.SetError(TextWriter.Null);
+        try { return Program.Main(args); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+    }
+
+    /// <summary>The same recording as format 4 wrote it: no start save in its header.</summary>
+    static byte[] AsFormat4(ReplayFile run)
+    {
+        Assert.Empty(run.StartSave);
+        var bytes = run.ToBytes();
+        int headerLength = BitConverter.ToInt32(bytes, 12);
+        // The start save's count (0) is the header's fourth-to-last number: steps and their bytes follow it.
+        int at = 16 + headerLength - 12;
+        Assert.Equal(0, BitConverter.ToInt32(bytes, at));
+        var old = bytes[..at].Concat(bytes[(at + 4)..^32]).ToArray();
+        BitConverter.GetBytes(4).CopyTo(old, 8);
+        BitConverter.GetBytes(headerLength - 4).CopyTo(old, 12);
+        return [.. old, .. System.Security.Cryptography.SHA256.HashData(old)];
+    }
+
+    [Fact]
+    public void A_recording_keeps_the_save_it_started_from_and_a_playback_starts_its_store_there_and_format_4_still_plays()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "save.json"), """{ "currentLevel": 1, "stars.0": 2, "firstRideDone": 1 }""");
+        var rep = Path.Combine(_dir, "run.rep");
+        Assert.Equal(0, Run("--headless", "--autoplay", "--frames", "300", "--record", rep, "--data-dir", data, "--config-dir", Path.Combine(_dir, "c"), "--state-dir", Path.Combine(_dir, "s")));
+        var run = ReplayFile.Read(rep);
+        Assert.Equal(new[] { ("currentLevel", 1), ("firstRideDone", 1), ("stars.0", 2) }, run.StartSave.Select(kv => (kv.Key, kv.Value)));
+        using (var playback = new ReplayRun(run))
+            Assert.Equal((1, 2, 1), (playback.Session.World.Store.GetInt("currentLevel"), playback.Session.World.Store.GetInt("stars.0"), playback.Session.World.Store.GetInt("firstRideDone")));
+
+        // A recording made before the start save was kept reads as one that started from an empty save.
+        var (seed, level) = (run.Seed, run.Level);
+        run.StartSave.Clear();
+        var old = ReplayFile.FromBytes(AsFormat4(run), "an older recording");
+        Assert.Equal((seed, level, run.StepCount), (old.Seed, old.Level, old.StepCount));
+        Assert.Equal(run.LevelEnds, old.LevelEnds);
+        Assert.Equal(run.Steps(), old.Steps());
+        Assert.Empty(old.StartSave);
+    }
+}
