@@ -46,13 +46,16 @@ public sealed class InputTape
     /// <summary>The run so far, as recorded (null for a playback).</summary>
     public ReplayFile? Recording => _recording;
 
+    /// <summary>Whether there is a run just played to watch: a level has ended in the recording.</summary>
+    public bool HasLastRun => _recording != null && !_full && _lineSteps.Count > 0;
+
     /// <summary>
     /// The run just played, for the post-game's "WATCH": the recording up to a moment after the last level
     /// it ended (its result showing), its rules named; null before any level has ended.
     /// </summary>
     public ReplayFile? LastRun(GameData? data, int afterEnd = 90)
     {
-        if (_recording == null || _full || _lineSteps.Count == 0) return null;
+        if (!HasLastRun || _recording == null) return null;
         var run = _recording.FirstSteps(Math.Min(_recording.StepCount, _lineSteps[^1] + afterEnd), _lineSteps.Count);
         NameTheRules(run, data, underWay: null);
         return run;

@@ -33,7 +33,7 @@ public sealed class WatchInWindow
     public static WatchInWindow Offer(GameSession session, InputTape? tape, BestRuns? bests, string? contentDir)
     {
         var watch = new WatchInWindow(tape, bests, contentDir);
-        session.World.Services.Set(new WatchRequests(() => tape?.LastRun(null) != null, level => bests?.Has(level) == true));
+        session.World.Services.Set(new WatchRequests(() => tape?.HasLastRun == true, level => bests?.Has(level) == true));
         return watch;
     }
 
