@@ -47,6 +47,8 @@ public sealed class DesktopOptions
     public int? Balance;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
+    /// <summary>Draw every model into a picture of its own in this folder, and quit.</summary>
+    public string? Gallery;
     /// <summary>The game settings' development keys are read in play.</summary>
     public bool DevKeys;
 
@@ -158,6 +160,11 @@ public static class CommandLine
     {
         Description = "Development keys in play: the game settings' keys speed the car up and down and shift it sideways (those keys then do not aim)",
     };
+    static readonly Option<string?> GalleryOption = new("--gallery")
+    {
+        HelpName = "DIR",
+        Description = $"Draw every model to a PNG of its own in DIR (named after the model, {Gallery.GalleryRunner.DefaultSide}x{Gallery.GalleryRunner.DefaultSide} unless --size says), then quit",
+    };
 
     /// <summary>An option taking a whole number of at least <paramref name="min"/>, with its errors in words.</summary>
     static Option<int?> Whole(string name, string description, int min, string helpName = "N") => new(name)
@@ -186,7 +193,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption })
             root.Options.Add(o);
         return root;
     }
@@ -229,6 +236,7 @@ public static class CommandLine
             Balance = result.GetValue(BalanceOption),
             Desaturate = result.GetValue(DesaturateOption),
             Verbose = result.GetValue(VerboseOption),
+            Gallery = result.GetValue(GalleryOption),
             DevKeys = result.GetValue(DevKeysOption),
         };
         if (result.GetResult(AutoplayOption) != null)
@@ -291,11 +299,22 @@ public static class CommandLine
         }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
+        if (o.Gallery != null) CheckGallery(o, sizeText != null, parsed.Errors);
         // A run that cannot save the screenshot it was asked for fails before it starts.
         if (o.Screenshot != null && !o.Headless && AtomicFile.WhyNotWritable(o.Screenshot) is { } why)
             parsed.Errors.Add($"--screenshot: {PrintableText.Of(why)}.");
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
+    }
+
+    /// <summary>The gallery draws in the window and quits: it plays no run, and its folder must take new files.</summary>
+    static void CheckGallery(DesktopOptions o, bool sized, List<string> errors)
+    {
+        if (o.Headless || o.Bench || o.Balance != null || o.Record != null || o.Replay != null)
+            errors.Add("--gallery draws in the window and plays nothing: it cannot go with --headless, --bench, --balance, --record or --replay.");
+        if (!sized) (o.Width, o.Height) = (Gallery.GalleryRunner.DefaultSide, Gallery.GalleryRunner.DefaultSide);
+        if (string.IsNullOrWhiteSpace(o.Gallery)) errors.Add("--gallery takes a folder, not an empty name.");
+        else if (AtomicFile.WhyNotWritable(Path.Combine(o.Gallery, "gallery.png")) is { } why) errors.Add($"--gallery: {PrintableText.Of(why)}.");
     }
 
     static bool IsHelpOrVersion(ParseResult result)

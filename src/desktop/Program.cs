@@ -51,6 +51,7 @@ public static class Program
         try
         {
             if (options.Balance != null) return BalanceRunner.Run(options);
+            if (options.Gallery != null) return Gallery.GalleryRunner.Run(options);
             // A replay is read and checked before anything starts; it sets the seed and the start level.
             var tape = Replay.InputTape.Open(options);
             return options.Headless ? HeadlessRunner.Run(options, tape) : WindowRunner.Run(options, tape);

@@ -157,6 +157,32 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_gallery_draws_square_pictures_in_the_window_into_a_folder_that_takes_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brightmoor-gallery-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal((dir, 640, 640), (Ok("--gallery", dir).Gallery, Ok("--gallery", dir).Width, Ok("--gallery", dir).Height));
+        Assert.Equal((300, 200), (Ok("--gallery", dir, "--size", "300x200").Width, Ok("--gallery", dir, "--size", "300x200").Height));
+        Assert.False(Directory.Exists(dir));
+
+        var file = Path.GetTempFileName();
+        try
+        {
+            foreach (var bad in new[] { file, Path.Combine(file, "pictures") })
+            {
+                var error = Assert.Single(CommandLine.Parse(["--gallery", bad]).Errors);
+                Assert.StartsWith("--gallery: ", error);
+                Assert.Contains("is a file", error);
+            }
+        }
+        finally { File.Delete(file); }
+        foreach (var other in new[] { "--headless", "--bench", "--record" })
+        {
+            string[] args = other == "--record" ? ["--gallery", dir, other, Path.Combine(dir, "r.rep")] : ["--gallery", dir, other];
+            Assert.Contains(CommandLine.Parse(args).Errors, e => e.StartsWith("--gallery draws in the window", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Verbose_and_desaturate_are_switches()
     {
         Assert.Equal((false, false), (Ok().Verbose, Ok().Desaturate));

@@ -73,7 +73,7 @@ static class ShaderSource
         }
         """;
 
-    // The shadow discs only carry a light in their alpha (see GameRenderer.DrawShadows): no lighting, no fog.
+    // The shadow discs only carry a light in their alpha (see ShadowPass): no lighting, no fog.
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;

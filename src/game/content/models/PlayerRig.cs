@@ -95,6 +95,8 @@ public static class PlayerRig
     /// <summary>The camera behind and above the car, in the car's frame, and the point ahead it looks at.</summary>
     public static readonly Vector3 FollowOffset = new(0, 7.4f, -10.6f);
     public static readonly Vector3 LookAhead = new(0, 1f, 10f);
+    /// <summary>Where the rider stands in the car, and where the gun is held on the rider.</summary>
+    internal static readonly Vector3 RiderSeat = new(0, 0.92f, -0.55f), GunHold = new(0.46f, 1.18f, 0.3f);
 
     static readonly Rgba Tyre = Rgba.Hex(0x1C2530);
     static readonly Rgba Chrome = Rgba.Hex(0xD7DEE6);
@@ -202,7 +204,7 @@ public static class PlayerRig
         BuildRider(body);
 
         // Held at the right hip, clear of the body as the camera sees it from behind.
-        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = new Vector3(0.46f, 1.18f, 0.3f) };
+        var pivot = new SceneObject(RigPart.GunPivot, body) { LocalPosition = GunHold };
         var tuning = settings.gunSettings;
         var gun = BuildGun(pivot, tuning, out var muzzle);
 
@@ -329,11 +331,6 @@ public static class PlayerRig
 
     // ---- models ----------------------------------------------------------------------------
 
-
-
-    /// <summary>Where the rider stands in the car.</summary>
-    static readonly Vector3 RiderSeat = new(0, 0.92f, -0.55f);
-
     /// <summary>
     /// The car and its rider as they look, and nothing that plays (no follower, no collider, no gun, no
     /// cameras): a look-alike drawn outside the game, the best run's ghost. The rider is its child named
@@ -353,7 +350,7 @@ public static class PlayerRig
     static readonly Quaternion AlongZ = Rot.Pitch(90);
 
     /// <summary>A cheerful open-top roadster: red tub, cream seats, chrome bumpers, fat tyres.</summary>
-    static void BuildCarModel(SceneObject car)
+    internal static void BuildCarModel(SceneObject car)
     {
         var m = Group(car, "Car Model");
         Part(m, "Chassis", Mesh.Cube, CarRed, new(0, 0.62f, 0.05f), new(1.9f, 0.5f, 3.7f));
@@ -386,7 +383,7 @@ public static class PlayerRig
     }
 
     /// <summary>A rider standing in the tub: trousers, teal shirt, yellow cap, sunglasses.</summary>
-    static void BuildRider(SceneObject body)
+    internal static void BuildRider(SceneObject body)
     {
         var m = Group(body, RigPart.RiderModel);
         foreach (var x in new[] { -0.14f, 0.14f })
@@ -409,7 +406,7 @@ public static class PlayerRig
     /// The cash gun: a stubby blaster with a money drum, one model per colour, range add-ons that
     /// lengthen and crown the barrel, multi-shot add-ons that bolt on side barrels.
     /// </summary>
-    static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
+    internal static PlayerCashGun BuildGun(SceneObject pivot, GunSettings tuning, out SceneObject muzzle)
     {
         var gunObj = Group(pivot, RigPart.CashGun);
         gunObj.LocalScale = new Vector3(1.35f);

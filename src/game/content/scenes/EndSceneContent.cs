@@ -344,7 +344,7 @@ public static class EndSceneContent
     static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
 
     /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays.</summary>
-    static void BuildGround(SceneObject area, LevelFile.EndData look)
+    internal static void BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
         Part(g, "Plaza", Mesh.Cube, look.Plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
@@ -374,7 +374,7 @@ public static class EndSceneContent
     }
 
     /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
-    static void BuildArch(SceneObject area, LevelFile.EndData look)
+    internal static void BuildArch(SceneObject area, LevelFile.EndData look)
     {
         // The banner rides high over the ride camera (PlayerRig.FollowOffset.Y): it leaves the top of the
         // view while still far ahead, so the approach never shows its underside filling the screen.
@@ -403,7 +403,7 @@ public static class EndSceneContent
     }
 
     /// <summary>The stacking spot: a gold-trimmed plinth under the tower and a post for the vertical signs.</summary>
-    static void BuildTowerSpot(SceneObject anchor)
+    internal static void BuildTowerSpot(SceneObject anchor)
     {
         Part(anchor, "Tower Trim", Mesh.Cube, GoldTrim, new Vector3(0, 0.04f, 0), new Vector3(15.8f, 0.08f, 4.4f), emission: 0.2f, shadow: false);
         Part(anchor, "Tower Plinth", Mesh.Cube, Rgba.Hex(0x3A3F4B), new Vector3(0, 0.05f, 0), new Vector3(15.2f, 0.1f, 3.8f), shadow: false);
@@ -412,7 +412,7 @@ public static class EndSceneContent
     }
 
     /// <summary>A multiplier board (its label faces the cameras that look down the end area), on a post when it stands on the ground.</summary>
-    static EndSceneMultiplier BuildSign(SceneObject parent, string name, float width, float height, bool post)
+    internal static EndSceneMultiplier BuildSign(SceneObject parent, string name, float width, float height, bool post)
     {
         var o = new SceneObject(name, parent);
         float boardY = post ? 2.1f : 0f;
