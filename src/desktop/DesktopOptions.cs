@@ -10,6 +10,12 @@ namespace Brightmoor.Desktop;
 public sealed class DesktopOptions
 {
     public int? Level;
+    /// <summary>The player's own level to play ("--level user:NAME"), by its name in the data folder's levels/.</summary>
+    public string? PlayerLevel;
+    /// <summary>An endless run of generated levels.</summary>
+    public bool Endless;
+    /// <summary>Open the level editor: "new", a campaign level's number, or "user:NAME".</summary>
+    public string? Edit;
     public string? DataDir;
     public string? ConfigDir;
     /// <summary>Folder for the run's log and crash reports (instead of the user's state folder).</summary>
@@ -62,6 +68,10 @@ public sealed class DesktopOptions
         Mute = Mute,
         StartSave = StartSave,
         DevKeys = DevKeys,
+        PlayerLevel = PlayerLevel,
+        Endless = Endless,
+        Edit = Edit,
+        Prover = new ChildLevelProver(),
     };
 
     /// <summary>Parses "540x960" (also "540X960"); null for anything else.</summary>
@@ -91,7 +101,18 @@ public static class CommandLine
         public ParseResult? Result;
     }
 
-    static readonly Option<int?> LevelOption = Whole("--level", "Level index to start at (instead of the saved one)", min: 0);
+    static readonly Option<string?> LevelOption = new("--level")
+    {
+        HelpName = "N|user:NAME",
+        Description = "Level index to start at (instead of the saved one), or user:NAME, the player's own level NAME (a file in the data folder's levels/)",
+    };
+    static readonly Option<string?> EditOption = new("--edit")
+    {
+        Description = "Open the level editor on a new level (new, the default), a copy of campaign level N, or the player's level user:NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+        HelpName = "new|N|user:NAME",
+    };
+    static readonly Option<bool> EndlessOption = new("--endless") { Description = "An endless run: levels generated from the seed, each proved winnable by the bot, until one is lost" };
     static readonly Option<string?> DataDirOption = new("--data-dir") { HelpName = "DIR", Description = "Folder for the saved data (instead of the user's data folder)" };
     static readonly Option<string?> ConfigDirOption = new("--config-dir") { HelpName = "DIR", Description = "Folder for the preferences (instead of the user's config folder)" };
     static readonly Option<string?> StateDirOption = new("--state-dir") { HelpName = "DIR", Description = "Folder for the run's log and crash reports (instead of the user's state folder)" };
@@ -193,7 +214,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption })
             root.Options.Add(o);
         return root;
     }
@@ -219,7 +240,7 @@ public static class CommandLine
 
         var o = new DesktopOptions
         {
-            Level = result.GetValue(LevelOption),
+            Endless = result.GetValue(EndlessOption),
             DataDir = result.GetValue(DataDirOption),
             ConfigDir = result.GetValue(ConfigDirOption),
             StateDir = result.GetValue(StateDirOption),
@@ -244,6 +265,28 @@ public static class CommandLine
             o.Autoplay = AutoplayMode.Parse(result.GetValue(AutoplayOption), out var autoplayError);
             if (autoplayError != null) parsed.Errors.Add(autoplayError);
         }
+        if (result.GetValue(LevelOption) is { } levelText) ParseLevel(levelText, o, parsed.Errors);
+        if (result.GetResult(EditOption) != null)
+        {
+            var edit = (result.GetValue(EditOption) ?? "").Trim();
+            if (edit is "" or "new") o.Edit = "new";
+            else if (edit.StartsWith(Brightmoor.Game.Content.PlayerLevels.Prefix, StringComparison.Ordinal)
+                     && Brightmoor.Game.Content.PlayerLevels.WhyNotName(edit[Brightmoor.Game.Content.PlayerLevels.Prefix.Length..]) is { } badName)
+                parsed.Errors.Add($"--edit user:NAME: {PrintableText.Of(badName)}.");
+            else if (edit.StartsWith(Brightmoor.Game.Content.PlayerLevels.Prefix, StringComparison.Ordinal) || (edit.All(char.IsAsciiDigit) && edit.Length < 6)) o.Edit = edit;
+            else parsed.Errors.Add($"--edit takes new, a level's number or user:NAME, not '{PrintableText.Of(edit)}'.");
+            if (o.Headless || o.Autoplay != null || o.Endless || o.Level != null || o.PlayerLevel != null || o.Record != null || o.Replay != null || o.Bench || o.Balance != null)
+                parsed.Errors.Add("--edit opens the editor in the window: it goes with none of --headless, --autoplay, --endless, --level, --record, --replay, --bench and --balance.");
+        }
+        if (o.Endless && (o.Level != null || o.PlayerLevel != null))
+            parsed.Errors.Add("--endless plays levels of its own; it cannot go with --level.");
+        // A recording names its start level by number: neither the player's own levels nor an endless run can be told to a replay.
+        if ((o.Record != null || o.Replay != null) && (o.Endless || o.PlayerLevel != null))
+            parsed.Errors.Add("--record and --replay play the campaign; they cannot go with --endless or --level user:NAME.");
+        if (o.Endless && (o.Bench || o.Balance != null))
+            parsed.Errors.Add("--endless cannot go with --bench or --balance.");
+        if (o.PlayerLevel != null && o.Bench)
+            parsed.Errors.Add("--bench plays the campaign's levels; it cannot go with --level user:NAME.");
         var benchMode = result.GetValue(BenchOption)?.ToLowerInvariant();
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
@@ -305,6 +348,23 @@ public static class CommandLine
             parsed.Errors.Add($"--screenshot: {PrintableText.Of(why)}.");
         if (parsed.Errors.Count == 0) parsed.Options = o;
         return parsed;
+    }
+
+    /// <summary>"--level N" (a whole number from 0) or "--level user:NAME" (a plain file name, never a path).</summary>
+    static void ParseLevel(string text, DesktopOptions o, List<string> errors)
+    {
+        if (text.StartsWith(Brightmoor.Game.Content.PlayerLevels.Prefix, StringComparison.Ordinal))
+        {
+            var name = text[Brightmoor.Game.Content.PlayerLevels.Prefix.Length..];
+            if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) name = name[..^5];
+            if (Brightmoor.Game.Content.PlayerLevels.WhyNotName(name) is { } why) errors.Add($"--level user:NAME: {PrintableText.Of(why)}.");
+            else o.PlayerLevel = name;
+            return;
+        }
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            errors.Add($"--level takes a whole number or user:NAME, not '{PrintableText.Of(text)}'.");
+        else if (value < 0) errors.Add($"--level must be 0 or more, not {value}.");
+        else o.Level = value;
     }
 
     /// <summary>The gallery draws in the window and quits: it plays no run, and its folder must take new files.</summary>

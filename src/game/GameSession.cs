@@ -25,6 +25,16 @@ public sealed class GameOptions
     public bool DenseLevels;
     /// <summary>With <see cref="DataDir"/> "": the values the in-memory store starts with (a replay's start save).</summary>
     public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
+    /// <summary>The player's own level to play (its name in the data folder's levels/), instead of the campaign.</summary>
+    public string? PlayerLevel;
+    /// <summary>An endless run: levels generated one after another from <see cref="Seed"/>, instead of the campaign.</summary>
+    public bool Endless;
+    /// <summary>Plays a level with the bot apart from this run, to prove it can be won (an endless run's levels, the editor's check).</summary>
+    public Proving.ILevelProver? Prover;
+    /// <summary>Opens the level editor instead of the start screen: on a new level ("" or "new"), a copy of campaign level N ("N"), or the player's level ("user:NAME").</summary>
+    public string? Edit;
+    /// <summary>One level played on its own under its own scene name, instead of the campaign (a bot's trial of a level).</summary>
+    public Proving.PlayedLevel? Trial;
 }
 
 /// <summary>A setting or level file the game cannot run with; the message names the file and the fault.</summary>
@@ -85,6 +95,8 @@ public sealed class GameSession : IDisposable
         // A bot plays through the game's own aim and fire, whatever the person at the machine chose.
         world.Services.Set(options.Autoplay != null ? preferences.WithDefaultPlay() : preferences);
         if (options.DevKeys) world.Services.Set(new DevelopmentKeys());
+        world.Services.Set(options);
+        if (options.Prover != null) world.Services.Set<Proving.ILevelProver>(options.Prover);
         var session = new GameSession(world, options);
         try
         {
@@ -99,6 +111,11 @@ public sealed class GameSession : IDisposable
                     session.FinishReading();
                     Content.GameContent.BuildGame(s, options, session._data!);
                 });
+                world.Scenes.Define(EditorScreen.SceneName, s =>
+                {
+                    session.FinishReading();
+                    EditorScreen.Build(s, session._data!);
+                });
             }
             else
             {
@@ -109,7 +126,7 @@ public sealed class GameSession : IDisposable
             }
         }
         catch { session.Dispose(); throw; }
-        world.Scenes.LoadSingle(SceneNames.Start);
+        world.Scenes.LoadSingle(options.Edit != null ? EditorScreen.SceneName : SceneNames.Start);
         return session;
     }
 

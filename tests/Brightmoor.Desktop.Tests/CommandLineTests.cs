@@ -114,6 +114,17 @@ public class CommandLineTests
     [InlineData("--export-best", "first")]
     [InlineData("--export-best", "0", "--replay", "/tmp/a.rep")]
     [InlineData("--dev-keys", "--record", "/tmp/a.rep")]
+    [InlineData("--level", "user:../save")]
+    [InlineData("--level", "user:a/b")]
+    [InlineData("--level", "user:")]
+    [InlineData("--level", "user:.hidden")]
+    [InlineData("--level", "2", "--endless")]
+    [InlineData("--endless", "--record", "/tmp/a.rep")]
+    [InlineData("--level", "user:mine", "--record", "/tmp/a.rep")]
+    [InlineData("--endless", "--balance", "3")]
+    [InlineData("--edit", "--headless")]
+    [InlineData("--edit", "user:../x")]
+    [InlineData("--edit", "lots")]
     public void Bad_arguments_are_errors(params string[] args)
     {
         var p = CommandLine.Parse(args);
@@ -137,6 +148,8 @@ public class CommandLineTests
     [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
     [InlineData("--levels", "0", "--levels must be 1 or more, not 0.")]
     [InlineData("--level", "-1", "--level must be 0 or more, not -1.")]
+    [InlineData("--level", "x", "--level takes a whole number or user:NAME, not 'x'.")]
+    [InlineData("--level", "user:a/b", "--level user:NAME: 'a/b' is a path, not a level's name (no '/' or '\\').")]
     [InlineData("--balance", "x", "--balance takes a whole number, not 'x'.")]
     public void Number_errors_are_in_words(string option, string value, string error)
     {

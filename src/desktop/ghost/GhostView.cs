@@ -47,10 +47,10 @@ public sealed class GhostView
         Collect(_car);
     }
 
-    /// <summary>The ghost of a player's run, which keeps its progress in a data folder; none for a replay or a run kept in memory.</summary>
+    /// <summary>The ghost of a campaign run that keeps its best runs (see <see cref="Replay.BestRunKeeper.KeepsBests"/>); none for others.</summary>
     public static GhostView? For(DesktopOptions options)
     {
-        if (options.DataDir == "" || options.Replay != null || options.Bench) return null;
+        if (!Replay.BestRunKeeper.KeepsBests(options)) return null;
         var data = AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir).Data;
         return new GhostView(BestRuns.In(data), options.ToGameOptions().ContentDir);
     }

@@ -18,15 +18,22 @@ public sealed class BestRunKeeper(BestRuns bests, IBestRunJudge judge)
     public BestRuns Bests => bests;
 
     /// <summary>
-    /// The keeper of a run that keeps its progress in a data folder; null for one that keeps it in memory, and
-    /// for one with the development keys (whose changes to the ride a recording does not keep).
+    /// The keeper of a campaign run that keeps its progress in a data folder; null for one that keeps it in
+    /// memory, for one with the development keys (whose changes to the ride a recording does not keep), and
+    /// for what is not the campaign (an endless run, the player's own level, the editor), which a recording
+    /// cannot replay.
     /// </summary>
     public static BestRunKeeper? For(DesktopOptions options)
     {
-        if (options.DataDir == "" || options.DevKeys) return null;
+        if (!KeepsBests(options)) return null;
         var bests = BestRuns.In(AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir).Data);
         return new BestRunKeeper(bests, new KeptRunJudge(bests));
     }
+
+    /// <summary>Whether a run of <paramref name="options"/> plays the campaign into a data folder, where its best runs are kept and raced.</summary>
+    public static bool KeepsBests(DesktopOptions options) =>
+        options.DataDir != "" && !options.DevKeys && !options.Endless && options.PlayerLevel == null && options.Edit == null
+        && options.Replay == null && !options.Bench && options.Balance == null && options.Gallery == null;
 
     /// <summary>A level ended in the step under way: <paramref name="recording"/> holds the run up to it.</summary>
     public void LevelEnded(string line, ReplayFile recording)

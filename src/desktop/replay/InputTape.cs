@@ -75,7 +75,7 @@ public sealed class InputTape
     /// </summary>
     public static InputTape? Open(DesktopOptions options)
     {
-        var bests = options.Replay == null && !options.Bench ? BestRunKeeper.For(options) : null;
+        var bests = BestRunKeeper.For(options);
         if (options.Replay == null && options.Record == null && bests == null) return null;
         ReplayFile? playing = null;
         if (options.Replay != null)

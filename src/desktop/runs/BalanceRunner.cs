@@ -64,6 +64,7 @@ public static class BalanceRunner
     public static int Run(DesktopOptions options)
     {
         int seeds = options.Balance ?? 1;
+        if (options.PlayerLevel is { } name) return RunPlayerLevel(options, name, seeds);
         // Levels by their place in the campaign, as the game numbers them; a broken file's place is left out.
         var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(GameContent.DefaultContentDir));
         if (options.Level is { } only && only >= levels.Count)
@@ -111,8 +112,8 @@ public static class BalanceRunner
         return failures == 0 ? Program.ExitOk : 1;
     }
 
-    /// <summary>Plays one level at one skill over consecutive seeds, each in a fresh session.</summary>
-    public static Result Play(int index, LevelFile level, AutoplayMode skill, int firstSeed, int seeds)
+    /// <summary>Plays one level at one skill over consecutive seeds, each in a fresh session; <paramref name="trial"/>: a level of its own instead of the campaign's.</summary>
+    public static Result Play(int index, LevelFile level, AutoplayMode skill, int firstSeed, int seeds, Brightmoor.Game.Proving.PlayedLevel? trial = null)
     {
         var margins = new List<double>();
         var upgrades = new List<double>();
@@ -123,27 +124,11 @@ public static class BalanceRunner
         int wins = 0;
         for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
         {
-            // The score counter is the run's: every seed is a run of its own.
-            EndSceneStackMaker.ScoreCounterInstance = null;
-            using var session = GameSession.Start(new GameOptions { Level = index, Seed = seed, Autoplay = skill, DataDir = "", Mute = true });
-            string? line = null;
-            int carCount = 0, towerCount = 0;
-            session.LevelEndLine += l =>
+            var outcome = Brightmoor.Game.Proving.LevelTrial.PlayOnce(new GameOptions
             {
-                line ??= l;
-                // The end scene is still loaded when its level reports: count what it parked and stacked.
-                var maker = session.World.Find<EndSceneStackMaker>();
-                if (maker == null) return;
-                carCount = maker.m_stackCounter[(int)Upgradeable.UpgradeableType.Car].StackList.Count;
-                towerCount = maker.m_stackCounter[(int)Upgradeable.UpgradeableType.House].StackList.Count
-                    + maker.m_stackCounter[(int)Upgradeable.UpgradeableType.Person].StackList.Count;
-            };
-            for (int f = 0; f < MaxFramesPerLevel && line == null && !session.World.HasQuit; f++)
-            {
-                session.Step(HeadlessRunner.FixedStep);
-                session.World.Input.EndFrame();
-            }
-            if (line == null)
+                Level = trial == null ? index : null, Trial = trial, Seed = seed, Autoplay = skill, DataDir = "", ConfigDir = "", Mute = true,
+            });
+            if (outcome.Line is not { } line)
             {
                 margins.Add(0); upgrades.Add(0); items.Add(0); cars.Add(0); tower.Add(0); finals.Add(0);
                 continue;
@@ -154,13 +139,31 @@ public static class BalanceRunner
             finals.Add(final);
             margins.Add(final / (double)Math.Max(1, level.TargetMoney));
             upgrades.Add(e.GetProperty("upgrades").GetInt32());
-            cars.Add(carCount);
-            tower.Add(towerCount);
-            items.Add(carCount + towerCount);
+            cars.Add(outcome.Cars);
+            tower.Add(outcome.Tower);
+            items.Add(outcome.Cars + outcome.Tower);
         }
-        EndSceneStackMaker.ScoreCounterInstance = null;
-        return new Result(index, level.Name, skill, seeds, wins / (double)Math.Max(1, seeds), Median(margins), Median(upgrades),
+        return new Result(index, trial?.SceneName ?? level.Name, skill, seeds, wins / (double)Math.Max(1, seeds), Median(margins), Median(upgrades),
             Median(items), Median(cars), Median(tower), level.TargetMoney, finals.Order().ToArray());
+    }
+
+    /// <summary>The player's own level at each skill asked for, in this process: a line a skill.</summary>
+    static int RunPlayerLevel(DesktopOptions options, string name, int seeds)
+    {
+        var folder = PlayerLevels.In(options.DataDir)!;
+        var entry = folder.Find(name);
+        if (!entry.Playable)
+        {
+            Console.Error.WriteLine("error: " + entry.Fault);
+            return Program.ExitBadInput;
+        }
+        Log.ConsoleLevel = LogKind.Warning;
+        var trial = new Brightmoor.Game.Proving.PlayedLevel(entry.SceneName, entry.Level!);
+        var skills = options.Autoplay is { } m ? new[] { m } : DefaultSkills;
+        var results = skills.Select(s => Play(0, entry.Level!, s, options.Seed, seeds, trial)).ToList();
+        foreach (var r in results) Program.PrintLevelEnd(r.ToJson());
+        if (results.Count > 1) Console.Error.Write(Table(results, skills));
+        return Program.ExitOk;
     }
 
     public static double Median(List<double> values)
@@ -172,7 +175,12 @@ public static class BalanceRunner
     }
 
     /// <summary>Runs this program for one job and returns its balance line, or null with what went wrong.</summary>
-    static string? RunChild(int level, AutoplayMode skill, int seed, int seeds, out string error)
+    static string? RunChild(int level, AutoplayMode skill, int seed, int seeds, out string error) =>
+        RunSelf(["--balance", seeds.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--autoplay", skill.ToString(), "--seed", seed.ToString(CultureInfo.InvariantCulture)], out error);
+
+    /// <summary>Runs this program with <paramref name="args"/> and returns the balance line it printed, or null with what went wrong.</summary>
+    internal static string? RunSelf(IReadOnlyList<string> args, out string error, CancellationToken cancel = default)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -183,14 +191,14 @@ public static class BalanceRunner
         // Run through the dotnet host, the program is its first argument.
         if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(typeof(BalanceRunner).Assembly.Location);
-        foreach (var a in new[] { "--balance", seeds.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
-                     "--autoplay", skill.ToString(), "--seed", seed.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start);
         if (child == null) { error = "could not start the program"; return null; }
+        using var stop = cancel.Register(() => { try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } });
         var stderr = child.StandardError.ReadToEndAsync();
         var stdout = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
+        cancel.ThrowIfCancellationRequested();
         var line = stdout.Split('\n').Select(s => s.Trim()).LastOrDefault(s => s.StartsWith('{') && s.Contains("\"balance\""));
         if (child.ExitCode != 0 || line == null)
         {

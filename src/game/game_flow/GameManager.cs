@@ -28,6 +28,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Scene names by place; an empty name is a place with no playable level (a broken file, or a scene that failed to build).</summary>
     public List<string> m_levelNames = new();
     public GameSettings m_gameSettings = null!;
+    /// <summary>False for levels outside the campaign (the player's own, an endless run): the saved level is left as it was.</summary>
+    public bool m_keepsProgress = true;
     LevelManager? m_currentLevel;
 
     // The level scene whose load is in flight, so that a second request for it is not doubled.
@@ -136,7 +138,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         if (to == from) return true;
         Log.Info($"Level {from} cannot be played; playing level {to}.");
         m_currentLevelIndex = to;
-        if (World.Store.GetInt(CurrentLevelKey, 0) == from) World.Store.SetInt(CurrentLevelKey, to);
+        if (m_keepsProgress && World.Store.GetInt(CurrentLevelKey, 0) == from) World.Store.SetInt(CurrentLevelKey, to);
         return true;
     }
 
@@ -169,7 +171,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void OnLevelFinish(bool p_isWin)
     {
         // A won level's progress is kept at the win: a player who quits at the post-game screen has not lost it.
-        if (p_isWin && m_fromGameLoader && m_levelNames.Count > 0)
+        if (p_isWin && m_fromGameLoader && m_keepsProgress && m_levelNames.Count > 0)
             World.Store.SetInt(CurrentLevelKey, (m_currentLevelIndex + 1) % m_levelNames.Count);
         OnLevelEnd?.Invoke(p_isWin);
     }
@@ -183,7 +185,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         var old = m_levelNames[m_currentLevelIndex];
         m_currentLevelIndex = (m_currentLevelIndex + 1) % m_levelNames.Count;
-        World.Store.SetInt(CurrentLevelKey, m_currentLevelIndex);
+        if (m_keepsProgress) World.Store.SetInt(CurrentLevelKey, m_currentLevelIndex);
         if (!TakePlayablePlace()) return;
         ScreenLoader.Instance!.FadeToSolid(LoadFadeTime, () =>
             StartRoutine(GameLoader.UnloadScene(old, LoadLevel)), ScreenLoader.LoadingScreen.Black);

@@ -10,5 +10,5 @@ public static class SceneNames
     public const string Start = "Start_Scene";
 
     /// <summary>Whether a level's name would collide with one of the game's own scenes.</summary>
-    public static bool IsReserved(string name) => name is Boot or Game or Ui or Start;
+    public static bool IsReserved(string name) => name is Boot or Game or Ui or Start or EditorScreen.SceneName;
 }

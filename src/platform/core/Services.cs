@@ -15,4 +15,7 @@ public sealed class Services
         TryGet<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} was given to this world.");
 
     public T? TryGet<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Forgets the one of type <typeparamref name="T"/> (the work of a screen that was left).</summary>
+    public void Remove<T>() where T : class => _byType.Remove(typeof(T));
 }

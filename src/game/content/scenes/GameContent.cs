@@ -10,6 +10,12 @@ public sealed record GameData(GameSettings Settings, IReadOnlyList<LevelFile?> L
 {
     /// <summary>The level scenes' names by place; a place whose file is broken has an empty name (nothing to play there).</summary>
     public IReadOnlyList<string> LevelNames { get; } = Levels.Select(l => l?.Name ?? "").ToList();
+    /// <summary>The looks the levels may name.</summary>
+    public LookLibrary? Looks { get; init; }
+    /// <summary>What the options asked to play instead of the campaign (the player's level, an endless run, a trial), made when the data were read.</summary>
+    public PlayList? Chosen { get; init; }
+    /// <summary>What the editor opens on when the options ask for it.</summary>
+    public EditorStart? Edit { get; init; }
 }
 
 /// <summary>Defines every scene of the game on a world.</summary>
@@ -31,11 +37,15 @@ public static class GameContent
     {
         var contentDir = options.ContentDir ?? DefaultContentDir;
         var settings = SettingsFile.Load(SettingsFile.DefaultPath(contentDir));
-        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir), LookLibrary.Load(LookLibrary.Folder(contentDir)), checkDensity: !options.DenseLevels);
+        var looks = LookLibrary.Load(LookLibrary.Folder(contentDir));
+        var levels = LevelFiles.LoadCampaign(LevelFiles.Folder(contentDir), looks, checkDensity: !options.DenseLevels);
         if (options.Level is { } start && start >= levels.Count)
             throw new GameDataException($"there is no level {start}: the game has "
                 + (levels.Count == 1 ? "one level, 0" : $"{levels.Count} levels, 0 to {levels.Count - 1}"));
-        return new GameData(settings, levels);
+        return new GameData(settings, levels)
+        {
+            Looks = looks, Chosen = PlayLists.FromOptions(options, looks), Edit = options.Edit is { } edit ? EditorStart.Of(edit, levels, options, looks) : null,
+        };
     }
 
     /// <summary>The scenes that need no data file: the start screen and the boot's scenes.</summary>
@@ -53,14 +63,19 @@ public static class GameContent
         world.Scenes.Define(SceneNames.Game, s => BuildGame(s, options, data));
         foreach (var level in data.Levels.OfType<LevelFile>())
             world.Scenes.Define(level.Name, s => BuildLevel(s, level, data.Settings));
+        world.Scenes.Define(EditorScreen.SceneName, s => EditorScreen.Build(s, data));
     }
 
     /// <summary>Builds "Game_Scene" from the data read.</summary>
-    public static void BuildGame(Brightmoor.Platform.Scenes.Scene scene, GameOptions options, GameData data) =>
-        GameScene.Build(scene, data.Settings, data.LevelNames, options.Level, options.Autoplay, options.Seed);
+    public static void BuildGame(Brightmoor.Platform.Scenes.Scene scene, GameOptions options, GameData data)
+    {
+        var play = PlayLists.Choose(scene.World, options, data);
+        play.Define(scene.World, data.Settings);
+        GameScene.Build(scene, data.Settings, play.SceneNames, play.Start, options.Autoplay, options.Seed, play);
+    }
 
     /// <summary>A level scene whose build throws names its level file in the failed load.</summary>
-    static void BuildLevel(Brightmoor.Platform.Scenes.Scene scene, LevelFile level, GameSettings settings)
+    internal static void BuildLevel(Brightmoor.Platform.Scenes.Scene scene, LevelFile level, GameSettings settings)
     {
         try { LevelScenes.Build(scene, level, settings); }
         catch (Exception e) when (e is not GameDataException)

@@ -29,7 +29,8 @@ public static class GameScene
         return o;
     });
 
-    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1)
+    public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1,
+        PlayList? play = null)
     {
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
@@ -44,7 +45,10 @@ public static class GameScene
             m_overrideLevelIndex = levelOverride.HasValue,
             m_currentLevelIndex = levelOverride ?? 0,
             billHitLayerMask = Brightmoor.Platform.Physics.PhysicsLayers.Bit(TargetModels.BillHitLayer),
+            m_keepsProgress = play?.KeepsProgress ?? true,
         });
+        if (play?.Endless is { } run) manager.AddComponent(new Endless.EndlessDirector { Run = run, Settings = settings });
+        if (play is { ReturnsToEditor: true }) manager.AddComponent<EditorTestReturn>();
         scene.Create("Game Pool").AddComponent<GamePool>();
         PoolTemplates.BuildPools(scene, MoneyModels.BillTemplates, MoneyModels.BillCollectibleTemplates, MakeMoneyFX, EndSceneContent.StackItemTemplates);
         SoundScene.Build(scene);
