@@ -53,6 +53,8 @@ public sealed class DesktopOptions
     public int? Balance;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
+    /// <summary>No cap was asked for on the command line: the player's settings set it.</summary>
+    public bool FpsFromSettings = true;
     /// <summary>Draw every model into a picture of its own in this folder, and quit.</summary>
     public string? Gallery;
     /// <summary>The game settings' development keys are read in play.</summary>
@@ -67,6 +69,7 @@ public sealed class DesktopOptions
         Autoplay = Autoplay,
         Mute = Mute,
         StartSave = StartSave,
+        Replaying = Replay != null,
         DevKeys = DevKeys,
         PlayerLevel = PlayerLevel,
         Endless = Endless,
@@ -342,6 +345,7 @@ public static class CommandLine
         }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);
+        o.FpsFromSettings = result.GetValue(FpsOption) == null && !o.Bench;
         if (o.Gallery != null) CheckGallery(o, sizeText != null, parsed.Errors);
         // A run that cannot save the screenshot it was asked for fails before it starts.
         if (o.Screenshot != null && !o.Headless && AtomicFile.WhyNotWritable(o.Screenshot) is { } why)

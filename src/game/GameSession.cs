@@ -12,11 +12,16 @@ public sealed class GameOptions
     public int Seed = 1;
     /// <summary>Folder of the saved data (progress); null uses the user's data folder, "" keeps it in memory.</summary>
     public string? DataDir;
-    /// <summary>Folder of the player's preferences; null uses the user's config folder, "" keeps them in memory.</summary>
+    /// <summary>
+    /// Folder of the player's preferences; null uses the user's config folder, "" keeps them in memory. A run
+    /// whose progress is kept in memory (<see cref="DataDir"/> "") keeps its preferences in memory too unless a folder is given.
+    /// </summary>
     public string? ConfigDir;
     /// <summary>How the bot plays, or null: a person plays.</summary>
     public AutoplayMode? Autoplay;
     public bool Mute;
+    /// <summary>A recording plays the run: what its pause menu asked for comes with it, and the menu asks nothing more.</summary>
+    public bool Replaying;
     /// <summary>Folder holding the game's data files (settings, levels); null: the "data" folder beside the game.</summary>
     public string? ContentDir;
     /// <summary>The development keys of the game settings are read in play.</summary>
@@ -91,9 +96,13 @@ public sealed class GameSession : IDisposable
         // The score counter lives for a run; a session is a new run (a replay in the same process starts clean).
         EndSceneStackMaker.ScoreCounterInstance = null;
         var world = new World(options.Seed, store) { CatchExceptions = true };
-        var preferences = new Preferences.PlayerSettings();
-        // A bot plays through the game's own aim and fire, whatever the person at the machine chose.
-        world.Services.Set(options.Autoplay != null ? preferences.WithDefaultPlay() : preferences);
+        var settings = OpenSettings(options, store);
+        world.Services.Set(settings);
+        // A bot plays through the game's own aim and fire, whatever the person at the machine chose; a replay
+        // plays under the settings it recorded, on a copy, so that the player's own stay as they are.
+        world.Services.Set(options.Autoplay != null || options.Replaying ? settings.Settings.WithDefaultPlay() : settings.Settings);
+        world.Services.Set(new Progress.PlayerProgress(store));
+        Content.GamePause.Of(world).Replaying = options.Replaying;
         if (options.DevKeys) world.Services.Set(new DevelopmentKeys());
         world.Services.Set(options);
         if (options.Prover != null) world.Services.Set<Proving.ILevelProver>(options.Prover);
@@ -124,11 +133,25 @@ public sealed class GameSession : IDisposable
                 Content.GameContent.DefineStart(world, options);
                 Content.GameContent.DefineGame(world, options, session._data);
             }
+            // The level select lists the levels; opened before the files are read, it waits for them.
+            world.Services.Set(new Content.LevelCatalog(() =>
+            {
+                session.FinishReading();
+                return session._data!;
+            }, options.DataDir));
         }
         catch { session.Dispose(); throw; }
         world.Scenes.LoadSingle(options.Edit != null ? EditorScreen.SceneName : SceneNames.Start);
         return session;
     }
+
+    static Preferences.PlayerSettingsStore OpenSettings(GameOptions options, KeyValueStore save) => options.ConfigDir switch
+    {
+        "" => Preferences.PlayerSettingsStore.InMemory(),
+        null when options.DataDir == "" => Preferences.PlayerSettingsStore.InMemory(),
+        null => Preferences.PlayerSettingsStore.Open(AppFolders.Resolve().Config, save),
+        var dir => Preferences.PlayerSettingsStore.Open(dir, save),
+    };
 
     /// <summary>The data files still being read (<see cref="StartReading"/>), until they are taken in.</summary>
     Task<Content.GameData>? _reading;
@@ -150,9 +173,14 @@ public sealed class GameSession : IDisposable
         Content.GameContent.DefineGame(World, Options, _data);
     }
 
+    /// <summary>The game's pause: while it is open the program runs <see cref="Content.GamePause.Tick"/> instead of <see cref="Step"/>.</summary>
+    public Content.GamePause Pause => Content.GamePause.Of(World);
+
+    /// <summary>One simulation step; what the pause menu asked for is carried out first.</summary>
     public void Step(float dt)
     {
         if (_reading is { IsCompleted: true }) FinishReading();
+        Pause.ApplyCommand();
         World.Step(dt);
     }
 

@@ -12,7 +12,7 @@ public class SessionTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "save.json"), "{\"currentLevel\": 1");
         using var log = new LogTap();
-        using var s = GameSession.Start(new GameOptions { DataDir = _dir });
+        using var s = GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "" });
         s.World.PressStart();
         s.World.RunSeconds(4);
         Assert.True(s.World.Scenes.IsLoaded("Level_1"));
@@ -67,7 +67,7 @@ public class SessionTests : IDisposable
         var blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "");
         var dataDir = Path.Combine(blocker, "data");
-        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = dataDir }));
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = dataDir, ConfigDir = "" }));
         Assert.StartsWith(dataDir + ": the data folder cannot be written", e.Message);
     }
 

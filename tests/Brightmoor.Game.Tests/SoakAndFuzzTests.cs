@@ -209,6 +209,8 @@ public class SoakAndFuzzTests(ITestOutputHelper output)
                     }
                 session.Step(Dt);
                 input.EndFrame();
+                // A random Esc pauses the game; this player always goes on at once (a restart or a quit would end no level).
+                session.Pause.Close();
                 if (PlayerManager.instance is { } player && player.m_playerShootingControl is { } gun)
                     minAmmo = Math.Min(minAmmo, gun.CurrentAmmo);
             }

@@ -25,7 +25,7 @@ public sealed class SoundDevice : IDisposable
     /// The device for a window run: muted by <c>--mute</c> or by the player's remembered choice, it is
     /// left closed (nothing can sound before the mute is in place); otherwise it is opened now.
     /// </summary>
-    public static SoundDevice Open(bool muteAsked, Preferences remembered) => Open(muteAsked || remembered.Muted);
+    public static SoundDevice Open(bool muteAsked, Brightmoor.Game.Preferences.PlayerSettings remembered) => Open(muteAsked || remembered.Muted);
 
     /// <summary>The device, opened now unless the game starts muted.</summary>
     public static SoundDevice Open(bool muted)
@@ -38,9 +38,12 @@ public sealed class SoundDevice : IDisposable
     /// <summary>A silent output that never touches the device (headless runs).</summary>
     public static SoundDevice Silent(bool muted) => new() { _muted = muted, _silent = true };
 
-    public void ToggleMute()
+    public void ToggleMute() => SetMuted(!_muted);
+
+    /// <summary>Mutes or unmutes; the first unmute of a run started muted opens the device.</summary>
+    public void SetMuted(bool muted)
     {
-        _muted = !_muted;
+        _muted = muted;
         if (!_muted) TryOpen();
         Apply();
     }

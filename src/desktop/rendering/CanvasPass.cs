@@ -56,8 +56,12 @@ public sealed class CanvasPass : IDisposable
         if (any) Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>The screen canvases in sort order, clipped to the game area; greyed by <paramref name="grey"/> (0: in colour).</summary>
-    public void DrawScreenCanvases(Letterbox area, List<Canvas> canvases, float grey)
+    /// <summary>
+    /// The screen canvases in sort order, clipped to the game area; greyed by <paramref name="grey"/> (0: in
+    /// colour) up to <paramref name="colourFrom"/>, the sort order from which canvases stay in colour (the
+    /// menus over the paused game).
+    /// </summary>
+    public void DrawScreenCanvases(Letterbox area, List<Canvas> canvases, float grey, int colourFrom = int.MaxValue)
     {
         var program = grey > 0 ? _grey : null;
         if (program is { } g)
@@ -72,6 +76,12 @@ public sealed class CanvasPass : IDisposable
         {
             var c = canvases[i];
             if (c.Mode == CanvasMode.WorldSpace) continue;
+            if (program != null && c.SortOrder >= colourFrom)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                program = null;
+            }
             _ui.DrawScreenCanvas(c, area);
         }
         Raylib.EndScissorMode();

@@ -44,6 +44,9 @@ public sealed class GameRenderer : IDisposable
     /// </summary>
     public bool GreyCanvases { get; set; }
 
+    /// <summary>Screen canvases from this sort order up stay in colour while the others go grey: the menus over the paused game.</summary>
+    public int ColourCanvasesFrom { get; set; } = int.MaxValue;
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int MeshDraws => _counts.Draws;
     /// <summary>Mesh triangles drawn in the last frame.</summary>
@@ -93,7 +96,7 @@ public sealed class GameRenderer : IDisposable
         }
         else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
 
-        _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f);
+        _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f, ColourCanvasesFrom);
     }
 
     void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)

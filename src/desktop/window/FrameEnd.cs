@@ -10,7 +10,12 @@ namespace Brightmoor.Desktop;
 /// </summary>
 public sealed class FrameEnd(int framesPerSecond)
 {
-    readonly FrameSchedule _schedule = new(framesPerSecond > 0 ? 1.0 / framesPerSecond : 0, Raylib.GetTime());
+    FrameSchedule _schedule = Schedule(framesPerSecond);
+
+    /// <summary>A new cap, from the next frame on; 0 is none.</summary>
+    public void SetCap(int cap) => _schedule = Schedule(cap);
+
+    static FrameSchedule Schedule(int fps) => new(fps > 0 ? 1.0 / fps : 0, Raylib.GetTime());
 
     public void Finish(Input.InputPolling? devices = null)
     {

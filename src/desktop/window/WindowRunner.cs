@@ -3,7 +3,7 @@ using Brightmoor.Desktop.Rendering;
 using Brightmoor.Game;
 using Brightmoor.Game.Preferences;
 using Brightmoor.Platform.Logging;
-using Brightmoor.Platform.UI;
+using Brightmoor.Platform.Input;
 using Raylib_cs;
 
 namespace Brightmoor.Desktop;
@@ -50,11 +50,10 @@ public static class WindowRunner
             session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
             // What the screens may ask to watch: the run just played, the levels' best runs.
             var watch = options.Bench ? null : Replay.WatchInWindow.Offer(session, tape, tape?.Bests, game.ContentDir);
-            var preferences = new Preferences(session.World.Store);
-            audio = SoundDevice.Open(options.Mute, preferences);
+            var store = session.World.Services.Get<PlayerSettingsStore>();
+            audio = SoundDevice.Open(options.Mute, store.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
-            if (preferences.FullScreen) Raylib.ToggleBorderlessWindowed();
             // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
             using var stops = StopSignals.Listen();
             DisplayLoss.Watch(() =>
@@ -62,7 +61,7 @@ public static class WindowRunner
                 stops.Raise(StopSignals.SigHup);
                 return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
             });
-            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, preferences, options, tape, bench, stops, ghost, watch));
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, store, options, tape, bench, stops, ghost, watch));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
@@ -105,13 +104,16 @@ public static class WindowRunner
     }
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
-    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, Preferences preferences,
+    static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, PlayerSettingsStore store,
         DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops, Ghost.GhostView? ghost, Replay.WatchInWindow? watch)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
+        using var windowSettings = new WindowSettings(store, audio, frameEnd, options.FpsFromSettings, options.Mute);
         var look = new PausedLook(world, always: options.Desaturate);
-        bool paused = false, focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
+        var pause = session.Pause;
+        renderer.ColourCanvasesFrom = Brightmoor.Game.Content.MenuBuild.PausedLayerSortOrder;
+        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         bool screenshotFailed = false;
         bool tapeEnded = false;
         int frame = 0;
@@ -149,30 +151,22 @@ public static class WindowRunner
                 if (limit.Reached) break;
                 continue;
             }
+            // Ctrl+Q (Cmd+Q on macOS) ends the program from anywhere, as desktop programs do.
+            if (devices.Keyboard.Presses(Key.Q) > 0 && QuitModifierDown()) break;
             // The player's bindings; the options screen may change them between frames.
             var settings = world.Services.Get<PlayerSettings>();
-            if (devices.Toggles(settings, GameAction.Pause)) paused = !paused;
+            // The pause key opens the game's pause menu; once open, the menu itself goes back (Esc) or on.
+            if (!pause.IsOpen && devices.Toggles(settings, GameAction.Pause)) pause.Open();
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
             bool personPlays = options.Autoplay == null && tape is not { IsPlaying: true };
-            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && !paused && personPlays)
-            {
-                paused = true;
+            if (((focused && !nowFocused) || (!minimised && nowMinimised)) && personPlays && pause.Open())
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
-            }
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (devices.Toggles(settings, GameAction.FullScreen))
-            {
-                Raylib.ToggleBorderlessWindowed();
-                preferences.FullScreen = !preferences.FullScreen;
-            }
-            if (devices.Toggles(settings, GameAction.Mute))
-            {
-                audio.ToggleMute();
-                preferences.Muted = audio.Muted;
-            }
+            if (devices.Toggles(settings, GameAction.FullScreen)) store.Change(s => s.FullScreen = !s.FullScreen);
+            if (devices.Toggles(settings, GameAction.Mute)) store.Change(s => s.Muted = !audio.Muted);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             var area = Letterbox.Fit(fbw, fbh);
@@ -189,7 +183,7 @@ public static class WindowRunner
             var taker = tape is { IsPlaying: true } ? null : world.Input;
             bool devicesPoint = options.Autoplay == null;
             bench?.BeginSteps();
-            for (int i = 0; i < steps && !paused && !stops.Requested; i++)
+            for (int i = 0; i < steps && !pause.IsOpen && !stops.Requested; i++)
             {
                 // Each step takes what the devices did up to its own moment of the frame's real time.
                 long due = frameFrom + (long)(clock.StepFraction(i) * (nowTick - frameFrom));
@@ -202,18 +196,20 @@ public static class WindowRunner
             }
             bench?.EndSteps();
             watch?.TakeRequest(world);
-            if (paused)
+            if (pause.IsOpen)
             {
-                // While paused the game sees no input and no time: what was held is brought up to date, and presses
-                // are dropped rather than piling up until it runs again.
-                devices.Timeline.Apply(Input.InputPolling.At(nowTick), taker, devicesPoint);
+                // While paused no step runs: the game sees no time, and the pause menu takes the devices instead
+                // (the person at the window drives it, whoever plays the game); the input the game saw is put
+                // back when the pause closes.
+                devices.Timeline.Apply(Input.InputPolling.At(nowTick), world.Input);
+                pause.Tick((float)((nowTick - frameFrom) / (double)System.Diagnostics.Stopwatch.Frequency));
                 world.Input.EndFrame();
                 limit.Count();
             }
             bool lastFrame = limit.Reached || (options.Levels is { } k && session.LevelsFinished >= k);
             sounds.Update();
 
-            look.Update(paused);
+            look.Update(pause.IsOpen);
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -221,7 +217,6 @@ public static class WindowRunner
             renderer.Draw(world, area, fbw, fbh);
             ghost?.DrawReadOut(renderer.Ui, area);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            if (paused) DrawPause(renderer, area, settings.Glyph(GameAction.Pause, world.Input.LastDevice) + " to go on");
             // Every press its own file, several presses in one frame included.
             for (int i = devices.Presses(settings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
@@ -244,13 +239,7 @@ public static class WindowRunner
         return screenshotFailed ? Program.ExitFailed : Program.ExitOk;
     }
 
-    static void DrawPause(GameRenderer renderer, Letterbox area, string prompt)
-    {
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(0, 0, 0, 140));
-        float size = area.Height * 0.06f;
-        var r = new Rectangle(area.X, area.Y + area.Height * 0.42f, area.Width, size * 1.4f);
-        renderer.Ui.DrawText("PAUSED", r, size, 1f, Color.White, TextAlign.Center, true, new Color(0, 0, 0, 200));
-        var hint = new Rectangle(area.X, r.Y + r.Height, area.Width, size);
-        renderer.Ui.DrawText(prompt, hint, size * 0.45f, 1f, new Color(230, 230, 230, 255), TextAlign.Center, false, Color.Blank);
-    }
+    static bool QuitModifierDown() => OperatingSystem.IsMacOS()
+        ? Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
+        : Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 }

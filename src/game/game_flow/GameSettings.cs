@@ -21,6 +21,7 @@ public sealed class GameSettings
     public EditorKeyboardSettings keyboardSettings = new();
     public GunSettings gunSettings = new();
     public AccessorySettings accessorySettings = new();
+    public ProgressSettings progressSettings = new();
     public ControlSettings controlSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
@@ -162,6 +163,27 @@ public sealed class AccessorySettings
 {
     /// <summary>Money each accessory needs to be unlocked.</summary>
     [Range(1, 1000)] public int UnlockValue = 15;
+}
+
+/// <summary>How a won level is rated on the level select.</summary>
+public sealed class ProgressSettings
+{
+    /// <summary>
+    /// The margin over the level's target money, as a share of the target, that earns one, two and three
+    /// stars (0.5: half as much again as the target); in ascending order.
+    /// </summary>
+    [Count(3, 3), Range(0, 100)] public float[] StarMargins = { 0f, 0.3f, 0.8f };
+
+    /// <summary>The stars a win with <paramref name="finalMoney"/> over <paramref name="targetMoney"/> earns: 1 to 3, or 0 for no win.</summary>
+    public int StarsFor(int finalMoney, int targetMoney)
+    {
+        if (finalMoney < targetMoney) return 0;
+        double margin = (finalMoney - (double)targetMoney) / Math.Max(1, targetMoney);
+        int stars = 0;
+        // The margins are read as single-precision numbers: 0.3 is a hair above three tenths.
+        foreach (var m in StarMargins) if (margin >= m - 1e-6) stars++;
+        return Math.Max(1, stars);
+    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Brightmoor.Game.Content;
 using Brightmoor.Platform.Input;
 
 namespace Brightmoor.Game.Preferences;
@@ -10,30 +11,32 @@ public enum GameAction { Fire, AimLeft, AimRight, AimUp, AimDown, Pause, FullScr
 
 /// <summary>
 /// The player's preferences, apart from the progress: sound, window, aim, comfort, assists and key
-/// bindings. Kept in the config folder; every field has a default a new player starts with, and a
-/// value out of its range is brought back into it.
+/// bindings. Kept in the config folder by <see cref="PlayerSettingsStore"/>; every field has a default a
+/// new player starts with and, for a number, the range it may take (<see cref="RangeAttribute"/>,
+/// <see cref="OneOfAttribute"/>): a value read out of its range is put back to the default, one set by the
+/// options screen is kept inside it.
 /// </summary>
 public sealed class PlayerSettings
 {
     /// <summary>Volumes, 0 to 100.</summary>
-    public int MusicVolume = 80;
-    public int EffectsVolume = 100;
+    [Range(0, 100)] public int MusicVolume = 80;
+    [Range(0, 100)] public int EffectsVolume = 100;
     public bool Muted;
 
     public bool FullScreen;
     /// <summary>Frames a second the window draws at most: 30, 60, 120, or 0 for no cap.</summary>
-    public int FrameCap = 60;
+    [OneOf(0, 30, 60, 120)] public int FrameCap = 60;
     public bool VSync = true;
     /// <summary>The interface's size against its reference layout, 0.75 to 1.5.</summary>
-    public float UiScale = 1f;
+    [Range(0.75, 1.5)] public float UiScale = 1f;
     /// <summary>The 3D scene's resolution against the window's, 0.5 to 1 (the interface is always sharp); 0: chosen to hold the frame rate.</summary>
-    public float RenderScale = 1f;
+    [Range(0, 1)] public float RenderScale = 1f;
 
     public AimMode Aim = AimMode.Drag;
     /// <summary>Scales a drag before its acceleration; 1 is the game's own feel. 0.25 to 4.</summary>
-    public float AimSensitivity = 1f;
+    [Range(0.25, 4)] public float AimSensitivity = 1f;
     /// <summary>Camera shake and kick, 0 (none) to 100 %.</summary>
-    public int ScreenShake = 100;
+    [Range(0, 100)] public int ScreenShake = 100;
     /// <summary>Fire is a switch (press to start, press to stop) instead of held.</summary>
     public bool ToggleFire;
     /// <summary>Fires by itself while the cross-hair is on a target in range.</summary>

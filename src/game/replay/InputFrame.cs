@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Game.Content;
 using Brightmoor.Game.Preferences;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Input;
@@ -40,15 +41,17 @@ public readonly record struct PadFrame(bool Connected, ushort Down, ushort Press
 
 /// <summary>
 /// The input of one simulation step as the game reads it: the pointer with its press inside the step, the
-/// keys held and pressed, the gamepad, the device used last, the screen size, and the player's settings
-/// that decide how that input plays.
+/// keys held and pressed, the gamepad, the device used last, the screen size, the player's settings
+/// that decide how that input plays, and what the pause menu asked for just before the step (a restart,
+/// a return to the start screen).
 /// </summary>
 public readonly record struct InputFrame(
     Vector2 Pointer, bool PointerDown, bool PointerPressed,
     UInt128 Keys, UInt128 KeysPressed,
     PadFrame Pad, InputDevice LastDevice,
     int ScreenWidth, int ScreenHeight,
-    PlaySettings? Settings)
+    PlaySettings? Settings,
+    PauseCommand Command = PauseCommand.None)
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -68,7 +71,7 @@ public readonly record struct InputFrame(
         var player = world.Services.TryGet<PlayerSettings>() ?? new PlayerSettings();
         var settings = last.Settings != null && last.Settings.Matches(player) ? last.Settings : PlaySettings.Of(player);
         return new InputFrame(input.PointerPosition, input.PointerDown, input.PointerPressed, keys, pressed,
-            PadFrame.Capture(input), input.LastDevice, world.Screen.Width, world.Screen.Height, settings);
+            PadFrame.Capture(input), input.LastDevice, world.Screen.Width, world.Screen.Height, settings, GamePause.Of(world).Command);
     }
 
     /// <summary>Puts this input in place for the next step, the player's settings included.</summary>
@@ -89,13 +92,14 @@ public readonly record struct InputFrame(
         world.Screen.Width = ScreenWidth;
         world.Screen.Height = ScreenHeight;
         if (Settings != null && world.Services.TryGet<PlayerSettings>() is { } player && !Settings.Matches(player)) Settings.ApplyTo(player);
+        GamePause.Of(world).Command = Command;
     }
 }
 
 /// <summary>
 /// How a step is kept in a recording: two bytes of flags, then only what changed since the step before
 /// (the pointer, the keys held, the screen, the pad, the device used last, the settings) and the keys
-/// pressed when there are any. Encoding and decoding live here and nowhere else.
+/// pressed and the pause menu's command when there are any. Encoding and decoding live here and nowhere else.
 /// </summary>
 public static class StepCodec
 {
@@ -103,16 +107,16 @@ public static class StepCodec
     enum Changed : ushort
     {
         PointerDown = 1, Pointer = 2, Keys = 4, Screen = 8,
-        PointerPressed = 16, KeysPressed = 32, Pad = 64, Device = 128, Settings = 256,
+        PointerPressed = 16, KeysPressed = 32, Pad = 64, Device = 128, Settings = 256, Command = 512,
     }
 
     const Changed Known = Changed.PointerDown | Changed.Pointer | Changed.Keys | Changed.Screen
-        | Changed.PointerPressed | Changed.KeysPressed | Changed.Pad | Changed.Device | Changed.Settings;
+        | Changed.PointerPressed | Changed.KeysPressed | Changed.Pad | Changed.Device | Changed.Settings | Changed.Command;
 
     const int PadBytes = 1 + 2 + 2 + 6 * 4;
 
     /// <summary>The bytes a step takes at least and at most.</summary>
-    public static readonly int MinBytes = 2, MaxBytes = 2 + 8 + 16 + 16 + 8 + PadBytes + 1 + PlaySettings.MaxBytes;
+    public static readonly int MinBytes = 2, MaxBytes = 2 + 8 + 16 + 16 + 8 + PadBytes + 1 + PlaySettings.MaxBytes + 1;
 
     /// <summary>The step the first one is told apart from: everything it holds counts as changed.</summary>
     public static readonly InputFrame Before = new(new Vector2(float.NaN), false, false, 0, 0,
@@ -135,6 +139,7 @@ public static class StepCodec
         if (!f.Pad.Equals(last.Pad)) c |= Changed.Pad;
         if (f.LastDevice != last.LastDevice) c |= Changed.Device;
         if (f.Settings != null && !f.Settings.Equals(last.Settings)) c |= Changed.Settings;
+        if (f.Command != PauseCommand.None) c |= Changed.Command;
         w.Write((ushort)c);
         if ((c & Changed.Pointer) != 0) { w.Write(f.Pointer.X); w.Write(f.Pointer.Y); }
         if ((c & Changed.Keys) != 0) WriteKeys(w, f.Keys);
@@ -150,6 +155,7 @@ public static class StepCodec
         }
         if ((c & Changed.Device) != 0) w.Write((byte)f.LastDevice);
         if ((c & Changed.Settings) != 0) f.Settings!.Write(w);
+        if ((c & Changed.Command) != 0) w.Write((byte)f.Command);
     }
 
     /// <summary>
@@ -202,13 +208,20 @@ public static class StepCodec
             settings = PlaySettings.Read(r, out int settingBytes);
             bytes += settingBytes;
         }
+        var command = PauseCommand.None;
+        if ((c & Changed.Command) != 0)
+        {
+            command = (PauseCommand)r.ReadByte();
+            bytes++;
+            if (command == PauseCommand.None || !Enum.IsDefined(command)) throw new InvalidDataException("a pause command no recording writes");
+        }
         // The first step must say all it holds; a later one may not make the screen nothing.
         if (!float.IsFinite(pointer.X) || sw is < 1 or > MaxScreenSide || sh is < 1 or > MaxScreenSide)
             throw new InvalidDataException("a step without a pointer or a screen size");
         if (!float.IsFinite(pad.LeftX) || !Enum.IsDefined(device) || settings == null)
             throw new InvalidDataException("a step without the pad, the device used last or the settings");
         return new InputFrame(pointer, (c & Changed.PointerDown) != 0, (c & Changed.PointerPressed) != 0, keys, pressed,
-            pad, device, sw, sh, settings);
+            pad, device, sw, sh, settings, command);
     }
 
     static void WriteKeys(BinaryWriter w, UInt128 keys)

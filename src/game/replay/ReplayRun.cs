@@ -40,7 +40,7 @@ public sealed class ReplayRun : IDisposable
     public static GameOptions OptionsOf(ReplayFile replay, string? contentDir = null, bool mute = true) => new()
     {
         Seed = replay.Seed, Level = replay.Level, Autoplay = replay.Autoplay, DataDir = "", ConfigDir = "", ContentDir = contentDir, Mute = mute,
-        StartSave = replay.StartSave,
+        StartSave = replay.StartSave, Replaying = true,
     };
 
     /// <summary>Plays the next step; false, and no step played, at the end of the recording or once the playback has gone astray.</summary>

@@ -55,6 +55,8 @@ public sealed class CameraBrain : Component
     /// <summary>The world-space displacement the shake added in the latest late frame.</summary>
     public Vector3 ShakeOffset => _shakeOffset;
     public bool IsShaking => _impulseCount > 0;
+    /// <summary>How much of every shake reaches the camera: 1 all of it, 0 none (the player's screen-shake setting).</summary>
+    public float ShakeScale = 1f;
 
     protected override void OnEnabled() => CameraRegistry.For(World).Brains.Add(this);
     protected override void OnDisabled() => CameraRegistry.For(World).Brains.Remove(this);
@@ -83,6 +85,18 @@ public sealed class CameraBrain : Component
     }
 
     public bool HasOverride => _override;
+
+    /// <summary>
+    /// Forgets the view shown: the next live camera is shown at once, with no blend from the last one
+    /// (a new place, not a move of the camera). Until one is live the camera keeps where it is.
+    /// </summary>
+    public void Cut()
+    {
+        _hasOutput = false;
+        _blending = false;
+        _from = null;
+        _active = null;
+    }
 
     /// <summary>Adds a shake that starts now; with all slots taken, the oldest one gives way.</summary>
     public void AddImpulse(in CameraImpulse impulse)
@@ -209,7 +223,8 @@ public sealed class CameraBrain : Component
             offset += o;
             angles += a;
         }
-        _shakeOffset = Vector3.Transform(offset, _output.RawRotation);
-        _shakeRotation = _impulseCount > 0 ? Rot.Euler(angles) : Quaternion.Identity;
+        float k = Math.Clamp(ShakeScale, 0f, 1f);
+        _shakeOffset = Vector3.Transform(offset * k, _output.RawRotation);
+        _shakeRotation = _impulseCount > 0 && k > 0 ? Rot.Euler(angles * k) : Quaternion.Identity;
     }
 }

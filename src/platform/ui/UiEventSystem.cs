@@ -32,7 +32,12 @@ public sealed class UiEventSystem
     SceneObject? _hit;
     bool _hitInteractable;
 
-    internal UiEventSystem(World world) { _world = world; }
+    /// <summary>
+    /// An event system of <paramref name="world"/>. The world has its own (<see cref="World.UiEvents"/>),
+    /// stepped in each frame; another one routes the pointer apart from it, with a press state of its own
+    /// (menus over a paused game, stepped by whoever runs them).
+    /// </summary>
+    public UiEventSystem(World world) { _world = world; }
 
     /// <summary>When off, the pointer reaches no element (a held press is released).</summary>
     public bool Enabled { get; set; } = true;
@@ -49,8 +54,18 @@ public sealed class UiEventSystem
     /// <summary>Whether the current press has turned into a drag.</summary>
     public bool IsDragging => _dragging && PressedObject != null;
 
+    /// <summary>
+    /// Starts afresh: no press is under way, and a pointer already held counts as pressed before, so that
+    /// only a new press reaches an element.
+    /// </summary>
+    public void Reset(bool pointerHeld)
+    {
+        Drop();
+        _wasDown = pointerHeld;
+    }
+
     /// <summary>The input phase of the frame.</summary>
-    internal void Step()
+    public void Step()
     {
         var input = _world.Input;
         bool down = Enabled && input.PointerDown;

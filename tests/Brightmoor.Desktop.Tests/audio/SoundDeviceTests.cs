@@ -1,6 +1,5 @@
 using Brightmoor.Desktop.Audio;
 using Brightmoor.Platform.Logging;
-using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
@@ -71,26 +70,21 @@ public class MuteRunTests
 
 /// <summary>These tests read standard error of the whole process: they run apart from the others.</summary>
 [Collection(nameof(DesktopHabitsTests))]
-public class SoundDeviceStartTests : IDisposable
+public class SoundDeviceStartTests
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("bm-sound").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void A_run_muted_by_the_option_or_by_the_remembered_choice_never_opens_the_device(bool muteAsked, bool remembered)
+    public void A_run_muted_by_the_option_or_by_the_remembered_choice_never_opens_the_device(bool muteAsked, bool rememberedMute)
     {
-        var save = Path.Combine(_dir, "save.json");
-        new Preferences(new KeyValueStore(save)) { Muted = remembered };
+        var remembered = new Brightmoor.Game.Preferences.PlayerSettings { Muted = rememberedMute };
         var logged = new List<string>();
         void OnLog(string m, string _, LogKind k) => logged.Add(m);
         Log.MessageLogged += OnLog;
         try
         {
-            using var device = SoundDevice.Open(muteAsked, new Preferences(new KeyValueStore(save)));
+            using var device = SoundDevice.Open(muteAsked, remembered);
             Assert.True(device.Muted);
             Assert.False(device.IsReady);
             // Had the device been probed, a machine without one would have said so.
@@ -109,7 +103,7 @@ public class SoundDeviceStartTests : IDisposable
         bool ready;
         try
         {
-            using var device = SoundDevice.Open(false, new Preferences(new KeyValueStore(Path.Combine(_dir, "save.json"))));
+            using var device = SoundDevice.Open(false, new Brightmoor.Game.Preferences.PlayerSettings());
             ready = device.IsReady;
         }
         finally { Console.SetError(stderr); }

@@ -25,8 +25,9 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     /// <summary>The program run with <paramref name="args"/>: its exit code, standard output and standard error.</summary>
     (int exit, string stdout, string stderr) RunProgram(params string[] args)
     {
-        // The run's log goes to this test's folder, not the user's state folder.
+        // The run's log goes to this test's folder, not the user's state folder; its preferences too, unless the test names a folder.
         args = [.. args, "--state-dir", PathOf("state")];
+        if (!args.Contains("--config-dir")) args = [.. args, "--config-dir", PathOf("config")];
         var (outBefore, errBefore) = (Console.Out, Console.Error);
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);

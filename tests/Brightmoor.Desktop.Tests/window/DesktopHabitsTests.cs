@@ -1,5 +1,4 @@
 using Brightmoor.Platform;
-using Brightmoor.Platform.Storage;
 
 namespace Brightmoor.Desktop.Tests;
 
@@ -49,22 +48,6 @@ public sealed class DesktopHabitsTests : IDisposable
             Environment.SetEnvironmentVariable("HOME", home);
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         }
-    }
-
-    [Fact]
-    public void Mute_and_full_screen_are_kept_in_the_saved_data_beside_the_level()
-    {
-        var save = Path.Combine(_dir, "save.json");
-        var store = new KeyValueStore(save);
-        store.SetInt("currentLevel", 3);
-        var preferences = new Preferences(store) { Muted = true, FullScreen = true };
-        preferences.FullScreen = false;
-
-        var again = new KeyValueStore(save);
-        Assert.Equal((true, false), (new Preferences(again).Muted, new Preferences(again).FullScreen));
-        Assert.Equal(3, again.GetInt("currentLevel"));
-        Assert.False(new Preferences(new KeyValueStore(Path.Combine(_dir, "none.json"))).Muted);
-        Assert.False(File.Exists(Path.Combine(_dir, "none.json")));
     }
 
     [Fact]

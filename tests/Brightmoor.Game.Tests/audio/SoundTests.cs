@@ -238,7 +238,8 @@ public sealed class SoundTests : IDisposable
     public void The_ride_music_plays_from_the_start_the_finale_fades_in_for_the_end_scene_and_the_next_level_brings_the_ride_back()
     {
         var player = SoundScene.Build(world.Scenes.ActiveScene!);
-        float full = player.m_defaultBGMVolume;
+        // At the player's music volume.
+        float full = player.m_defaultBGMVolume * new Brightmoor.Game.Preferences.PlayerSettings().MusicVolume / 100f;
         world.Step(1 / 60f);
         Assert.Equal(("music_ride", 1), Assert.Single(audio.Loops));
         Assert.Equal(full, audio.Running[1]);
@@ -280,6 +281,24 @@ public sealed class SoundTests : IDisposable
         Assert.Equal("Temp Instance of SFXPlayer", player.Object.Name);
         Assert.Contains("No instance of SFXPlayer, a temporary one is created.", log.Of(LogKind.Warning));
         Assert.Equal(0f, player.m_defaultBGMVolume);
+    }
+
+    [Fact]
+    public void The_players_volumes_reach_each_channel_and_the_running_music_at_once()
+    {
+        var store = Brightmoor.Game.Preferences.PlayerSettingsStore.InMemory();
+        store.Settings.MusicVolume = 50;
+        world.Services.Set(store);
+        var player = SoundScene.Build(world.Scenes.ActiveScene!);
+        world.Step(1 / 60f);
+        float full = player.m_defaultBGMVolume;
+        Assert.Equal(full * 0.5f, audio.Running[1], 4);
+
+        store.Change(s => { s.MusicVolume = 0; s.EffectsVolume = 30; });
+        Assert.Equal(0f, audio.Running[1]);
+        audio.Played.Clear();
+        SFXPlayer.PlaySFXtypeOnChannel(SFXPlayer.SFXType.ButtonClick, SFXPlayer.SFXChannel.SFX);
+        Assert.Equal(0.3f, Assert.Single(audio.Played).volume, 4);
     }
 }
 
@@ -370,6 +389,24 @@ public class SoundBankTests
 /// <summary>Whole seeded levels: what is heard must never change what is played.</summary>
 public class SoundAndGameTests
 {
+    [Fact]
+    public void The_ride_music_plays_from_the_start_screen_on()
+    {
+        var audio = new RecordingAudio();
+        AudioOutput.Backend = audio;
+        try
+        {
+            using var log = new LogTap();
+            using var session = GameSession.Start(new GameOptions { DataDir = "", Seed = 1 });
+            for (int i = 0; i < 10; i++) session.Step(1 / 60f);
+            Assert.True(session.World.Scenes.IsLoaded(SceneNames.Start));
+            var (clip, handle) = Assert.Single(audio.Loops);
+            Assert.Equal("music_ride", clip);
+            Assert.True(audio.Running[handle] > 0);
+        }
+        finally { AudioOutput.Backend = SilentAudioBackend.Instance; }
+    }
+
     enum Hearing { Played, Muted, NoListener }
 
     /// <summary>The level's report line, and the game generator's next draw: any draw by sound would shift it.</summary>

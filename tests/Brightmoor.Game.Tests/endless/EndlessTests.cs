@@ -76,7 +76,7 @@ public class EndlessTests
         {
             var prover = new FixedProver(400);
             var lines = new List<string>();
-            using (var session = GameSession.Start(new GameOptions { DataDir = dir, Endless = true, Seed = 3, Prover = prover, Autoplay = AutoplayMode.Fire, Mute = true }))
+            using (var session = GameSession.Start(new GameOptions { DataDir = dir, ConfigDir = "", Endless = true, Seed = 3, Prover = prover, Autoplay = AutoplayMode.Fire, Mute = true }))
             {
                 session.LevelEndLine += lines.Add;
                 for (int f = 0; f < 60 * 600 && lines.Count < 3; f++) { session.Step(1 / 60f); session.World.Input.EndFrame(); }

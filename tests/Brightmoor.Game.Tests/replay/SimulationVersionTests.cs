@@ -10,7 +10,7 @@ namespace Brightmoor.Game.Tests;
 /// </summary>
 public sealed class SimulationVersionTests(ITestOutputHelper output)
 {
-    const string RulesWhenLastRaised = "35E79AFEE18E22B9AC5383F337A6111AA3B4DE7BFAE338A52187146EA3DB94C1";
+    const string RulesWhenLastRaised = "53C8C7E200CF3CC9A89B21F23FF282FE2AC8F2464C976B38D80E0CDC1BA53AA3";
     const string LineWhenLastRaised = "{\"event\":\"levelEnd\",\"level\":0,\"scene\":\"Level_1\",\"win\":true,\"startAmmo\":2157,\"finalMoney\":2207,"
         + "\"ammo\":2207,\"itemValues\":[20,30,0],\"volleys\":103,\"bills\":103,\"upgrades\":6,\"steals\":0,\"gates\":4,\"frames\":4134}";
 

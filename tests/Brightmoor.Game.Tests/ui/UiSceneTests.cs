@@ -193,6 +193,11 @@ public sealed class UiSceneTests : IDisposable
         w.Step(1 / 60f);
         w.Input.PointerDown = false;
         w.Step(1 / 60f);
+        // The screen goes dark first, then is hidden and the game loaded.
+        Assert.True(model.parentDisplay.ActiveSelf);
+        w.RunSeconds(GameStartUIController.PlayFade * 0.5f);
+        Assert.InRange(model.blackScreen.Color.A, 0.3f, 0.7f);
+        w.RunSeconds(GameStartUIController.PlayFade * 0.5f + 0.05f);
         Assert.False(model.parentDisplay.ActiveSelf);
         w.Run(10);
         Assert.Equal(new[] { "Game_Scene" }, w.Scenes.Scenes.Where(sc => sc.IsLoaded).Select(sc => sc.Name));

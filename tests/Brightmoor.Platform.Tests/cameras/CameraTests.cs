@@ -239,6 +239,31 @@ public class CameraBrainTests : IDisposable
         Assert.Equal(Quaternion.Identity, _camera.Object.Rotation);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void The_shake_scale_scales_every_shake_and_nothing_reaches_the_camera_at_zero(float scale)
+    {
+        _brain.DefaultBlend = CameraBlend.Cut;
+        Fixed("a", new Vector3(1, 2, 3), 10);
+        // A second camera on the same view, with the player's shake scale: every shake reaches both.
+        var other = _world.CreateObject("other");
+        other.AddComponent<Camera>();
+        var scaled = other.AddComponent(new CameraBrain { DefaultBlend = CameraBlend.Cut, ShakeScale = scale });
+        var source = _world.CreateObject("shaker").AddComponent(new CameraImpulseSource { Strength = 0.5f, Duration = 0.5f });
+        _world.Step(Dt);
+        source.Raise();
+        float largest = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Step(Dt);
+            largest = MathF.Max(largest, _brain.ShakeOffset.Length());
+            Assert.True(Vector3.Distance(_brain.ShakeOffset * scale, scaled.ShakeOffset) < 1e-5f);
+            if (scale == 0) Assert.Equal(scaled.Output.RawRotation, other.Rotation);
+        }
+        Assert.True(largest > 0.05f);
+    }
+
     [Fact]
     public void A_change_of_camera_during_a_blend_blends_on_from_the_current_view()
     {

@@ -33,5 +33,8 @@ public static class SettingsFile
         if (g.FireRate > g.MaxFireRate) Fail("gunSettings.FireRate", $"{g.FireRate} is above MaxFireRate ({g.MaxFireRate})");
         if (g.FireRange > g.MaxFireRange) Fail("gunSettings.FireRange", $"{g.FireRange} is above MaxFireRange ({g.MaxFireRange})");
         if (g.BlastRadius > g.MaxBlastRadius) Fail("gunSettings.BlastRadius", $"{g.BlastRadius} is above MaxBlastRadius ({g.MaxBlastRadius})");
+        var margins = s.progressSettings.StarMargins;
+        for (int i = 1; i < margins.Length; i++)
+            if (margins[i] < margins[i - 1]) Fail($"progressSettings.StarMargins[{i}]", $"{margins[i]} is below the margin of {i} star{(i > 1 ? "s" : "")} ({margins[i - 1]}); more stars need more money");
     }
 }

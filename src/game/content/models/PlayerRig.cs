@@ -132,6 +132,8 @@ public static class PlayerRig
         }
         main.Object.Tag = Camera.MainTag;
         var brain = main.Object.GetComponent<CameraBrain>() ?? main.Object.AddComponent(new CameraBrain());
+        if (main.Object.GetComponent<Brightmoor.Game.Preferences.ShakeSetting>() == null) main.Object.AddComponent<Brightmoor.Game.Preferences.ShakeSetting>();
+        if (main.Object.GetComponent<CameraCutOnLevelLoad>() == null) main.Object.AddComponent<CameraCutOnLevelLoad>();
 
         var screenObj = new SceneObject("Screen Space Camera")
         {

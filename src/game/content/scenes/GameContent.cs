@@ -24,14 +24,6 @@ public static class GameContent
     /// <summary>The folder of the shipped data files, beside the game's assembly.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Loads the settings and defines the scenes. Bad settings throw <see cref="GameDataException"/>.</summary>
-    public static void Define(World world, GameOptions options)
-    {
-        var data = Read(options);
-        DefineStart(world, options);
-        DefineGame(world, options, data);
-    }
-
     /// <summary>The settings and the levels at their places, read and checked. Bad settings, or no playable level, throw <see cref="GameDataException"/>.</summary>
     public static GameData Read(GameOptions options)
     {

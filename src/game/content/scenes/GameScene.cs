@@ -34,7 +34,9 @@ public static class GameScene
     {
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
+        BootCurtain.Build(scene);
         scene.Create("Level Report").AddComponent<LevelReport>();
+        scene.Create("Progress Recorder").AddComponent<Brightmoor.Game.Progress.ProgressRecorder>();
         if (autoplay is { } mode) scene.Create("Auto Player").AddComponent(new AutoPlayer { Mode = mode, Seed = seed });
         var manager = scene.Create("Game Manager");
         manager.AddComponent(new GameManager

@@ -31,6 +31,8 @@ public static class SoundScene
         var player = new SFXPlayer { GameSFXs = SoundBank.Pools(), AudioChannels = channels };
         player.OnEditorRefresh();
         root.AddComponent<GameSounds>();
-        return root.AddComponent(player);
+        var added = root.AddComponent(player);
+        root.AddComponent<SoundVolumes>();
+        return added;
     }
 }

@@ -7,7 +7,8 @@ namespace Brightmoor.Game.Content;
 
 /// <summary>
 /// "UI_Scene": the user-interface camera with the manager that announces it, the loader, the in-game
-/// and post-game screens on one canvas, the two faders and the on-screen log. The boot loads it beside
+/// and post-game screens on one canvas, the two faders, the on-screen log, and the pause menu with its
+/// options on a canvas above them all. The boot loads it beside
 /// "Game_Scene" and it stays for the whole run.
 /// </summary>
 public static class UiScene
@@ -34,5 +35,6 @@ public static class UiScene
 
         Faders.Build(scene);
         DebugLogScreen.Build(scene);
+        PauseScreen.Build(scene);
     }
 }

@@ -36,6 +36,8 @@ public static class InGameScreen
         canvas = UiBuild.ScreenCanvas(scene, canvas, "In Game Canvas", 10);
         var obj = new SceneObject(ControllerName);
         var controller = obj.AddComponent(new InGameUIController { _canvas = canvas, m_InGameUIModel = Template, m_queueAmmoAddFX = true });
+        obj.AddComponent(new FirstRideHints { Screen = controller });
+        obj.AddComponent(new HudScale { Screen = controller });
         scene.Add(obj);
         return controller;
     }
@@ -51,12 +53,18 @@ public static class InGameScreen
 
         // The cross-hair itself lives on the player's own camera canvas (it aims through the level's camera).
 
-        BuildProgressBar(display, model);
-        BuildMoneyPill(display, model);
+        // What sits along the top, grown or shrunk together by the player's interface scale about the top's middle.
+        var top = Box(display, "Top", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 460), new Vector2(0.5f, 1f));
+        model.TopCluster = top;
+        BuildProgressBar(top, model);
+        BuildMoneyPill(top, model);
+        BuildTarget(top, model);
+        BuildStartBanner(display, model);
+        BuildHints(display, model);
 
-        // Labels appear here and rise towards the money pill as they fade; their rise (the label
-        // template's) ends with the text short of the pill.
-        model.AmmoAddParent = Box(display, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(10, 10))
+        // Labels appear here and rise towards the money as they fade; their rise (the label template's)
+        // ends with the text short of the target under the money. They grow with the read-outs above them.
+        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -800), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
@@ -71,10 +79,11 @@ public static class InGameScreen
 
     static void BuildProgressBar(SceneObject display, InGameUIModel model)
     {
-        var frame = Box(display, "Progress Bar", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(780, 64));
+        // Narrow enough to fit the screen at the largest interface scale.
+        var frame = Box(display, "Progress Bar", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(700, 64));
         Image(frame, PanelColor, corner: 32);
 
-        var track = Box(frame, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 26));
+        var track = Box(frame, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 26));
         Image(track, Rgba.Hex(0x2A3644), corner: 13);
         model.PogressParentRectTransform = track.GetComponent<RectBox>()!;
 
@@ -109,6 +118,58 @@ public static class InGameScreen
             Image(wheel, Rgba.Hex(0x1C2530), sprite: "circle");
         }
         model.PogressCarRectTransform = marker.GetComponent<RectBox>()!;
+    }
+
+    /// <summary>
+    /// The level's target under the money, as a small bar the money fills: the mark the money is read
+    /// against. It turns green with a tick once the money holds the target.
+    /// </summary>
+    static void BuildTarget(SceneObject display, InGameUIModel model)
+    {
+        var chip = Box(display, "Target", new Vector2(0.5f, 1f), new Vector2(0, -362), new Vector2(380, 70), new Vector2(0.5f, 1f));
+        Image(chip, PanelColor, corner: 35);
+        var label = Box(chip, "Target Text", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(360, 44), new Vector2(0.5f, 1f));
+        model.TargetText = Text(label, "", 34, Rgba.White);
+        model.TargetText.Outline = TextOutline;
+        var track = Box(chip, "Target Track", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(300, 10), new Vector2(0.5f, 0f));
+        Image(track, Rgba.Hex(0x2A3644), corner: 5);
+        var fill = Image(Panel(track, "Fill"), Gold, corner: 5);
+        fill.Kind = ImageKind.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        model.TargetFill = fill;
+    }
+
+    /// <summary>At the start of a ride, in the middle of the screen: the money the level needs.</summary>
+    static void BuildStartBanner(SceneObject display, InGameUIModel model)
+    {
+        var banner = Box(display, "Start Banner", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(760, 280));
+        model.StartBanner = banner.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointer = false });
+        Image(banner, Rgba.Hex(0x111A24, 0.82f), corner: 60);
+        var head = Box(banner, "Heading", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(740, 70));
+        Text(head, "TARGET", 52, Rgba.Hex(0xA9B8C8));
+        var amount = Box(banner, "Amount", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(740, 150));
+        model.StartBannerText = Text(amount, "", 120, Gold);
+        model.StartBannerText.Outline = TextOutline;
+        banner.SetActive(false);
+    }
+
+    /// <summary>The first ride's prompts, along the bottom under the car, each until the player has done it once.</summary>
+    static void BuildHints(SceneObject display, InGameUIModel model)
+    {
+        var hints = Box(display, "Hints", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1000, 100));
+        model.AimHint = Hint(hints, "Aim Hint", "DRAG TO AIM", -245);
+        model.FireHint = Hint(hints, "Fire Hint", "HOLD TO FIRE", 245);
+    }
+
+    static SceneObject Hint(SceneObject parent, string name, string text, float x)
+    {
+        var o = Box(parent, name, new Vector2(0.5f), new Vector2(x, 0), new Vector2(470, 92));
+        Image(o, Rgba.Hex(0x111A24, 0.7f), corner: 43);
+        var t = Text(o, text, 46, Rgba.White);
+        t.Outline = TextOutline;
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>Wide enough for five-digit money on one line, which the later levels reach.</summary>

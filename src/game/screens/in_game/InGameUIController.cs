@@ -30,6 +30,14 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     int m_shownAmmo = int.MinValue;
     string m_shownAmmoText = "";
 
+    /// <summary>Seconds the start banner shows after the level starts, and its fade at the end.</summary>
+    public float m_bannerTime = 1.6f, m_bannerFade = 0.4f;
+    int m_targetMoney;
+    bool m_targetReached;
+    string m_targetText = "", m_targetReachedText = "";
+    // Counts down from the level's start while the banner shows; below 0: hidden.
+    float m_bannerLeft = -1f;
+
     public override void InstantiateUI() => InGameUIView.Create(_canvas, m_InGameUIModel, OnViewCreated);
 
     void OnViewCreated(InGameUIView p_view)
@@ -46,10 +54,34 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
         m_ammoAddQueue.Clear();
         m_ammoAddTimer = 0;
         m_InGameUIView!.DisableInput();
+        // A reloaded level starts from the road's start: the bar of the run before must not show meanwhile.
+        m_InGameUIView.SetProgressBarValue(0f);
+        m_targetMoney = GameManager.instance.currentLevel?.TargetMoney ?? 0;
+        string target = "$" + m_targetMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_targetText = "TARGET " + target;
+        m_targetReachedText = m_targetText + " \u2713";
+        m_targetReached = false;
+        m_InGameUIView.ShowTarget(m_targetText, 0f, false);
+        // The banner comes up behind the loading overlay and shows as it clears.
+        m_InGameUIView.ShowStartBanner(target, 1f);
+        m_bannerLeft = -1f;
         ShowUI();
     }
 
-    public void OnLevelStart() => m_InGameUIView!.EnableInput();
+    public void OnLevelStart()
+    {
+        m_InGameUIView!.EnableInput();
+        m_bannerLeft = m_bannerTime;
+    }
+
+    // The start banner's time: it stays a while after the start, then fades.
+    protected override void OnFrame()
+    {
+        if (m_bannerLeft < 0f || m_InGameUIView == null) return;
+        m_bannerLeft -= Time.Delta;
+        m_InGameUIView.ShowStartBanner(null, m_bannerLeft <= 0f ? 0f : Math.Min(1f, m_bannerLeft / m_bannerFade));
+        if (m_bannerLeft <= 0f) m_bannerLeft = -1f;
+    }
 
     public void OnAmmoAdd(int p_amount)
     {
@@ -71,9 +103,22 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
             m_shownAmmoText = MoneyText.Held.For(p_ammount);
         }
         m_InGameUIView!.UpdateAmmoText(m_shownAmmoText);
+        float share = m_targetMoney > 0 ? (float)p_ammount / m_targetMoney : 1f;
+        bool reached = p_ammount >= m_targetMoney;
+        if (reached != m_targetReached)
+        {
+            m_targetReached = reached;
+            m_InGameUIView.ShowTarget(reached ? m_targetReachedText : m_targetText, share, reached);
+        }
+        else m_InGameUIView.SetTargetShare(share);
     }
 
-    public void OnLevelEnd(bool p_isWin) => HideUI();
+    public void OnLevelEnd(bool p_isWin)
+    {
+        m_bannerLeft = -1f;
+        m_InGameUIView!.ShowStartBanner(null, 0f);
+        HideUI();
+    }
 
     /// <summary>
     /// Shows the queued amounts one at a time, each at least the minimum cooldown after the one before

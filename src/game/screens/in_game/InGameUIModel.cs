@@ -23,4 +23,16 @@ public sealed class InGameUIModel : MVCUIModel
     public RectBox PogressParentRectTransform = null!;
     /// <summary>The car marker that moves along the track, anchored at the track's left end.</summary>
     public RectBox PogressCarRectTransform = null!;
+    /// <summary>The progress bar, the money and the target together: the interface scale grows them about the top's middle.</summary>
+    public SceneObject TopCluster = null!;
+    /// <summary>The level's target money under the money.</summary>
+    public UiText TargetText = null!;
+    /// <summary>How much of the target the money holds.</summary>
+    public UiImage TargetFill = null!;
+    /// <summary>The target, large, at the start of a ride; it fades.</summary>
+    public CanvasGroup StartBanner = null!;
+    public UiText StartBannerText = null!;
+    /// <summary>The first ride's prompts.</summary>
+    public SceneObject AimHint = null!;
+    public SceneObject FireHint = null!;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
 
@@ -91,6 +92,41 @@ public sealed class InGameUIView : MVCUIView
         float w = model.PogressParentRectTransform.Size.X;
         model.PogressCarRectTransform.AnchoredPosition = new Vector2(c * w, 0f);
     }
+
+    /// <summary>The level's target under the money, the share of it the money holds (<paramref name="p_share"/>); green with a tick once reached.</summary>
+    public void ShowTarget(string p_text, float p_share, bool p_reached)
+    {
+        var model = UIModel!;
+        model.TargetText.Text = p_text;
+        model.TargetText.Color = p_reached ? TargetReached : Rgba.White;
+        model.TargetFill.Color = p_reached ? TargetReached : TargetGold;
+        model.TargetFill.FillAmount = Math.Clamp(p_share, 0f, 1f);
+    }
+
+    /// <summary>Only the bar's share, as the money changes.</summary>
+    public void SetTargetShare(float p_share) => UIModel!.TargetFill.FillAmount = Math.Clamp(p_share, 0f, 1f);
+
+    static readonly Rgba TargetReached = Rgba.Hex(0x46C97A), TargetGold = Rgba.Hex(0xFFC83D);
+
+    /// <summary>The start banner with its text at <paramref name="p_alpha"/>; 0 hides it.</summary>
+    public void ShowStartBanner(string? p_text, float p_alpha)
+    {
+        var banner = UIModel!.StartBanner;
+        if (p_text != null) UIModel.StartBannerText.Text = p_text;
+        banner.Alpha = Math.Clamp(p_alpha, 0f, 1f);
+        banner.Object.SetActive(p_alpha > 0f);
+    }
+
+    /// <summary>The first ride's prompts: each shown until its move is learned.</summary>
+    public void ShowHints(bool p_aim, bool p_fire)
+    {
+        var model = UIModel!;
+        if (model.AimHint.ActiveSelf != p_aim) model.AimHint.SetActive(p_aim);
+        if (model.FireHint.ActiveSelf != p_fire) model.FireHint.SetActive(p_fire);
+    }
+
+    /// <summary>The top's read-outs grown or shrunk by the player's interface scale.</summary>
+    public void SetInterfaceScale(float p_scale) => UIModel!.TopCluster.LocalScale = new Vector3(p_scale, p_scale, 1f);
 
     public void ShowInputDebug() => UIModel!.InputDebug.SetActive(true);
 

@@ -19,6 +19,7 @@ public static class PostGameScreen
     public const string ControllerName = "Post Game UI";
     public const string NextLevelButtonName = "Next Level Button";
     public const string RestartButtonName = "Restart Button";
+    public const string LevelsButtonName = "Levels Button";
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("PostGameUI", BuildModel);
@@ -57,6 +58,10 @@ public static class PostGameScreen
 
         BuildVictory(display, model);
         BuildDefeat(display, model);
+        // Under either splash: back to the level select.
+        model.LevelsButton = RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0f), new Vector2(0, 125), new Vector2(420, 120),
+            Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
+        model.FocusFrame = MenuBuild.FocusFrame(display);
 
         var black = Panel(root, "Black Screen");
         model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));
@@ -129,7 +134,12 @@ public static class PostGameScreen
         totalText.Outline = TextOutline;
         model.TotalCountText = totalText;
 
-        model.NextLevelButton = RaisedButton(splash, NextLevelButtonName, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(620, 190),
+        // The stars this win earned, and whether it is the level's best: shown when the tally is done.
+        var result = Box(splash, "Result", new Vector2(0.5f, 0f), new Vector2(0, 490), new Vector2(1000, 100));
+        model.ResultText = Text(result, "", 60, Gold);
+        model.ResultText.Outline = TextOutline;
+
+        model.NextLevelButton = RaisedButton(splash, NextLevelButtonName, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(620, 190),
             Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), "NEXT LEVEL", Rgba.White);
         // Shown by the tally when it is done.
         model.NextLevelButton.Object.SetActive(false);
@@ -146,6 +156,10 @@ public static class PostGameScreen
         var sub = Box(splash, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(900, 90));
         var subText = Text(sub, "NOT ENOUGH CASH", 54, Rgba.White);
         subText.Outline = TextOutline;
+        // How much was missing, against the level's target.
+        var shortfall = Box(splash, "Shortfall", new Vector2(0.5f, 1f), new Vector2(0, -565), new Vector2(1000, 80));
+        model.ShortfallText = Text(shortfall, "", 46, Gold);
+        model.ShortfallText.Outline = TextOutline;
 
         // An empty wallet: a greyed bill in a dark disc, crossed out.
         var disc = Box(splash, "Empty", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 420));

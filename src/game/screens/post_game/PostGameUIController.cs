@@ -3,14 +3,18 @@ using Brightmoor.Platform;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Timing;
 using Brightmoor.Platform.UI;
+using Brightmoor.Game.Content;
+using Brightmoor.Game.Progress;
 using Brightmoor.UI;
 using Tallowick.UI;
 using UpgradeableType = Upgradeable.UpgradeableType;
 
 /// <summary>
-/// The post-game screen's controller: after a defeat the defeat splash; after a victory the victory
-/// splash and its tally (each kind's earnings, then the total from the start money to the final money,
-/// then the next-level button). Its buttons hide the screen and ask for the next level or a restart.
+/// The post-game screen's controller: after a defeat the defeat splash with what the money fell short
+/// by; after a victory the victory splash and its tally (what each kind paid in this level, then the
+/// total from the start money to the final money, then the next-level button with the stars earned and
+/// a new best). Its buttons hide the screen and ask for the next level or a restart, or go back to the
+/// level select; the keys and the pad move between them.
 /// </summary>
 public sealed class PostGameUIController : MVCUIController, PostGameUIView.IListener
 {
@@ -25,6 +29,9 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
 
     // A victory reported before any end scene ran has nothing to tally.
     static readonly ScoreCounter s_noScore = new();
+    // The score record's kinds when the level loaded: the record keeps the whole run, the tally shows this level's part.
+    readonly int[] m_itemValuesAtLoad = new int[3];
+    MenuFocus? m_focus;
 
     /// <summary>The next-level button; it takes clicks only once the victory tally has shown it.</summary>
     public Button? NextLevelButton => m_postGameUIView?.UIModel?.NextLevelButton;
@@ -38,17 +45,40 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         m_postGameUIView = p_view;
         InitUI(p_view.UIModel!, p_view, Object);
         p_view.Subscribe(this);
+        var model = p_view.UIModel!;
+        m_focus = new MenuFocus(model.FocusFrame);
+        m_focus.Add(new MenuItem(model.NextLevelButton, 0));
+        m_focus.Add(new MenuItem(model.RestartButton, 0));
+        m_focus.Add(new MenuItem(model.LevelsButton, 1));
         HideUI();
+    }
+
+    // The screen's buttons by the keys and the pad while it shows.
+    protected override void OnFrame()
+    {
+        if (m_focus != null && m_postGameUIView?.UIModel is { } model && model.parentDisplay.ActiveSelf)
+            m_focus.Update(World.Input, Time.Delta, World.UiEvents);
+    }
+
+    public void OnLevelLoad()
+    {
+        var values = EndSceneStackMaker.ScoreCounterInstance?.ItemValues;
+        for (int k = 0; k < m_itemValuesAtLoad.Length; k++) m_itemValuesAtLoad[k] = values != null && k < values.Length ? values[k] : 0;
     }
 
     public void OnLevelEnd(bool p_isPlayerWin)
     {
         ShowUI();
+        // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
+        m_postGameUIView!.UIModel!.LevelsButton.Object.SetActive(World.Find<EditorTestReturn>() == null);
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();
+            m_postGameUIView.ShowShortfall(Shortfall());
+            m_focus?.Focus(null);
             return;
         }
+        m_focus?.Focus(null);
         m_postGameUIView!.ShowVictoryScreen();
         StartRoutine(StartVictoryAnimation());
     }
@@ -63,6 +93,24 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     {
         OnReloadLevel();
         OnLevelRestart?.Invoke();
+    }
+
+    /// <summary>Back to the start screen, which opens on the level select.</summary>
+    public void OnLevelsClick()
+    {
+        OnReloadLevel();
+        MenuRequests.Of(World).OpenLevels();
+        LevelStop.ToStartScreen(World);
+    }
+
+    /// <summary>"$220 SHORT OF THE $340 TARGET": the money held at the end against the level's target.</summary>
+    static string Shortfall()
+    {
+        int? target = GameManager.instance.currentLevel?.TargetMoney;
+        if (target is not { } t) return "";
+        var player = PlayerManager.instance;
+        int held = player.Exists() ? player!.m_playerShootingControl?.CurrentAmmo ?? 0 : 0;
+        return string.Format("{0} SHORT OF THE {1} TARGET", Money(Math.Max(0, t - held)), Money(t));
     }
 
     public void OnReloadLevel()
@@ -97,7 +145,8 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     {
         var view = m_postGameUIView!;
         float tm = 0;
-        int v = Score.ItemValues[(int)p_upgradeType];
+        // What this level paid: the record's growth since the level loaded.
+        int v = Score.ItemValues[(int)p_upgradeType] - m_itemValuesAtLoad[(int)p_upgradeType];
         float T = p_animSettings.UpgradeValueCountDuration;
         view.DoUpgradeUpwardAnimation(p_upgradeType, p_animSettings.UpgradesGroupStartYOffset, p_animSettings.UpgradeFadeDuration);
         view.DoUpgradeFadeAnimation(p_upgradeType, p_animSettings.UpgradeFadeDuration);
@@ -140,6 +189,9 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
             p_animSettings.UpgradeGroupHitVibrato, p_animSettings.UpgradeGroupHitRandomness);
         yield return Wait.Seconds(p_animSettings.TotalFadeDuration);
         view.ShowNextLevelButton();
+        if (World.Find<ProgressRecorder>()?.LastResult is { } result)
+            view.ShowResult(LevelSelectUIView.StarsText(result.Stars) + (result.NewBest ? "   NEW BEST!" : ""));
+        m_focus?.FocusButton(view.UIModel!.NextLevelButton);
     }
 
     static ScoreCounter Score => EndSceneStackMaker.ScoreCounterInstance ?? s_noScore;

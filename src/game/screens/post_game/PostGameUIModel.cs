@@ -14,6 +14,14 @@ public sealed class PostGameUIModel : MVCUIModel
     public Button RestartButton = null!;
     /// <summary>Goes on to the next level; hidden until the victory tally is done.</summary>
     public Button NextLevelButton = null!;
+    /// <summary>Goes back to the level select, after a victory or a defeat.</summary>
+    public Button LevelsButton = null!;
+    /// <summary>The stars a victory earned and whether it beat the level's best.</summary>
+    public UiText ResultText = null!;
+    /// <summary>After a defeat: how much the money fell short of the target.</summary>
+    public UiText ShortfallText = null!;
+    /// <summary>The focus mark.</summary>
+    public SceneObject FocusFrame = null!;
     public SceneObject SuccessSplashScreen = null!;
     public SceneObject FailSplashScreen = null!;
     /// <summary>The root of each kind's group: switches the whole group on or off.</summary>

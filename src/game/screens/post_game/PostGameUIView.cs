@@ -19,6 +19,8 @@ public sealed class PostGameUIView : MVCUIView
         void OnLevelEnd(bool p_isWin);
         void OnNextLevelClick();
         void OnRestartLevelClick();
+        void OnLevelsClick();
+        void OnLevelLoad();
     }
 
     IListener? _subscribed;
@@ -34,6 +36,8 @@ public sealed class PostGameUIView : MVCUIView
         model.NextLevelButton.OnClick += p_listener.OnNextLevelClick;
         model.RestartButton.OnClick += p_listener.OnRestartLevelClick;
         GameManager.OnLevelEnd += p_listener.OnLevelEnd;
+        model.LevelsButton.OnClick += p_listener.OnLevelsClick;
+        GameManager.OnLevelLoad += p_listener.OnLevelLoad;
         _subscribed = p_listener;
     }
 
@@ -43,6 +47,8 @@ public sealed class PostGameUIView : MVCUIView
         model.NextLevelButton.OnClick -= p_listener.OnNextLevelClick;
         model.RestartButton.OnClick -= p_listener.OnRestartLevelClick;
         GameManager.OnLevelEnd -= p_listener.OnLevelEnd;
+        model.LevelsButton.OnClick -= p_listener.OnLevelsClick;
+        GameManager.OnLevelLoad -= p_listener.OnLevelLoad;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
     }
 
@@ -67,7 +73,15 @@ public sealed class PostGameUIView : MVCUIView
         model.SuccessSplashScreen.SetActive(false);
         ToggleUpgradeGroup(UpgradeableType.House, false);
         model.NextLevelButton.Object.SetActive(false);
+        model.ResultText.Text = "";
+        model.ShortfallText.Text = "";
     }
+
+    /// <summary>Under the tally: the stars the win earned, and whether it is the level's best.</summary>
+    public void ShowResult(string p_text) => UIModel!.ResultText.Text = p_text;
+
+    /// <summary>Under the defeat's title: how much was missing.</summary>
+    public void ShowShortfall(string p_text) => UIModel!.ShortfallText.Text = p_text;
 
     public void ToggleUpgradeGroup(UpgradeableType p_upgradeType, bool p_isEnabled)
     {

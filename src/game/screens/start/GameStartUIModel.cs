@@ -1,3 +1,4 @@
+using Brightmoor.Platform;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
 
@@ -8,4 +9,12 @@ public sealed class GameStartUIModel : MVCUIModel
 {
     /// <summary>Starts the game.</summary>
     public Button StartButton = null!;
+    /// <summary>Opens the level select.</summary>
+    public Button LevelsButton = null!;
+    /// <summary>Opens the options.</summary>
+    public Button OptionsButton = null!;
+    /// <summary>Ends the program.</summary>
+    public Button QuitButton = null!;
+    /// <summary>The focus mark.</summary>
+    public SceneObject FocusFrame = null!;
 }

@@ -4,13 +4,16 @@ using Tallowick.UI;
 
 namespace Brightmoor.UI;
 
-/// <summary>The start screen: one button.</summary>
+/// <summary>The start screen: PLAY, and the buttons to the level select, the options and out of the program.</summary>
 public sealed class GameStartUIView : MVCUIView
 {
     /// <summary>What the start screen's controller offers the view.</summary>
     public interface IListener
     {
         void OnStartGameClicked();
+        void OnLevelsClicked();
+        void OnOptionsClicked();
+        void OnQuitClicked();
     }
 
     IListener? _subscribed;
@@ -22,13 +25,21 @@ public sealed class GameStartUIView : MVCUIView
 
     public void Subscribe(IListener p_listener)
     {
-        UIModel!.StartButton.OnClick += p_listener.OnStartGameClicked;
+        var model = UIModel!;
+        model.StartButton.OnClick += p_listener.OnStartGameClicked;
+        model.LevelsButton.OnClick += p_listener.OnLevelsClicked;
+        model.OptionsButton.OnClick += p_listener.OnOptionsClicked;
+        model.QuitButton.OnClick += p_listener.OnQuitClicked;
         _subscribed = p_listener;
     }
 
     public void Unsubscribe(IListener p_listener)
     {
-        UIModel!.StartButton.OnClick -= p_listener.OnStartGameClicked;
+        var model = UIModel!;
+        model.StartButton.OnClick -= p_listener.OnStartGameClicked;
+        model.LevelsButton.OnClick -= p_listener.OnLevelsClicked;
+        model.OptionsButton.OnClick -= p_listener.OnOptionsClicked;
+        model.QuitButton.OnClick -= p_listener.OnQuitClicked;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
     }
 

@@ -18,13 +18,14 @@ public static class StartScreen
 {
     public const string ControllerName = "Game Start UI";
     public const string StartButtonName = "Start Button";
+    public const string LevelsButtonName = "Levels Button", OptionsButtonName = "Options Button", QuitButtonName = "Quit Button";
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("GameStartUI", BuildModel);
 
     /// <summary>
     /// Adds the start controller to <paramref name="scene"/>, drawing into <paramref name="canvas"/>,
-    /// or into a screen canvas of its own when none is given.
+    /// or into a screen canvas of its own when none is given, with the level select and the options it opens.
     /// </summary>
     public static GameStartUIController Build(Scene scene, Canvas? canvas = null)
     {
@@ -32,6 +33,8 @@ public static class StartScreen
         var obj = new SceneObject(ControllerName);
         var controller = obj.AddComponent(new GameStartUIController { _canvas = canvas, m_gameStartUIModel = Template });
         scene.Add(obj);
+        controller.m_levelSelect = LevelsScreen.Build(scene, canvas);
+        controller.m_options = OptionsScreen.Build(scene, canvas);
         return controller;
     }
 
@@ -80,8 +83,15 @@ public static class StartScreen
         foreach (var (pos, size) in spots)
             Image(Box(display, "Bill", new Vector2(0.5f, 0.78f), pos, size), Rgba.White, sprite: "bill");
 
-        model.StartButton = PostGameScreen.RaisedButton(display, StartButtonName, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 200),
+        model.StartButton = PostGameScreen.RaisedButton(display, StartButtonName, new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(620, 180),
             PostGameScreen.Gold, Rgba.Hex(0xB9861B), "PLAY", Rgba.Hex(0x2A1C05));
+        model.LevelsButton = PostGameScreen.RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0.135f), new Vector2(-160, 0), new Vector2(300, 130),
+            Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
+        model.OptionsButton = PostGameScreen.RaisedButton(display, OptionsButtonName, new Vector2(0.5f, 0.135f), new Vector2(160, 0), new Vector2(300, 130),
+            Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "OPTIONS", Rgba.White);
+        model.QuitButton = PostGameScreen.RaisedButton(display, QuitButtonName, new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(300, 110),
+            Rgba.Hex(0x3A4656), Rgba.Hex(0x1C2530), "QUIT", Rgba.White);
+        model.FocusFrame = MenuBuild.FocusFrame(display);
 
         var black = Panel(root, "Black Screen");
         model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));

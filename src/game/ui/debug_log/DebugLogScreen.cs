@@ -10,13 +10,14 @@ namespace Brightmoor.Game.Content;
 
 /// <summary>
 /// The on-screen log for "UI_Scene", on a canvas over everything (the loading overlay included). It
-/// captures from boot but starts hidden: Enter shows or hides it, and its close button hides it.
+/// captures from boot but starts hidden: F3 shows or hides it (Enter chooses in the menus), and its
+/// close button hides it.
 /// The panel lets the pointer through, so the game can still be played under it.
 /// </summary>
 public static class DebugLogScreen
 {
     public const int SortOrder = 1100;
-    public const Key ToggleKey = Key.Enter;
+    public const Key ToggleKey = Key.F3;
 
     public static DebugLogUIDisplay Build(Scene scene, bool shown = false)
     {

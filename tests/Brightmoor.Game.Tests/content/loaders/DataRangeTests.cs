@@ -55,6 +55,8 @@ public class DataRangeTests : IDisposable
     [InlineData("gunSettings.GunScales", "[]")]
     [InlineData("gunSettings.MultiShotLevels[1]", "[]")]
     [InlineData("accessorySettings.UnlockValue", "0")]
+    [InlineData("progressSettings.StarMargins", "[0, 0.3]")]
+    [InlineData("progressSettings.StarMargins[2]", "0.2")]
     public void A_settings_value_the_game_cannot_play_is_refused_naming_the_file_and_the_field(string field, string raw)
     {
         var path = Path.Combine(_dir, "GameSettings.json");

@@ -196,7 +196,7 @@ public class LevelFileTests : IDisposable
         new Brightmoor.Platform.Storage.KeyValueStore(store).SetInt(GameManager.CurrentLevelKey, saved);
 
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = data, ContentDir = content, Level = levelOption, Autoplay = AutoplayMode.Fire, Seed = 1, Mute = true });
+        using var session = GameSession.Start(new GameOptions { DataDir = data, ConfigDir = "", ContentDir = content, Level = levelOption, Autoplay = AutoplayMode.Fire, Seed = 1, Mute = true });
         var ends = new List<string>();
         session.LevelEndLine += l =>
         {

@@ -42,8 +42,8 @@ public class PlayerLevelsTests : IDisposable
         Assert.Equal("b 2", folder.FreeName("b"));
 
         // --level user:a is refused in the same words; a missing one says so.
-        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, PlayerLevel = "a" }));
+        var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "", PlayerLevel = "a" }));
         Assert.Equal(list[0].Fault, e.Message);
-        Assert.Contains("no such level", Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, PlayerLevel = "c" })).Message);
+        Assert.Contains("no such level", Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "", PlayerLevel = "c" })).Message);
     }
 }

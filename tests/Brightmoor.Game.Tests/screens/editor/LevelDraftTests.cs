@@ -106,7 +106,7 @@ public class LevelDraftTests : IDisposable
         Assert.Equal(File.ReadAllText(path), LevelDraft.Text(new LevelDraft(entry.Level!).Level));
 
         string? line = null;
-        using var session = GameSession.Start(new GameOptions { DataDir = _dir, PlayerLevel = "night ride", Autoplay = AutoplayMode.Fire, Mute = true });
+        using var session = GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "", PlayerLevel = "night ride", Autoplay = AutoplayMode.Fire, Mute = true });
         session.LevelEndLine += l => line ??= l;
         for (int f = 0; f < 60 * 300 && line == null; f++) { session.Step(1 / 60f); session.World.Input.EndFrame(); }
         Assert.Contains("\"scene\":\"user:night ride\"", line);

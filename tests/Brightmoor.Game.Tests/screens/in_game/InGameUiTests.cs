@@ -294,10 +294,11 @@ public sealed class InGameUiQueueTests : IDisposable
     }
 
     [Fact]
-    public void Labels_from_a_seeded_stream_of_changes_never_overlap_one_another_or_touch_the_money_pill()
+    public void Labels_from_a_seeded_stream_of_changes_never_overlap_one_another_or_touch_the_read_outs_above_them()
     {
-        var pill = f.Model.parentDisplay.Children.Single(c => c.Name == "Money").GetComponent<RectBox>()!;
-        float pillBottom = pill.CanvasRect.min.Y;
+        // The target sits under the money pill: the lowest read-out over the labels.
+        var target = f.Model.TopCluster.Children.Single(c => c.Name == "Target").GetComponent<RectBox>()!;
+        float pillBottom = target.CanvasRect.min.Y;
         var rng = new Random(7);
         int seen = 0;
         AmmoAddUI_FX? last = null;
@@ -309,7 +310,7 @@ public sealed class InGameUiQueueTests : IDisposable
             if (f.Labels.LastOrDefault() is { } newest && newest != last) { seen++; last = newest; }
             for (int i = 0; i < lines.Count; i++)
             {
-                Assert.True(lines[i].top < pillBottom, $"frame {frame}: a label's top {lines[i].top} reaches the pill's bottom {pillBottom}");
+                Assert.True(lines[i].top < pillBottom, $"frame {frame}: a label's top {lines[i].top} reaches the target's bottom {pillBottom}");
                 if (i > 0) Assert.True(lines[i - 1].top < lines[i].bottom, $"frame {frame}: labels overlap ({lines[i - 1]} under {lines[i]})");
             }
         }

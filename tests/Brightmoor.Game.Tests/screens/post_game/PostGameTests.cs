@@ -25,6 +25,8 @@ sealed class PostGameFixture : IDisposable
 
     public PostGameFixture(bool houses = false)
     {
+        // The score record lives for a run: each fixture is a new run.
+        EndSceneStackMaker.ScoreCounterInstance = null;
         Settings.skyBoxSettings.dayNightGradient = new ColorGradient((0, Rgba.White), (1, Rgba.Black));
         Settings.skyBoxSettings.lightGradient = new ColorGradient((0, Rgba.White), (1, Rgba.Black));
         World.Scenes.Define("Game_Loader", sc => BootScene.Build(sc, "Game_Scene", "UI_Scene"));
@@ -248,5 +250,37 @@ public sealed class PostGameTests
         Assert.True(f.World.Scenes.IsLoaded("Level_1"));
         Assert.Equal(new[] { "restart shown=False splash=False" }, f.Raised);
         Assert.False(f.Shown);
+    }
+
+    [Fact]
+    public void The_tally_counts_what_this_level_paid_though_the_record_keeps_the_whole_run()
+    {
+        using var f = new PostGameFixture();
+        PostGameFixture.Score(100, 200, 0, 50, 400);
+        PostGameFixture.Finish(true);
+        f.World.RunSeconds(4);
+        UiPress.Tap(f.World, f.Model.NextLevelButton);
+        f.RunUntilStarted();
+
+        // The second level's end scene adds to the record, which is never cleared.
+        PostGameFixture.Score(120, 230, 0, 60, 150);
+        PostGameFixture.Finish(true);
+        f.World.RunSeconds(4);
+        Assert.Equal(new[] { "$20", "$30" }, f.Model.UpgradeCountTexts.Take(2).Select(t => t.Text));
+        Assert.Equal(new[] { 120, 230, 0 }, EndSceneStackMaker.ScoreCounterInstance!.ItemValues);
+    }
+
+    [Fact]
+    public void A_defeat_says_how_much_the_money_fell_short_of_the_target_and_levels_goes_back_to_the_level_select()
+    {
+        using var f = new PostGameFixture();
+        f.World.Find<LevelManager>()!.TargetMoney = 340;
+        PostGameFixture.Finish(false);
+        Assert.Equal("$340 SHORT OF THE $340 TARGET", f.Model.ShortfallText.Text);
+        f.World.Scenes.Define(SceneNames.Start, sc => sc.Create("Start"));
+        UiPress.Tap(f.World, f.Model.LevelsButton);
+        f.World.RunSeconds(0.2f);
+        Assert.Equal(new[] { SceneNames.Start }, f.World.Scenes.Scenes.Select(sc => sc.Name));
+        Assert.True(MenuRequests.Of(f.World).TakeOpenLevels());
     }
 }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Brightmoor.Game.Content;
+using Brightmoor.Game.Progress;
+using Brightmoor.Platform;
+using Brightmoor.Platform.UI;
+using Tallowick.UI;
+
+namespace Brightmoor.UI;
+
+/// <summary>The level select: a tile a level with its best and its stars or a lock, and the line about the focused level.</summary>
+public sealed class LevelSelectUIView : MVCUIView
+{
+    /// <summary>What the level select's controller offers the view.</summary>
+    public interface IListener
+    {
+        void OnTileClicked(int level);
+        void OnBackClicked();
+    }
+
+    readonly List<(Button button, Action handler)> _handlers = new();
+    IListener? _listener;
+
+    public LevelSelectUIModel? UIModel => _baseAssetModel as LevelSelectUIModel;
+
+    public static LevelSelectUIView Create(Canvas canvas, Template assets, Action<LevelSelectUIView>? onCreate) =>
+        CreateView(canvas, assets, onCreate);
+
+    public void Subscribe(IListener listener)
+    {
+        _listener = listener;
+        On(UIModel!.BackButton, listener.OnBackClicked);
+        foreach (var tile in UIModel.Tiles) OnTile(tile);
+    }
+
+    public void Unsubscribe(IListener listener)
+    {
+        foreach (var (button, handler) in _handlers) button.OnClick -= handler;
+        _handlers.Clear();
+        _listener = null;
+    }
+
+    void On(Button button, Action handler)
+    {
+        button.OnClick += handler;
+        _handlers.Add((button, handler));
+    }
+
+    void OnTile(LevelTile tile)
+    {
+        int level = UIModel!.Tiles.IndexOf(tile);
+        if (_listener is { } l) On(tile.Button, () => l.OnTileClicked(level));
+    }
+
+    /// <summary>Makes the tiles, once, for the levels of the campaign.</summary>
+    public void MakeTiles(IReadOnlyList<LevelEntry> levels)
+    {
+        var model = UIModel!;
+        if (model.Tiles.Count > 0) return;
+        float size = LevelsScreen.TileSize(levels.Count, model.Grid.Size.Y);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var tile = LevelsScreen.Tile(model.Grid.Object, levels[i], i, size);
+            model.Tiles.Add(tile);
+            OnTile(tile);
+        }
+    }
+
+    /// <summary>Each tile as the progress has it: open or locked, its best and stars.</summary>
+    public void ShowProgress(IReadOnlyList<LevelEntry> levels, PlayerProgress progress)
+    {
+        var tiles = UIModel!.Tiles;
+        for (int i = 0; i < tiles.Count && i < levels.Count; i++)
+        {
+            var tile = tiles[i];
+            var level = levels[i];
+            // The player's own levels keep no progress: open when they can be played, with no best.
+            bool open = level.Playable && (!level.IsCampaign || progress.IsOpen(level.Index));
+            tile.Veil.SetActive(!open);
+            tile.Lock.SetActive(!open && level.Playable);
+            tile.Number.Color = tile.Number.Color.WithAlpha(open ? 1f : 0.45f);
+            var best = open && level.IsCampaign ? progress.BestMoney(level.Index) : null;
+            tile.Best.Text = best is { } b ? Money(b) : "";
+            int stars = best != null ? progress.Stars(level.Index) : 0;
+            tile.Stars.Text = best == null ? "" : StarsText(stars);
+        }
+    }
+
+    /// <summary>The line about the focused level.</summary>
+    public void ShowInfo(string text) => UIModel!.Info.Text = text;
+
+    public static string StarsText(int stars) =>
+        new string('\u2605', Math.Clamp(stars, 0, PlayerProgress.MaxStars)) + new string('\u2606', PlayerProgress.MaxStars - Math.Clamp(stars, 0, PlayerProgress.MaxStars));
+
+    public static string Money(int value) => "$" + value.ToString(CultureInfo.InvariantCulture);
+}

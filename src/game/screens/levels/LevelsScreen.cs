@@ -1,0 +1,111 @@
+using System.Numerics;
+using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Scenes;
+using Brightmoor.Platform.UI;
+using Brightmoor.UI;
+using static Brightmoor.Game.Content.UiBuild;
+
+namespace Brightmoor.Game.Content;
+
+/// <summary>
+/// The level select: its controller, and the template of its widgets laid out for the 1080x1920
+/// reference resolution: over a dim, the title, a line about the focused level, the grid the tiles
+/// go into (four to a row), and BACK. A tile shows the level's number on its look's sky and ground,
+/// its best money and stars once won, or a lock.
+/// </summary>
+public static class LevelsScreen
+{
+    public const string ControllerName = "Level Select UI";
+    public const int Columns = 4;
+    /// <summary>Layout units between two tiles.</summary>
+    public const float Gap = 22;
+    const float MaxTile = 210;
+    /// <summary>Characters of a player's level's name a tile shows.</summary>
+    const int NameLength = 9;
+
+    public static readonly Template Template = new("LevelSelectUI", BuildModel);
+
+    public static LevelSelectUIController Build(Scene scene, Canvas canvas)
+    {
+        var obj = new SceneObject(ControllerName);
+        var controller = obj.AddComponent(new LevelSelectUIController { _canvas = canvas, ModelTemplate = Template });
+        scene.Add(obj);
+        return controller;
+    }
+
+    static SceneObject BuildModel()
+    {
+        var (root, display, model) = ScreenRoot<LevelSelectUIModel>("LevelSelectUI");
+        MenuBuild.Dim(display, 0.94f);
+        MenuBuild.Title(display, "LEVELS");
+        var info = Box(display, "Info", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(1000, 80));
+        model.Info = Text(info, "", 40, MenuBuild.Muted, bold: false);
+        // Under the line about the focused level, above BACK.
+        var grid = new SceneObject("Grid", display);
+        model.Grid = grid.AddComponent(new RectBox { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 1f), SizeDelta = new Vector2(Columns * MaxTile + (Columns - 1) * Gap, -620), AnchoredPosition = new Vector2(0, -30) });
+        model.BackButton = MenuBuild.RaisedButton(display, "Back Button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 130),
+            MenuBuild.Gold, MenuBuild.GoldShadow, "BACK", MenuBuild.Ink);
+        model.FocusFrame = MenuBuild.FocusFrame(display);
+        var black = Panel(root, "Black Screen");
+        model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));
+        return root;
+    }
+
+    /// <summary>The side of a tile for <paramref name="count"/> tiles in a grid of <paramref name="gridHeight"/> layout units.</summary>
+    public static float TileSize(int count, float gridHeight)
+    {
+        int rows = Math.Max(1, (count + Columns - 1) / Columns);
+        return Math.Min(MaxTile, (gridHeight - (rows - 1) * Gap) / rows);
+    }
+
+    /// <summary>
+    /// One level's tile in the grid, at its place (row by row from the top left): a campaign level's number,
+    /// or the name of one of the player's own levels.
+    /// </summary>
+    public static LevelTile Tile(SceneObject grid, LevelEntry level, int place, float size)
+    {
+        int row = place / Columns, column = place % Columns;
+        float width = Columns * size + (Columns - 1) * Gap;
+        var at = new Vector2(-width * 0.5f + size * 0.5f + column * (size + Gap), -size * 0.5f - row * (size + Gap));
+        var o = Box(grid, level.IsCampaign ? $"Level {level.Label} Tile" : $"Player Level {level.Label} Tile", new Vector2(0.5f, 1f), at, new Vector2(size, size));
+        float corner = size * 0.16f;
+        Image(o, Rgba.Hex(0x0A1018), corner: corner, receivesPointer: true);
+        var button = o.AddComponent<Button>();
+        var face = new SceneObject("Face", o);
+        face.AddComponent(new RectBox { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-10, -12), AnchoredPosition = new Vector2(0, 3) });
+        Image(face, level.Sky, corner: corner * 0.85f);
+        Band(face, "Horizon", 0.32f, 0.55f, level.Horizon, 0);
+        Band(face, "Ground", 0f, 0.34f, level.Ground, corner * 0.85f);
+        var road = Box(face, "Road", new Vector2(0.5f, 0f), new Vector2(0, size * 0.15f), new Vector2(size * 0.16f, size * 0.3f));
+        Image(road, level.Road, corner: 4);
+
+        // Over the look, under the number: the veil of a locked level.
+        var veil = Panel(face, "Veil");
+        Image(veil, Rgba.Hex(0x0A1018, 0.8f), corner: corner * 0.85f);
+
+        // A name fits the tile's width in a smaller type, cut short when it is long.
+        string label = level.IsCampaign || level.Label.Length <= NameLength ? level.Label : level.Label[..(NameLength - 1)] + "\u2026";
+        var number = Text(Box(face, "Number", new Vector2(0.5f, 1f), new Vector2(0, -size * 0.3f), new Vector2(size * 0.94f, size * 0.5f)),
+            label, level.IsCampaign ? size * 0.34f : size * 0.15f, Rgba.White);
+        number.Outline = MenuBuild.Outline;
+        var best = Text(Box(face, "Best", new Vector2(0.5f, 0.5f), new Vector2(0, -size * 0.08f), new Vector2(size, size * 0.2f)), "", size * 0.14f, Rgba.White);
+        best.Outline = MenuBuild.Outline;
+        var stars = Text(Box(face, "Stars", new Vector2(0.5f, 0f), new Vector2(0, size * 0.15f), new Vector2(size, size * 0.24f)), "", size * 0.17f, MenuBuild.Gold);
+        stars.Outline = MenuBuild.Outline;
+
+        var lockIcon = Box(face, "Lock", new Vector2(0.5f, 0f), new Vector2(0, size * 0.24f), new Vector2(size * 0.26f, size * 0.3f));
+        var shackle = Box(lockIcon, "Shackle", new Vector2(0.5f, 1f), new Vector2(0, -size * 0.08f), new Vector2(size * 0.19f, size * 0.19f));
+        Image(shackle, MenuBuild.Muted, sprite: "ring");
+        var body = Box(lockIcon, "Body", new Vector2(0.5f, 0f), new Vector2(0, size * 0.08f), new Vector2(size * 0.26f, size * 0.17f));
+        Image(body, MenuBuild.Muted, corner: size * 0.035f);
+        return new LevelTile(button, number, best, stars, lockIcon, veil);
+    }
+
+    static void Band(SceneObject face, string name, float from, float to, Rgba color, float corner)
+    {
+        var o = new SceneObject(name, face);
+        o.AddComponent(new RectBox { AnchorMin = new Vector2(0, from), AnchorMax = new Vector2(1, to), SizeDelta = Vector2.Zero });
+        Image(o, color, corner: corner);
+    }
+}
