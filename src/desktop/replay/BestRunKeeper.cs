@@ -27,7 +27,7 @@ public sealed class BestRunKeeper(BestRuns bests, IBestRunJudge judge)
     {
         if (!KeepsBests(options)) return null;
         var bests = BestRuns.In(AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir).Data);
-        return new BestRunKeeper(bests, new KeptRunJudge(bests));
+        return new BestRunKeeper(bests, new ProgressJudge());
     }
 
     /// <summary>Whether a run of <paramref name="options"/> plays the campaign into a data folder, where its best runs are kept and raced.</summary>

@@ -1,3 +1,4 @@
+using Brightmoor.Game.Progress;
 using Brightmoor.Platform;
 
 namespace Brightmoor.Game.Replay;
@@ -9,8 +10,12 @@ public interface IBestRunJudge
     bool IsNewBest(World world, LevelEnd end);
 }
 
-/// <summary>A win that keeps more money than the best run kept for the level (or the first win when none is kept).</summary>
-public sealed class KeptRunJudge(BestRuns bests) : IBestRunJudge
+/// <summary>
+/// The player's progress is the measure: a level is a new best when the win it ended with kept more money
+/// than the best the progress held for it (or was its first win), as the progress recorded it in that step.
+/// </summary>
+public sealed class ProgressJudge : IBestRunJudge
 {
-    public bool IsNewBest(World world, LevelEnd end) => end.Win && (bests.KeptMoney(end.Level) is not { } kept || end.FinalMoney > kept);
+    public bool IsNewBest(World world, LevelEnd end) =>
+        end.Win && world.Find<ProgressRecorder>()?.LastResult is { } result && result.Level == end.Level && result.NewBest;
 }

@@ -27,17 +27,6 @@ public sealed class BestRuns(string folder)
     /// <summary>The kept best of <paramref name="level"/>; null when none is kept. A file that cannot be read throws <see cref="ReplayException"/>.</summary>
     public ReplayFile? Read(int level) => Has(level) ? ReplayFile.Read(PathOf(level)) : null;
 
-    /// <summary>The final money of a kept best, from its own last levelEnd line; null when none is kept or it cannot be read (said in the log).</summary>
-    public int? KeptMoney(int level)
-    {
-        try { return Read(level) is { LevelEnds: [.., var line] } ? LevelEnd.Parse(line)?.FinalMoney : null; }
-        catch (ReplayException e)
-        {
-            Log.Warning($"The best run of level {level} is not used: {e.Message}");
-            return null;
-        }
-    }
-
     /// <summary>Keeps <paramref name="run"/> as the best of <paramref name="level"/>; throws <see cref="IOException"/> when it cannot be written.</summary>
     public void Keep(int level, ReplayFile run) => run.Write(PathOf(level));
 

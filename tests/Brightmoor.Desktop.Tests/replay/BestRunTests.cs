@@ -42,6 +42,8 @@ public sealed class BestRunTests : IDisposable
             if (!better) Assert.Equal(keptBefore, kept);
             keptBefore = kept;
             Assert.Equal(bestLine, Assert.Single(ReplayFile.Read(bests.PathOf(0)).LevelEnds));
+            // The run kept is the one of the best money the progress keeps.
+            Assert.Equal(bestMoney, new Brightmoor.Game.Progress.PlayerProgress(new Brightmoor.Platform.Storage.KeyValueStore(Path.Combine(data, "save.json"))).BestMoney(0));
         }
         Assert.NotNull(bestLine);
 
