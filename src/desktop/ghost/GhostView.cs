@@ -75,7 +75,14 @@ public sealed class GhostView
     static float Lerp(float a, float b) => a + (b - a) * 0.55f;
 
     /// <summary>After each step of the player's world.</summary>
-    public void AfterStep(World world) => _race.AfterStep(world);
+    public void AfterStep(World world)
+    {
+        _race.AfterStep(world);
+        _scale = world.Services.TryGet<Brightmoor.Game.Preferences.PlayerSettings>()?.UiScale ?? 1f;
+    }
+
+    // The player's interface scale, which the in-game read-outs above this one follow.
+    float _scale = 1f;
 
     /// <summary>Puts the ghost where the race says, for the renderer to draw with the scene (or not at all).</summary>
     public void BeforeDraw(GameRenderer renderer)
@@ -91,14 +98,15 @@ public sealed class GhostView
         renderer.Extra = ride.Visible ? _renderers : null;
     }
 
-    /// <summary>"BEST $N" and, under it, the player's lead or lag at the same point of the road, under the money, while a ghost rides the level.</summary>
+    /// <summary>"BEST $N" and, under it, the player's lead or lag at the same point of the road, under the money and the target, while a ghost rides the level.</summary>
     public void DrawReadOut(UiRenderer ui, Letterbox area)
     {
         var ride = _race.Ride;
         if (!ride.ShowsReadOut) return;
-        float h = area.Height, w = area.Width;
-        float size = h * 0.024f;
-        var pill = new Rectangle(area.X + w * 0.32f, area.Y + h * 0.188f, w * 0.36f, size * 2.9f);
+        float h = area.Height, w = area.Width, scale = Math.Clamp(_scale, 0.5f, 2f);
+        float size = h * 0.024f * scale;
+        // Under the in-game cluster of money and target, which the interface scale grows from the top.
+        var pill = new Rectangle(area.X + w * (0.5f - 0.18f * scale), area.Y + h * 0.233f * scale, w * 0.36f * scale, size * 2.9f);
         ui.DrawBox(pill, size * 0.8f, Panel);
         float centre = pill.X + pill.Width * 0.5f;
         // Rectangles of no width: the text is placed by its alignment at a point, never wrapped.

@@ -46,6 +46,9 @@ public sealed class InputTape
     /// <summary>The run so far, as recorded (null for a playback).</summary>
     public ReplayFile? Recording => _recording;
 
+    /// <summary>Whether the run is being recorded (a playback is not, nor a full recording).</summary>
+    public bool Records => _recording != null && !_full;
+
     /// <summary>Whether there is a run just played to watch: a level has ended in the recording.</summary>
     public bool HasLastRun => _recording != null && !_full && _lineSteps.Count > 0;
 

@@ -29,12 +29,61 @@ public sealed class WatchInWindow
 
     WatchInWindow(InputTape? tape, BestRuns? bests, string? contentDir) => (_tape, _bests, _contentDir) = (tape, bests, contentDir);
 
-    /// <summary>Offers the screens of <paramref name="session"/> what the window can show (see <see cref="WatchRequests"/>).</summary>
+    /// <summary>Offers the screens of <paramref name="session"/> what the window can show (see <see cref="ReplayRequests"/>).</summary>
     public static WatchInWindow Offer(GameSession session, InputTape? tape, BestRuns? bests, string? contentDir)
     {
         var watch = new WatchInWindow(tape, bests, contentDir);
-        session.World.Services.Set(new WatchRequests(() => tape?.HasLastRun == true, level => bests?.Has(level) == true));
+        var world = session.World;
+        session.World.Services.Set(new ReplayRequests(() => tape?.Records == true, level => watch.PlayableBest(world, level) != null, level => Export(bests, level)));
         return watch;
+    }
+
+    // The last best run looked at, with its file's time: a level select's focus asks again and again.
+    (string path, DateTime written, ReplayFile? run) _looked;
+
+    /// <summary>The best run kept for <paramref name="level"/> when it plays under the current rules; null when none does.</summary>
+    ReplayFile? PlayableBest(World world, int level)
+    {
+        if (_bests == null || !_bests.Has(level)) return null;
+        var path = _bests.PathOf(level);
+        var written = File.GetLastWriteTimeUtc(path);
+        if (_looked.path == path && _looked.written == written) return _looked.run;
+        ReplayFile? run;
+        try
+        {
+            run = _bests.Read(level);
+            if (run != null && world.Services.TryGet<GameData>() is { } data && run.WhyNotMatching(data) is { } why)
+            {
+                Log.Info($"The best run of level {level} is not offered: {why}");
+                run = null;
+            }
+        }
+        catch (ReplayException e)
+        {
+            Log.Info($"The best run of level {level} is not offered: {e.Message}");
+            run = null;
+        }
+        _looked = (path, written, run);
+        return run;
+    }
+
+    /// <summary>The best run of <paramref name="level"/> written into the export folder, said for the screen (and the log).</summary>
+    static string Export(BestRuns? bests, int level)
+    {
+        if (bests == null) return "NO BEST RUN TO EXPORT";
+        try
+        {
+            var path = bests.Export(level);
+            Log.Info($"The best run of level {level} is exported to {PrintableText.Of(path)}; anyone can watch it with --replay");
+            // The folder as a player finds it ("Documents/Brightmoor"); the log has the whole path.
+            var folder = Path.GetDirectoryName(path) ?? "";
+            return "EXPORTED TO " + PrintableText.Of(Path.Combine(Path.GetFileName(Path.GetDirectoryName(folder) ?? ""), Path.GetFileName(folder)), 60);
+        }
+        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The best run of level {level} could not be exported: {PrintableText.Of(e.Message)}");
+            return "THE BEST RUN COULD NOT BE EXPORTED";
+        }
     }
 
     /// <summary>A viewer is showing.</summary>
@@ -43,24 +92,10 @@ public sealed class WatchInWindow
     /// <summary>After a step: opens the viewer for what a screen asked to watch, if it asked.</summary>
     public void TakeRequest(World world)
     {
-        if (world.Services.TryGet<WatchRequests>()?.Take() is not { } request || _open != null) return;
-        var data = world.Services.TryGet<GameData>();
-        ReplayFile? run;
-        try
-        {
-            run = request.BestOfLevel is { } level ? _bests?.Read(level) : _tape?.LastRun(data);
-            if (run == null) return;
-            if (data != null && run.WhyNotMatching(data) is { } why)
-            {
-                Log.Warning($"The best run of level {request.BestOfLevel} cannot be watched: {why}");
-                return;
-            }
-        }
-        catch (ReplayException e)
-        {
-            Log.Warning(e.Message);
-            return;
-        }
+        if (world.Services.TryGet<ReplayRequests>()?.Take() is not { } request || _open != null) return;
+        // A best run is offered only while it plays under the current rules; the run just played always does.
+        var run = request.BestOfLevel is { } level ? PlayableBest(world, level) : _tape?.LastRun(world.Services.TryGet<GameData>());
+        if (run == null) return;
         try
         {
             s_open ??= new GameCopy("viewer", typeof(GameSession).Assembly, typeof(World).Assembly, typeof(WatchInWindow).Assembly)
