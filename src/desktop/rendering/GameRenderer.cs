@@ -122,7 +122,7 @@ public sealed class GameRenderer : IDisposable
         _counts.Draws += _still.Draws;
         _counts.Triangles += _still.Triangles;
         _meshPass.DrawOpaque(_culling, _counts);
-        _shadows.Draw(_culling, _filter.StencilCleared, _counts);
+        _shadows.Draw(_culling, render.Ground, _filter.StencilCleared, _counts);
         if (_sky.GoesLast(camera)) _sky.DrawBehind(camera, render.CurrentSky);
         Rlgl.DisableDepthMask();
         _meshPass.DrawTransparent(_culling, _counts);

@@ -43,17 +43,18 @@ public sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>
-    /// The discs under the opaque renderers <paramref name="seen"/>; <paramref name="stencilCleared"/>
-    /// says whether the stencil of the target drawn into is clear already.
+    /// The discs under the opaque renderers <paramref name="seen"/>, on the <paramref name="ground"/>'s
+    /// height (flat at 0 without it); <paramref name="stencilCleared"/> says whether the stencil of the
+    /// target drawn into is clear already.
     /// </summary>
-    public void Draw(ViewCulling seen, bool stencilCleared, DrawCounts counts)
+    public void Draw(ViewCulling seen, GroundHeights? ground, bool stencilCleared, DrawCounts counts)
     {
         _batch.Begin();
         var items = seen.Opaque;
         for (int i = 0; i < seen.OpaqueCount; i++)
         {
             ref var it = ref items[i];
-            if (!ShadowOf(ref it, out var model, out float strength)) continue;
+            if (!ShadowOf(ref it, ground, out var model, out float strength)) continue;
             int round = it.Spread < FineShadowSpread ? 1 : 0;
             var g = _disc[round];
             var light = _discLight[round];
@@ -84,7 +85,7 @@ public sealed unsafe class ShadowPass : IDisposable
     /// part adds nothing). The disc is an ellipse around the part's footprint: the second moments of
     /// its box's axes laid flat, whose square root maps the unit disc onto the ellipse, a little wider.
     /// </summary>
-    static bool ShadowOf(ref ViewCulling.Item it, out Matrix4x4 disc, out float strength)
+    static bool ShadowOf(ref ViewCulling.Item it, GroundHeights? heights, out Matrix4x4 disc, out float strength)
     {
         const float groundY = 0.075f; // just above the road's painted strips and kerbs, so the discs show on them too
         const float soften = 1.3f, margin = 0.3f;
@@ -95,7 +96,8 @@ public sealed unsafe class ShadowPass : IDisposable
         var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
         var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m);
         float ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-        float bottom = centre.Y - ey;
+        float ground = heights?.At(centre.X, centre.Z) ?? 0f;
+        float bottom = centre.Y - ey - ground;
         if (bottom < -0.2f || bottom > MaxShadowHeight || ey < 0.01f) return false;
         Vector2 p1 = new Vector2(m.M11, m.M13) * e.X, p2 = new Vector2(m.M21, m.M23) * e.Y, p3 = new Vector2(m.M31, m.M33) * e.Z;
         float a = p1.X * p1.X + p2.X * p2.X + p3.X * p3.X;
@@ -106,7 +108,7 @@ public sealed unsafe class ShadowPass : IDisposable
         float k = soften / t;
         // Adding to the diagonal widens the ellipse by the margin along both of its axes.
         float s11 = (a + root) * k + margin, s12 = b * k, s22 = (d + root) * k + margin;
-        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, groundY, centre.Z, 1);
+        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, ground + groundY, centre.Z, 1);
         // Far away shadows are too small to see and cost as much as near ones: they fade out.
         // One strength for all else: whichever disc reaches a pixel first, the ground looks the same.
         strength = 0.3f * (1 - Smooth(40f, 90f, it.Depth));

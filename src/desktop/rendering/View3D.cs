@@ -22,11 +22,11 @@ static class View3D
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         double near = Math.Max(0.01, camera.Near), far = Math.Max(near + 0.1, camera.Far);
-        double top = near * Math.Tan(camera.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
+        double top = near * Math.Tan(camera.PictureFieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.View * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.PictureView * Matrix4x4.CreateScale(1, 1, -1)));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }

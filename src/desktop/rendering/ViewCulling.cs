@@ -57,8 +57,8 @@ public sealed class ViewCulling
     public void Gather(List<MeshRenderer> renderers, Camera camera, float aspect, RenderSettings render, bool main)
     {
         int opaqueCount = 0, transparentCount = 0;
-        _view = camera.View;
-        _tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        _view = camera.PictureView;
+        _tanY = MathF.Tan(camera.PictureFieldOfView * 0.5f * MathF.PI / 180f);
         float tanX = _tanY * aspect;
         _cx = 1 / MathF.Sqrt(1 + tanX * tanX); _sx = tanX * _cx;
         _cy = 1 / MathF.Sqrt(1 + _tanY * _tanY); _sy = _tanY * _cy;

@@ -22,6 +22,7 @@ public sealed class GameSettings
     public GunSettings gunSettings = new();
     public AccessorySettings accessorySettings = new();
     public ProgressSettings progressSettings = new();
+    public EffectSettings effectSettings = new();
     public ControlSettings controlSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Animation;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Tweening;
 using Brightmoor.Platform.UI;
 
@@ -27,6 +28,8 @@ public sealed class UpgradeTier : Component
     Tween? m_hitTween;
     Tween? m_upgradeTween;
     Vector3 m_startScale;
+    /// <summary>The target's burst played when an upgrade shows this tier; may be absent.</summary>
+    public ParticleEffect? m_upgradeBurst;
     /// <summary>Alternative looks of this tier, all inactive in the scene.</summary>
     public SceneObject[] m_variationsObj = Array.Empty<SceneObject>();
     int m_variationIndex;
@@ -83,6 +86,7 @@ public sealed class UpgradeTier : Component
         }
         _applyHitPunch ??= ApplyHitPunch;
         m_hitTween = World.Tweens.Start(m_meshTransform, HitPunchDuration, _applyHitPunch).SetEase(Ease.Linear);
+        m_meshTransform.GetComponent<HitReaction>()?.Play();
     }
 
     /// <summary>The appearance punch: the new model collapses and springs back.</summary>
@@ -92,5 +96,6 @@ public sealed class UpgradeTier : Component
         m_upgradeTween = m_meshTransform.Punch(PoseChannel.Scale, Vector3.One * -m_upgradeTweenMagnitude,
             UpgradePunchDuration, PunchVibrato, PunchElasticity);
         m_animator?.SetTrigger(UpgradeTrigger);
+        m_upgradeBurst?.Play();
     }
 }

@@ -35,6 +35,17 @@ public sealed class Camera : Component
     /// <summary>The main camera of the game; the first enabled camera tagged "MainCamera" when none is set.</summary>
     public const string MainTag = "MainCamera";
 
+    /// <summary>
+    /// A change of the picture only, in the camera's own axes (x right, y up, z forward): a kick on
+    /// firing, a slow push-in. What is drawn moves; what the game projects and aims through does not,
+    /// so play is the same with or without it.
+    /// </summary>
+    public Vector3 PictureOffset;
+    /// <summary>The picture's turn, in the camera's own axes; see <see cref="PictureOffset"/>.</summary>
+    public Quaternion PictureTurn = Quaternion.Identity;
+    /// <summary>The picture's field of view over <see cref="FieldOfView"/> (below 1 zooms in); see <see cref="PictureOffset"/>.</summary>
+    public float PictureZoom = 1f;
+
     public float Aspect => WorldScreen.Aspect;
     Screen WorldScreen => World.Screen;
 
@@ -46,6 +57,22 @@ public sealed class Camera : Component
             return v;
         }
     }
+
+    /// <summary>The view the picture is drawn through: <see cref="View"/> moved by the picture's offset and turn.</summary>
+    public Matrix4x4 PictureView
+    {
+        get
+        {
+            if (PictureOffset == Vector3.Zero && PictureTurn.IsIdentity) return View;
+            var rotation = Object.Rotation * PictureTurn;
+            var position = Object.Position + Vector3.Transform(PictureOffset, Object.Rotation);
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var v);
+            return v;
+        }
+    }
+
+    /// <summary>The field of view the picture is drawn with, degrees.</summary>
+    public float PictureFieldOfView => FieldOfView * Math.Clamp(PictureZoom, 0.1f, 2f);
 
     float TanHalf => MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
 

@@ -60,6 +60,9 @@ public sealed class RenderSettings
     public float FogEnd = 180f;
     public bool FogEnabled = true;
 
+    /// <summary>The ground's height where it is not flat (a level whose road rises), or none: flat at 0.</summary>
+    public GroundHeights? Ground { get; set; }
+
     public const string SkyBlendParameter = "_CubemapTransition";
 
     public float SkyBlend => SkyMaterial.GetFloat(SkyBlendParameter);

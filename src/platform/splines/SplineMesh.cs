@@ -11,6 +11,11 @@ public enum SplineMeshShape
     Ribbon,
     /// <summary>A row of boxes beside the spline (buildings).</summary>
     BoxRow,
+    /// <summary>
+    /// A slope from a strip's outer edge down to the flat ground (y = <see cref="SplineMesh.BankFloor"/>):
+    /// the embankment under a road that rises. Where the spline lies on the ground it is flat.
+    /// </summary>
+    Bank,
 }
 
 /// <summary>
@@ -49,6 +54,11 @@ public sealed class SplineMesh : Component
     /// <summary>Distance between the strip's cross-sections, world units.</summary>
     public float SampleSpacing = 2f;
 
+    /// <summary>A bank's height of the ground it comes down to, world y.</summary>
+    public float BankFloor;
+    /// <summary>A bank's run outwards per unit it comes down, besides its <see cref="Width"/>.</summary>
+    public float BankRun = 1.8f;
+
     /// <summary>Distance between neighbouring boxes along the spline.</summary>
     public float Spacing = 10f;
     /// <summary>Box size ranges: x along the spline, y height, z away from the spline.</summary>
@@ -76,6 +86,8 @@ public sealed class SplineMesh : Component
             var ch = Channels[c];
             if (Shape == SplineMeshShape.Ribbon)
                 SplineMeshBuilder.AppendRibbon(parts, Spline, toLocal, Width * ch.MinScale.X, ch.MinOffset, SampleSpacing, From, To);
+            else if (Shape == SplineMeshShape.Bank)
+                SplineMeshBuilder.AppendBank(parts, Spline, toLocal, Width * ch.MinScale.X, BankRun, BankFloor, ch.MinOffset, SampleSpacing, From, To);
             else
                 SplineMeshBuilder.AppendBoxRow(parts, Spline, toLocal, ch.MinOffset, new Vector2(ch.MinScale.X, ch.MinScale.Y),
                     Spacing, BoxSizeMin, BoxSizeMax, Palette, new GameRandom(Seed + 7919 * c), From, To);
@@ -144,6 +156,45 @@ public static class SplineMeshBuilder
             int l0 = first + 2 * r, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
             parts.Triangles.Add(l0); parts.Triangles.Add(l1); parts.Triangles.Add(r0);
             parts.Triangles.Add(r0); parts.Triangles.Add(l1); parts.Triangles.Add(r1);
+        }
+        PadColors(parts);
+    }
+
+    /// <summary>
+    /// Adds a bank: from the line <paramref name="offset"/> (x sideways, y up) off the spline, outwards
+    /// (the way offset x points) by <paramref name="width"/> plus <paramref name="run"/> for every unit
+    /// of height, down to world height <paramref name="floor"/>.
+    /// </summary>
+    public static void AppendBank(MeshParts parts, Spline spline, Matrix4x4 toLocal, float width, float run, float floor, Vector2 offset,
+        float sampleSpacing, float from, float to)
+    {
+        float span = MathF.Max(0, to - from);
+        float len = spline.Length * span;
+        int rows = Math.Max(2, (int)MathF.Ceiling(len / MathF.Max(sampleSpacing, 0.01f)) + 1);
+        int first = parts.Vertices.Count;
+        float side = offset.X < 0 ? -1 : 1;
+        for (int r = 0; r < rows; r++)
+        {
+            var s = spline.Evaluate(from + span * r / (rows - 1));
+            var inner = s.Position + s.Right * offset.X + Vector3.UnitY * offset.Y;
+            float drop = MathF.Max(0, inner.Y - floor);
+            var outer = inner + s.Right * (side * (width + run * drop));
+            outer.Y = floor;
+            var down = outer - inner;
+            var n = Vector3.Cross(down, s.Forward);
+            if (Vector3.Dot(n, Vector3.UnitY) < 0) n = -n;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            n = Vector3.Normalize(Vector3.TransformNormal(n, toLocal));
+            parts.Vertices.Add(Vector3.Transform(inner, toLocal));
+            parts.Vertices.Add(Vector3.Transform(outer, toLocal));
+            parts.Normals.Add(n);
+            parts.Normals.Add(n);
+        }
+        for (int r = 0; r + 1 < rows; r++)
+        {
+            int i0 = first + 2 * r, o0 = i0 + 1, i1 = i0 + 2, o1 = i0 + 3;
+            parts.Triangles.Add(i0); parts.Triangles.Add(i1); parts.Triangles.Add(o0);
+            parts.Triangles.Add(o0); parts.Triangles.Add(i1); parts.Triangles.Add(o1);
         }
         PadColors(parts);
     }

@@ -10,9 +10,9 @@ namespace Brightmoor.Game.Tests;
 /// </summary>
 public sealed class SimulationVersionTests(ITestOutputHelper output)
 {
-    const string RulesWhenLastRaised = "53C8C7E200CF3CC9A89B21F23FF282FE2AC8F2464C976B38D80E0CDC1BA53AA3";
-    const string LineWhenLastRaised = "{\"event\":\"levelEnd\",\"level\":0,\"scene\":\"Level_1\",\"win\":true,\"startAmmo\":2157,\"finalMoney\":2207,"
-        + "\"ammo\":2207,\"itemValues\":[20,30,0],\"volleys\":103,\"bills\":103,\"upgrades\":6,\"steals\":0,\"gates\":4,\"frames\":4134}";
+    const string RulesWhenLastRaised = "5C3C0E38050051F55E620492F897CE4B8C5BC47099F65A4F8B46BA3B32F951B5";
+    const string LineWhenLastRaised = "{\"event\":\"levelEnd\",\"level\":0,\"scene\":\"Level_1\",\"win\":true,\"startAmmo\":2397,\"finalMoney\":2467,"
+        + "\"ammo\":2467,\"itemValues\":[40,30,0],\"volleys\":103,\"bills\":103,\"upgrades\":7,\"steals\":0,\"gates\":4,\"frames\":4164}";
 
     [Fact]
     public void Play_under_unchanged_rules_ends_as_it_did_when_the_simulation_version_was_last_raised()

@@ -33,6 +33,28 @@ public class CameraProjectionTests : IDisposable
         Near(new Vector3(270, 480, 10), _camera.WorldToScreen(cam.Position + cam.Forward * 10));
     }
 
+    [Fact]
+    public void The_picture_pose_moves_what_is_drawn_and_leaves_the_projection_the_game_aims_through()
+    {
+        var cam = _camera.Object;
+        var ahead = cam.Position + cam.Forward * 10 + cam.Right * 2;
+        var viewport = _camera.WorldToViewport(ahead);
+        var ray = _camera.ScreenPointToRay(new Vector2(100, 200));
+        Assert.Equal(_camera.View, _camera.PictureView);
+
+        _camera.PictureOffset = new Vector3(0, 0, -0.5f);
+        _camera.PictureTurn = Rot.Pitch(-3);
+        _camera.PictureZoom = 0.8f;
+
+        // Drawn from half a unit further back (in the camera's own axes), with a narrower lens...
+        var picture = Vector3.Transform(ahead, _camera.PictureView);
+        Assert.True(picture.Z > Vector3.Transform(ahead, _camera.View).Z + 0.4f);
+        Assert.Equal(48f, _camera.PictureFieldOfView, 3);
+        // ...while projections and rays are the camera's own.
+        Near(viewport, _camera.WorldToViewport(ahead));
+        Assert.Equal(ray, _camera.ScreenPointToRay(new Vector2(100, 200)));
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 5f)]
     [InlineData(0f, 0f, 1f)]

@@ -15,7 +15,8 @@ public static class LevelGenerator
     public const int CampaignLength = 24;
 
     /// <summary>The looks in the order the levels take them, round and round (ids of data/looks).</summary>
-    public static readonly IReadOnlyList<string> LookCycle = ["suburb", "desert", "city", "snow", "night", "seaside"];
+    public static readonly IReadOnlyList<string> LookCycle =
+        ["suburb", "desert", "city", "snow", "night", "seaside", "autumn", "canyon", "harbour", "alpine", "dawn", "tropics"];
 
     /// <summary>
     /// Levels before this one were made by hand before the generator: the look presets leave their
@@ -67,7 +68,7 @@ public static class LevelGenerator
         {
             Name = $"Level_{n}",
             Road = new LevelFile.RoadData { Verge = 16 },
-            LookAsWritten = new LookChoice(look),
+            LookAsWritten = LookOf(look, n),
             Cast = CastOf(look),
         };
 
@@ -104,8 +105,23 @@ public static class LevelGenerator
             item.FollowSpeed = Round(item.FollowSpeed);
             item.Radius = Round(item.Radius);
         }
+        CampaignTerrain.Lay(level, n, seed);
         return level;
     }
+
+    /// <summary>
+    /// A level's look: its look's, with buildings and dressing of its own draw, so that two levels of
+    /// one look do not line their roads with the same houses and trees.
+    /// </summary>
+    static LookChoice LookOf(string look, int n) => new()
+    {
+        Base = look,
+        Fields = new System.Text.Json.Nodes.JsonObject
+        {
+            ["buildings"] = new System.Text.Json.Nodes.JsonObject { ["seed"] = 100 + 37 * n },
+            ["dressing"] = new System.Text.Json.Nodes.JsonObject { ["seed"] = 200 + 53 * n },
+        },
+    };
 
     /// <summary>Places written to the thousandth: finer than anyone can see, and short to read.</summary>
     static float Round(float v) => (float)Math.Round(v, 3);
@@ -237,6 +253,12 @@ public static class LevelGenerator
         "snow" => Cast(LevelFile.CharacterKind.Girl, (Accessory.GirlRedShoes, 0.22f, 9), (Accessory.GirlNecklace, 0.5f, -9), (Accessory.GirlRedDress, 0.78f, 9)),
         "night" => Cast(LevelFile.CharacterKind.Boy, (Accessory.BoyShoes, 0.25f, -9), (Accessory.BoySunglasses, 0.58f, 9)),
         "seaside" => Cast(LevelFile.CharacterKind.Girl, (Accessory.GirlSunglasses, 0.2f, -9), (Accessory.GirlRedDress, 0.45f, 9), (Accessory.GirlNecklace, 0.7f, -9), (Accessory.GirlRedShoes, 0.88f, 9)),
+        "autumn" => Cast(LevelFile.CharacterKind.Girl, (Accessory.GirlRedDress, 0.28f, -9), (Accessory.GirlRedShoes, 0.64f, 9)),
+        "canyon" => Cast(LevelFile.CharacterKind.Boy, (Accessory.BoySunglasses, 0.24f, 9), (Accessory.BoyShoes, 0.7f, -9)),
+        "harbour" => Cast(LevelFile.CharacterKind.Girl, (Accessory.GirlSunglasses, 0.3f, 9), (Accessory.GirlNecklace, 0.55f, -9), (Accessory.GirlRedShoes, 0.8f, 9)),
+        "alpine" => Cast(LevelFile.CharacterKind.Boy, (Accessory.BoyShoes, 0.35f, -9), (Accessory.BoySunglasses, 0.68f, 9)),
+        "dawn" => Cast(LevelFile.CharacterKind.Girl, (Accessory.GirlNecklace, 0.22f, 9), (Accessory.GirlSunglasses, 0.5f, -9), (Accessory.GirlRedDress, 0.76f, 9)),
+        "tropics" => Cast(LevelFile.CharacterKind.Boy, (Accessory.BoySunglasses, 0.3f, -9), (Accessory.BoyShoes, 0.62f, 9)),
         _ => new LevelFile.CastData(),
     };
 

@@ -51,6 +51,18 @@ public sealed class LevelFile
         [Range(1, 60)] public float Width = 8f;
         /// <summary>Width of the grass on each side of the road.</summary>
         [Range(0, 200)] public float Verge = 30f;
+        /// <summary>Bridges, tunnels and underpasses along stretches of the road (scenery: nothing touches them).</summary>
+        [Count(0, 16), Brightmoor.Game.Replay.Cosmetic] public List<SetPieceData> SetPieces = new();
+    }
+
+    public enum SetPieceKind { Bridge, Tunnel, Underpass }
+
+    /// <summary>A set piece over the stretch of the road from <see cref="From"/> to <see cref="To"/> (fractions).</summary>
+    public sealed class SetPieceData
+    {
+        public SetPieceKind Kind;
+        [Range(0, 1)] public float From;
+        [Range(0, 1)] public float To;
     }
 
     /// <summary>Everything the level looks like: sky, sun, ground, road, kerbs, buildings and the verge's dressing. None of it decides play.</summary>
@@ -154,7 +166,7 @@ public sealed class LevelFile
         /// <summary>None: the level has no character and no accessories.</summary>
         public CharacterKind Character = CharacterKind.None;
         [Range(0, 1)] public float At = 0.975f;
-        [Range(-30, 30)] public float Side = -5.5f;
+        [Range(-30, 30)] public float Side = 5.5f;
         [Count(0, 16)] public List<AccessoryData> Accessories = new();
     }
 
@@ -179,6 +191,9 @@ public sealed class LevelFile
         public Rgba ArchBanner = Rgba.Hex(0x1E1E24);
         /// <summary>Rows of two painted bays in the car park (paint only: where cars park is the settings').</summary>
         [Range(1, 8), Brightmoor.Game.Replay.Cosmetic] public int ParkRows = 4;
+        /// <summary>How much the lamps round the end square shine: 0 unlit (by day) to 1; lit, they light the ground under them.</summary>
+        [Range(0, 1), Brightmoor.Game.Replay.Cosmetic] public float LampGlow;
+        public Rgba LampLight = Rgba.Hex(0xFFE3A0);
     }
 
     public enum ItemKind { Person, Car, House, Combo, FlyingCash, Gate, Thief, Activator }
@@ -290,6 +305,10 @@ public static class LevelFiles
             length += segment;
         }
         if (length > MaxRoadLength) Fail("road.points", $"make a road {length:0} units long, longer than the {MaxRoadLength:0} a level may ride");
+        for (int i = 0; i < l.Road.Points.Count; i++)
+            if (l.Road.Points[i].Y < 0) Fail($"road.points[{i}]", $"lies {-l.Road.Points[i].Y:0.##} under the field: a road rises from the ground, never below it");
+        for (int i = 0; i < l.Road.SetPieces.Count; i++)
+            if (l.Road.SetPieces[i].To <= l.Road.SetPieces[i].From) Fail($"road.setPieces[{i}].to", "must lie past its from");
         for (int i = 0; i < l.Items.Count; i++)
         {
             var it = l.Items[i];

@@ -53,6 +53,7 @@ public static class LevelFileWriter
     /// <summary>What an item always says, whatever its values: what it is, where, and what makes its kind.</summary>
     static bool IsStated(object record, FieldInfo field)
     {
+        if (record is LevelFile.SetPieceData) return field.Name == nameof(LevelFile.SetPieceData.Kind);
         if (record is not LevelFile.ItemData item) return false;
         if (field.Name is nameof(item.Kind) or nameof(item.At)) return true;
         return item.Kind switch

@@ -253,7 +253,8 @@ public static class Characters
         Cylinder(tierObj, "Cylinder", Rgba.Hex(0xF48FB1), new Vector3(0, 1.55f, 0), new Vector3(0.7f, 0.06f, 0.7f));
 
         var model = new SceneObject("Model", tierObj) { LocalPosition = new Vector3(0, ItemHeight, 0) };
-        var spin = new SceneObject("Spin", model);
+        // Larger than life over the stand, so that the item can be told at a distance.
+        var spin = new SceneObject("Spin", model) { LocalScale = new Vector3(1.35f) };
         spin.AddComponent(new BundleFloat { BobHeight = 0.1f, SpinSpeed = 50f });
         var locked = Item(spin, type, "Locked", colour: false);
         var padlock = Padlock(model);
@@ -364,11 +365,15 @@ public static class Characters
         return o;
     }
 
+    /// <summary>
+    /// A locked item's colour: its own, faded well towards grey, so that what it is still reads from
+    /// the road (in plain grey it read as a block).
+    /// </summary>
     static Rgba Grey(uint hex)
     {
         var c = Rgba.Hex(hex);
         float l = 0.35f + 0.35f * (0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
-        return new Rgba(l, l, l * 1.04f, 1f);
+        return Rgba.Lerp(new Rgba(l, l, l * 1.04f, 1f), c, 0.45f);
     }
 
     /// <summary>The counter panel: a world-space canvas with a dark frame, the fill bar and "paid / needed".</summary>

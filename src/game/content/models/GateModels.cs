@@ -12,7 +12,8 @@ namespace Brightmoor.Game.Content;
 /// <summary>
 /// The road's gates and the player's side of them: a gate is two posts, a beam and a translucent
 /// panel across the road (blue with a green band when good, red when bad) with its captions facing
-/// the oncoming car; the player gets a trigger box on the car and two bursts for good and bad gates.
+/// the oncoming car, all on a frame that folds flat as the camera comes up to it; the player gets a
+/// trigger box on the car and two bursts for good and bad gates.
 /// </summary>
 public static class GateModels
 {
@@ -39,19 +40,23 @@ public static class GateModels
         var root = new SceneObject("Gate " + mode) { Tag = Gate.GateTag };
         float half = width * 0.5f;
 
+        // Everything seen hangs on the frame, pivoted at the gate's foot, so that it can fold flat.
+        var frame = Group(root, "Frame");
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(root, "Post", Mesh.Cylinder, PostColor, new(side * (half + 0.2f), PostHeight * 0.5f, 0), new(0.4f, PostHeight, 0.4f));
-            Part(root, "Post Cap", Mesh.Sphere, Rgba.Hex(0xFFC83D), new(side * (half + 0.2f), PostHeight + 0.1f, 0), new(0.5f), emission: 0.4f);
+            Part(frame, "Post", Mesh.Cylinder, PostColor, new(side * (half + 0.2f), PostHeight * 0.5f, 0), new(0.4f, PostHeight, 0.4f));
+            Part(frame, "Post Cap", Mesh.Sphere, Rgba.Hex(0xFFC83D), new(side * (half + 0.2f), PostHeight + 0.1f, 0), new(0.5f), emission: 0.4f);
         }
-        Part(root, "Beam", Mesh.Cube, PostColor, new(0, PanelBottom + PanelHeight + 0.12f, 0), new(width + 0.4f, 0.24f, 0.3f));
+        Part(frame, "Beam", Mesh.Cube, PostColor, new(0, PanelBottom + PanelHeight + 0.12f, 0), new(width + 0.4f, 0.24f, 0.3f));
 
-        var positive = Look(root, "Positive Look", width, GoodPanel, GoodBand);
-        var negative = Look(root, "Negative Look", width, BadPanel, BadBand);
+        var positive = Look(frame, "Positive Look", width, GoodPanel, GoodBand);
+        var negative = Look(frame, "Negative Look", width, BadPanel, BadBand);
 
         // Captions just in front of the panel, read from the oncoming car (they face along the road).
-        var title = Caption(root, "Title", PanelBottom + PanelHeight - 0.45f, 0.72f);
-        var effect = Caption(root, "Effect", PanelBottom + 1.0f, 1.35f);
+        // A half-width gate (one of a pair) writes smaller, so that its words stay on its panel.
+        float letters = MathF.Min(1f, width / 7f);
+        var title = Caption(frame, "Title", PanelBottom + PanelHeight - 0.45f, 0.72f * MathF.Max(0.75f, letters));
+        var effect = Caption(frame, "Effect", PanelBottom + 1.0f, 1.35f * letters);
 
         root.AddComponent(new BoxCollider
         {
@@ -72,6 +77,7 @@ public static class GateModels
         });
         // As an editor would after setting the values.
         gate.OnEditorRefresh();
+        root.AddComponent(new GateFold { Frame = frame, Captions = new[] { title.Object, effect.Object } });
         return root;
     }
 

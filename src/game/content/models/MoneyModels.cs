@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 
@@ -61,6 +62,7 @@ public static class MoneyModels
         var root = new SceneObject("MoneyBill") { Layer = BillLayer };
         var mesh = new SceneObject("Bill Mesh", root);
         Note(mesh, BillGreen, BillPale, 0.42f, 0.2f);
+        AddTrail(root);
         var trigger = root.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true, Enabled = false });
         root.AddComponent(new ObjectPoolReturner { LifeTime = BillLifeTime, PoolType = (int)GamePool.PoolType.MoneyBill });
         root.AddComponent(new MoneyBill
@@ -78,9 +80,23 @@ public static class MoneyModels
         var root = new SceneObject("BillCollectible");
         var mesh = new SceneObject("Bill Mesh", root);
         Note(mesh, paper, mark, 0.5f, 0.24f);
+        root.AddComponent(new NearCameraShrink { Model = mesh });
         root.AddComponent(new ObjectPoolReturner { LifeTime = CollectibleLifeTime, PoolType = (int)GamePool.PoolType.MoneyBillCollectible });
         root.AddComponent<FlyingBillCollectible>();
         return root;
+    }
+
+    /// <summary>A pale streak left behind in the air while the bill flies, so that a volley reads at a distance.</summary>
+    static void AddTrail(SceneObject bill)
+    {
+        var trail = new SceneObject("Trail", bill);
+        trail.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 20, BurstCount = 0, EmissionRate = 70, Duration = 1f, Looping = true, PlayOnEnable = true,
+            LifetimeMin = 0.16f, LifetimeMax = 0.24f, StartSpeedMin = 0f, StartSpeedMax = 0.3f, Gravity = 0f,
+            StartSize = 0.2f, EndSizeScale = 0.15f,
+        });
+        trail.AddComponent(new EffectTint { From = EffectTint.Source.BillTrail });
     }
 
     /// <summary>

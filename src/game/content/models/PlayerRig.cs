@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Cameras;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.Scenes;
 using Brightmoor.Platform.Splines;
@@ -152,6 +153,7 @@ public static class PlayerRig
 
         var managerObj = new SceneObject("Camera Manager");
         managerObj.AddComponent(new CameraImpulseSource { Strength = 0.22f, Duration = 0.35f, Frequency = 14f, AngularStrength = 2f });
+        managerObj.AddComponent(new CameraFeel { MainCamera = main });
         var manager = managerObj.AddComponent(new CameraManager
         {
             m_mainCam = main,
@@ -477,6 +479,7 @@ public static class PlayerRig
         multis.Add(triple);
 
         muzzle = new SceneObject(RigPart.Muzzle, mesh) { LocalPosition = new Vector3(0, 0.02f, 0.66f) };
+        AddMuzzleFlash(muzzle);
 
         return gunObj.AddComponent(new PlayerCashGun
         {
@@ -488,6 +491,20 @@ public static class PlayerRig
             m_multiShotUpgradeParent = multiParent,
             m_multiShotUpgrades = multis,
         });
+    }
+
+    /// <summary>A short bright puff out of the muzzle at every volley.</summary>
+    static void AddMuzzleFlash(SceneObject muzzle)
+    {
+        var o = new SceneObject("Muzzle Flash", muzzle) { LocalPosition = new Vector3(0, 0, 0.1f) };
+        var flash = o.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 12, BurstCount = 7, Duration = 0.05f, LifetimeMin = 0.07f, LifetimeMax = 0.12f,
+            StartSpeedMin = 1.5f, StartSpeedMax = 4f, Gravity = 0f, Drag = 6f, StartSize = 0.42f, EndSizeScale = 0.25f,
+            Shape = EmitShape.Cone, ConeAngle = 30f,
+        });
+        o.AddComponent(new EffectTint { From = EffectTint.Source.MuzzleFlash });
+        o.AddComponent(new MuzzleFlash { Flash = flash });
     }
 
     static SceneObject Placeholder(SceneObject parent, string name)

@@ -68,7 +68,7 @@ public static class PoolTemplates
             FontSize = 68,
             Bold = true,
             Color = new Rgba(0, 1, 0),
-            Outline = new Rgba(0.05f, 0.08f, 0.1f, 0.8f),
+            Outline = new Rgba(0.03f, 0.05f, 0.07f, 1f),
             Align = TextAlign.Center,
         });
         o.AddComponent(new AmmoAddUI_FX { m_text = text, m_maxHeight = 320f, m_animationDuration = AmmoAddDuration });

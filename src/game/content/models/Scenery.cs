@@ -36,6 +36,9 @@ public static class Scenery
         {
             float side = row == 0 ? -1 : 1;
             var rng = new GameRandom(b.Seed + 7919 * row);
+            // On the inside of a bend the row closes up: a building that would stand in one already
+            // placed is left out (the row only goes one way, so the last few placed are enough).
+            var placed = new List<Footprint>();
             for (float d = b.Spacing * 0.5f; d < line.Length; d += b.Spacing)
             {
                 var size = new Vector3(rng.Range(b.MinSize.X, b.MaxSize.X), rng.Range(b.MinSize.Y, b.MaxSize.Y), rng.Range(b.MinSize.Z, b.MaxSize.Z));
@@ -43,8 +46,13 @@ public static class Scenery
                 var s = line.Evaluate(line.PercentAtDistance(d));
                 bool beside = Vector3.Dot(s.Position + s.Forward * size.X - square.Start, Vector3.UnitZ) > 0;
                 float near = beside ? MathF.Max(rowOffset, square.HalfWidth + 2f) : rowOffset;
-                var frame = new Frame(s.Position + s.Right * side * (near + size.Z * 0.5f), s.Forward, s.Up, s.Right * side);
+                // Upright on the field, whatever the road does beside it.
+                var foot = s.Position + s.Right * side * (near + size.Z * 0.5f);
+                var frame = new Frame(foot with { Y = 0 }, Flat(s.Forward), Vector3.UnitY, s.Right * side);
                 if (beside && Reaches(square, frame, size)) continue;
+                var footprint = new Footprint(frame, size);
+                if (footprint.OverlapsAny(placed, 4)) continue;
+                placed.Add(footprint);
                 Building(walls, windows, frame, size, wall, b, rng);
             }
         }
@@ -75,16 +83,59 @@ public static class Scenery
                 if (Blocked(clearings, dist, side * offset)) continue;
                 var s = line.Evaluate(line.PercentAtDistance(dist));
                 var right = s.Right * side;
-                var q = Quaternion.CreateFromAxisAngle(s.Up, turn * MathF.PI / 180f);
+                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
                 // Lamps face the road; everything else stands at a random turn.
+                // Upright on the verge, which follows the road up and down.
+                var forward = Flat(s.Forward);
                 var frame = d.Kind == LevelFile.DressingKind.Lamps
-                    ? new Frame(s.Position + right * offset, s.Forward, s.Up, -right)
-                    : new Frame(s.Position + right * offset, Vector3.Transform(s.Forward, q), s.Up, Vector3.Transform(right, q));
+                    ? new Frame(s.Position + right * offset, forward, Vector3.UnitY, -right)
+                    : new Frame(s.Position + right * offset, Vector3.Transform(forward, q), Vector3.UnitY, Vector3.Transform(right, q));
                 Dress(trim, main, frame, d, scale);
             }
         }
         Add(parent, "Verge Dressing", trim, 0f);
         Add(parent, "Verge Dressing Glow", main, d.Glow);
+    }
+
+    /// <summary>A direction laid flat on the ground.</summary>
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+
+    /// <summary>A building's ground plan, its overhangs included, as a turned rectangle on the ground.</summary>
+    readonly struct Footprint
+    {
+        readonly Vector2 _centre, _along, _out;
+        readonly float _hx, _hz;
+
+        public Footprint(Frame f, Vector3 size)
+        {
+            _centre = new Vector2(f.Origin.X, f.Origin.Z);
+            _along = Vector2.Normalize(new Vector2(f.Forward.X, f.Forward.Z));
+            _out = Vector2.Normalize(new Vector2(f.Out.X, f.Out.Z));
+            _hx = size.X * 0.5f + 0.5f;
+            _hz = size.Z * 0.5f + 0.5f;
+        }
+
+        float Reach(Vector2 axis) => _hx * MathF.Abs(Vector2.Dot(_along, axis)) + _hz * MathF.Abs(Vector2.Dot(_out, axis));
+
+        /// <summary>Whether the two rectangles overlap: no axis of either separates them.</summary>
+        public bool Overlaps(in Footprint o)
+        {
+            var d = o._centre - _centre;
+            foreach (var axis in new[] { _along, _out, o._along, o._out })
+                if (MathF.Abs(Vector2.Dot(d, axis)) > Reach(axis) + o.Reach(axis)) return false;
+            return true;
+        }
+
+        public bool OverlapsAny(List<Footprint> placed, int last)
+        {
+            for (int i = Math.Max(0, placed.Count - last); i < placed.Count; i++)
+                if (Overlaps(placed[i])) return true;
+            return false;
+        }
     }
 
     /// <summary>Whether a building's footprint, its overhangs included, reaches onto the square.</summary>

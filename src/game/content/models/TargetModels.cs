@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Physics;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
@@ -26,6 +27,12 @@ public static class TargetModels
 
     /// <summary>Looks from the plainest (0) to the richest; a target's tiers are spread over them.</summary>
     public const int Grades = 5;
+
+    /// <summary>
+    /// The size the looks are built at over their parts' own: larger than life, so that a person down
+    /// the road stands taller on the screen than the cross-hair is wide.
+    /// </summary>
+    public const float LookScale = 1.25f;
 
     /// <summary>Money to leave a tier when no settings record is given.</summary>
     public const int DefaultRequirement = 8;
@@ -56,6 +63,7 @@ public static class TargetModels
 
         var root = new SceneObject(kind.ToString());
         var panel = BuildPanel(root, out var fill);
+        var burst = BuildUpgradeBurst(root);
 
         var upgrades = new UpgradeTier[tiers];
         for (int t = 0; t < tiers; t++)
@@ -70,12 +78,13 @@ public static class TargetModels
                 // Every look of a tier has the same shape; the first one sizes the collider and the panel.
                 if (l == 0) bounds = LocalBounds(look);
                 look.SetParent(tierObj, keepWorldPose: false);
+                AddHitReaction(look);
                 look.SetActive(false);
                 looks[l] = look;
             }
             var size = bounds.max - bounds.min;
             tierObj.AddComponent(new BoxCollider { Size = size, Center = (bounds.min + bounds.max) * 0.5f, IsTrigger = true });
-            upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill });
+            upgrades[t] = tierObj.AddComponent(new UpgradeTier { m_variationsObj = looks, m_upradeImage = fill, m_upgradeBurst = burst });
             if (tiers > 1 && t == tiers - 1) AddMoneyMaker(tierObj, kind, bounds.max.Y);
             record.UIOffsets[t] = authoredOffsets.Length > 0
                 ? authoredOffsets[Math.Min(t, authoredOffsets.Length - 1)]
@@ -117,7 +126,7 @@ public static class TargetModels
         style = Math.Max(0, style);
         var o = new SceneObject("Look " + look);
         // The parts below are laid out with their fronts towards −Z; the model turns them round.
-        var model = new SceneObject("Model", o) { LocalRotation = Rot.Yaw(180) };
+        var model = new SceneObject("Model", o) { LocalRotation = Rot.Yaw(180), LocalScale = new Vector3(LookScale) };
         Fill(model, kind, grade, look, style);
         return o;
     }
@@ -146,6 +155,29 @@ public static class TargetModels
             m_canvasTransform = new SceneObject("Money Texts", tierObj.Parent!),
             m_moneyFXOffSet = new Vector3(0, top + PanelGap, 0),
         });
+
+    /// <summary>A look's answer to a hit: its parts and their own glow, taken now, while the target is built.</summary>
+    static void AddHitReaction(SceneObject look)
+    {
+        var parts = look.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+        var glow = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++) glow[i] = parts[i].Material?.Emission ?? 0f;
+        look.AddComponent(new HitReaction { Model = look.GetChild(0), Parts = parts, RestEmission = glow });
+    }
+
+    /// <summary>Gold sparks thrown up when the target moves up a tier.</summary>
+    static ParticleEffect BuildUpgradeBurst(SceneObject root)
+    {
+        var o = new SceneObject("Upgrade Burst", root) { LocalPosition = new Vector3(0, 1.2f, 0) };
+        var burst = o.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 40, BurstCount = 40, Duration = 0.2f, LifetimeMin = 0.5f, LifetimeMax = 0.9f,
+            StartSpeedMin = 4f, StartSpeedMax = 8f, Gravity = 9f, Drag = 1.2f, StartSize = 0.26f, EndSizeScale = 0.3f,
+            Shape = EmitShape.Upward, ConeAngle = 60f, Radius = 0.6f,
+        });
+        o.AddComponent(new EffectTint { From = EffectTint.Source.UpgradeBurst });
+        return burst;
+    }
 
     // ---- settings and panel ------------------------------------------------------------------
 
@@ -176,6 +208,7 @@ public static class TargetModels
         var sign = new SceneObject("Sign", coin);
         sign.AddComponent(new RectBox().Fill());
         sign.AddComponent(new UiText { Text = "$", FontSize = 30, Bold = true, Color = Rgba.Hex(0x6B4A00) });
+        panel.AddComponent(new PanelRange { Group = panel.AddComponent<CanvasGroup>() });
         return panel;
     }
 

@@ -58,11 +58,15 @@ public static class ThiefModels
         root.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = 2.1f, Center = new Vector3(0, 1.05f, 0), Enabled = false });
         root.AddComponent(new NavigationAgent { Speed = 0, Radius = 0.45f, AngularSpeed = 720f, Acceleration = 40f });
 
-        var model = new SceneObject("Model", root) { LocalScale = new Vector3(ModelScale) };
+        // The figure and its bar hang on a holder that carries them to the car's side once caught up.
+        var holder = new SceneObject("Holder", root);
+        var slot = root.AddComponent(new ThiefSlot { Holder = holder });
+        var model = new SceneObject("Model", holder) { LocalScale = new Vector3(ModelScale) };
         BuildFigure(model);
         AddAnimator(model);
 
-        var bar = BuildMoneyBar(root, out var fill);
+        var bar = BuildMoneyBar(holder, out var fill);
+        slot.Bar = bar.AddComponent<CanvasGroup>();
 
         var thief = root.AddComponent(new ThiefControl
         {

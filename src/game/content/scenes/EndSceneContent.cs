@@ -63,8 +63,10 @@ public static class EndSceneContent
     public const float PlazaLength = 104f;
     /// <summary>Half the end square's width: its hedges stand just inside.</summary>
     public const float EndAreaHalfWidth = 25f;
-    /// <summary>Height of the arch banner's underside over the ride camera.</summary>
-    public const float BannerClearance = 4.5f;
+    /// <summary>Where the tower's signs rise, beside its widest layer (six houses), sideways from its middle.</summary>
+    public const float SignPostX = -7.9f;
+    /// <summary>Height of the arch banner's middle: clear over the rider, under the ride camera.</summary>
+    public const float BannerHeight = 4.3f;
 
     /// <summary>The pool's stack-item templates in stack-kind order: person, car, house.</summary>
     public static readonly Template[] StackItemTemplates =
@@ -81,7 +83,7 @@ public static class EndSceneContent
     {
         var layout = new StackMaker
         {
-            StackSpacings = new[] { Spacing(1.2f, 1.95f), Spacing(3.2f, 1.8f), Spacing(2.45f, 1.75f) },
+            StackSpacings = new[] { Spacing(1.4f, 2.35f), Spacing(3.2f, 1.8f), Spacing(2.15f, 1.5f) },
             StackLayers = new StackLayer[maxObjects],
         };
         layout.SetupStacks();
@@ -114,7 +116,7 @@ public static class EndSceneContent
         look ??= new LevelFile.EndData();
         var area = new SceneObject("End Area", end);
         BuildGround(area, look);
-        BuildArch(area, look);
+        BuildArch(area, look, player.m_carControl.Object);
 
         var materials = new Material[SignColors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
@@ -141,7 +143,7 @@ public static class EndSceneContent
         EndSceneMultiplier VerticalSign(int i)
         {
             var sign = BuildSign(anchor, "Vertical Sign " + (i + 1), 2.2f, 1.25f, post: false);
-            sign.Object.LocalPosition = new Vector3(-9f, -2f, 0);
+            sign.Object.LocalPosition = new Vector3(SignPostX, -2f, 0);
             sign.Object.SetActive(false);
             return sign;
         }
@@ -159,7 +161,8 @@ public static class EndSceneContent
             // The items gather speed as they fall and slam down.
             m_slamCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 2.2f, 2.2f)),
             m_stackVCam = cameras.stack,
-            m_stackTypeCamDistance = new[] { 33f, 30f, 29f },
+            // Close: the tower and its signs fill the shot (a house layer is wider than a person one).
+            m_stackTypeCamDistance = new[] { 23f, 30f, 30f },
             m_endSceneMultipliers = new[] { ground, vertical },
             m_multiplierMaterials = materials,
             m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
@@ -298,14 +301,16 @@ public static class EndSceneContent
         var wideObj = new SceneObject("End Wide Camera", cams) { LocalPosition = new Vector3(1.5f, 17, -ArchBehind + 1) };
         var wide = wideObj.AddComponent(new VirtualCamera { Priority = 1, LookAt = lookPoint, Body = CameraBody.None, FieldOfView = 60 });
 
-        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(15, -6, 0) };
+        // Low, looking nearly level and straight at the tower.
+        var stackObj = new SceneObject("Stack Camera", cams) { Rotation = Rot.Euler(9, 0, 0) };
         var stack = stackObj.AddComponent(new VirtualCamera
         {
             Priority = 1,
             Follow = target,
             Body = CameraBody.Framing,
             CameraDistance = 30f,
-            FramingOffset = new Vector3(0, 4f, 0),
+            // Off the tower's middle towards the signs' post, so that the post stays in the shot.
+            FramingOffset = new Vector3(-2.5f, 6f, 0),
             // Softens the target's jump at the end of a short parking.
             PositionDamping = 0.25f,
             FieldOfView = 60,
@@ -319,7 +324,8 @@ public static class EndSceneContent
             LookAt = rider,
             LookAtOffset = new Vector3(0, 1.6f, 0),
             Body = CameraBody.Offset,
-            FollowOffset = new Vector3(-3.8f, 3.6f, -6.4f),
+            // Far enough back that the rider, jumping and spinning, stays whole in the shot.
+            FollowOffset = new Vector3(-5.4f, 4.8f, -9.6f),
             FieldOfView = 55,
         });
         // In front of the car and well to its side, for the rider's victory or defeat: from nearer the
@@ -362,10 +368,13 @@ public static class EndSceneContent
                 var start = new Vector3(side * park.carParkSettleOffset, 0, FirstRowAhead - park.carParkRowSpacing * r);
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
                 var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
+                // Seen low along the square, lines across the view need more depth than those along it to stay whole.
                 foreach (var x in new[] { -1.6f, 1.6f })
-                    Part(bay, "Bay Line", Mesh.Cube, look.Paint, new Vector3(x, 0, 0), new Vector3(0.16f, 0.02f, 7.4f), shadow: false);
-                Part(bay, "Bay End", Mesh.Cube, look.Paint, new Vector3(0, 0, 3.7f), new Vector3(3.36f, 0.02f, 0.16f), shadow: false);
+                    Part(bay, "Bay Line", Mesh.Cube, look.Paint, new Vector3(x, 0, 0), new Vector3(0.24f, 0.02f, 7.4f), shadow: false);
+                Part(bay, "Bay End", Mesh.Cube, look.Paint, new Vector3(0, 0, 3.6f), new Vector3(3.44f, 0.02f, 0.4f), shadow: false);
             }
+
+        BuildLamps(g, look);
 
         // Low hedges along both sides keep the eye on the square.
         foreach (var side in new[] { -1f, 1f })
@@ -373,13 +382,38 @@ public static class EndSceneContent
                 Part(g, "Hedge", Mesh.Cube, look.Hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
     }
 
-    /// <summary>A finish arch over the road, passed a moment before the car stops: striped posts, a chequered banner.</summary>
-    internal static void BuildArch(SceneObject area, LevelFile.EndData look)
+    /// <summary>
+    /// Lamp posts along both sides of the square, leaning over it; with the end's lamp glow they shine
+    /// and pool light on the ground, so that a night's car park and tower can be seen.
+    /// </summary>
+    static void BuildLamps(SceneObject g, LevelFile.EndData look)
     {
-        // The banner rides high over the ride camera (PlayerRig.FollowOffset.Y): it leaves the top of the
-        // view while still far ahead, so the approach never shows its underside filling the screen.
-        const float bannerH = 1.7f, span = 11.2f;
-        float bannerY = PlayerRig.FollowOffset.Y + BannerClearance + bannerH / 2, postHeight = bannerY + bannerH / 2 + 0.9f;
+        const float height = 7f;
+        foreach (var side in new[] { -1f, 1f })
+            for (float z = 8f; z < PlazaStartAhead + PlazaLength - 4f; z += 22f)
+            {
+                var lamp = new SceneObject("Lamp", g) { LocalPosition = new Vector3(side * 20.5f, 0, z) };
+                Part(lamp, "Lamp Post", Mesh.Cylinder, Rgba.Hex(0x5A606C), new Vector3(0, height / 2, 0), new Vector3(0.24f, height, 0.24f));
+                Part(lamp, "Lamp Arm", Mesh.Cube, Rgba.Hex(0x5A606C), new Vector3(-side * 0.9f, height - 0.1f, 0), new Vector3(1.9f, 0.14f, 0.14f));
+                Part(lamp, "Lamp Head", Mesh.Sphere, look.LampGlow > 0 ? look.LampLight : Rgba.Hex(0xE8E8E0), new Vector3(-side * 1.8f, height - 0.3f, 0),
+                    new Vector3(0.8f, 0.45f, 0.8f), emission: look.LampGlow, shadow: false);
+                if (look.LampGlow <= 0) continue;
+                var pool = Part(lamp, "Lamp Light", Mesh.Cylinder, look.LampLight.WithAlpha(0.2f * look.LampGlow), new Vector3(-side * 4.5f, 0.05f, 0),
+                    new Vector3(14f, 0.01f, 14f), shadow: false);
+                pool.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            }
+    }
+
+    /// <summary>
+    /// A finish arch over the road, passed a moment before the car stops: striped posts and a chequered
+    /// banner in two halves that swing open ahead of the car (<see cref="FinishLine"/>), with confetti.
+    /// The banner hangs below the ride camera, so that it is seen from the road under the heads-up
+    /// display rather than behind it; it is open before the camera comes up to it.
+    /// </summary>
+    internal static void BuildArch(SceneObject area, LevelFile.EndData look, SceneObject? car = null)
+    {
+        const float bannerH = 1.5f, span = 11.2f;
+        float bannerY = BannerHeight, postHeight = bannerY + bannerH / 2 + 0.9f;
         var arch = new SceneObject("Finish Arch", area) { LocalPosition = new Vector3(0, 0, -ArchBehind) };
         foreach (var side in new[] { -1f, 1f })
         {
@@ -387,28 +421,60 @@ public static class EndSceneContent
                 Part(arch, "Post", Mesh.Cube, i % 2 == 0 ? look.ArchStripe : Paint, new Vector3(side * span / 2, postHeight / 16 + i * postHeight / 8, 0), new Vector3(0.7f, postHeight / 8, 0.7f));
             Part(arch, "Post Cap", Mesh.Sphere, GoldTrim, new Vector3(side * span / 2, postHeight + 0.35f, 0), new Vector3(0.9f), emission: 0.3f);
         }
-        Part(arch, "Banner", Mesh.Cube, look.ArchBanner, new Vector3(0, bannerY, 0), new Vector3(span - 0.7f, bannerH, 0.4f));
-        // A chequered band along the banner's lower and upper edges, on both faces.
-        const int checks = 20;
-        float check = (span - 0.7f) / checks;
-        foreach (var face in new[] { -0.21f, 0.21f })
-            for (int i = 0; i < checks; i++)
-                for (int j = 0; j < 2; j++)
-                    if ((i + j) % 2 == 0)
-                        Part(arch, "Check", Mesh.Cube, Paint, new Vector3(-(span - 0.7f) / 2 + check * (i + 0.5f), bannerY - bannerH / 2 + 0.13f + j * (bannerH - 0.26f), face), new Vector3(check, 0.26f, 0.02f), shadow: false);
+        float inner = span / 2 - 0.35f, half = inner;
+        SceneObject Half(string name, float side)
+        {
+            // Pivoted at its post; its free end meets the other half's in the middle.
+            var h = new SceneObject(name, arch) { LocalPosition = new Vector3(side * inner, 0, 0) };
+            Part(h, "Banner", Mesh.Cube, look.ArchBanner, new Vector3(-side * half / 2, bannerY, 0), new Vector3(half, bannerH, 0.4f));
+            const int checks = 10;
+            float check = half / checks;
+            foreach (var face in new[] { -0.21f, 0.21f })
+                for (int i = 0; i < checks; i++)
+                    for (int j = 0; j < 2; j++)
+                        if ((i + j) % 2 == 0)
+                            Part(h, "Check", Mesh.Cube, Paint, new Vector3(-side * check * (i + 0.5f), bannerY - bannerH / 2 + 0.13f + j * (bannerH - 0.26f), face), new Vector3(check, 0.26f, 0.02f), shadow: false);
+            return h;
+        }
+        var left = Half("Banner Left", -1f);
+        var right = Half("Banner Right", 1f);
         var text = new SceneObject("Finish Text", arch) { LocalPosition = new Vector3(0, bannerY, -0.23f) };
         text.AddComponent(new WorldText { Text = "FINISH", Size = 0.8f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
         var back = new SceneObject("Finish Text Back", arch) { LocalPosition = new Vector3(0, bannerY, 0.23f), LocalRotation = Rot.Yaw(180) };
         back.AddComponent(new WorldText { Text = "FINISH", Size = 0.8f, Bold = true, Color = Rgba.Hex(0xFFD34D), Outline = new Rgba(0.1f, 0.06f, 0f, 0.9f), FaceCamera = false });
+
+        var colours = EffectSettings.For(area.World).ConfettiColors;
+        var confetti = new ParticleEffect[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            // From the posts' tops, up and in over the road ahead of the car: in the shot as the car
+            // goes through, and fallen before the camera, well behind, comes up to the arch.
+            float side = i % 2 == 0 ? -1f : 1f;
+            var o = new SceneObject("Finish Confetti " + i, arch)
+            {
+                LocalPosition = new Vector3(side * span / 2, postHeight + 0.4f, 0),
+                LocalRotation = Rot.Euler(-50f, -side * 40f, 0),
+            };
+            confetti[i] = o.AddComponent(new ParticleEffect
+            {
+                MaxParticles = 44, BurstCount = 44, Duration = 0.2f,
+                // Slow, floating paper: the beat after the line is crossed.
+                LifetimeMin = 1.4f, LifetimeMax = 2.4f, StartSpeedMin = 4f, StartSpeedMax = 8f,
+                Gravity = 2.4f, Drag = 1.5f, StartSize = 0.3f, EndSizeScale = 0.75f,
+                StartColor = colours[i], EndColor = colours[i].WithAlpha(0.3f),
+                Shape = EmitShape.Cone, ConeAngle = 35f, Seed = 0x51ED27u + (uint)i * 7919u,
+            });
+        }
+        arch.AddComponent(new FinishLine { Car = car, LeftHalf = left, RightHalf = right, Captions = new[] { text, back }, Confetti = confetti });
     }
 
     /// <summary>The stacking spot: a gold-trimmed plinth under the tower and a post for the vertical signs.</summary>
     internal static void BuildTowerSpot(SceneObject anchor)
     {
-        Part(anchor, "Tower Trim", Mesh.Cube, GoldTrim, new Vector3(0, 0.04f, 0), new Vector3(15.8f, 0.08f, 4.4f), emission: 0.2f, shadow: false);
-        Part(anchor, "Tower Plinth", Mesh.Cube, Rgba.Hex(0x3A3F4B), new Vector3(0, 0.05f, 0), new Vector3(15.2f, 0.1f, 3.8f), shadow: false);
-        Part(anchor, "Sign Post", Mesh.Cylinder, Rgba.Hex(0xB0B6C0), new Vector3(-9f, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f));
-        Part(anchor, "Sign Post Top", Mesh.Sphere, GoldTrim, new Vector3(-9f, 9.1f, 0.4f), new Vector3(0.5f), emission: 0.4f);
+        Part(anchor, "Tower Trim", Mesh.Cube, GoldTrim, new Vector3(0, 0.04f, 0), new Vector3(14.2f, 0.08f, 4.4f), emission: 0.2f, shadow: false);
+        Part(anchor, "Tower Plinth", Mesh.Cube, Rgba.Hex(0x3A3F4B), new Vector3(0, 0.05f, 0), new Vector3(13.6f, 0.1f, 3.8f), shadow: false);
+        Part(anchor, "Sign Post", Mesh.Cylinder, Rgba.Hex(0xB0B6C0), new Vector3(SignPostX, 4.5f, 0.4f), new Vector3(0.22f, 9f, 0.22f));
+        Part(anchor, "Sign Post Top", Mesh.Sphere, GoldTrim, new Vector3(SignPostX, 9.1f, 0.4f), new Vector3(0.5f), emission: 0.4f);
     }
 
     /// <summary>A multiplier board (its label faces the cameras that look down the end area), on a post when it stands on the ground.</summary>
@@ -474,7 +540,7 @@ public static class EndSceneContent
             {
                 var (min, max) = Bounds(look);
                 var size = max - min;
-                float scale = kind == Upgradeable.UpgradeableType.Person ? 1.8f / size.Y : 2.4f / MathF.Max(size.X, size.Z);
+                float scale = kind == Upgradeable.UpgradeableType.Person ? 2.2f / size.Y : 2.0f / MathF.Max(size.X, size.Z);
                 var centre = (min + max) * 0.5f;
                 look.LocalScale = new Vector3(scale);
                 look.LocalPosition = new Vector3(-centre.X * scale, -min.Y * scale, -centre.Z * scale);

@@ -32,6 +32,7 @@ public static class GameScene
     public static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> levelNames, int? levelOverride, AutoplayMode? autoplay = null, int seed = 1,
         PlayList? play = null)
     {
+        scene.World.Services.Set(settings.effectSettings);
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
         BootCurtain.Build(scene);

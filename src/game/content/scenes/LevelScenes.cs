@@ -12,6 +12,7 @@ public static class LevelScenes
     public static void Build(Scene scene, LevelFile level, GameSettings settings)
     {
         var look = level.Look;
+        scene.World.Services.Set(settings.effectSettings);
         var render = scene.World.Render;
         render.SkyStart = new SkyLook(look.Sky.StartHorizon, look.Sky.StartZenith);
         render.SkyEnd = new SkyLook(look.Sky.EndHorizon, look.Sky.EndZenith);
@@ -49,6 +50,9 @@ public static class LevelScenes
         LevelEditorTemplates.AttachEditor(root, road, playerManager.m_carControl);
     }
 
+    /// <summary>The height of the wide field under everything; roads rise from it, never sink under it.</summary>
+    public const float FieldHeight = -0.05f;
+
     /// <summary>How far the road's painted surface runs on past its end: under the end square's edge, and no further.</summary>
     public const float SurfaceBeyondEnd = EndSceneContent.PlazaStartAhead + 0.5f;
 
@@ -77,21 +81,45 @@ public static class LevelScenes
 
         float w = level.Road.Width;
         Strip(env, "Road Surface", surface, look.Road.Surface, w, 0.02f, 0, roadTo);
-        Strip(env, "Road Edge Left", surface, look.Road.Edges, 0.25f, 0.03f, -w / 2 + 0.45f, roadTo);
-        Strip(env, "Road Edge Right", surface, look.Road.Edges, 0.25f, 0.03f, w / 2 - 0.45f, roadTo);
-        Strip(env, "Centre Line", surface, look.Road.CentreLine, 0.2f, 0.03f, 0, roadTo);
+        // The painted lines are wide enough to stay whole on the screen far down the road, where
+        // thinner ones broke up into crawling dots.
+        Strip(env, "Road Edge Left", surface, look.Road.Edges, 0.32f, 0.03f, -w / 2 + 0.45f, roadTo);
+        Strip(env, "Road Edge Right", surface, look.Road.Edges, 0.32f, 0.03f, w / 2 - 0.45f, roadTo);
+        Strip(env, "Centre Line", surface, look.Road.CentreLine, 0.28f, 0.03f, 0, roadTo);
         Strip(env, "Kerb Left", surface, look.Kerbs, 0.6f, 0.06f, -w / 2 - 0.3f, roadTo);
         Strip(env, "Kerb Right", surface, look.Kerbs, 0.6f, 0.06f, w / 2 + 0.3f, roadTo);
 
-        var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.Road.Verge });
-        ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.Road.Verge / 2), 0.01f)));
-        ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.Road.Verge / 2, 0.01f)));
-        ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.Ground), CastsShadow = false });
+        // The verges run the whole line but for the bridges, which stand over open ground; where the
+        // road rises off the field its verges come down to it on banks.
+        bool banked = pts.Any(p => p.Y > 0.5f);
+        foreach (var (from, to) in Open(surface, spline, level.Road.SetPieces))
+        {
+            var ground = new SceneObject("Ground Strips", env).AddComponent(new SplineMesh { Spline = surface, Shape = SplineMeshShape.Ribbon, Width = level.Road.Verge, From = from, To = to });
+            ground.Channels.Add(new SplineMeshChannel(new Vector2(-(w / 2 + 1 + level.Road.Verge / 2), 0.01f)));
+            ground.Channels.Add(new SplineMeshChannel(new Vector2(w / 2 + 1 + level.Road.Verge / 2, 0.01f)));
+            ground.Object.AddComponent(new MeshRenderer { Material = new Material(look.Ground), CastsShadow = false });
+            if (!banked) continue;
+            float edge = w / 2 + 1 + level.Road.Verge;
+            var bank = new SceneObject("Banks", env).AddComponent(new SplineMesh
+            {
+                Spline = surface, Shape = SplineMeshShape.Bank, Width = 1f, BankFloor = FieldHeight + 0.01f, From = from, To = to,
+            });
+            bank.Channels.Add(new SplineMeshChannel(new Vector2(-edge, 0.01f)));
+            bank.Channels.Add(new SplineMeshChannel(new Vector2(edge, 0.01f)));
+            bank.Object.AddComponent(new MeshRenderer { Material = new Material(look.Ground.Scale(0.92f)), CastsShadow = false });
+        }
+        foreach (var piece in level.Road.SetPieces) SetPieces.Build(env, spline, piece, level);
+        root.World!.Render.Ground = banked ? GroundOf(surface, w / 2 + 1 + level.Road.Verge) : null;
 
         float row = w / 2 + 1 + level.Road.Verge + 4f;
         // The end square lies in world axes from the road's end (as its builder places it).
         var square = new Scenery.Square(pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead), EndSceneContent.EndAreaHalfWidth, EndSceneContent.PlazaLength);
         Scenery.AddBuildings(env, surface, look.Buildings, row, square);
+        // Past the road's end the square is closed in by more of the same buildings, on along its sides
+        // and across its far end, so that no shot of the end scene looks out over the empty field.
+        var farEnd = pts[^1] + new Vector3(0, 0, EndSceneContent.PlazaStartAhead + EndSceneContent.PlazaLength);
+        Scenery.AddBuildings(env, Line(env, "Backdrop Sides", pts[^1] + endDir * 50f, farEnd + new Vector3(0, 0, 30)), look.Buildings, row, square);
+        Scenery.AddBuildings(env, Line(env, "Backdrop Across", farEnd + new Vector3(-90, 0, 6), farEnd + new Vector3(90, 0, 6)), look.Buildings, 3f, square);
         // The dressing stops short of the finish arch; the end area has hedges of its own.
         Scenery.AddDressing(env, surface, look.Dressing, w / 2 + 2f, w / 2 + 1 + level.Road.Verge - 1f,
             0f, endDistance - EndSceneContent.ArchBehind - 6f, Clearings(level, spline, surface));
@@ -100,7 +128,7 @@ public static class LevelScenes
         var (min, max) = Extent(surfacePoints);
         var field = new SceneObject("Field", env)
         {
-            LocalPosition = new Vector3((min.X + max.X) / 2, -0.05f, (min.Z + max.Z) / 2),
+            LocalPosition = new Vector3((min.X + max.X) / 2, FieldHeight, (min.Z + max.Z) / 2),
             LocalScale = new Vector3(max.X - min.X + 400, 1, max.Z - min.Z + 400),
         };
         field.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material(look.Ground.Scale(0.85f)), CastsShadow = false });
@@ -125,12 +153,59 @@ public static class LevelScenes
             };
             if (radius > 0) Keep(it.At, it.Side, radius);
         }
+        foreach (var piece in level.Road.SetPieces) list.AddRange(SetPieces.Clearings(road, surface, piece, level));
         if (level.Cast.Character != LevelFile.CharacterKind.None)
         {
             Keep(level.Cast.At, level.Cast.Side, 4f);
             foreach (var a in level.Cast.Accessories) Keep(a.At, a.Side, 3.5f);
         }
         return list;
+    }
+
+    /// <summary>The ground's heights for what lies on it: the road's height over its verges, the field's elsewhere.</summary>
+    static GroundHeights GroundOf(Spline line, float reach)
+    {
+        const float cell = 2f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        int samples = Math.Max(2, (int)(line.Length / 1.5f));
+        var points = new Vector3[samples + 1];
+        for (int i = 0; i <= samples; i++)
+        {
+            var p = line.EvaluatePosition(i / (float)samples);
+            points[i] = p;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        min -= new Vector2(reach + cell);
+        max += new Vector2(reach + cell);
+        var ground = new GroundHeights(min, cell, (int)((max.X - min.X) / cell) + 2, (int)((max.Y - min.Y) / cell) + 2, FieldHeight);
+        foreach (var p in points) ground.Lay(p.X, p.Z, reach, p.Y);
+        return ground;
+    }
+
+    /// <summary>The stretches of <paramref name="surface"/> (fractions) clear of the bridges of <paramref name="road"/>.</summary>
+    static List<(float from, float to)> Open(Spline surface, Spline road, IReadOnlyList<LevelFile.SetPieceData> pieces)
+    {
+        var cuts = pieces.Where(p => p.Kind == LevelFile.SetPieceKind.Bridge)
+            .Select(p => (from: surface.Project(road.EvaluatePosition(p.From)), to: surface.Project(road.EvaluatePosition(p.To))))
+            .OrderBy(c => c.from).ToList();
+        var open = new List<(float, float)>();
+        float at = 0;
+        foreach (var (a, b) in cuts)
+        {
+            if (a > at) open.Add((at, a));
+            at = MathF.Max(at, b);
+        }
+        if (at < 1) open.Add((at, 1));
+        return open;
+    }
+
+    static Spline Line(SceneObject env, string name, Vector3 from, Vector3 to)
+    {
+        var line = new SceneObject(name, env).AddComponent<Spline>();
+        line.SetPoints(new List<Vector3> { from, (from + to) * 0.5f, to });
+        return line;
     }
 
     static void Strip(SceneObject env, string name, Spline spline, Rgba color, float width, float height, float side, float to)

@@ -57,15 +57,17 @@ public static class InGameScreen
         var top = Box(display, "Top", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 460), new Vector2(0.5f, 1f));
         model.TopCluster = top;
         BuildProgressBar(top, model);
-        BuildMoneyPill(top, model);
+        var (pill, billIcon) = BuildMoneyPill(top, model);
         BuildTarget(top, model);
         BuildStartBanner(display, model);
         BuildHints(display, model);
 
-        // Labels appear here and rise towards the money as they fade; their rise (the label template's)
-        // ends with the text short of the target under the money. They grow with the read-outs above them.
-        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(0, -800), new Vector2(10, 10))
+        // Labels appear here, off to the right of the road's middle where the gates' captions come up
+        // the screen, and rise towards the money as they fade; their rise (the label template's) ends
+        // with the text short of the target under the money. They grow with the read-outs above them.
+        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(290, -800), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
+        BuildFeedback(display, pill, billIcon);
 
         var debug = Box(display, "Input Debug", new Vector2(0, 0), new Vector2(60, 60), new Vector2(44, 44));
         Image(debug, Rgba.Hex(0xFF3B3B, 0.8f), sprite: "circle");
@@ -175,7 +177,7 @@ public static class InGameScreen
     /// <summary>Wide enough for five-digit money on one line, which the later levels reach.</summary>
     const float PillWidth = 500;
 
-    static void BuildMoneyPill(SceneObject display, InGameUIModel model)
+    static (SceneObject pill, RectBox billIcon) BuildMoneyPill(SceneObject display, InGameUIModel model)
     {
         var shadow = Box(display, "Money Shadow", new Vector2(0.5f, 1f), new Vector2(0, -226), new Vector2(PillWidth, 128), new Vector2(0.5f, 1f));
         Image(shadow, PanelEdge, corner: 64);
@@ -196,5 +198,38 @@ public static class InGameScreen
         var tagText = Text(tag, "AUTO-FIRE", 34, Gold);
         tagPanel.Enabled = tagText.Enabled = false;
         tag.AddComponent(new AutoFireTag { Panel = tagPanel, Label = tagText });
+        return (pill, bill.GetComponent<RectBox>()!);
+    }
+
+    /// <summary>Coins that fly into the pill, and the stamp of a gate or of the finish in the middle of the screen.</summary>
+    static void BuildFeedback(SceneObject display, SceneObject pill, RectBox billIcon)
+    {
+        var coins = new RectBox[16];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = Box(display, "Coin", Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
+            Image(coin, Gold, sprite: "circle");
+            var mark = Box(coin, "Mark", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+            Text(mark, "$", 44, Rgba.Hex(0x7A5200));
+            coins[i] = coin.GetComponent<RectBox>()!;
+            coin.SetActive(false);
+        }
+
+        // A pair of gates side by side applies both at once: the second stamp comes under the first.
+        var stamps = new InGameFeedback.StampSlot[2];
+        for (int i = 0; i < stamps.Length; i++)
+        {
+            var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500 - 250 * i), new Vector2(900, 260));
+            var group = stamp.AddComponent<CanvasGroup>();
+            var titleObj = Box(stamp, "Stamp Title", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 100));
+            var title = Text(titleObj, "", 76, Rgba.White);
+            title.Outline = Rgba.Hex(0x0B1118, 0.95f);
+            var valueObj = Box(stamp, "Stamp Value", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 150));
+            var value = Text(valueObj, "", 128, Gold);
+            value.Outline = Rgba.Hex(0x0B1118, 0.95f);
+            stamp.SetActive(false);
+            stamps[i] = new InGameFeedback.StampSlot { Root = stamp, Title = title, Value = value, Group = group };
+        }
+        display.AddComponent(new InGameFeedback { Pill = pill, CoinIcon = billIcon, Coins = coins, Stamps = stamps });
     }
 }

@@ -49,7 +49,8 @@ public class LevelGeneratorTests
 
         var fresh = LevelGenerator.Campaign(2, third, freshLook: true);
         Assert.Equal("city", fresh.LookAsWritten.Base);
-        Assert.Empty(fresh.LookAsWritten.Fields);
+        // The preset, with the level's own draw of buildings and dressing.
+        Assert.Equal(new[] { "buildings", "dressing" }, fresh.LookAsWritten.Fields.Select(f => f.Key));
         Assert.NotEmpty(fresh.Cast.Accessories);
         Assert.Equal(third.TargetMoney, fresh.TargetMoney);
 

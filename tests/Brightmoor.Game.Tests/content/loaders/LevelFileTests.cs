@@ -16,7 +16,7 @@ public class LevelFileTests : IDisposable
     """;
 
     [Fact]
-    public void The_shipped_campaign_loads_and_brings_in_its_elements_one_by_one_on_longer_roads_in_six_looks()
+    public void The_shipped_campaign_loads_and_brings_in_its_elements_one_by_one_on_longer_roads_that_rise_in_twelve_looks()
     {
         using var log = new LogTap();
         var levels = LevelFiles.LoadAll(LevelFiles.Folder(GameContent.DefaultContentDir));
@@ -42,8 +42,16 @@ public class LevelFileTests : IDisposable
 
         static float Length(LevelFile l) => l.Road.Points.Zip(l.Road.Points.Skip(1)).Sum(p => System.Numerics.Vector3.Distance(p.First, p.Second));
         Assert.True(Length(levels[^1]) > 1.8f * Length(levels[0]));
-        // Six looks at least, each its own building style, dressing and character together.
-        Assert.True(levels.Select(l => (l.Look.Buildings.Style, l.Look.Dressing.Kind, l.Look.Ground, l.Cast.Character)).Distinct().Count() >= 6);
+        // Twelve looks at least, each its own building style, dressing, ground and sky together; and
+        // no two levels of one look alike, down to the houses and trees along their roads.
+        Assert.True(levels.Select(l => (l.Look.Buildings.Style, l.Look.Dressing.Kind, l.Look.Ground, l.Look.Sky.EndHorizon)).Distinct().Count() >= 12);
+        Assert.Equal(levels.Count, levels.Select(l => (l.Look.Ground, l.Look.Buildings.Seed, l.Look.Dressing.Seed)).Distinct().Count());
+        // Roads that rise and fall by five units or more, pairs of half-width gates side by side, set pieces.
+        Assert.True(levels.Count(l => l.Road.Points.Max(p => p.Y) - l.Road.Points.Min(p => p.Y) >= 5f) >= 6);
+        Assert.True(levels.Count(l => l.Items.Where(i => i.Kind == LevelFile.ItemKind.Gate && i.Width > 0)
+            .GroupBy(i => i.At).Any(g => g.Count() == 2 && g.Any(i => i.Amount >= 1) && g.Any(i => i.Amount < 1))) >= 8);
+        foreach (var kind in Enum.GetValues<LevelFile.SetPieceKind>())
+            Assert.Contains(levels, l => l.Road.SetPieces.Any(p => p.Kind == kind));
     }
 
     [Theory]
@@ -66,7 +74,7 @@ public class LevelFileTests : IDisposable
     [InlineData("\"items\"", "\"look\": { \"sky\": { \"startHorizon\": \"blue\" } }, \"items\"", "look.sky.startHorizon")]
     [InlineData("\"items\"", "\"end\": { \"parkRows\": 0 }, \"items\"", "end.parkRows")]
     [InlineData("\"targetMoney\": 120", "\"TargetMoney\": 120", "TargetMoney: is not a field the game knows")]
-    [InlineData("\"items\"", "\"look\": \"snowy\", \"items\"", "look: 'snowy' is not a look (the looks are city, desert, night, seaside, snow, suburb)")]
+    [InlineData("\"items\"", "\"look\": \"snowy\", \"items\"", "look: 'snowy' is not a look (the looks are alpine, autumn, canyon, city, dawn, desert, harbour, night, seaside, snow, suburb, tropics)")]
     [InlineData("\"items\"", "\"look\": 5, \"items\"", "look: must be a look's name or an object of look fields")]
     [InlineData("\"items\"", "\"look\": { \"base\": 3 }, \"items\"", "look: its \"base\" must be a look's name")]
     [InlineData("\"items\"", "\"look\": { \"base\": \"snow\", \"grund\": \"#FFFFFF\" }, \"items\"", "look.grund: is not a field the game knows")]

@@ -50,7 +50,7 @@ public sealed class LevelLookTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void The_road_paint_and_kerbs_stop_where_the_end_square_begins_and_the_arch_clears_the_ride_camera(string file)
+    public void The_road_paint_and_kerbs_stop_where_the_end_square_begins_and_the_arch_banner_hangs_between_rider_and_camera(string file)
     {
         var level = LevelFiles.Load(Path.Combine(Levels, file));
         Build(level);
@@ -65,9 +65,13 @@ public sealed class LevelLookTests : IDisposable
             Assert.InRange(furthest, EndSceneContent.PlazaStartAhead, EndSceneContent.PlazaStartAhead + 1.01f);
         }
 
-        var banner = Named("Banner");
-        float underside = banner.Position.Y - banner.LocalScale.Y / 2;
-        Assert.True(underside >= end.Y + PlayerRig.FollowOffset.Y + 3f, $"the banner's underside is at {underside}");
+        // Over the rider's cap, and under the ride camera, so that it shows below the heads-up display.
+        foreach (var banner in _world.FindAll<MeshRenderer>().Where(r => r.Object.Name == "Banner").Select(r => r.Object))
+        {
+            float underside = banner.Position.Y - banner.LocalScale.Y / 2, top = banner.Position.Y + banner.LocalScale.Y / 2;
+            Assert.True(underside >= end.Y + 3.3f, $"the banner's underside is at {underside}");
+            Assert.True(top <= end.Y + PlayerRig.FollowOffset.Y - 1.5f, $"the banner's top is at {top}");
+        }
     }
 
     [Fact]
@@ -76,10 +80,10 @@ public sealed class LevelLookTests : IDisposable
         // The desert's look with a few fields of its own.
         var json = File.ReadAllText(Path.Combine(Levels, "level_02.json"))
             .Replace("\"Level_2\"", "\"Level_Scratch\"")
-            .Replace("\"look\": \"desert\"", """
-                "look": { "base": "desert", "sun": { "intensity": 0.4 }, "buildings": { "style": "Towers", "windowGlow": 0.8 }, "dressing": { "kind": "Lamps", "glow": 0.9 } }
-                """)
             .Replace("\"character\": \"Girl\"", "\"character\": \"Boy\"");
+        json = System.Text.RegularExpressions.Regex.Replace(json, "\"look\": \\{[^\\n]*\\},", """
+            "look": { "base": "desert", "sun": { "intensity": 0.4 }, "buildings": { "style": "Towers", "windowGlow": 0.8 }, "dressing": { "kind": "Lamps", "glow": 0.9 } },
+            """);
         json = System.Text.RegularExpressions.Regex.Replace(json, "\"accessories\": \\[[^\\]]*\\]",
             "\"accessories\": [ { \"type\": \"BoySunglasses\", \"at\": 0.5, \"side\": 5 } ]");
         var level = LevelFiles.Parse(json, "scratch.json");
