@@ -82,6 +82,34 @@ public class AtomicFileTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_write_removes_what_killed_writes_left_in_its_folder_and_nothing_else()
+    {
+        string Temporary(string target, int process) => At($"{AtomicFile.TemporaryPrefix(target)}{process}.{Guid.NewGuid():N}.tmp");
+        int gone = ExitedProcess();
+        int self = Environment.ProcessId;
+        var underWay = Temporary("save.json", self);      // a write of this process under way: kept
+        var orphan = Temporary("save.json", gone);        // its writer is gone: removed
+        var old = Temporary("settings.json", self);       // older than a write can take, whoever made it: removed
+        var notOurs = new[] { ".save.json.tmp", "notes.tmp", $".save.json.{gone}.not-a-guid.tmp", $"save.json.{gone}.{Guid.NewGuid():N}.tmp" };
+        foreach (var path in new[] { underWay, orphan, old }.Concat(notOurs.Select(At))) File.WriteAllText(path, "half");
+        File.SetLastWriteTimeUtc(old, File.GetLastWriteTimeUtc(underWay) - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1));
+
+        AtomicFile.WriteAllText(At("save.json"), "whole");
+
+        Assert.Equal(notOurs.Append("save.json").Append(Path.GetFileName(underWay)).Order(), Listing());
+        Assert.Equal("whole", File.ReadAllText(At("save.json")));
+    }
+
+    /// <summary>The number of a process that has run and ended.</summary>
+    static int ExitedProcess()
+    {
+        var start = OperatingSystem.IsWindows() ? new System.Diagnostics.ProcessStartInfo("cmd", "/c exit 0") : new System.Diagnostics.ProcessStartInfo("true");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    [Fact]
     public async Task Writers_at_once_on_one_file_never_fail_each_other_and_the_last_whole_write_stays()
     {
         var file = At("save.json");
