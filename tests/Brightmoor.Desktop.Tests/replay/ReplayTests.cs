@@ -269,7 +269,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
             case "too big": using (var f = File.OpenWrite(path)) f.SetLength(ReplayFile.MaxFileBytes + 1); break;
             case "fifo" or "device":
                 File.Delete(path);
-                if (!(damage == "fifo" ? SpecialFiles.Fifo(path) : SpecialFiles.NullDevice(path))) { output.WriteLine($"skipped: no {damage} can be made here"); return; }
+                if (!(damage == "fifo" ? PipesAndDevices.Fifo(path) : PipesAndDevices.NullDevice(path))) { output.WriteLine($"skipped: no {damage} can be made here"); return; }
                 break;
         }
         // Rules that are not the game's, or none (an all-zero hash): the file reads, its playback is refused.
@@ -299,8 +299,8 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         string path = PathOf("target");
         switch (target)
         {
-            case "fifo": if (!SpecialFiles.Fifo(path)) { output.WriteLine("skipped: no mkfifo here"); return; } break;
-            case "device": if (!SpecialFiles.NullDevice(path)) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; } break;
+            case "fifo": if (!PipesAndDevices.Fifo(path)) { output.WriteLine("skipped: no mkfifo here"); return; } break;
+            case "device": if (!PipesAndDevices.NullDevice(path)) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; } break;
             case "folder": Directory.CreateDirectory(path); break;
             case "under a file": File.WriteAllText(PathOf("a-file"), ""); path = Path.Combine(PathOf("a-file"), "run.rep"); break;
             case "empty": path = ""; break;

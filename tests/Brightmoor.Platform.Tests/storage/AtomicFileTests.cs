@@ -37,11 +37,11 @@ public class AtomicFileTests(ITestOutputHelper output) : IDisposable
         {
             case "folder": Directory.CreateDirectory(target); break;
             case "fifo" or "link to a fifo":
-                if (!SpecialFiles.Fifo(At("pipe"))) { output.WriteLine("skipped: no mkfifo here"); return; }
+                if (!PipesAndDevices.Fifo(At("pipe"))) { output.WriteLine("skipped: no mkfifo here"); return; }
                 if (kind == "fifo") target = At("pipe"); else File.CreateSymbolicLink(target, At("pipe"));
                 break;
             case "device":
-                if (!SpecialFiles.NullDevice(At("null"))) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; }
+                if (!PipesAndDevices.NullDevice(At("null"))) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; }
                 target = At("null");
                 break;
             case "link to a folder": Directory.CreateDirectory(At("dir")); File.CreateSymbolicLink(target, At("dir")); break;
