@@ -46,6 +46,14 @@ public sealed class DesktopOptions
     public string? Record;
     /// <summary>Play the input recorded in this file.</summary>
     public string? Replay;
+    /// <summary>How fast a replay in the window plays, 0.25 to 4 times real time.</summary>
+    public float ReplaySpeed = 1f;
+    /// <summary>A replay's start save: what its throwaway store starts with.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
+    /// <summary>Export the best run of this level (an index, as <see cref="Level"/>) and quit.</summary>
+    public int? ExportBest;
+    /// <summary>Where the exported best run goes; null: the game's folder in the user's documents.</summary>
+    public string? ExportTo;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
     /// <summary>The 3D scene's share of the window's resolution for this run, instead of the player's setting (0: automatic).</summary>
@@ -67,6 +75,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        StartSave = StartSave,
         Replaying = Replay != null,
         DevKeys = DevKeys,
         PlayerLevel = PlayerLevel,
@@ -136,6 +145,33 @@ public static class CommandLine
     };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
+    static readonly Option<float?> ReplaySpeedOption = new("--replay-speed")
+    {
+        HelpName = "X",
+        Description = "With --replay in the window: play at X times real time, from 0.25 to 4 (default 1)",
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+            {
+                result.AddError($"--replay-speed takes a number, not '{text}'.");
+                return null;
+            }
+            if (x < Replay.ReplayPlayback.MinSpeed || x > Replay.ReplayPlayback.MaxSpeed)
+            {
+                result.AddError($"--replay-speed takes a speed from {Replay.ReplayPlayback.MinSpeed} to {Replay.ReplayPlayback.MaxSpeed}, not {text}.");
+                return null;
+            }
+            return x;
+        },
+    };
+    static readonly Option<string[]> ExportBestOption = new("--export-best")
+    {
+        HelpName = "N [FILE]",
+        Description = "Write the best run kept for level N (counted from 0, as --level) to FILE (default: the game's folder in your documents) and quit",
+        Arity = new ArgumentArity(1, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     static readonly Option<string?> BenchOption = new("--bench")
     {
         Description = "Benchmark, headless (default: the bot plays the level twice and the second play is measured) or in the window "
@@ -196,7 +232,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
                      DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption, RenderScaleOption })
             root.Options.Add(o);
         return root;
@@ -299,6 +335,21 @@ public static class CommandLine
             parsed.Errors.Add("--replay takes the seed, the start level and the bot from the recording; leave out --seed, --level and --autoplay.");
         if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
             parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
+        if (result.GetValue(ReplaySpeedOption) is { } speed)
+        {
+            o.ReplaySpeed = speed;
+            if (o.Replay == null || o.Headless) parsed.Errors.Add("--replay-speed needs --replay in the window (a headless replay runs as fast as it can).");
+        }
+        if (result.GetValue(ExportBestOption) is { Length: > 0 } export)
+        {
+            if (int.TryParse(export[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)) o.ExportBest = level;
+            else parsed.Errors.Add($"--export-best takes a level number from 0, not '{export[0]}'.");
+            o.ExportTo = export.Length > 1 ? export[1] : null;
+            if (o.ExportTo != null && !Directory.Exists(o.ExportTo) && AtomicFile.WhyNotWritable(o.ExportTo) is { } cannot)
+                parsed.Errors.Add($"--export-best: {PrintableText.Of(cannot)}.");
+            if (o.Replay != null || o.Record != null || o.Bench || o.Balance != null)
+                parsed.Errors.Add("--export-best writes a file and quits; it cannot go with --replay, --record, --bench or --balance.");
+        }
         // A recording does not keep the development keys' changes to the ride: it would not replay the same.
         if (o.DevKeys && (o.Record != null || o.Replay != null))
             parsed.Errors.Add("--dev-keys changes the ride in ways a recording does not keep; it cannot go with --record or --replay.");

@@ -39,6 +39,7 @@ public static class Program
 
     static int Play(DesktopOptions options)
     {
+        if (options.ExportBest is { } level) return Replay.BestRunExport.Run(options, level);
         if (!options.Headless && !HasDisplay())
         {
             Console.Error.WriteLine("error: no display found: set DISPLAY, or run with --headless");

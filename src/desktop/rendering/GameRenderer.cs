@@ -1,4 +1,5 @@
 using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
 using Raylib_cs;
 using Camera = Brightmoor.Platform.Rendering.Camera;
 
@@ -27,6 +28,12 @@ public sealed class GameRenderer : IDisposable
     readonly DrawCounts _counts = new();
 
     public UiRenderer Ui => _ui;
+
+    /// <summary>
+    /// Renderers outside the world drawn with its scene (the best run's ghost, see-through): objects of
+    /// no world, which the game never sees. Null: none.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer>? Extra { get; set; }
 
     /// <summary>Smooth edges with the filter over the finished scene (see <see cref="EdgeFilter"/>).</summary>
     public bool SmoothEdges { get => _filter.SmoothEdges; set => _filter.SmoothEdges = value; }
@@ -81,6 +88,8 @@ public sealed class GameRenderer : IDisposable
         }
         _meshes.BeginFrame();
         _scene.Collect(world);
+        if (Extra is { } extra)
+            for (int i = 0; i < extra.Count; i++) _scene.Renderers.Add(extra[i]);
         var camera = _scene.MainCamera();
         var pass = EdgeFilter.FindDesaturate(world.Render);
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;

@@ -15,6 +15,8 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     public LevelSelectUIView? LevelSelectView;
 
     bool _playing;
+    // The last level tile the focus rested on: the one WATCH and EXPORT act on.
+    int _bestOf = -1;
     // The levels as listed when the screen first opened; its tiles are theirs.
     List<LevelEntry>? _levels;
 
@@ -45,7 +47,10 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
             Focus = new MenuFocus(model.FocusFrame) { Back = OnBackClicked };
             for (int i = 0; i < model.Tiles.Count; i++)
                 Focus.Add(new MenuItem(model.Tiles[i].Button, i / LevelsScreen.Columns, i % LevelsScreen.Columns));
-            Focus.Add(new MenuItem(model.BackButton, (model.Tiles.Count + LevelsScreen.Columns - 1) / LevelsScreen.Columns, 0));
+            int lastRow = (model.Tiles.Count + LevelsScreen.Columns - 1) / LevelsScreen.Columns;
+            Focus.Add(new MenuItem(model.BackButton, lastRow, 1));
+            Focus.Add(new MenuItem(model.WatchButton, lastRow, 0));
+            Focus.Add(new MenuItem(model.ExportButton, lastRow, 2));
             Focus.Changed += OnFocusChanged;
         }
         // The furthest level open is where a player most likely goes on.
@@ -57,8 +62,27 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     void OnFocusChanged(MenuItem? item)
     {
         var levels = Levels;
-        int index = item == null ? -1 : LevelSelectView!.UIModel!.Tiles.FindIndex(t => t.Button == item.Button);
-        LevelSelectView!.ShowInfo(index < 0 || index >= levels.Count ? "" : Info(levels[index]));
+        var model = LevelSelectView!.UIModel!;
+        // On WATCH or EXPORT the focus keeps the level it came from.
+        if (item != null && (item.Button == model.WatchButton || item.Button == model.ExportButton)) return;
+        int index = item == null ? -1 : model.Tiles.FindIndex(t => t.Button == item.Button);
+        LevelSelectView.ShowInfo(index < 0 || index >= levels.Count ? "" : Info(levels[index]));
+        _bestOf = index >= 0 && index < levels.Count && levels[index].IsCampaign && CanPlay(levels[index])
+            && World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { } replays && replays.HasBest(levels[index].Index) ? levels[index].Index : -1;
+        LevelSelectView.ShowBestRun(_bestOf >= 0);
+    }
+
+    /// <summary>The focused level's best run, watched over this screen, which waits as it is.</summary>
+    public void OnWatchClicked()
+    {
+        if (_bestOf >= 0) World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>()?.WatchBest(_bestOf);
+    }
+
+    /// <summary>The focused level's best run written where exports go; where it went, on the info line.</summary>
+    public void OnExportClicked()
+    {
+        if (_bestOf >= 0 && World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { } replays)
+            LevelSelectView!.ShowInfo(replays.ExportBest(_bestOf));
     }
 
     bool CanPlay(LevelEntry level) => level.Playable && (!level.IsCampaign || Progress.IsOpen(level.Index));

@@ -16,5 +16,9 @@ public sealed class LevelSelectUIModel : MVCUIModel
     /// <summary>About the focused tile: its target and best, or why it is locked.</summary>
     public UiText Info = null!;
     public Button BackButton = null!;
+    /// <summary>Watches the focused level's best run; beside BACK, shown where a replay can be watched and the level has one.</summary>
+    public Button WatchButton = null!;
+    /// <summary>Writes the focused level's best run where exports go, for anyone to watch.</summary>
+    public Button ExportButton = null!;
     public SceneObject FocusFrame = null!;
 }

@@ -46,6 +46,13 @@ public static class LevelsScreen
         model.Grid = grid.AddComponent(new RectBox { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 1f), SizeDelta = new Vector2(Columns * MaxTile + (Columns - 1) * Gap, -620), AnchoredPosition = new Vector2(0, -30) });
         model.BackButton = MenuBuild.RaisedButton(display, "Back Button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 130),
             MenuBuild.Gold, MenuBuild.GoldShadow, "BACK", MenuBuild.Ink);
+        // The focused level's best run, on either side of BACK: shown only when it has one and a replay can be watched.
+        model.WatchButton = MenuBuild.RaisedButton(display, "Watch Button", new Vector2(0.5f, 0f), new Vector2(-385, 110), new Vector2(280, 130),
+            Rgba.Hex(0xA78BFA), Rgba.Hex(0x5B3FB5), "WATCH", Rgba.White);
+        model.ExportButton = MenuBuild.RaisedButton(display, "Export Button", new Vector2(0.5f, 0f), new Vector2(385, 110), new Vector2(280, 130),
+            MenuBuild.Row, MenuBuild.RowShadow, "EXPORT", Rgba.White);
+        model.WatchButton.Object.SetActive(false);
+        model.ExportButton.Object.SetActive(false);
         model.FocusFrame = MenuBuild.FocusFrame(display);
         var black = Panel(root, "Black Screen");
         model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));

@@ -50,6 +50,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         m_focus.Add(new MenuItem(model.NextLevelButton, 0));
         m_focus.Add(new MenuItem(model.RestartButton, 0));
         m_focus.Add(new MenuItem(model.LevelsButton, 1));
+        m_focus.Add(new MenuItem(model.WatchButton, 1, 1));
         HideUI();
     }
 
@@ -71,6 +72,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         ShowUI();
         // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
         m_postGameUIView!.UIModel!.LevelsButton.Object.SetActive(World.Find<EditorTestReturn>() == null);
+        ShowWatch();
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();
@@ -101,6 +103,19 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         OnReloadLevel();
         MenuRequests.Of(World).OpenLevels();
         LevelStop.ToStartScreen(World);
+    }
+
+    /// <summary>The run just played, watched over this screen, which waits as it is.</summary>
+    public void OnWatchClick() => World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>()?.WatchLastRun();
+
+    /// <summary>WATCH beside LEVELS where the program can show the run just played; LEVELS alone in the middle otherwise.</summary>
+    void ShowWatch()
+    {
+        var model = m_postGameUIView!.UIModel!;
+        bool watch = World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { CanWatchLastRun: true };
+        model.WatchButton.Object.SetActive(watch);
+        model.LevelsButton.Object.GetComponent<RectBox>()!.AnchoredPosition =
+            watch && model.LevelsButton.Object.ActiveSelf ? PostGameScreen.LevelsBesideWatch : PostGameScreen.LevelsAlone;
     }
 
     /// <summary>"$220 SHORT OF THE $340 TARGET": the money held at the end against the level's target.</summary>
