@@ -65,7 +65,7 @@ public static class WindowRunner
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
-            bench?.Report(options.BenchScale, options.Fps);
+            bench?.Report(options.BenchScale, options.Fps, options.Width, options.Height);
             return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
@@ -213,6 +213,7 @@ public static class WindowRunner
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.RenderScaleSetting = options.RenderScale ?? settings.RenderScale;
             ghost?.BeforeDraw(renderer);
             renderer.Draw(world, area, fbw, fbh);
             ghost?.DrawReadOut(renderer.Ui, area);
@@ -222,7 +223,7 @@ public static class WindowRunner
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
             frameEnd.Finish(devices);
-            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
+            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel, renderer.SceneScale);
 
             frame++;
             if (lastFrame) break;
