@@ -18,6 +18,9 @@ public static class InGameScreen
 {
     public const string ControllerName = "In Game UI";
 
+    /// <summary>Where the gain and loss labels appear across the top, in layout units right of its middle, at the interface scale 1.</summary>
+    public const float AmmoAddSpotX = 290f;
+
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("InGameUI", BuildModel);
 
@@ -65,7 +68,7 @@ public static class InGameScreen
         // Labels appear here, off to the right of the road's middle where the gates' captions come up
         // the screen, and rise towards the money as they fade; their rise (the label template's) ends
         // with the text short of the target under the money. They grow with the read-outs above them.
-        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(290, -800), new Vector2(10, 10))
+        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(AmmoAddSpotX, -800), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
         BuildFeedback(display, pill, billIcon);
 
