@@ -170,6 +170,38 @@ public sealed class ShellScreensTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_in_game_read_outs_lie_apart_and_inside_the_screen_at_every_interface_scale()
+    {
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        var display = model.TopCluster.Parent!;
+        string[] names = ["Progress Bar", "Money", "Target", "Auto Fire", "Aim Hint", "Fire Hint"];
+        static Brightmoor.Platform.SceneObject? Named(Brightmoor.Platform.SceneObject o, string name)
+        {
+            if (o.Name == name) return o;
+            foreach (var c in o.Children) if (Named(c, name) is { } found) return found;
+            return null;
+        }
+        var size = model.TopCluster.GetComponent<Brightmoor.Platform.UI.RectBox>()!.Canvas!.Size;
+        foreach (var scale in new[] { 0.75f, 1f, 1.25f, 1.5f })
+        {
+            _session.World.Services.Get<PlayerSettingsStore>().Change(s => s.UiScale = scale);
+            var boxes = names.Select(n => (n, rect: DrawnRect(Named(display, n)!.GetComponent<Brightmoor.Platform.UI.RectBox>()!))).ToList();
+            foreach (var (n, (min, max)) in boxes)
+                Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= size.X && max.Y <= size.Y, $"at {scale} {n} lies outside the screen");
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i].rect, boxes[j].rect);
+                    bool apart = a.max.X <= b.min.X || b.max.X <= a.min.X || a.max.Y <= b.min.Y || b.max.Y <= a.min.Y;
+                    Assert.True(apart, $"at {scale} {boxes[i].n} and {boxes[j].n} overlap");
+                }
+        }
+    }
+
     /// <summary>A box as it is drawn: every element above it that has a scale of its own scales it about that element's pivot.</summary>
     static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) DrawnRect(Brightmoor.Platform.UI.RectBox box)
     {
