@@ -81,7 +81,10 @@ public class EndlessTests
                 session.LevelEndLine += lines.Add;
                 for (int f = 0; f < 60 * 600 && lines.Count < 3; f++) { session.Step(1 / 60f); session.World.Input.EndFrame(); }
                 var store = session.World.Store;
+                // Won levels outside the campaign open no level and keep no best of the campaign's.
                 Assert.False(store.HasKey(GameManager.CurrentLevelKey));
+                Assert.False(store.HasKey(Brightmoor.Game.Progress.PlayerProgress.FurthestKey));
+                Assert.All(Enumerable.Range(0, 3), l => Assert.False(store.HasKey(Brightmoor.Game.Progress.PlayerProgress.BestMoneyKey(l))));
                 Assert.Equal(new EndlessScore(3, lines.Sum(l => JsonDocument.Parse(l).RootElement.GetProperty("finalMoney").GetInt32())), new EndlessBest(store).Best);
             }
             var scenes = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("scene").GetString()).ToList();

@@ -58,6 +58,10 @@ public static class PostGameScreen
 
         BuildVictory(display, model);
         BuildDefeat(display, model);
+        // Over the splash's title, clear of its bills.
+        var playing = Box(display, "Playing", new Vector2(0.5f, 1f), new Vector2(0, -212), new Vector2(680, 76));
+        model.PlayingText = Text(playing, "", 50, Rgba.White);
+        model.PlayingText.Outline = TextOutline;
         // Under either splash: back to the level select.
         model.LevelsButton = RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0f), new Vector2(0, 125), new Vector2(420, 120),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
@@ -170,6 +174,11 @@ public static class PostGameScreen
         Image(bill, Rgba.Hex(0x9AA5B1), sprite: "bill");
         var bar = Box(disc, "Cross", new Vector2(0.5f), Vector2.Zero, new Vector2(300, 26));
         Image(bar, Fail, corner: 13);
+
+        // An endless run's end: the levels it cleared, and the best run.
+        var run = Box(splash, "Run", new Vector2(0.5f, 0f), new Vector2(0, 640), new Vector2(1000, 120));
+        model.RunText = Text(run, "", 46, Gold);
+        model.RunText.Outline = TextOutline;
 
         model.RestartButton = RaisedButton(splash, RestartButtonName, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(620, 190),
             Rgba.Hex(0xFFA21F), Rgba.Hex(0xC46A00), "RESTART", Rgba.White);

@@ -69,12 +69,20 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     public void OnLevelEnd(bool p_isPlayerWin)
     {
         ShowUI();
+        var model = m_postGameUIView!.UIModel!;
         // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
-        m_postGameUIView!.UIModel!.LevelsButton.Object.SetActive(World.Find<EditorTestReturn>() == null);
+        bool test = World.Find<EditorTestReturn>() != null;
+        model.LevelsButton.Object.SetActive(!test);
+        Label(model.NextLevelButton, test ? EditorLabel : NextLevelLabel);
+        Label(model.RestartButton, test ? EditorLabel : RestartLabel);
+        model.PlayingText.Text = NowPlaying.Title(World);
+        model.RunText.Text = "";
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();
             m_postGameUIView.ShowShortfall(Shortfall());
+            if (World.Find<Brightmoor.Game.Endless.EndlessDirector>() is { } endless)
+                model.RunText.Text = $"THE RUN IS OVER: {endless.Score}\n<size=38>{EndlessBestLine()}</size>";
             m_focus?.Focus(null);
             return;
         }
@@ -99,7 +107,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     public void OnLevelsClick()
     {
         OnReloadLevel();
-        MenuRequests.Of(World).OpenLevels();
+        MenuRequests.Of(World).OpenLevels(NowPlaying.PlayerLevelName(World));
         LevelStop.ToStartScreen(World);
     }
 
@@ -191,10 +199,38 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         view.ShowNextLevelButton();
         if (World.Find<ProgressRecorder>()?.LastResult is { } result)
             view.ShowResult(LevelSelectUIView.StarsText(result.Stars) + (result.NewBest ? "   NEW BEST!" : ""));
+        else if (World.Find<Brightmoor.Game.Endless.EndlessDirector>() is { } endless)
+            view.ShowResult($"<size=50>RUN: {endless.Score}</size>\n<size=38>{(m_endlessNewBest ? "A NEW BEST RUN!" : EndlessBestLine())}</size>");
         m_focus?.FocusButton(view.UIModel!.NextLevelButton);
     }
 
     static ScoreCounter Score => EndSceneStackMaker.ScoreCounterInstance ?? s_noScore;
+
+    public const string NextLevelLabel = "NEXT LEVEL", RestartLabel = "RESTART", EditorLabel = "EDITOR";
+
+    static void Label(Button p_button, string p_text)
+    {
+        if (p_button.Object.GetComponentInChildren<UiText>(includeInactive: true) is { } text) text.Text = p_text;
+    }
+
+    // Whether the endless run's last win made it the best run kept.
+    bool m_endlessNewBest;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        Brightmoor.Game.Endless.EndlessDirector.OnScore += OnEndlessScore;
+    }
+
+    protected override void OnDisabled()
+    {
+        Brightmoor.Game.Endless.EndlessDirector.OnScore -= OnEndlessScore;
+        base.OnDisabled();
+    }
+
+    void OnEndlessScore(Brightmoor.Game.Endless.EndlessScore p_score, bool p_best) => m_endlessNewBest = p_best;
+
+    string EndlessBestLine() => new Brightmoor.Game.Endless.EndlessBest(World.Store).Best is { } best ? $"BEST RUN: {best}" : "";
 
     static string Money(int p_value) => string.Format("${0}", p_value);
 
