@@ -339,6 +339,52 @@ public sealed class ShellScreensTests : IDisposable
         Assert.Equal(6, Brightmoor.Game.Endless.EndlessSeeds.Next(_session.World.Store, 5));
     }
 
+    [Fact]
+    public void TEST_plays_the_level_and_comes_back_to_the_editor_from_the_pauses_QUIT_and_from_the_post_games_buttons_which_say_so()
+    {
+        _session = GameSession.Start(new GameOptions { DataDir = _data, ConfigDir = _config, Edit = "new", Autoplay = AutoplayMode.Fire, Seed = 2 });
+        Frames(10);
+        var world = _session.World;
+        var session = EditorSession.Of(world)!;
+        for (int i = 0; i < 10; i++) session.Draft.PlaceItem(LevelFile.ItemKind.Person, 0.1f + i * 0.08f, i % 2 == 0 ? 4 : -4);
+        int version = session.Draft.Version;
+
+        bool Started()
+        {
+            bool started = false;
+            void OnStart() => started = true;
+            GameManager.OnLevelStart += OnStart;
+            try { for (int i = 0; !started && i < 60 * 30; i++) Frames(1); }
+            finally { GameManager.OnLevelStart -= OnStart; }
+            return started;
+        }
+
+        world.Find<EditorUIController>()!.OnTestClicked();
+        Assert.True(Started(), "the test did not start");
+        Assert.Equal("TEST OF \u201Cmy level\u201D", NowPlaying.Title(world));
+        Assert.True(_session.Pause.Open());
+        world.Find<PauseUIController>()!.OnQuitClicked();
+        Frames(30);
+        Assert.NotNull(world.Find<EditorUIController>());
+        Assert.Same(session, EditorSession.Of(world));
+        Assert.Equal(version, session.Draft.Version);
+
+        // Played to its end by the bot, which presses the post-game's button: back in the editor, told how it went.
+        world.Find<EditorUIController>()!.OnTestClicked();
+        Assert.True(Started(), "the second test did not start");
+        string? label = null;
+        for (int i = 0; world.Find<EditorUIController>() == null && i < 60 * 300; i++)
+        {
+            Frames(1);
+            if (world.Find<PostGameUIController>()?.m_postGameUIView?.UIModel is { } m && m.parentDisplay.ActiveSelf)
+                label ??= (m.NextLevelButton.Object.ActiveSelf ? m.NextLevelButton : m.RestartButton.Object.ActiveInHierarchy ? m.RestartButton : null)
+                    ?.Object.GetComponentInChildren<Brightmoor.Platform.UI.UiText>()?.Text;
+        }
+        Assert.NotNull(world.Find<EditorUIController>());
+        Assert.Equal(Content.PostGameScreen.EditorLabel, label);
+        Assert.StartsWith("TEST: ", session.Status);
+    }
+
     /// <summary>Stands in for the bot's proof: every play wins, keeping the same money.</summary>
     sealed class WinsAll : Brightmoor.Game.Proving.ILevelProver
     {

@@ -63,6 +63,8 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
         ShowUI();
         _savedVersion = Session.SavedAs != null ? Draft.Version : -1;
         Show();
+        // For scripts that follow the log, as the menus' lines are.
+        Brightmoor.Platform.Logging.Log.Debug($"editor: opened on '{Session.Name}', {Draft.Level.Items.Count} items");
     }
 
     protected override void OnDisabled()
@@ -472,6 +474,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
             _savedVersion = Draft.Version;
             _overwriteAsked = null;
             Session.Status = $"Saved: {path}";
+            Brightmoor.Platform.Logging.Log.Debug($"editor: saved '{name}' with {level.Items.Count} items");
         }
         catch (GameDataException e)
         {

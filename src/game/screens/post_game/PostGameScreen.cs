@@ -20,6 +20,8 @@ public static class PostGameScreen
     public const string NextLevelButtonName = "Next Level Button";
     public const string RestartButtonName = "Restart Button";
     public const string LevelsButtonName = "Levels Button";
+    /// <summary>The buttons' labels; during the editor's TEST both go back to the editor, and say so.</summary>
+    public const string NextLevelLabel = "NEXT LEVEL", RestartLabel = "RESTART", EditorLabel = "EDITOR";
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("PostGameUI", BuildModel);
@@ -144,7 +146,7 @@ public static class PostGameScreen
         model.ResultText.Outline = TextOutline;
 
         model.NextLevelButton = RaisedButton(splash, NextLevelButtonName, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(620, 190),
-            Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), "NEXT LEVEL", Rgba.White);
+            Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), NextLevelLabel, Rgba.White);
         // Shown by the tally when it is done.
         model.NextLevelButton.Object.SetActive(false);
 
@@ -181,7 +183,7 @@ public static class PostGameScreen
         model.RunText.Outline = TextOutline;
 
         model.RestartButton = RaisedButton(splash, RestartButtonName, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(620, 190),
-            Rgba.Hex(0xFFA21F), Rgba.Hex(0xC46A00), "RESTART", Rgba.White);
+            Rgba.Hex(0xFFA21F), Rgba.Hex(0xC46A00), RestartLabel, Rgba.White);
 
         splash.SetActive(false);
     }

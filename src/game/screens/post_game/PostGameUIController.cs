@@ -4,6 +4,7 @@ using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Timing;
 using Brightmoor.Platform.UI;
 using Brightmoor.Game.Content;
+using Brightmoor.Game.Endless;
 using Brightmoor.Game.Progress;
 using Brightmoor.UI;
 using Tallowick.UI;
@@ -73,15 +74,15 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
         bool test = World.Find<EditorTestReturn>() != null;
         model.LevelsButton.Object.SetActive(!test);
-        Label(model.NextLevelButton, test ? EditorLabel : NextLevelLabel);
-        Label(model.RestartButton, test ? EditorLabel : RestartLabel);
+        Label(model.NextLevelButton, test ? PostGameScreen.EditorLabel : PostGameScreen.NextLevelLabel);
+        Label(model.RestartButton, test ? PostGameScreen.EditorLabel : PostGameScreen.RestartLabel);
         model.PlayingText.Text = NowPlaying.Title(World);
         model.RunText.Text = "";
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();
             m_postGameUIView.ShowShortfall(Shortfall());
-            if (World.Find<Brightmoor.Game.Endless.EndlessDirector>() is { } endless)
+            if (World.Find<EndlessDirector>() is { } endless)
                 model.RunText.Text = $"THE RUN IS OVER: {endless.Score}\n<size=38>{EndlessBestLine()}</size>";
             m_focus?.Focus(null);
             return;
@@ -199,14 +200,12 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         view.ShowNextLevelButton();
         if (World.Find<ProgressRecorder>()?.LastResult is { } result)
             view.ShowResult(LevelSelectUIView.StarsText(result.Stars) + (result.NewBest ? "   NEW BEST!" : ""));
-        else if (World.Find<Brightmoor.Game.Endless.EndlessDirector>() is { } endless)
+        else if (World.Find<EndlessDirector>() is { } endless)
             view.ShowResult($"<size=50>RUN: {endless.Score}</size>\n<size=38>{(m_endlessNewBest ? "A NEW BEST RUN!" : EndlessBestLine())}</size>");
         m_focus?.FocusButton(view.UIModel!.NextLevelButton);
     }
 
     static ScoreCounter Score => EndSceneStackMaker.ScoreCounterInstance ?? s_noScore;
-
-    public const string NextLevelLabel = "NEXT LEVEL", RestartLabel = "RESTART", EditorLabel = "EDITOR";
 
     static void Label(Button p_button, string p_text)
     {
@@ -219,18 +218,18 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        Brightmoor.Game.Endless.EndlessDirector.OnScore += OnEndlessScore;
+        EndlessDirector.OnScore += OnEndlessScore;
     }
 
     protected override void OnDisabled()
     {
-        Brightmoor.Game.Endless.EndlessDirector.OnScore -= OnEndlessScore;
+        EndlessDirector.OnScore -= OnEndlessScore;
         base.OnDisabled();
     }
 
-    void OnEndlessScore(Brightmoor.Game.Endless.EndlessScore p_score, bool p_best) => m_endlessNewBest = p_best;
+    void OnEndlessScore(EndlessScore p_score, bool p_best) => m_endlessNewBest = p_best;
 
-    string EndlessBestLine() => new Brightmoor.Game.Endless.EndlessBest(World.Store).Best is { } best ? $"BEST RUN: {best}" : "";
+    string EndlessBestLine() => new EndlessBest(World.Store).Best is { } best ? $"BEST RUN: {best}" : "";
 
     static string Money(int p_value) => string.Format("${0}", p_value);
 

@@ -1,5 +1,9 @@
+using Brightmoor.Game;
 using Brightmoor.Game.Content;
+using Brightmoor.Game.Endless;
+using Brightmoor.Game.Proving;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Input;
 using Brightmoor.UI;
 
 /// <summary>
@@ -64,7 +68,7 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
     }
 
     // The endless run whose first level is being made before the game is loaded.
-    Brightmoor.Game.Endless.EndlessRun? m_endless;
+    EndlessRun? m_endless;
 
     /// <summary>
     /// Begins an endless run: its first level is made (and proved by the bot) while the screen says so,
@@ -73,10 +77,10 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
     public void OnEndlessClicked()
     {
         if (m_gameStartClicked || Top != this || World.Services.TryGet<LevelCatalog>() is not { } catalog) return;
-        var options = World.Services.TryGet<Brightmoor.Game.GameOptions>();
-        var prover = World.Services.TryGet<Brightmoor.Game.Proving.ILevelProver>() ?? new Brightmoor.Game.Proving.InlineLevelProver(options?.ContentDir);
-        int seed = Brightmoor.Game.Endless.EndlessSeeds.Next(World.Store, options?.Seed ?? 1);
-        m_endless = new Brightmoor.Game.Endless.EndlessRun(seed, prover, catalog.Data.Looks);
+        var options = World.Services.TryGet<GameOptions>();
+        var prover = World.Services.TryGet<ILevelProver>() ?? new InlineLevelProver(options?.ContentDir);
+        int seed = EndlessSeeds.Next(World.Store, options?.Seed ?? 1);
+        m_endless = new EndlessRun(seed, prover, catalog.Data.Looks);
         m_endless.Prepare(0);
         m_gameStartClicked = true;
         m_gameStartUIView!.UIModel!.StatusText.Text = "THE BOT IS TRYING OUT THE FIRST LEVEL\u2026";
@@ -87,7 +91,7 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
         var run = m_endless!;
         var status = m_gameStartUIView!.UIModel!.StatusText;
         var input = World.Input;
-        if (input.WasKeyPressed(Brightmoor.Platform.Input.Key.Escape) || input.WasPadPressed(Brightmoor.Platform.Input.PadButton.B))
+        if (input.WasKeyPressed(Key.Escape) || input.WasPadPressed(PadButton.B))
         {
             m_endless = null;
             m_gameStartClicked = false;
