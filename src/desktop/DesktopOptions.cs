@@ -30,6 +30,11 @@ public sealed class DesktopOptions
     public bool Mute;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>
+    /// Every size <c>--size</c> named, in order: more than one sweeps a window bench over them, one run
+    /// at each (the first is also <see cref="Width"/> by <see cref="Height"/>).
+    /// </summary>
+    public List<(int w, int h)> Sizes = new();
     public bool Bench;
     /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
     public int BenchScale = 1;
@@ -41,8 +46,18 @@ public sealed class DesktopOptions
     public string? Record;
     /// <summary>Play the input recorded in this file.</summary>
     public string? Replay;
+    /// <summary>How fast a replay in the window plays, 0.25 to 4 times real time.</summary>
+    public float ReplaySpeed = 1f;
+    /// <summary>A replay's start save: what its throwaway store starts with.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
+    /// <summary>Export the best run of this level (an index, as <see cref="Level"/>) and quit.</summary>
+    public int? ExportBest;
+    /// <summary>Where the exported best run goes; null: the game's folder in the user's documents.</summary>
+    public string? ExportTo;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
+    /// <summary>The 3D scene's share of the window's resolution for this run, instead of the player's setting (0: automatic).</summary>
+    public float? RenderScale;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
     /// <summary>No cap was asked for on the command line: the player's settings set it.</summary>
@@ -60,6 +75,7 @@ public sealed class DesktopOptions
         ConfigDir = ConfigDir,
         Autoplay = Autoplay,
         Mute = Mute,
+        StartSave = StartSave,
         Replaying = Replay != null,
         DevKeys = DevKeys,
         PlayerLevel = PlayerLevel,
@@ -122,15 +138,51 @@ public static class CommandLine
     };
     static readonly Option<int?> LevelsOption = Whole("--levels", "Quit after this many finished levels", min: 1, helpName: "K");
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
-    static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> SizeOption = new("--size")
+    {
+        HelpName = "WxH[,WxH...]",
+        Description = "Window size, WxH (default 540x960); with --bench window, several sizes one after another, a run at each",
+    };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
+    static readonly Option<float?> ReplaySpeedOption = new("--replay-speed")
+    {
+        HelpName = "X",
+        Description = "With --replay in the window: play at X times real time, from 0.25 to 4 (default 1)",
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x))
+            {
+                result.AddError($"--replay-speed takes a number, not '{text}'.");
+                return null;
+            }
+            if (x < Replay.ReplayPlayback.MinSpeed || x > Replay.ReplayPlayback.MaxSpeed)
+            {
+                result.AddError($"--replay-speed takes a speed from {Replay.ReplayPlayback.MinSpeed} to {Replay.ReplayPlayback.MaxSpeed}, not {text}.");
+                return null;
+            }
+            return x;
+        },
+    };
+    static readonly Option<string[]> ExportBestOption = new("--export-best")
+    {
+        HelpName = "N [FILE]",
+        Description = "Write the best run kept for level N (counted from 0, as --level) to FILE (default: the game's folder in your documents) and quit",
+        Arity = new ArgumentArity(1, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     static readonly Option<string?> BenchOption = new("--bench")
     {
         Description = "Benchmark, headless (default: the bot plays the level twice and the second play is measured) or in the window "
             + "(the first play, then the bare-raylib floor in the same window); prints one JSON line",
         Arity = ArgumentArity.ZeroOrOne,
         HelpName = "headless|window",
+    };
+    static readonly Option<string?> RenderScaleOption = new("--render-scale")
+    {
+        HelpName = "S",
+        Description = "The 3D scene drawn at S of the window's resolution, 0.5 to 1, or 0 to choose it from the window's size (instead of the player's setting)",
     };
     static readonly Option<int?> FpsOption = Whole("--fps", "The window's frame cap, frames a second (0: none; default 60, with --bench window 0)", min: 0);
     static readonly Option<int> BenchScaleOption = new("--bench-scale")
@@ -180,8 +232,8 @@ public static class CommandLine
     {
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
-                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption })
+                     AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption, RenderScaleOption })
             root.Options.Add(o);
         return root;
     }
@@ -258,8 +310,12 @@ public static class CommandLine
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
         {
-            if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
-            else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
+            foreach (var one in sizeText.Split(','))
+            {
+                if (DesktopOptions.ParseSize(one) is { } size) o.Sizes.Add(size);
+                else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{one}'.");
+            }
+            if (o.Sizes.Count > 0) (o.Width, o.Height) = o.Sizes[0];
         }
         // An empty folder (an unset variable in a script) would quietly run with nothing saved: the game's own
         // in-memory store, which only its tests and the balance runs ask for.
@@ -279,6 +335,21 @@ public static class CommandLine
             parsed.Errors.Add("--replay takes the seed, the start level and the bot from the recording; leave out --seed, --level and --autoplay.");
         if ((o.Record != null || o.Replay != null) && (o.Bench || o.Balance != null))
             parsed.Errors.Add("--record and --replay play one run; they cannot go with --bench or --balance.");
+        if (result.GetValue(ReplaySpeedOption) is { } speed)
+        {
+            o.ReplaySpeed = speed;
+            if (o.Replay == null || o.Headless) parsed.Errors.Add("--replay-speed needs --replay in the window (a headless replay runs as fast as it can).");
+        }
+        if (result.GetValue(ExportBestOption) is { Length: > 0 } export)
+        {
+            if (int.TryParse(export[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level)) o.ExportBest = level;
+            else parsed.Errors.Add($"--export-best takes a level number from 0, not '{export[0]}'.");
+            o.ExportTo = export.Length > 1 ? export[1] : null;
+            if (o.ExportTo != null && !Directory.Exists(o.ExportTo) && AtomicFile.WhyNotWritable(o.ExportTo) is { } cannot)
+                parsed.Errors.Add($"--export-best: {PrintableText.Of(cannot)}.");
+            if (o.Replay != null || o.Record != null || o.Bench || o.Balance != null)
+                parsed.Errors.Add("--export-best writes a file and quits; it cannot go with --replay, --record, --bench or --balance.");
+        }
         // A recording does not keep the development keys' changes to the ride: it would not replay the same.
         if (o.DevKeys && (o.Record != null || o.Replay != null))
             parsed.Errors.Add("--dev-keys changes the ride in ways a recording does not keep; it cannot go with --record or --replay.");
@@ -291,6 +362,14 @@ public static class CommandLine
             if (benchMode == "window" && o.Headless) parsed.Errors.Add("--bench window needs the window: leave out --headless.");
             o.Headless = benchMode != "window";
             o.Autoplay ??= AutoplayMode.Fire;
+        }
+        if (o.Sizes.Count > 1 && !(o.Bench && !o.Headless))
+            parsed.Errors.Add("--size takes several sizes only with --bench window (a run at each).");
+        if (result.GetValue(RenderScaleOption) is { } scaleText)
+        {
+            if (float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && (scale == 0 || scale is >= 0.5f and <= 1f))
+                o.RenderScale = scale;
+            else parsed.Errors.Add($"--render-scale takes 0 (automatic) or a share from 0.5 to 1, not '{scaleText}'.");
         }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);

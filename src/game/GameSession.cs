@@ -28,6 +28,8 @@ public sealed class GameOptions
     public bool DevKeys;
     /// <summary>The levels may crowd more items than a player's level may (the benchmark's scaled copies, made to load the frame).</summary>
     public bool DenseLevels;
+    /// <summary>With <see cref="DataDir"/> "": the values the in-memory store starts with (a replay's start save).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartSave;
     /// <summary>The player's own level to play (its name in the data folder's levels/), instead of the campaign.</summary>
     public string? PlayerLevel;
     /// <summary>An endless run: levels generated one after another from <see cref="Seed"/>, instead of the campaign.</summary>
@@ -80,7 +82,7 @@ public sealed class GameSession : IDisposable
     {
         var store = options.DataDir switch
         {
-            "" => new KeyValueStore(),
+            "" => options.StartSave is { } save ? KeyValueStore.InMemory(save) : new KeyValueStore(),
             null => new KeyValueStore(Path.Combine(AppFolders.Resolve().Data, "save.json")),
             var dir => new KeyValueStore(Path.Combine(dir, "save.json")),
         };
@@ -127,6 +129,7 @@ public sealed class GameSession : IDisposable
             else
             {
                 session._data = Content.GameContent.Read(options);
+                world.Services.Set(session._data);
                 Content.GameContent.DefineStart(world, options);
                 Content.GameContent.DefineGame(world, options, session._data);
             }
@@ -154,8 +157,19 @@ public sealed class GameSession : IDisposable
     Task<Content.GameData>? _reading;
     Content.GameData? _data;
 
-    /// <summary>The settings and levels this run plays, once read (a recording names their rules).</summary>
+    /// <summary>The settings and levels this run plays, once read (a recording names their rules); also a service of the world.</summary>
     public Content.GameData? Data => _data;
+
+    /// <summary>
+    /// The settings and levels this run reads, waited for while they are still being read but not taken into
+    /// the game (a run that ends early still names the rules it was under); null when they could not be read.
+    /// </summary>
+    public Content.GameData? WaitForData()
+    {
+        if (_data != null || _reading == null) return _data;
+        try { return _reading.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is GameDataException or IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>
     /// Waits for the data files being read, if they are, and defines the game's scenes from them. Bad files
@@ -165,6 +179,7 @@ public sealed class GameSession : IDisposable
     {
         if (_reading == null) return;
         _data = _reading.GetAwaiter().GetResult();
+        World.Services.Set(_data);
         _reading = null;
         Content.GameContent.DefineGame(World, Options, _data);
     }

@@ -91,6 +91,9 @@ public class CommandLineTests
     [InlineData("--autoplay", "fire:half")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
+    [InlineData("--size", "540x960,1080x1920")]
+    [InlineData("--size", "540x960,1080x1920", "--bench")]
+    [InlineData("--size", "540x960,big", "--bench", "window")]
     [InlineData("--frames", "0")]
     [InlineData("--fps", "-1")]
     [InlineData("--bench", "sometimes")]
@@ -106,6 +109,13 @@ public class CommandLineTests
     [InlineData("--replay", "/tmp/a.rep", "--seed", "9")]
     [InlineData("--replay", "/tmp/a.rep", "--autoplay", "idle")]
     [InlineData("--record", "/tmp/a.rep", "--balance", "3")]
+    [InlineData("--replay-speed", "2")]
+    [InlineData("--replay", "/tmp/a.rep", "--headless", "--replay-speed", "2")]
+    [InlineData("--replay", "/tmp/a.rep", "--replay-speed", "8")]
+    [InlineData("--replay", "/tmp/a.rep", "--replay-speed", "0.1")]
+    [InlineData("--replay", "/tmp/a.rep", "--replay-speed", "fast")]
+    [InlineData("--export-best", "first")]
+    [InlineData("--export-best", "0", "--replay", "/tmp/a.rep")]
     [InlineData("--dev-keys", "--record", "/tmp/a.rep")]
     [InlineData("--level", "user:../save")]
     [InlineData("--level", "user:a/b")]
@@ -123,6 +133,31 @@ public class CommandLineTests
         var p = CommandLine.Parse(args);
         Assert.Null(p.Options);
         Assert.NotEmpty(p.Errors);
+    }
+
+    [Fact]
+    public void A_window_bench_sweeps_the_sizes_in_order_each_run_naming_only_its_own()
+    {
+        string[] args = ["--bench", "window", "--size", "540x960,1080x1920,1920x1080", "--fps", "60"];
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal([(540, 960), (1080, 1920), (1920, 1080)], o.Sizes);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal(["--bench", "window", "--fps", "60", "--size", "1080x1920", "--data-dir", "/t/data", "--config-dir", "/t/config"],
+            BenchSweep.ArgumentsFor(args, "1080x1920", "/t"));
+        // Each run saves into folders of its own: a level won at one size would start the next at the level after.
+        Assert.Equal(["--bench", "window", "--size", "720x1280", "--data-dir", "/t/data", "--config-dir", "/t/config"],
+            BenchSweep.ArgumentsFor(["--bench", "window", "--size=540x960,720x1280", "--data-dir", "/d", "--config-dir=/c"], "720x1280", "/t"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--replay", "a.rep", "--replay-speed", "0.25" }, 0.25f, null, null)]
+    [InlineData(new[] { "--replay", "a.rep", "--replay-speed", "4" }, 4f, null, null)]
+    [InlineData(new[] { "--export-best", "3" }, 1f, 3, null)]
+    [InlineData(new[] { "--export-best", "0", "out.rep" }, 1f, 0, "out.rep")]
+    public void The_replay_speed_and_the_export_of_a_best_run_read_as_given(string[] args, float speed, int? exportBest, string? exportTo)
+    {
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal((speed, exportBest, exportTo), (o.ReplaySpeed, o.ExportBest, o.ExportTo));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
 using Raylib_cs;
 using Camera = Brightmoor.Platform.Rendering.Camera;
 
@@ -28,6 +29,12 @@ public sealed class GameRenderer : IDisposable
 
     public UiRenderer Ui => _ui;
 
+    /// <summary>
+    /// Renderers outside the world drawn with its scene (the best run's ghost, see-through): objects of
+    /// no world, which the game never sees. Null: none.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer>? Extra { get; set; }
+
     /// <summary>Smooth edges with the filter over the finished scene (see <see cref="EdgeFilter"/>).</summary>
     public bool SmoothEdges { get => _filter.SmoothEdges; set => _filter.SmoothEdges = value; }
 
@@ -36,6 +43,12 @@ public sealed class GameRenderer : IDisposable
     /// where the whole picture (a start screen that is all canvas included) reads as paused.
     /// </summary>
     public bool GreyCanvases { get; set; }
+
+    /// <summary>The player's render scale setting: 0.5 to 1, or 0 for automatic (see <see cref="Rendering.RenderScale"/>).</summary>
+    public float RenderScaleSetting { get; set; } = 1f;
+
+    /// <summary>The share of the game area's resolution the last frame's scene was drawn at.</summary>
+    public float SceneScale { get; private set; } = 1f;
 
     /// <summary>Screen canvases from this sort order up stay in colour while the others go grey: the menus over the paused game.</summary>
     public int ColourCanvasesFrom { get; set; } = int.MaxValue;
@@ -75,17 +88,24 @@ public sealed class GameRenderer : IDisposable
         }
         _meshes.BeginFrame();
         _scene.Collect(world);
+        if (Extra is { } extra)
+            for (int i = 0; i < extra.Count; i++) _scene.Renderers.Add(extra[i]);
         var camera = _scene.MainCamera();
         var pass = EdgeFilter.FindDesaturate(world.Render);
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
 
-        if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight))
+        SceneScale = RenderScale.For(RenderScaleSetting, area.Width, area.Height);
+        if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight, SceneScale))
         {
             var scene = _filter.SceneArea;
             DrawScene(world, camera, scene, scene.Width, scene.Height);
             _filter.End(area);
         }
-        else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
+        else
+        {
+            SceneScale = 1f;
+            DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
+        }
 
         _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f, ColourCanvasesFrom);
     }
@@ -108,6 +128,8 @@ public sealed class GameRenderer : IDisposable
         _lit.SetScene(camera, _scene.Sun, render);
         _culling.Gather(_scene.Renderers, camera, aspect, render, main: true);
         BuiltLevel = _culling.BuiltLevel;
+        // The level has just been baked: what its play will draw gets room now, in the frame of its load.
+        if (BuiltLevel) _culling.Reserve(_scene.Reserve(world));
         _lit.SetPlain();
         _still.Draw(_lit.Material, _culling.InView);
         _counts.Draws += _still.Draws;

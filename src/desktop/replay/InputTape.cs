@@ -9,8 +9,9 @@ namespace Brightmoor.Desktop.Replay;
 
 /// <summary>
 /// The run's input, step by step: with <c>--replay</c> it puts each recorded step's input in place
-/// before that step and holds the run to the levelEnd lines the recording printed; with <c>--record</c>
-/// it keeps the input each step is about to read, and writes the file when the run ends.
+/// before that step and holds the run to the levelEnd lines the recording printed; otherwise it keeps
+/// the input each step is about to read, for <c>--record</c> (the file is written when the run ends)
+/// and for the level's best run (kept when a level ends with a new best).
 /// </summary>
 public sealed class InputTape
 {
@@ -18,17 +19,49 @@ public sealed class InputTape
     readonly IEnumerator<InputFrame>? _steps;
     readonly ReplayFile? _recording;
     readonly string? _recordPath;
+    readonly BestRunKeeper? _bests;
     int _linesSeen;
     bool _ranOut, _full;
+    /// <summary>The steps recorded when each levelEnd line came.</summary>
+    readonly List<int> _lineSteps = new();
     // The step last recorded: a step keeps its settings while the player's still match them.
     InputFrame _captured;
+    bool _startSaved;
 
-    InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath)
+    InputTape(ReplayFile? playing, ReplayFile? recording, string? recordPath, BestRunKeeper? bests)
     {
         _playing = playing;
         _steps = playing?.Steps().GetEnumerator();
         _recording = recording;
         _recordPath = recordPath;
+        _bests = bests;
+    }
+
+    /// <summary>The best runs the run keeps, or null (a playback, a run kept in memory).</summary>
+    public BestRuns? Bests => _bests?.Bests;
+
+    /// <summary>The recording this tape plays, or null.</summary>
+    public ReplayFile? Playing => _playing;
+
+    /// <summary>The run so far, as recorded (null for a playback).</summary>
+    public ReplayFile? Recording => _recording;
+
+    /// <summary>Whether the run is being recorded (a playback is not, nor a full recording).</summary>
+    public bool Records => _recording != null && !_full;
+
+    /// <summary>Whether there is a run just played to watch: a level has ended in the recording.</summary>
+    public bool HasLastRun => _recording != null && !_full && _lineSteps.Count > 0;
+
+    /// <summary>
+    /// The run just played, for the post-game's "WATCH": the recording up to a moment after the last level
+    /// it ended (its result showing), its rules named; null before any level has ended.
+    /// </summary>
+    public ReplayFile? LastRun(GameData? data, int afterEnd = 90)
+    {
+        if (!HasLastRun || _recording == null) return null;
+        var run = _recording.FirstSteps(Math.Min(_recording.StepCount, _lineSteps[^1] + afterEnd), _lineSteps.Count);
+        NameTheRules(run, data, underWay: null);
+        return run;
     }
 
     /// <summary>True while a replay supplies the input (the mouse and keyboard are left alone).</summary>
@@ -45,7 +78,8 @@ public sealed class InputTape
     /// </summary>
     public static InputTape? Open(DesktopOptions options)
     {
-        if (options.Replay == null && options.Record == null) return null;
+        var bests = BestRunKeeper.For(options);
+        if (options.Replay == null && options.Record == null && bests == null) return null;
         ReplayFile? playing = null;
         if (options.Replay != null)
         {
@@ -55,19 +89,28 @@ public sealed class InputTape
             options.Autoplay = playing.Autoplay;
             options.DataDir = "";
             options.ConfigDir = "";
+            options.StartSave = playing.StartSave;
             var current = options.ToGameOptions();
             current.Level = null;
             if (playing.WhyNotMatching(GameContent.Read(current)) is { } mismatch)
                 throw new ReplayException($"{PrintableText.Of(options.Replay)}: {mismatch}; it cannot be played");
         }
-        ReplayFile? recording = options.Record == null ? null
+        ReplayFile? recording = playing != null ? null
             : new ReplayFile { Seed = options.Seed, Level = options.Level, Autoplay = options.Autoplay };
-        return new InputTape(playing, recording, options.Record);
+        return new InputTape(playing, recording, options.Record, bests);
     }
 
     /// <summary>Called just before each simulation step; false once a replay has run out or gone astray (the run is over).</summary>
     public bool BeforeStep(World world)
     {
+        // The step that ended a level is over: the run up to it is whole, and the progress has taken it in.
+        if (_recording != null && !_full) _bests?.AfterLevelEnd(world, _recording);
+        // What the screens will read, as the run starts: a playback starts from the same.
+        if (_recording != null && !_startSaved)
+        {
+            _recording.StartSave.AddRange(world.Store.Entries());
+            _startSaved = true;
+        }
         if (_steps != null)
         {
             if (Mismatch != null) return false;
@@ -92,7 +135,12 @@ public sealed class InputTape
     /// </summary>
     public bool TakeLevelEnd(string line)
     {
-        if (_recording != null && !_full) _recording.LevelEnds.Add(line);
+        if (_recording != null && !_full)
+        {
+            _recording.LevelEnds.Add(line);
+            _lineSteps.Add(_recording.StepCount);
+            _bests?.LevelEnded(line, _recording);
+        }
         if (_playing == null) return true;
         int i = _linesSeen++;
         if (i < _playing.LevelEnds.Count && _playing.LevelEnds[i] == line) return true;
@@ -128,10 +176,16 @@ public sealed class InputTape
         if (_playing != null && _ranOut && Mismatch == null && _linesSeen < _playing.LevelEnds.Count)
             Mismatch = $"it ran out before level end {_linesSeen + 1} that was recorded";
         if (Mismatch != null) Console.Error.WriteLine($"error: this replay no longer matches the game: {Mismatch}");
+        // A run that stops at the step that ended a level (--levels) still keeps that level's best.
+        if (_recording != null && !_full && !crashed) _bests?.AfterLevelEnd(session.World, _recording);
         if (_recording == null || _recordPath == null) return true;
         try
         {
-            NameTheRules(session);
+            // A run that ended before it took in its data files (on the start screen) names the rules of the files it
+            // read; one whose files could not be read names none, and its playback says so.
+            var data = session.WaitForData();
+            if (data == null) Log.Warning("The game's data files could not be read in this run: the recording names no rules and cannot be played back.");
+            NameTheRules(_recording, data, session.World.Find<GameManager>()?.CurrentLevelIndex);
             _recording.Write(_recordPath);
             var where = PrintableText.Of(Path.GetFullPath(_recordPath));
             if (crashed) Log.Warning($"The run stopped on an error; the {_recording.StepCount} steps up to it are recorded in {where}");
@@ -145,21 +199,24 @@ public sealed class InputTape
         }
     }
 
-    /// <summary>The levels the run played (those it finished, then the one under way) and the hash of their rules.</summary>
-    void NameTheRules(GameSession session)
+    /// <summary>
+    /// Names in <paramref name="recording"/> the levels its run played (those it finished, then
+    /// <paramref name="underWay"/>, the one under way) and the hash of their rules under <paramref name="data"/>.
+    /// </summary>
+    public static void NameTheRules(ReplayFile recording, GameData? data, int? underWay)
     {
-        var played = _recording!.LevelsPlayed;
+        var played = recording.LevelsPlayed;
         played.Clear();
-        foreach (var line in _recording.LevelEnds)
+        foreach (var line in recording.LevelEnds)
         {
             using var doc = JsonDocument.Parse(line);
             played.Add(doc.RootElement.GetProperty("level").GetInt32());
         }
-        if (session.World.Find<GameManager>() is { } manager) played.Add(manager.CurrentLevelIndex);
+        if (underWay is { } level) played.Add(level);
         var distinct = played.Distinct().ToList();
         played.Clear();
         played.AddRange(distinct);
-        if (played.Count > 0) _recording.Level = played[0];
-        if (session.Data is { } data && RuleSet.Hash(data, played) is { } rules) _recording.Rules = rules;
+        if (played.Count > 0) recording.Level = played[0];
+        if (data != null && RuleSet.Hash(data, played) is { } rules) recording.Rules = rules;
     }
 }

@@ -13,6 +13,8 @@ public static class WindowRunner
 {
     public static int Run(DesktopOptions options, Replay.InputTape? tape = null)
     {
+        // A recording is watched in the replay viewer, with its controls.
+        if (tape is { IsPlaying: true }) return Replay.ReplayWindow.Run(options, tape);
         // Before the window's threads and the workers below first allocate.
         NativeHeap.OneArena();
         RaylibLog.Install();
@@ -22,6 +24,8 @@ public static class WindowRunner
         var assets = RenderAssets.Prepare();
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
+        // The ghost's look is built before the world, so that it takes none of the world's object ids.
+        var ghost = Ghost.GhostView.For(options);
         var starting = Task.Run(() => GameSession.StartReading(game));
         if (!OpenWindow(options.Width, options.Height))
         {
@@ -44,6 +48,8 @@ public static class WindowRunner
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
             session.LevelEndLine += line => { if (tape == null || tape.TakeLevelEnd(line)) Program.PrintLevelEnd(line); };
+            // What the screens may ask to watch: the run just played, the levels' best runs.
+            var watch = options.Bench ? null : Replay.WatchInWindow.Offer(session, tape, tape?.Bests, game.ContentDir);
             var store = session.World.Services.Get<PlayerSettingsStore>();
             audio = SoundDevice.Open(options.Mute, store.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
@@ -55,11 +61,11 @@ public static class WindowRunner
                 stops.Raise(StopSignals.SigHup);
                 return RunEnd.ExitCode(tape, session, stops, Program.ExitOk);
             });
-            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, store, options, tape, bench, stops));
+            int exit = Replay.InputTape.Run(tape, session, () => Loop(session, renderer, audio, sounds, store, options, tape, bench, stops, ghost, watch));
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
-            bench?.Report(options.BenchScale, options.Fps);
+            bench?.Report(options.BenchScale, options.Fps, options.Width, options.Height);
             return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
@@ -99,7 +105,7 @@ public static class WindowRunner
 
     /// <summary>Runs until the window closes or the run's end; fails when the screenshot asked for could not be saved.</summary>
     static int Loop(GameSession session, GameRenderer renderer, SoundDevice audio, RaylibAudioBackend sounds, PlayerSettingsStore store,
-        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops)
+        DesktopOptions options, Replay.InputTape? tape, WindowBench? bench, StopSignals stops, Ghost.GhostView? ghost, Replay.WatchInWindow? watch)
     {
         var world = session.World;
         var frameEnd = new FrameEnd(options.Fps);
@@ -115,6 +121,8 @@ public static class WindowRunner
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new FixedStepClock(System.Diagnostics.Stopwatch.Frequency);
         var devices = new Input.InputPolling();
+        // What the devices do while a replay is watched: the viewer's, never the game's.
+        var viewerInput = new Brightmoor.Platform.Input.InputState();
         var limit = new RunLimit(options.Frames);
         long lastTick = started;
         // With --verbose each volley is a debug line with its step: what a click fired can be checked from outside.
@@ -125,6 +133,24 @@ public static class WindowRunner
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
 
+            if (watch is { IsOpen: true })
+            {
+                // A replay is watched: the player's game waits, taking no step and no input (what the devices do
+                // goes to the viewer), its clock held.
+                lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
+                devices.Timeline.Apply(Input.InputPolling.At(lastTick), viewerInput);
+                var asked = Replay.ViewerInput.From(viewerInput);
+                viewerInput.EndFrame();
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                var shown = Letterbox.Fit(w, h);
+                Raylib.BeginDrawing();
+                watch.Frame(shown, w, h, asked);
+                devices.BeginFrame();
+                frameEnd.Finish(devices);
+                limit.Count();
+                if (limit.Reached) break;
+                continue;
+            }
             // Ctrl+Q (Cmd+Q on macOS) ends the program from anywhere, as desktop programs do.
             if (devices.Keyboard.Presses(Key.Q) > 0 && QuitModifierDown()) break;
             // The player's bindings; the options screen may change them between frames.
@@ -168,9 +194,11 @@ public static class WindowRunner
                 if (tape != null && !tape.BeforeStep(world)) { tapeEnded = true; break; }
                 session.Step(FixedStepClock.Step);
                 world.Input.EndFrame();
+                ghost?.AfterStep(world);
                 limit.Count();
             }
             bench?.EndSteps();
+            watch?.TakeRequest(world);
             if (pause.IsOpen)
             {
                 // While paused no step runs: the game sees no time, and the pause menu takes the devices instead
@@ -188,14 +216,17 @@ public static class WindowRunner
             renderer.GreyCanvases = look.GreysCanvases;
             Raylib.BeginDrawing();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.RenderScaleSetting = options.RenderScale ?? settings.RenderScale;
+            ghost?.BeforeDraw(renderer);
             renderer.Draw(world, area, fbw, fbh);
+            ghost?.DrawReadOut(renderer.Ui, area);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             // Every press its own file, several presses in one frame included.
             for (int i = devices.Presses(settings, GameAction.Screenshot, keys); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
             frameEnd.Finish(devices);
-            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel);
+            bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel, renderer.SceneScale);
 
             frame++;
             if (lastFrame) break;

@@ -27,7 +27,9 @@ public sealed class ReplayException(string message) : Exception(message);
 public sealed class ReplayFile
 {
     static readonly byte[] Magic = "BMREPLAY"u8.ToArray();
-    public const int Format = 4;
+    public const int Format = 5;
+    /// <summary>The format before the start save was kept: read as a run that started from an empty save.</summary>
+    const int FormatWithoutSave = 4;
 
     /// <summary>The largest file read as a replay (a six-hour recording takes a few megabytes).</summary>
     public const int MaxFileBytes = 64 << 20;
@@ -37,13 +39,14 @@ public sealed class ReplayFile
     const int MaxInflation = 1032;
     const int MaxHeaderBytes = 1 << 20;
     const int MaxLevels = 10_000;
+    const int MaxSaveEntries = 10_000;
     const int MaxTextBytes = 4096;
     const int HashLength = 32;
 
     /// <summary>The build of the game that made it, for the messages (the rules, not the build, decide whether it plays).</summary>
     public string GameVersion = CurrentGameVersion;
     public int SimulationVersion = RuleSet.SimulationVersion;
-    /// <summary>The <see cref="RuleSet"/> hash of the settings and of <see cref="LevelsPlayed"/> the run was played under.</summary>
+    /// <summary>The <see cref="RuleSet"/> hash of the settings and of <see cref="LevelsPlayed"/> the run was played under; all zero: none (its data files could not be read).</summary>
     public byte[] Rules = new byte[RuleSet.HashLength];
     public int Seed = 1;
     /// <summary>The level the run played first (a place in the campaign); null: the run ended before any level was chosen.</summary>
@@ -53,6 +56,11 @@ public sealed class ReplayFile
     public readonly List<int> LevelsPlayed = new();
     /// <summary>The levelEnd lines the run printed, in order: a playback that prints others no longer matches the game.</summary>
     public readonly List<string> LevelEnds = new();
+    /// <summary>
+    /// The saved values the run started from (the level, the progress, what the first ride has shown): what
+    /// the screens read decides what a press does, so a playback starts its throwaway store from them.
+    /// </summary>
+    public readonly List<KeyValuePair<string, int>> StartSave = new();
 
     /// <summary>The steps: written as they come while recording, or the compressed steps of a file read.</summary>
     readonly MemoryStream _steps = new();
@@ -115,6 +123,8 @@ public sealed class ReplayFile
         const string words = "this replay no longer matches the game";
         if (SimulationVersion != RuleSet.SimulationVersion)
             return $"{words}: it was recorded by version {PrintableText.Of(GameVersion, 80)} of the game, which plays differently (simulation {SimulationVersion}; this game's is {RuleSet.SimulationVersion})";
+        if (!Rules.AsSpan().ContainsAnyExcept((byte)0))
+            return "it names no rules: the run that recorded it ended before the game's data files could be read";
         if (LevelsPlayed.FirstOrDefault(l => l >= current.Levels.Count || current.Levels[l] == null, -1) is var gone and >= 0)
             return $"{words}: it plays level {gone}, which this game does not have";
         if (RuleSet.Hash(current, LevelsPlayed) is not { } now || !now.AsSpan().SequenceEqual(Rules))
@@ -127,6 +137,37 @@ public sealed class ReplayFile
 
     /// <summary>Writes the recording through <see cref="AtomicFile"/>; throws <see cref="IOException"/> when it cannot.</summary>
     public void Write(string path)
+    {
+        var file = ToBytes();
+        AtomicFile.Write(path, s => s.Write(file));
+    }
+
+    /// <summary>
+    /// A recording of this one's first <paramref name="steps"/> steps, with the same start and rules and
+    /// the first <paramref name="levelEnds"/> of its lines: a run cut where a level of it ended.
+    /// </summary>
+    public ReplayFile FirstSteps(int steps, int levelEnds)
+    {
+        if (steps < 0 || steps > StepCount) throw new ArgumentOutOfRangeException(nameof(steps));
+        var copy = new ReplayFile
+        {
+            GameVersion = GameVersion, SimulationVersion = SimulationVersion, Rules = (byte[])Rules.Clone(),
+            Seed = Seed, Level = Level, Autoplay = Autoplay,
+        };
+        copy.LevelsPlayed.AddRange(LevelsPlayed);
+        copy.LevelEnds.AddRange(LevelEnds.Take(levelEnds));
+        copy.StartSave.AddRange(StartSave);
+        int n = 0;
+        foreach (var step in Steps())
+        {
+            if (n++ == steps) break;
+            copy.Add(step);
+        }
+        return copy;
+    }
+
+    /// <summary>The file's bytes, as <see cref="Write"/> writes them and <see cref="FromBytes"/> reads them.</summary>
+    public byte[] ToBytes()
     {
         _writer?.Flush();
         var header = new MemoryStream();
@@ -144,6 +185,12 @@ public sealed class ReplayFile
             foreach (var l in LevelsPlayed) h.Write(l);
             h.Write(LevelEnds.Count);
             foreach (var line in LevelEnds) WriteText(h, line);
+            h.Write(StartSave.Count);
+            foreach (var (key, value) in StartSave)
+            {
+                WriteText(h, key);
+                h.Write(value);
+            }
             h.Write(StepCount);
             h.Write(_stepBytes);
         }
@@ -155,7 +202,7 @@ public sealed class ReplayFile
         if (_compressed != null) file.Write(_compressed, _compressedStart, _compressedLength);
         else using (var z = new DeflateStream(file, CompressionLevel.Optimal, leaveOpen: true)) z.Write(_steps.GetBuffer(), 0, (int)_steps.Length);
         file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
-        AtomicFile.Write(path, s => file.WriteTo(s));
+        return file.ToArray();
     }
 
     static void WriteText(BinaryWriter w, string text)
@@ -170,12 +217,18 @@ public sealed class ReplayFile
     public static ReplayFile Read(string path)
     {
         string shown = PrintableText.Of(path);
+        return FromBytes(ReadBytes(path, shown), shown);
+    }
+
+    /// <summary>Checks and reads a replay held in memory, as <see cref="Read"/> does a file; <paramref name="shown"/> names it in the messages.</summary>
+    public static ReplayFile FromBytes(byte[] data, string shown)
+    {
         string Damaged(string why) => $"the replay {shown} is damaged ({why}); it cannot be played";
-        var data = ReadBytes(path, shown);
+        if (data.Length > MaxFileBytes) throw new ReplayException($"the replay {shown} is {data.Length} bytes, more than the {MaxFileBytes} a replay may hold");
         if (data.Length < Magic.Length + 8 + HashLength || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new ReplayException($"{shown} is not a Brightmoor replay");
         int format = BitConverter.ToInt32(data, Magic.Length);
-        if (format != Format) throw new ReplayException($"the replay {shown} has format {format}; this game reads format {Format}");
+        if (format != Format && format != FormatWithoutSave) throw new ReplayException($"the replay {shown} has format {format}; this game reads format {Format}");
         int headerLength = BitConverter.ToInt32(data, Magic.Length + 4);
         int headerStart = Magic.Length + 8, end = data.Length - HashLength;
         if (headerLength < 0 || headerLength > MaxHeaderBytes || headerLength > end - headerStart)
@@ -210,6 +263,8 @@ public sealed class ReplayFile
             if (replay.LevelsPlayed.Count > 0 && replay.Level != replay.LevelsPlayed[0]) throw new InvalidDataException("its start level is not the first level it played");
             int lines = Count(h, MaxLevels, "level ends");
             for (int i = 0; i < lines; i++) replay.LevelEnds.Add(ReadText(h));
+            int saved = format == FormatWithoutSave ? 0 : Count(h, MaxSaveEntries, "saved values");
+            for (int i = 0; i < saved; i++) replay.StartSave.Add(new(ReadText(h), h.ReadInt32()));
             int steps = Count(h, MaxSteps, "steps");
             int stepBytes = h.ReadInt32();
             long compressed = end - bodyStart;

@@ -36,6 +36,21 @@ public sealed class KeyValueStore
 
     public string? FilePath => _path;
 
+    /// <summary>A store in memory holding <paramref name="values"/> (a replay's start, made again).</summary>
+    public static KeyValueStore InMemory(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        var store = new KeyValueStore();
+        foreach (var (key, value) in values) store._values[key] = value;
+        return store;
+    }
+
+    /// <summary>Every value, by key in ordinal order.</summary>
+    public List<KeyValuePair<string, int>> Entries()
+    {
+        EnsureLoaded();
+        return _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+    }
+
     public bool HasKey(string key) { EnsureLoaded(); return _values.ContainsKey(key); }
 
     public int GetInt(string key, int defaultValue = 0)

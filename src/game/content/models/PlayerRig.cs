@@ -335,7 +335,19 @@ public static class PlayerRig
 
     // ---- models ----------------------------------------------------------------------------
 
-
+    /// <summary>
+    /// The car and its rider as they look, and nothing that plays (no follower, no collider, no gun, no
+    /// cameras): a look-alike drawn outside the game, the best run's ghost. The rider is its child named
+    /// <see cref="RigPart.Rider"/>. Built before a world exists, it takes no object ids from one.
+    /// </summary>
+    public static SceneObject BuildLookAlike()
+    {
+        var car = new SceneObject(RigPart.Car);
+        BuildCarModel(car);
+        var body = new SceneObject(RigPart.Rider, car) { LocalPosition = RiderSeat };
+        BuildRider(body);
+        return car;
+    }
 
     // Cylinders stand along y: these turn them to lie along x (axles) or z (barrels).
     static readonly Quaternion AlongX = Rot.Roll(90);

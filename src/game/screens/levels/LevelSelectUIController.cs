@@ -20,6 +20,8 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     public LevelSelectUIView? LevelSelectView;
 
     bool _playing;
+    // The last level tile the focus rested on: the one WATCH and EXPORT act on.
+    int _bestOf = -1;
     // The levels as listed when the screen first opened; its tiles are theirs.
     List<LevelEntry>? _levels;
     int _page;
@@ -62,8 +64,10 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
                 int place = LevelsScreen.PageOf(i).place;
                 Focus.Add(new MenuItem(model.Tiles[i].Button, place / LevelsScreen.Columns, place % LevelsScreen.Columns));
             }
-            Focus.Add(new MenuItem(model.PreviousPageButton, LevelsScreen.Rows, 0));
-            Focus.Add(new MenuItem(model.NextPageButton, LevelsScreen.Rows, LevelsScreen.Columns - 1));
+            Focus.Add(new MenuItem(model.WatchButton, LevelsScreen.Rows, 0));
+            Focus.Add(new MenuItem(model.PreviousPageButton, LevelsScreen.Rows, 1));
+            Focus.Add(new MenuItem(model.NextPageButton, LevelsScreen.Rows, 2));
+            Focus.Add(new MenuItem(model.ExportButton, LevelsScreen.Rows, 3));
             Focus.Add(new MenuItem(model.NewButton, LevelsScreen.Rows + 1, 0));
             Focus.Add(new MenuItem(model.CopyButton, LevelsScreen.Rows + 1, 1));
             Focus.Add(new MenuItem(model.BackButton, LevelsScreen.Rows + 1, LevelsScreen.Columns - 1));
@@ -97,12 +101,30 @@ public sealed class LevelSelectUIController : MenuUIController, LevelSelectUIVie
     {
         var levels = Levels;
         var model = Widgets;
+        // On WATCH or EXPORT the focus keeps the level it came from.
+        if (item != null && (item.Button == model.WatchButton || item.Button == model.ExportButton)) return;
         int index = TileOf(item);
         string text = index >= 0 && index < levels.Count ? (Copying ? CopyInfo(levels[index]) : Info(levels[index]))
             : item?.Button == model.NewButton ? "A NEW LEVEL OF YOUR OWN, IN THE EDITOR"
             : item?.Button == model.CopyButton ? (Copying ? "CHOOSE A LEVEL TO COPY, OR PRESS EDIT A COPY AGAIN" : "CHOOSE A LEVEL, THEN EDIT A COPY OF IT")
             : Copying ? "CHOOSE A LEVEL TO COPY (ESC: NONE)" : "";
         LevelSelectView!.ShowInfo(text);
+        _bestOf = index >= 0 && index < levels.Count && levels[index].IsCampaign && CanPlay(levels[index])
+            && World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { } replays && replays.HasBest(levels[index].Index) ? levels[index].Index : -1;
+        LevelSelectView.ShowBestRun(_bestOf >= 0);
+    }
+
+    /// <summary>The focused level's best run, watched over this screen, which waits as it is.</summary>
+    public void OnWatchClicked()
+    {
+        if (_bestOf >= 0) World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>()?.WatchBest(_bestOf);
+    }
+
+    /// <summary>The focused level's best run written where exports go; where it went, on the info line.</summary>
+    public void OnExportClicked()
+    {
+        if (_bestOf >= 0 && World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { } replays)
+            LevelSelectView!.ShowInfo(replays.ExportBest(_bestOf));
     }
 
     bool CanPlay(LevelEntry level) => level.Playable && (!level.IsCampaign || Progress.IsOpen(level.Index));

@@ -29,5 +29,9 @@ public sealed class LevelSelectUIModel : MVCUIModel
     /// <summary>EDIT A COPY's face: it lights up while a level to copy is asked for.</summary>
     public UiImage CopyFace = null!;
     public Button BackButton = null!;
+    /// <summary>Watches the focused level's best run; beside BACK, shown where a replay can be watched and the level has one.</summary>
+    public Button WatchButton = null!;
+    /// <summary>Writes the focused level's best run where exports go, for anyone to watch.</summary>
+    public Button ExportButton = null!;
     public SceneObject FocusFrame = null!;
 }

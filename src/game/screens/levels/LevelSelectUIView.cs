@@ -19,6 +19,8 @@ public sealed class LevelSelectUIView : MVCUIView
         void OnNewClicked();
         void OnCopyClicked();
         void OnBackClicked();
+        void OnWatchClicked();
+        void OnExportClicked();
     }
 
     readonly List<(Button button, Action handler)> _handlers = new();
@@ -37,6 +39,8 @@ public sealed class LevelSelectUIView : MVCUIView
         On(UIModel.CopyButton, listener.OnCopyClicked);
         On(UIModel.PreviousPageButton, () => listener.OnPageStep(-1));
         On(UIModel.NextPageButton, () => listener.OnPageStep(1));
+        On(UIModel.WatchButton, listener.OnWatchClicked);
+        On(UIModel.ExportButton, listener.OnExportClicked);
         foreach (var tile in UIModel.Tiles) OnTile(tile);
     }
 
@@ -107,6 +111,13 @@ public sealed class LevelSelectUIView : MVCUIView
 
     /// <summary>The line about the focused level.</summary>
     public void ShowInfo(string text) => UIModel!.Info.Text = text;
+
+    /// <summary>WATCH and EXPORT beside BACK, for a level with a best run kept.</summary>
+    public void ShowBestRun(bool shown)
+    {
+        UIModel!.WatchButton.Object.SetActive(shown);
+        UIModel.ExportButton.Object.SetActive(shown);
+    }
 
     public static string StarsText(int stars) =>
         new string('\u2605', Math.Clamp(stars, 0, PlayerProgress.MaxStars)) + new string('\u2606', PlayerProgress.MaxStars - Math.Clamp(stars, 0, PlayerProgress.MaxStars));

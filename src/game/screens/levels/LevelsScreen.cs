@@ -11,8 +11,9 @@ namespace Brightmoor.Game.Content;
 /// <summary>
 /// The level select: its controller, and the template of its widgets laid out for the 1080x1920
 /// reference resolution: over a dim, the title, the best endless run, a line about the focused level,
-/// the grid the tiles go into (four to a row, six rows to a page), the page's arrows when there is more
-/// than a page, and NEW, EDIT A COPY and BACK. A tile shows the level's number (or the player's name for
+/// the grid the tiles go into (four to a row, six rows to a page), under it the page's arrows when there
+/// is more than a page between WATCH and EXPORT of the focused level's best run, and NEW, EDIT A COPY
+/// and BACK. A tile shows the level's number (or the player's name for
 /// it) on its look's sky and ground, its best money and stars once won, a lock, or that it is broken.
 /// </summary>
 public static class LevelsScreen
@@ -24,7 +25,7 @@ public static class LevelsScreen
     /// <summary>Layout units between two tiles.</summary>
     public const float Gap = 22;
     /// <summary>The grid's height, between the line about the focused level and the page's arrows.</summary>
-    const float GridTop = 372, GridBottom = 308, GridHeight = 1920 - GridTop - GridBottom;
+    const float GridTop = 372, GridBottom = 300, GridHeight = 1920 - GridTop - GridBottom;
     /// <summary>The side of a tile: a page's rows fill the grid.</summary>
     public const float TileSize = (GridHeight - (Rows - 1) * Gap) / Rows;
     /// <summary>Characters of a player's level's name a tile shows.</summary>
@@ -59,21 +60,28 @@ public static class LevelsScreen
             SizeDelta = new Vector2(Columns * TileSize + (Columns - 1) * Gap, -(GridTop + GridBottom)), AnchoredPosition = new Vector2(0, (GridBottom - GridTop) / 2),
         });
 
-        // The pages, when the levels fill more than one.
-        var pages = Box(display, "Pages", new Vector2(0.5f, 0f), new Vector2(0, 256), new Vector2(760, 84));
+        // Under the grid: the pages, when the levels fill more than one, between WATCH and EXPORT of the
+        // focused level's best run (shown only when it has one and a replay can be watched).
+        var pages = Box(display, "Pages", new Vector2(0.5f, 0f), new Vector2(0, 235), new Vector2(500, 90));
         model.PageRow = pages;
-        model.PageText = Text(Box(pages, "Page", new Vector2(0.5f), Vector2.Zero, new Vector2(460, 84)), "", 36, MenuBuild.Muted, bold: false);
-        model.PreviousPageButton = MenuBuild.RaisedButton(pages, "Previous Page Button", new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 84),
+        model.PageText = Text(Box(pages, "Page", new Vector2(0.5f), Vector2.Zero, new Vector2(280, 90)), "", 32, MenuBuild.Muted, bold: false);
+        model.PreviousPageButton = MenuBuild.RaisedButton(pages, "Previous Page Button", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(100, 90),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "\u25C0", Rgba.White);
-        model.NextPageButton = MenuBuild.RaisedButton(pages, "Next Page Button", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 84),
+        model.NextPageButton = MenuBuild.RaisedButton(pages, "Next Page Button", new Vector2(1f, 0.5f), new Vector2(-50, 0), new Vector2(100, 90),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "\u25B6", Rgba.White);
+        model.WatchButton = MenuBuild.RaisedButton(display, "Watch Button", new Vector2(0.5f, 0f), new Vector2(-400, 235), new Vector2(240, 100),
+            Rgba.Hex(0xA78BFA), Rgba.Hex(0x5B3FB5), "WATCH", Rgba.White);
+        model.ExportButton = MenuBuild.RaisedButton(display, "Export Button", new Vector2(0.5f, 0f), new Vector2(400, 235), new Vector2(240, 100),
+            MenuBuild.Row, MenuBuild.RowShadow, "EXPORT", Rgba.White);
+        model.WatchButton.Object.SetActive(false);
+        model.ExportButton.Object.SetActive(false);
 
-        model.NewButton = MenuBuild.RaisedButton(display, "New Button", new Vector2(0.5f, 0f), new Vector2(-350, 110), new Vector2(300, 130),
+        model.NewButton = MenuBuild.RaisedButton(display, "New Button", new Vector2(0.5f, 0f), new Vector2(-350, 90), new Vector2(300, 120),
             Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), NewLabel, Rgba.White);
-        model.CopyButton = MenuBuild.RaisedButton(display, "Copy Button", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 130),
+        model.CopyButton = MenuBuild.RaisedButton(display, "Copy Button", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 120),
             CopyFace, Rgba.Hex(0x1F5FB0), CopyLabel, Rgba.White);
         model.CopyFace = model.CopyButton.Object.Find("Face")!.GetComponent<UiImage>()!;
-        model.BackButton = MenuBuild.RaisedButton(display, "Back Button", new Vector2(0.5f, 0f), new Vector2(350, 110), new Vector2(300, 130),
+        model.BackButton = MenuBuild.RaisedButton(display, "Back Button", new Vector2(0.5f, 0f), new Vector2(350, 90), new Vector2(300, 120),
             MenuBuild.Gold, MenuBuild.GoldShadow, "BACK", MenuBuild.Ink);
         model.FocusFrame = MenuBuild.FocusFrame(display);
         var black = Panel(root, "Black Screen");

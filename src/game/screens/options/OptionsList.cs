@@ -35,6 +35,7 @@ public static class OptionsList
         new("AUTO-FIRE", s => OnOff(s.AutoFire), (s, _) => s.AutoFire = !s.AutoFire),
         new("SCREEN SHAKE", s => s.ScreenShake.ToString(CultureInfo.InvariantCulture) + "%", (s, d) => s.ScreenShake += d * 10, s => s.ScreenShake / 100f),
         new("REDUCED FLASHING", s => OnOff(s.ReducedFlashing), (s, _) => s.ReducedFlashing = !s.ReducedFlashing),
+        new("GHOSTS", s => OnOff(s.Ghosts), (s, _) => s.Ghosts = !s.Ghosts),
     };
 
     /// <summary>The actions a player binds keys to, with their labels, in the order shown.</summary>

@@ -20,8 +20,11 @@ public static class PostGameScreen
     public const string NextLevelButtonName = "Next Level Button";
     public const string RestartButtonName = "Restart Button";
     public const string LevelsButtonName = "Levels Button";
+    public const string WatchButtonName = "Watch Button";
     /// <summary>The buttons' labels; during the editor's TEST both go back to the editor, and say so.</summary>
     public const string NextLevelLabel = "NEXT LEVEL", RestartLabel = "RESTART", EditorLabel = "EDITOR";
+    /// <summary>Where the levels button sits: in the middle, or beside the watch button when that shows.</summary>
+    internal static readonly Vector2 LevelsAlone = new(0, 125), LevelsBesideWatch = new(-225, 125);
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("PostGameUI", BuildModel);
@@ -65,8 +68,12 @@ public static class PostGameScreen
         model.PlayingText = Text(playing, "", 50, Rgba.White);
         model.PlayingText.Outline = TextOutline;
         // Under either splash: back to the level select.
-        model.LevelsButton = RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0f), new Vector2(0, 125), new Vector2(420, 120),
+        model.LevelsButton = RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0f), LevelsAlone, new Vector2(420, 120),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
+        // The run just played, again: shown only where a replay can be watched.
+        model.WatchButton = RaisedButton(display, WatchButtonName, new Vector2(0.5f, 0f), new Vector2(225, 125), new Vector2(420, 120),
+            Rgba.Hex(0xA78BFA), Rgba.Hex(0x5B3FB5), "WATCH", Rgba.White);
+        model.WatchButton.Object.SetActive(false);
         model.FocusFrame = MenuBuild.FocusFrame(display);
 
         var black = Panel(root, "Black Screen");

@@ -51,6 +51,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         m_focus.Add(new MenuItem(model.NextLevelButton, 0));
         m_focus.Add(new MenuItem(model.RestartButton, 0));
         m_focus.Add(new MenuItem(model.LevelsButton, 1));
+        m_focus.Add(new MenuItem(model.WatchButton, 1, 1));
         HideUI();
     }
 
@@ -74,6 +75,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
         bool test = World.Find<EditorTestReturn>() != null;
         model.LevelsButton.Object.SetActive(!test);
+        ShowWatch();
         Label(model.NextLevelButton, test ? PostGameScreen.EditorLabel : PostGameScreen.NextLevelLabel);
         Label(model.RestartButton, test ? PostGameScreen.EditorLabel : PostGameScreen.RestartLabel);
         model.PlayingText.Text = NowPlaying.Title(World);
@@ -110,6 +112,19 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         OnReloadLevel();
         MenuRequests.Of(World).OpenLevels(NowPlaying.PlayerLevelName(World));
         LevelStop.ToStartScreen(World);
+    }
+
+    /// <summary>The run just played, watched over this screen, which waits as it is.</summary>
+    public void OnWatchClick() => World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>()?.WatchLastRun();
+
+    /// <summary>WATCH beside LEVELS where the program can show the run just played; LEVELS alone in the middle otherwise.</summary>
+    void ShowWatch()
+    {
+        var model = m_postGameUIView!.UIModel!;
+        bool watch = World.Services.TryGet<Brightmoor.Game.Replay.ReplayRequests>() is { CanWatchLastRun: true };
+        model.WatchButton.Object.SetActive(watch);
+        model.LevelsButton.Object.GetComponent<RectBox>()!.AnchoredPosition =
+            watch && model.LevelsButton.Object.ActiveSelf ? PostGameScreen.LevelsBesideWatch : PostGameScreen.LevelsAlone;
     }
 
     /// <summary>"$220 SHORT OF THE $340 TARGET": the money held at the end against the level's target.</summary>

@@ -16,6 +16,8 @@ public sealed class PostGameUIModel : MVCUIModel
     public Button NextLevelButton = null!;
     /// <summary>Goes back to the level select, after a victory or a defeat.</summary>
     public Button LevelsButton = null!;
+    /// <summary>Watches the run just played, where the program can show a replay; beside the levels button.</summary>
+    public Button WatchButton = null!;
     /// <summary>The stars a victory earned and whether it beat the level's best.</summary>
     public UiText ResultText = null!;
     /// <summary>After a defeat: how much the money fell short of the target.</summary>

@@ -20,6 +20,7 @@ public sealed class PostGameUIView : MVCUIView
         void OnNextLevelClick();
         void OnRestartLevelClick();
         void OnLevelsClick();
+        void OnWatchClick();
         void OnLevelLoad();
     }
 
@@ -37,6 +38,7 @@ public sealed class PostGameUIView : MVCUIView
         model.RestartButton.OnClick += p_listener.OnRestartLevelClick;
         GameManager.OnLevelEnd += p_listener.OnLevelEnd;
         model.LevelsButton.OnClick += p_listener.OnLevelsClick;
+        model.WatchButton.OnClick += p_listener.OnWatchClick;
         GameManager.OnLevelLoad += p_listener.OnLevelLoad;
         _subscribed = p_listener;
     }
@@ -48,6 +50,7 @@ public sealed class PostGameUIView : MVCUIView
         model.RestartButton.OnClick -= p_listener.OnRestartLevelClick;
         GameManager.OnLevelEnd -= p_listener.OnLevelEnd;
         model.LevelsButton.OnClick -= p_listener.OnLevelsClick;
+        model.WatchButton.OnClick -= p_listener.OnWatchClick;
         GameManager.OnLevelLoad -= p_listener.OnLevelLoad;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
     }
