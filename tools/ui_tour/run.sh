@@ -117,7 +117,7 @@ for size in "${sizes[@]}"; do
   wait_next 'option: EFFECTS 90' key Left
   for _ in 1 2 3 4 5; do key Down; done              # down to AIM SENSITIVITY
   wait_next 'option: AIM SENSITIVITY 1.4x' key Right
-  click 0 318                                        # KEYS
+  click 0 225                                        # KEYS
   sleep 0.3; shot 04-keys
   key Escape                                         # back to the settings
   wait_next 'menu: Options closed' key Escape
