@@ -30,6 +30,11 @@ public sealed class DesktopOptions
     public bool Mute;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>
+    /// Every size <c>--size</c> named, in order: more than one sweeps a window bench over them, one run
+    /// at each (the first is also <see cref="Width"/> by <see cref="Height"/>).
+    /// </summary>
+    public List<(int w, int h)> Sizes = new();
     public bool Bench;
     /// <summary>With <see cref="Bench"/>: every level holds this many times its targets (a generated copy).</summary>
     public int BenchScale = 1;
@@ -51,6 +56,8 @@ public sealed class DesktopOptions
     public string? ExportTo;
     /// <summary>Seeds per level and skill of a balance run; null: no balance run.</summary>
     public int? Balance;
+    /// <summary>The 3D scene's share of the window's resolution for this run, instead of the player's setting (0: automatic).</summary>
+    public float? RenderScale;
     /// <summary>The window's frame cap; 0 draws as fast as it can.</summary>
     public int Fps = 60;
     /// <summary>No cap was asked for on the command line: the player's settings set it.</summary>
@@ -131,7 +138,11 @@ public static class CommandLine
     };
     static readonly Option<int?> LevelsOption = Whole("--levels", "Quit after this many finished levels", min: 1, helpName: "K");
     static readonly Option<bool> MuteOption = new("--mute") { Description = "No sound" };
-    static readonly Option<string?> SizeOption = new("--size") { HelpName = "WxH", Description = "Window size, WxH (default 540x960)" };
+    static readonly Option<string?> SizeOption = new("--size")
+    {
+        HelpName = "WxH[,WxH...]",
+        Description = "Window size, WxH (default 540x960); with --bench window, several sizes one after another, a run at each",
+    };
     static readonly Option<string?> RecordOption = new("--record") { HelpName = "FILE", Description = "Record the run's input (each simulation step, with the seed and start level) to FILE" };
     static readonly Option<string?> ReplayOption = new("--replay") { HelpName = "FILE", Description = "Play back the input recorded in FILE, in the window or headless" };
     static readonly Option<float?> ReplaySpeedOption = new("--replay-speed")
@@ -167,6 +178,11 @@ public static class CommandLine
             + "(the first play, then the bare-raylib floor in the same window); prints one JSON line",
         Arity = ArgumentArity.ZeroOrOne,
         HelpName = "headless|window",
+    };
+    static readonly Option<string?> RenderScaleOption = new("--render-scale")
+    {
+        HelpName = "S",
+        Description = "The 3D scene drawn at S of the window's resolution, 0.5 to 1, or 0 to choose it from the window's size (instead of the player's setting)",
     };
     static readonly Option<int?> FpsOption = Whole("--fps", "The window's frame cap, frames a second (0: none; default 60, with --bench window 0)", min: 0);
     static readonly Option<int> BenchScaleOption = new("--bench-scale")
@@ -217,7 +233,7 @@ public static class CommandLine
         var root = new RootCommand("Brightmoor: ride the road, fire the money.");
         foreach (var o in new Option[] { LevelOption, DataDirOption, ConfigDirOption, StateDirOption, SeedOption, FramesOption, ScreenshotOption, HeadlessOption,
                      AutoplayOption, LevelsOption, MuteOption, SizeOption, BenchOption, BenchScaleOption, BalanceOption, RecordOption, ReplayOption, ReplaySpeedOption, ExportBestOption,
-                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption })
+                     DesaturateOption, VerboseOption, FpsOption, DevKeysOption, GalleryOption, EndlessOption, EditOption, RenderScaleOption })
             root.Options.Add(o);
         return root;
     }
@@ -294,8 +310,12 @@ public static class CommandLine
         var sizeText = result.GetValue(SizeOption);
         if (sizeText != null)
         {
-            if (DesktopOptions.ParseSize(sizeText) is { } size) (o.Width, o.Height) = size;
-            else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{sizeText}'.");
+            foreach (var one in sizeText.Split(','))
+            {
+                if (DesktopOptions.ParseSize(one) is { } size) o.Sizes.Add(size);
+                else parsed.Errors.Add($"--size takes WxH with each side from 64 to 16384, for example 540x960, not '{one}'.");
+            }
+            if (o.Sizes.Count > 0) (o.Width, o.Height) = o.Sizes[0];
         }
         // An empty folder (an unset variable in a script) would quietly run with nothing saved: the game's own
         // in-memory store, which only its tests and the balance runs ask for.
@@ -342,6 +362,14 @@ public static class CommandLine
             if (benchMode == "window" && o.Headless) parsed.Errors.Add("--bench window needs the window: leave out --headless.");
             o.Headless = benchMode != "window";
             o.Autoplay ??= AutoplayMode.Fire;
+        }
+        if (o.Sizes.Count > 1 && !(o.Bench && !o.Headless))
+            parsed.Errors.Add("--size takes several sizes only with --bench window (a run at each).");
+        if (result.GetValue(RenderScaleOption) is { } scaleText)
+        {
+            if (float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && (scale == 0 || scale is >= 0.5f and <= 1f))
+                o.RenderScale = scale;
+            else parsed.Errors.Add($"--render-scale takes 0 (automatic) or a share from 0.5 to 1, not '{scaleText}'.");
         }
         // A benchmark measures the frames themselves, not the wait for the cap.
         o.Fps = result.GetValue(FpsOption) ?? (o.Bench ? 0 : 60);

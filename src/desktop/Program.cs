@@ -32,7 +32,7 @@ public static class Program
         var folders = AppFolders.Resolve(options.DataDir, options.ConfigDir, options.StateDir);
         // A balance run (a developer's tool, in many child processes) keeps no log: its table is its report.
         using var log = options.Balance == null ? RunLog.Begin(folders, args) : null;
-        int exit = CrashGuard.Guard(folders.State, log, args, options.Record, () => Play(options));
+        int exit = CrashGuard.Guard(folders.State, log, args, options.Record, () => options.Sizes.Count > 1 ? BenchSweep.Run(options, args) : Play(options));
         log?.Line($"exit code {exit}");
         return exit;
     }

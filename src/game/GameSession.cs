@@ -161,6 +161,17 @@ public sealed class GameSession : IDisposable
     public Content.GameData? Data => _data;
 
     /// <summary>
+    /// The settings and levels this run reads, waited for while they are still being read but not taken into
+    /// the game (a run that ends early still names the rules it was under); null when they could not be read.
+    /// </summary>
+    public Content.GameData? WaitForData()
+    {
+        if (_data != null || _reading == null) return _data;
+        try { return _reading.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is GameDataException or IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
     /// Waits for the data files being read, if they are, and defines the game's scenes from them. Bad files
     /// throw <see cref="GameDataException"/>, each time this is called.
     /// </summary>

@@ -91,6 +91,9 @@ public class CommandLineTests
     [InlineData("--autoplay", "fire:half")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
+    [InlineData("--size", "540x960,1080x1920")]
+    [InlineData("--size", "540x960,1080x1920", "--bench")]
+    [InlineData("--size", "540x960,big", "--bench", "window")]
     [InlineData("--frames", "0")]
     [InlineData("--fps", "-1")]
     [InlineData("--bench", "sometimes")]
@@ -130,6 +133,20 @@ public class CommandLineTests
         var p = CommandLine.Parse(args);
         Assert.Null(p.Options);
         Assert.NotEmpty(p.Errors);
+    }
+
+    [Fact]
+    public void A_window_bench_sweeps_the_sizes_in_order_each_run_naming_only_its_own()
+    {
+        string[] args = ["--bench", "window", "--size", "540x960,1080x1920,1920x1080", "--fps", "60"];
+        var o = CommandLine.Parse(args).Options!;
+        Assert.Equal([(540, 960), (1080, 1920), (1920, 1080)], o.Sizes);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal(["--bench", "window", "--fps", "60", "--size", "1080x1920", "--data-dir", "/t/data", "--config-dir", "/t/config"],
+            BenchSweep.ArgumentsFor(args, "1080x1920", "/t"));
+        // Each run saves into folders of its own: a level won at one size would start the next at the level after.
+        Assert.Equal(["--bench", "window", "--size", "720x1280", "--data-dir", "/t/data", "--config-dir", "/t/config"],
+            BenchSweep.ArgumentsFor(["--bench", "window", "--size=540x960,720x1280", "--data-dir", "/d", "--config-dir=/c"], "720x1280", "/t"));
     }
 
     [Theory]

@@ -3,22 +3,23 @@ using Brightmoor.Platform.Logging;
 namespace Brightmoor.Game.Tests;
 
 /// <summary>
-/// Steady play makes no garbage: once two plays have filled the pools and the kept texts, the next
-/// play of the same level, from the frame after its start to the frame before its end (the end
-/// scene and its show included), allocates nothing on the game's thread.
+/// Play makes no garbage: a level's load makes what its play will need (pools filled, texts kept),
+/// so that its very first play, from the frame after its start to the frame before its end (the end
+/// scene and its show included), allocates nothing on the game's thread; and a play after others,
+/// which takes back what they gave out, allocates nothing either.
 /// </summary>
 public class SteadyPlayAllocationTests
 {
     const float Dt = 1 / 60f;
-    // After a single play the next one still built pooled objects and made texts the first had not
-    // needed: the first play of a run goes a little differently from the ones after it.
-    const int WarmPlays = 2;
 
-    [Fact]
-    public void A_replayed_first_level_allocates_nothing_from_its_start_to_its_end()
+    [Theory]
+    [InlineData(0, 0)] // the first level's first play: nothing warmed by an earlier play
+    [InlineData(1, 0)] // the second level's, with its cash bundles
+    [InlineData(0, 2)] // the first level played a third time, on what the two before left in the pools
+    public void A_play_allocates_nothing_from_its_start_to_its_end(int level, int warmPlays)
     {
         using var log = new LogTap();
-        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 1, Level = 0 });
+        using var session = GameSession.Start(new GameOptions { DataDir = "", Autoplay = AutoplayMode.Fire, Seed = 1, Level = level });
         var world = session.World;
         int starts = 0, ends = 0;
         bool won = false;
@@ -32,7 +33,7 @@ public class SteadyPlayAllocationTests
         {
             for (int f = 0; starts == 0 && f < 2_000; f++) session.Step(Dt);
             world.Find<AutoPlayer>()!.ReplayLevel = true;
-            for (int play = 1; play <= WarmPlays; play++)
+            for (int play = 1; play <= warmPlays; play++)
             {
                 for (int f = 0; ends < play && f < 20_000; f++) session.Step(Dt);
                 Assert.True(won, $"the bot lost warm-up play {play}");
@@ -41,15 +42,15 @@ public class SteadyPlayAllocationTests
                 world.Find<PostGameUIController>()!.OnRestartLevelClick();
                 for (int f = 0; starts <= play && f < 2_000; f++) session.Step(Dt);
             }
-            Assert.Equal(WarmPlays + 1, starts);
+            Assert.Equal(warmPlays + 1, starts);
 
             // The start frame belongs to the load; the end frame writes the level's report.
-            while (ends == WarmPlays && frames < 20_000)
+            while (ends == warmPlays && frames < 20_000)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 session.Step(Dt);
                 long after = GC.GetAllocatedBytesForCurrentThread();
-                if (ends > WarmPlays) break;
+                if (ends > warmPlays) break;
                 bytes += after - before;
                 frames++;
             }
@@ -60,7 +61,7 @@ public class SteadyPlayAllocationTests
             GameManager.OnLevelEnd -= OnEnd;
         }
 
-        Assert.Equal(WarmPlays + 1, ends);
+        Assert.Equal(warmPlays + 1, ends);
         Assert.True(won, "the bot lost the measured play");
         Assert.True(frames > 1_000, $"the measured play lasted only {frames} frames");
         Assert.Equal(0, bytes);

@@ -14,6 +14,10 @@ public sealed class BenchReport
     /// <summary>The level measured (index and scene name).</summary>
     public int? Level;
     public string? Scene;
+    /// <summary>Window: the window's size asked for, "540x960".</summary>
+    public string? Size;
+    /// <summary>Window: the share of the game area's resolution the 3D scene was drawn at (the last frame's).</summary>
+    public double? SceneScale;
     /// <summary>How many times its targets the measured level held (<c>--bench-scale</c>).</summary>
     public int TargetsScale = 1;
 
@@ -75,6 +79,8 @@ public sealed class BenchReport
         FloorOver20Share = floor.ShareOver(20);
     }
 
+    public static string SizeText(int width, int height) => FormattableString.Invariant($"{width}x{height}");
+
     /// <summary>Milliseconds from the process's start to now.</summary>
     public static double MsSinceProcessStart()
     {
@@ -108,6 +114,8 @@ public sealed class BenchReport
             w.WriteString("mode", Mode);
             if (Level is { } level) w.WriteNumber("level", level);
             if (Scene != null) w.WriteString("scene", Scene);
+            if (Size != null) w.WriteString("size", Size);
+            Number(w, "sceneScale", SceneScale, 3);
             w.WriteNumber("targetsScale", TargetsScale);
             w.WriteNumber("frames", Frames);
             Number(w, "msPerFrame", MsPerFrame, 4);

@@ -15,6 +15,7 @@ public sealed class WindowBench : IDisposable
     readonly List<long> _ticks = new(8192);
     readonly List<int> _triangles = new(8192);
     double _loadMs;
+    float _sceneScale = 1f;
     bool _playing, _loadingThisFrame;
     long _frameStart, _frameBytes, _bytes, _stepsStart, _frameStepBytes, _stepBytes;
     int _collectionsAtStart = -1, _collections;
@@ -47,8 +48,9 @@ public sealed class WindowBench : IDisposable
     public void EndSteps() => _frameStepBytes += GC.GetAllocatedBytesForCurrentThread() - _stepsStart;
 
     /// <summary>After the frame is presented. <paramref name="levelBuilt"/>: the renderer baked a level's still geometry in it.</summary>
-    public void EndFrame(int triangles, int drawCalls, bool levelBuilt)
+    public void EndFrame(int triangles, int drawCalls, bool levelBuilt, float sceneScale = 1f)
     {
+        _sceneScale = sceneScale;
         long ticks = Stopwatch.GetTimestamp() - _frameStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
         _startupMs ??= BenchReport.MsSinceProcessStart();
@@ -76,9 +78,13 @@ public sealed class WindowBench : IDisposable
     /// Runs the floor in the window (still open), as many frames as were measured (300 to 1500) under
     /// the same frame cap, and prints the line.
     /// </summary>
-    public void Report(int targetsScale, int fps)
+    public void Report(int targetsScale, int fps, int width, int height)
     {
-        var report = new BenchReport { Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs };
+        var report = new BenchReport
+        {
+            Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs,
+            Size = BenchReport.SizeText(width, height), SceneScale = _sceneScale,
+        };
         var times = new FrameTimes(_ticks.Count);
         long heavy = 0; int heavyCount = 0;
         for (int i = 0; i < _ticks.Count; i++)

@@ -19,7 +19,8 @@ public sealed class EdgeFilter : IDisposable
     readonly int _locIntensity;
     readonly Shader? _smooth;
     readonly int _locSmoothTexel, _locSmoothIntensity;
-    Shader _program;
+    /// <summary>The filter's program for this frame; none: the scene is scaled up as it is.</summary>
+    Shader? _program;
     float _intensity;
 
     public EdgeFilter()
@@ -59,16 +60,19 @@ public sealed class EdgeFilter : IDisposable
     /// drawing into its texture, cleared for the scene: draw the scene into <see cref="SceneArea"/>, then
     /// <see cref="End"/>. <paramref name="desaturate"/> is the desaturate pass, when on, at <paramref name="intensity"/>.
     /// </summary>
-    public bool Begin(FullScreenPass? desaturate, float intensity, Letterbox area, int framebufferWidth, int framebufferHeight)
+    public bool Begin(FullScreenPass? desaturate, float intensity, Letterbox area, int framebufferWidth, int framebufferHeight, float scale = 1f)
     {
-        var filter = SmoothEdges && _smooth != null ? _smooth : desaturate != null ? _desaturate : null;
+        // A scene drawn smaller is smoothed by its scaling up: the edge filter is for a scene at full size.
+        bool scaled = scale < 1f;
+        var filter = SmoothEdges && !scaled && _smooth != null ? _smooth : desaturate != null ? _desaturate : null;
         StencilCleared = false;
-        bool through = filter != null && _target.Ensure(area.Width, area.Height);
+        var (width, height) = RenderScale.Size(scale, area.Width, area.Height);
+        bool through = (filter != null || scaled) && _target.Ensure(width, height);
         // Through the filter every pixel of the game area is written: the window needs clearing only for bars around it.
         if (!through || area.X != 0 || area.Y != 0 || area.Width != framebufferWidth || area.Height != framebufferHeight)
             Raylib.ClearBackground(Color.Black);
-        if (!through || filter is not { } program) return false;
-        _program = program;
+        if (!through) return false;
+        _program = filter;
         _intensity = intensity;
         // The scene paints each of its pixels (the sky lies behind everything, or a flat colour goes
         // first): only the depth needs clearing.
@@ -82,17 +86,20 @@ public sealed class EdgeFilter : IDisposable
     public void End(Letterbox area)
     {
         Raylib.EndTextureMode();
-        var shader = _program;
-        Raylib.BeginShaderMode(shader);
-        if (shader.Id == _smooth?.Id)
+        var scene = _target.Color;
+        if (_program is { } shader)
         {
-            ShaderSource.Set(shader, _locSmoothTexel, new Vector2(1f / area.Width, 1f / area.Height));
-            ShaderSource.Set(shader, _locSmoothIntensity, _intensity);
+            Raylib.BeginShaderMode(shader);
+            if (shader.Id == _smooth?.Id)
+            {
+                ShaderSource.Set(shader, _locSmoothTexel, new Vector2(1f / scene.Width, 1f / scene.Height));
+                ShaderSource.Set(shader, _locSmoothIntensity, _intensity);
+            }
+            else ShaderSource.Set(shader, _locIntensity, _intensity);
         }
-        else ShaderSource.Set(shader, _locIntensity, _intensity);
-        Raylib.DrawTexturePro(_target.Color, new Rectangle(0, 0, area.Width, -area.Height),
+        Raylib.DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height),
             new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndShaderMode();
+        if (_program != null) Raylib.EndShaderMode();
     }
 
     public void Dispose()

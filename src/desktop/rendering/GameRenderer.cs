@@ -44,6 +44,12 @@ public sealed class GameRenderer : IDisposable
     /// </summary>
     public bool GreyCanvases { get; set; }
 
+    /// <summary>The player's render scale setting: 0.5 to 1, or 0 for automatic (see <see cref="Rendering.RenderScale"/>).</summary>
+    public float RenderScaleSetting { get; set; } = 1f;
+
+    /// <summary>The share of the game area's resolution the last frame's scene was drawn at.</summary>
+    public float SceneScale { get; private set; } = 1f;
+
     /// <summary>Screen canvases from this sort order up stay in colour while the others go grey: the menus over the paused game.</summary>
     public int ColourCanvasesFrom { get; set; } = int.MaxValue;
 
@@ -88,13 +94,18 @@ public sealed class GameRenderer : IDisposable
         var pass = EdgeFilter.FindDesaturate(world.Render);
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
 
-        if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight))
+        SceneScale = RenderScale.For(RenderScaleSetting, area.Width, area.Height);
+        if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight, SceneScale))
         {
             var scene = _filter.SceneArea;
             DrawScene(world, camera, scene, scene.Width, scene.Height);
             _filter.End(area);
         }
-        else DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
+        else
+        {
+            SceneScale = 1f;
+            DrawScene(world, camera, area, framebufferWidth, framebufferHeight);
+        }
 
         _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f, ColourCanvasesFrom);
     }
@@ -117,6 +128,8 @@ public sealed class GameRenderer : IDisposable
         _lit.SetScene(camera, _scene.Sun, render);
         _culling.Gather(_scene.Renderers, camera, aspect, render, main: true);
         BuiltLevel = _culling.BuiltLevel;
+        // The level has just been baked: what its play will draw gets room now, in the frame of its load.
+        if (BuiltLevel) _culling.Reserve(_scene.Reserve(world));
         _lit.SetPlain();
         _still.Draw(_lit.Material, _culling.InView);
         _counts.Draws += _still.Draws;

@@ -67,6 +67,21 @@ public sealed class SceneCollection
         for (int i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
+    /// <summary>
+    /// Makes room for every renderer, canvas, effect and label of the loaded scenes, those switched
+    /// off included (pooled objects, tiers not yet shown): a level's play then grows no list.
+    /// </summary>
+    public int Reserve(World world)
+    {
+        int renderers = world.FindAll<MeshRenderer>(includeInactive: true).Count;
+        _renderers.EnsureCapacity(renderers);
+        _canvases.EnsureCapacity(world.FindAll<Canvas>(includeInactive: true).Count);
+        _effects.EnsureCapacity(world.FindAll<ParticleEffect>(includeInactive: true).Count);
+        _labels.EnsureCapacity(world.FindAll<WorldText>(includeInactive: true).Count);
+        _cameras.EnsureCapacity(world.FindAll<Camera>(includeInactive: true).Count);
+        return renderers;
+    }
+
     /// <summary>The camera the scene is seen through: the one tagged main, else the first that is not an overlay.</summary>
     public Camera? MainCamera()
     {

@@ -64,6 +64,14 @@ public sealed unsafe class StillGeometry : IDisposable
 
     public StillGeometry(MeshCache meshes) { _meshes = meshes; }
 
+    /// <summary>Tracks for <paramref name="renderers"/> renderers in all, made now rather than as each is first seen in play.</summary>
+    public void Reserve(int renderers)
+    {
+        _tracks.EnsureCapacity(renderers);
+        _stale.EnsureCapacity(renderers);
+        for (int n = _tracks.Count + _spareTracks.Count; n < renderers; n++) _spareTracks.Push(new Track());
+    }
+
     public void BeginFrame()
     {
         _frame++;

@@ -54,6 +54,18 @@ public sealed class ViewCulling
     /// <summary>Whether a sphere (centre in world space) is in view of the camera last gathered (made once: the still cells' test).</summary>
     public Func<Vector3, float, bool> InView { get; }
 
+    /// <summary>Room for <paramref name="renderers"/> renderers in view at once, opaque or see-through.</summary>
+    public void Reserve(int renderers)
+    {
+        if (_opaque.Length < renderers) Array.Resize(ref _opaque, renderers);
+        if (_transparent.Length < renderers)
+        {
+            Array.Resize(ref _transparent, renderers);
+            Array.Resize(ref _keys, renderers);
+        }
+        _still.Reserve(renderers);
+    }
+
     public void Gather(List<MeshRenderer> renderers, Camera camera, float aspect, RenderSettings render, bool main)
     {
         int opaqueCount = 0, transparentCount = 0;

@@ -181,7 +181,11 @@ public sealed class InputTape
         if (_recording == null || _recordPath == null) return true;
         try
         {
-            NameTheRules(_recording, session.Data, session.World.Find<GameManager>()?.CurrentLevelIndex);
+            // A run that ended before it took in its data files (on the start screen) names the rules of the files it
+            // read; one whose files could not be read names none, and its playback says so.
+            var data = session.WaitForData();
+            if (data == null) Log.Warning("The game's data files could not be read in this run: the recording names no rules and cannot be played back.");
+            NameTheRules(_recording, data, session.World.Find<GameManager>()?.CurrentLevelIndex);
             _recording.Write(_recordPath);
             var where = PrintableText.Of(Path.GetFullPath(_recordPath));
             if (crashed) Log.Warning($"The run stopped on an error; the {_recording.StepCount} steps up to it are recorded in {where}");

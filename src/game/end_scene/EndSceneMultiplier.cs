@@ -19,6 +19,12 @@ public sealed class EndSceneMultiplier : Component
         m_renderer.Material = p_mat;
     }
 
+    /// <summary>Makes every kept label now, at a level's load, rather than at the sign's first showing.</summary>
+    internal static void KeepLabels()
+    {
+        for (int i = 0; i < KeptLabels; i++) Label(i);
+    }
+
     static string Label(int p_value) =>
         (uint)p_value < KeptLabels ? s_labels[p_value] ??= MakeLabel(p_value) : MakeLabel(p_value);
 

@@ -174,6 +174,9 @@ public sealed partial class EndSceneStackMaker : Component
         m_carParkBody = DoCarPariking();
         m_stackBody = DoStacking();
         m_zoomBody ??= new CameraZoom(this);
+        // The parking's and the stacking's waits, kept from now on.
+        Wait.Seconds(m_carParkSettings.carParkDuration);
+        Wait.Seconds(1f / m_stackReleaseRate);
     }
 
     /// <summary>The body of the car-park routine: the one made at level load, or a new one once that has run.</summary>

@@ -27,9 +27,11 @@ public sealed class StackItem : Component
         CallLater(nameof(AddStackItemValue), m_hitOffset * p_fallDuration);
     }
 
-    Action? m_addValue;
-    /// <summary><see cref="AddStackItemValue"/> as a delegate made once per item, for tweens' completion.</summary>
-    public Action AddValueAction => m_addValue ??= AddStackItemValue;
+    readonly Action m_addValue;
+    /// <summary><see cref="AddStackItemValue"/> as a delegate made with the item, for tweens' completion.</summary>
+    public Action AddValueAction => m_addValue;
+
+    public StackItem() => m_addValue = AddStackItemValue;
 
     /// <summary>Counts the item: its kind's stack value into the score counter, then into the ammunition.</summary>
     public void AddStackItemValue()

@@ -35,6 +35,8 @@ public sealed class LevelManager : Component
 
     public void OnLevelLoad()
     {
+        // What play would make on first use is made now: pools filled for this level, texts kept.
+        LevelReserve.Fill(World, this, GameManager.instance.gameSettings);
         // Before the starting tiers are shown: their money makers register with the end scene.
         if (m_endSceneDirector != null) m_endSceneDirector.GetComponent<EndSceneStackMaker>()?.PrepareShow(upgradeables);
         foreach (var u in upgradeables)

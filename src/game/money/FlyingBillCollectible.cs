@@ -19,7 +19,10 @@ public sealed class FlyingBillCollectible : Component
     /// <summary>The bill is ready to fly back; emptied each time the bill is enabled.</summary>
     public event Action<FlyingBillCollectible>? OnBillStartReturn;
     Quaternion m_startRotation;
-    ReturnWait? m_return;
+    // Made with the bill, so that its first flight in play allocates nothing.
+    readonly ReturnWait m_return;
+
+    public FlyingBillCollectible() => m_return = new ReturnWait(this);
 
     /// <summary>The bill's world rotation when it was pushed.</summary>
     public Quaternion StartingRotation => m_startRotation;
@@ -52,7 +55,7 @@ public sealed class FlyingBillCollectible : Component
     /// Waits <paramref name="p_returnDelay"/> seconds, then announces that the bill is ready to fly back.
     /// The bill keeps one such wait and restarts it at every push (going back to the pool stops it).
     /// </summary>
-    public IEnumerator DoReturn(float p_returnDelay) => (m_return ??= new ReturnWait(this)).Restart(p_returnDelay);
+    public IEnumerator DoReturn(float p_returnDelay) => m_return.Restart(p_returnDelay);
 
     sealed class ReturnWait(FlyingBillCollectible bill) : IEnumerator
     {

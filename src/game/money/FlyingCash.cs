@@ -42,6 +42,8 @@ public sealed class FlyingCash : LevelItem
         m_spawnBody = new Release(this);
         m_returnBody = new ReturnFlight(this);
         _startReturning = StartReturningCash;
+        // The bills' waits before they fly back, one per place in the fan, kept from now on.
+        for (int i = 0; i < m_billCount; i++) Wait.Seconds(m_initExplosionDuration + i * BillReleaseStagger);
     }
 
     protected override void OnFirstFrame()

@@ -23,9 +23,13 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
     int m_billValue = 1;
     ObjectPoolReturner m_objectPoolReturner = null!;
     // Refilled at every launch rather than renewed, so a shot allocates no list.
-    readonly List<Collider> m_bulletHits = new();
+    // Room for a wide blast's hits from the start.
+    readonly List<Collider> m_bulletHits = new(16);
     float m_travelTime;
-    Flight? m_flight;
+    // Made with the bill, so that its first shot in play allocates nothing.
+    readonly Flight m_flight;
+
+    public MoneyBill() => m_flight = new Flight(this);
     public bool m_explodeOnEnd;
     Vector3 m_hitPos;
 
@@ -86,7 +90,7 @@ public sealed class MoneyBill : Component, ITriggerEnterListener
     /// on a miss. The bill keeps one flight and restarts it at every shot (a bill flies once at a
     /// time: going back to the pool stops its flight), so a shot makes no new routine body.
     /// </summary>
-    public IEnumerator BillFlightRoutine(float p_flightDuration) => (m_flight ??= new Flight(this)).Restart(p_flightDuration);
+    public IEnumerator BillFlightRoutine(float p_flightDuration) => m_flight.Restart(p_flightDuration);
 
     /// <summary>The end of a flight: pays what the shot settled on and bursts there, then back to the pool.</summary>
     void Land()

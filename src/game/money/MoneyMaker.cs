@@ -33,8 +33,11 @@ public sealed class MoneyMaker : Component
     static readonly List<MoneyMaker> s_shown = new();
     static MoneyMaker[] s_calling = new MoneyMaker[16];
     static bool s_inCall;
-    static readonly Action s_stopAll = () => ForEachShown(m => m.StopMoneyMaker());
-    static readonly Action s_stopPayingAll = () => ForEachShown(m => m.StopPaying());
+    // The steps as delegates made with the class, not at their first call at a level's end.
+    static readonly Action<MoneyMaker> s_stop = m => m.StopMoneyMaker();
+    static readonly Action<MoneyMaker> s_stopPaying = m => m.StopPaying();
+    static readonly Action s_stopAll = () => ForEachShown(s_stop);
+    static readonly Action s_stopPayingAll = () => ForEachShown(s_stopPaying);
 
     static MoneyMaker()
     {
@@ -43,6 +46,15 @@ public sealed class MoneyMaker : Component
     }
 
     public UpgradeableSettings UpgradeableSettings => m_upgradeableSettings;
+
+    /// <summary>Room in the list of shown makers for <paramref name="p_count"/> at once, at a level's load.</summary>
+    internal static void ReserveShown(int p_count)
+    {
+        s_shown.EnsureCapacity(p_count);
+        // Hiding a maker looks it up in the list: the comparer that takes is made now, not at the first hiding.
+        _ = EqualityComparer<MoneyMaker>.Default;
+        if (s_calling.Length < p_count) s_calling = new MoneyMaker[p_count];
+    }
 
     protected override void OnCreate()
     {
@@ -77,6 +89,7 @@ public sealed class MoneyMaker : Component
     internal void Prepare()
     {
         m_loopBody ??= new PayLoop(this);
+        PayWait(GameManager.instance.gameSettings.upgradeblesSettings[(int)m_upgradeableType].MoneyMakeRate);
         m_canvasTransform?.ReserveChildren(m_canvasTransform.ChildCount + VFXDisplayer.IdleCount((int)GamePool.PoolType.FX, (int)GamePool.FXType.MakeMoneyFX));
     }
 
@@ -89,6 +102,8 @@ public sealed class MoneyMaker : Component
         fx.GetComponent<MoneyMakerFX>()?.StartAnimation(value);
         OnMakeMoney?.Invoke(value);
     }
+
+    static WaitSeconds PayWait(float p_rate) => Wait.Seconds(p_rate > 0 ? 1f / p_rate : float.PositiveInfinity);
 
     sealed class PayLoop(MoneyMaker maker) : IEnumerator
     {
@@ -109,7 +124,7 @@ public sealed class MoneyMaker : Component
                 _started = true;
                 // The rate is read when the loop starts; a rate of 0 or less pays once and never again.
                 float rate = maker.m_upgradeableSettings.MoneyMakeRate;
-                Current = Wait.Seconds(rate > 0 ? 1f / rate : float.PositiveInfinity);
+                Current = PayWait(rate);
             }
             maker.Pay();
             return true;

@@ -15,8 +15,10 @@ public sealed class MoneyMakerFX : Component
     Rgba m_startColor;
     Tween? m_moveTween;
     Tween? m_fadeTween;
-    // Made once: a payment hands the same setter to its fade.
-    Action<float>? m_setAlpha;
+    // Made with the object: a payment hands the same setter to its fade.
+    readonly Action<float> m_setAlpha;
+
+    public MoneyMakerFX() => m_setAlpha = a => m_text.Alpha = a;
 
     protected override void OnCreate() => m_startColor = m_text.Color;
 
@@ -25,7 +27,7 @@ public sealed class MoneyMakerFX : Component
         StopTweens();
         m_moveTween = Object.MoveLocalHeightTo(Object.LocalPosition.Y + m_maxHeight, m_animationDuration).SetEase(Ease.OutCubic);
         m_text.Text = MoneyText.Payment.For(p_value);
-        m_fadeTween = World.Tweens.Float(m_text, m_text.Alpha, 0f, m_animationDuration, m_setAlpha ??= a => m_text.Alpha = a).SetEase(Ease.OutCubic);
+        m_fadeTween = World.Tweens.Float(m_text, m_text.Alpha, 0f, m_animationDuration, m_setAlpha).SetEase(Ease.OutCubic);
     }
 
     // Back in the pool: ready to rise again from its new place.

@@ -34,5 +34,11 @@ public sealed class MoneyText(string prefix)
         return page[amount % PageSize] ??= Make(amount);
     }
 
+    /// <summary>Makes the texts of the amounts from <paramref name="from"/> up to (not including) <paramref name="to"/>, within the kept range, before they are shown.</summary>
+    public void Keep(long from, long to)
+    {
+        for (long amount = Math.Max(0, from), end = Math.Min(to, KeptAmounts); amount < end; amount++) For(amount);
+    }
+
     string Make(long amount) => string.Create(CultureInfo.InvariantCulture, $"{_prefix}{amount}");
 }

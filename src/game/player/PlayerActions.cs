@@ -15,6 +15,10 @@ public sealed class PlayerActions
     float _keySpeed;
     bool _triggerHeld;
 
+    // The binding tables are looked up by action: the comparer that takes is made with the reader, not at
+    // the first look-up in play.
+    public PlayerActions() => _ = EqualityComparer<GameAction>.Default;
+
     /// <summary>Fire is held by a key or the pad this frame.</summary>
     public bool FireHeld { get; private set; }
     /// <summary>Fire went down this frame (a key or pad button pressed, the trigger pulled past its threshold).</summary>

@@ -90,7 +90,10 @@ public sealed class PlayerShootingControl : Component
 
     // The bills ride under the body while they fly: room, at level load, for as many as the pool
     // holds (as many as were ever out at once), so that a volley grows no list.
-    protected override void OnCreate() =>
+    protected override void OnCreate() => ReserveBillRoom();
+
+    /// <summary>Room under the body for every bill the pool holds; again once the level's pools are filled.</summary>
+    internal void ReserveBillRoom() =>
         m_playerTransform?.ReserveChildren(m_playerTransform.ChildCount + VFXDisplayer.IdleCount((int)GamePool.PoolType.MoneyBill));
 
     protected override void OnEnabled() => RegisterEvents();

@@ -30,7 +30,7 @@ public sealed class PlayerSettings
     /// <summary>The interface's size against its reference layout, 0.75 to 1.5.</summary>
     [Range(0.75, 1.5)] public float UiScale = 1f;
     /// <summary>The 3D scene's resolution against the window's, 0.5 to 1 (the interface is always sharp); 0: chosen to hold the frame rate.</summary>
-    [Range(0, 1)] public float RenderScale = 1f;
+    [Range(0, 1)] public float RenderScale;
 
     public AimMode Aim = AimMode.Drag;
     /// <summary>Scales a drag before its acceleration; 1 is the game's own feel. 0.25 to 4.</summary>

@@ -46,7 +46,7 @@ public sealed class ReplayFile
     /// <summary>The build of the game that made it, for the messages (the rules, not the build, decide whether it plays).</summary>
     public string GameVersion = CurrentGameVersion;
     public int SimulationVersion = RuleSet.SimulationVersion;
-    /// <summary>The <see cref="RuleSet"/> hash of the settings and of <see cref="LevelsPlayed"/> the run was played under.</summary>
+    /// <summary>The <see cref="RuleSet"/> hash of the settings and of <see cref="LevelsPlayed"/> the run was played under; all zero: none (its data files could not be read).</summary>
     public byte[] Rules = new byte[RuleSet.HashLength];
     public int Seed = 1;
     /// <summary>The level the run played first (a place in the campaign); null: the run ended before any level was chosen.</summary>
@@ -123,6 +123,8 @@ public sealed class ReplayFile
         const string words = "this replay no longer matches the game";
         if (SimulationVersion != RuleSet.SimulationVersion)
             return $"{words}: it was recorded by version {PrintableText.Of(GameVersion, 80)} of the game, which plays differently (simulation {SimulationVersion}; this game's is {RuleSet.SimulationVersion})";
+        if (!Rules.AsSpan().ContainsAnyExcept((byte)0))
+            return "it names no rules: the run that recorded it ended before the game's data files could be read";
         if (LevelsPlayed.FirstOrDefault(l => l >= current.Levels.Count || current.Levels[l] == null, -1) is var gone and >= 0)
             return $"{words}: it plays level {gone}, which this game does not have";
         if (RuleSet.Hash(current, LevelsPlayed) is not { } now || !now.AsSpan().SequenceEqual(Rules))

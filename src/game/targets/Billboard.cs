@@ -13,11 +13,14 @@ public sealed class Billboard : Component
     public SceneObject? m_mainCam;
 
     Camera? m_camera;
+    // The camera's view as every display of this world shares it.
+    SharedView m_view = null!;
     // Half the diagonal of the display at unit scale, in world units: the reach of its view test.
     float m_radius = 1f;
 
     protected override void OnFirstFrame()
     {
+        m_view = World.Services.TryGet<SharedView>() ?? Share(World);
         if (m_mainCam == null) m_mainCam = World.Find<CameraManager>()?.MainCam?.Object;
         m_camera = m_mainCam?.GetComponent<Camera>();
         var canvas = GetComponent<Canvas>();
@@ -29,7 +32,7 @@ public sealed class Billboard : Component
     protected override void OnLateFrame()
     {
         if (!m_mainCam.Exists()) return;
-        ref readonly var view = ref CameraView.Of(m_mainCam!, m_camera);
+        ref readonly var view = ref m_view.Of(m_mainCam!, m_camera);
         if (view.HasLens)
         {
             var s = Object.LossyScale;
@@ -40,15 +43,28 @@ public sealed class Billboard : Component
         if (Object.Rotation != view.Facing) Object.Rotation = view.Facing;
     }
 
+    static SharedView Share(World p_world)
+    {
+        var view = new SharedView();
+        p_world.Services.Set(view);
+        return view;
+    }
+
+    /// <summary>The last camera view worked out, one for all the displays of a world (a world steps on one thread).</summary>
+    sealed class SharedView
+    {
+        CameraView _last;
+
+        public ref readonly CameraView Of(SceneObject cameraObject, Camera? lens) => ref CameraView.Of(ref _last, cameraObject, lens);
+    }
+
     /// <summary>
     /// What every display needs from the camera, worked out once for all of them while the camera
     /// keeps its pose and lens: the turn that faces the camera's way, and the camera's view for the
-    /// visibility test. Kept per thread, as each world steps on one thread.
+    /// visibility test.
     /// </summary>
     struct CameraView
     {
-        [ThreadStatic] static CameraView t_last;
-
         SceneObject? _camera;
         Matrix4x4 _pose;
         Vector4 _lens;
@@ -57,9 +73,8 @@ public sealed class Billboard : Component
         public bool HasLens, CanFace;
         public Quaternion Facing;
 
-        public static ref readonly CameraView Of(SceneObject cameraObject, Camera? lens)
+        public static ref readonly CameraView Of(ref CameraView v, SceneObject cameraObject, Camera? lens)
         {
-            ref var v = ref t_last;
             var pose = cameraObject.WorldMatrix;
             var lensKey = lens == null ? new Vector4(-1) : new Vector4(lens.FieldOfView, lens.Aspect, lens.Near, lens.Far);
             if (ReferenceEquals(v._camera, cameraObject) && v._pose == pose && v._lens == lensKey) return ref v;

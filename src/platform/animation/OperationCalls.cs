@@ -33,6 +33,13 @@ internal static class OperationCalls
         return false;
     }
 
+    /// <summary>Looks up now whatever <see cref="Call"/> would look up for the operation on a component of <paramref name="type"/>.</summary>
+    public static void Prepare(Type type, string operation, string? argument)
+    {
+        if (argument != null && ResolveWithText(type, operation) != null) return;
+        if (ResolvePlain(type, operation) == null && argument == null) ResolveWithText(type, operation);
+    }
+
     /// <summary>Calls the operation on every live component of the object that has it; returns how many did.</summary>
     public static int CallOnObject(SceneObject target, string operation, string? argument)
     {

@@ -119,6 +119,20 @@ public sealed class SceneObject
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public SceneObject Root => _parent == null ? this : _parent.Root;
 
+    /// <summary>
+    /// Takes <paramref name="o"/> out of a list of siblings, looking from both ends at once: an object
+    /// given back to a pool joins the end of its holder's children and is the one most often taken out
+    /// again, while a scene taken down goes from the first of its roots.
+    /// </summary>
+    internal static void RemoveFrom(List<SceneObject> siblings, SceneObject o)
+    {
+        for (int front = 0, back = siblings.Count - 1; front <= back; front++, back--)
+        {
+            if (ReferenceEquals(siblings[back], o)) { siblings.RemoveAt(back); return; }
+            if (ReferenceEquals(siblings[front], o)) { siblings.RemoveAt(front); return; }
+        }
+    }
+
     public int SiblingIndex
     {
         get
@@ -144,8 +158,8 @@ public sealed class SceneObject
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        if (_parent != null) _parent._children.Remove(this);
-        else _scene?._roots.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
+        else if (_scene != null) RemoveFrom(_scene._roots, this);
 
         _parent = parent;
         var newScene = parent != null ? parent._scene : _scene;
@@ -286,6 +300,8 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Object = this;
         _components.Add(component);
+        // Which steps the type takes is looked up when it is first added (at a build), not when it first comes live in play.
+        World.StepsOf(component.GetType());
         StructureChanged();
         if (_live) (World ?? World.Current)?.BringLive(component);
         return component;
@@ -368,8 +384,8 @@ public sealed class SceneObject
         RefreshLive();
         _activeSelf = wasActive;
         DestroyTree();
-        if (_parent != null) _parent._children.Remove(this);
-        else _scene?._roots.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
+        else if (_scene != null) RemoveFrom(_scene._roots, this);
         _parent = null;
         StructureChanged();
     }

@@ -151,6 +151,17 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="components"/> components live at once in the lists that step them,
+    /// so that switching on up to that many (pooled objects, tiers shown in play) grows none of them.
+    /// </summary>
+    public void ReserveComponents(int components)
+    {
+        _frame.EnsureCapacity(components);
+        _late.EnsureCapacity(components);
+        _startQueue.EnsureCapacity(components);
+    }
+
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
     public void Run(int frames, float dt = 1f / 60f)
     {
@@ -258,6 +269,9 @@ public sealed class World : IDisposable
 
     static readonly ConcurrentDictionary<Type, (bool frame, bool late)> s_overrides = new();
 
+    /// <summary>Whether components of type <paramref name="t"/> take per-frame and late steps; looked up once per type.</summary>
+    internal static (bool frame, bool late) StepsOf(Type t) => s_overrides.TryGetValue(t, out var steps) ? steps : Overrides(t);
+
     static (bool frame, bool late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type =>
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
@@ -279,7 +293,7 @@ public sealed class World : IDisposable
         if (c.Enabled && !c._enabledLive)
         {
             c._enabledLive = true;
-            var (frame, late) = Overrides(c.GetType());
+            var (frame, late) = StepsOf(c.GetType());
             if (frame) { c._frameSlot = _frame.Count; _frame.Add(c); }
             if (late) { c._lateSlot = _late.Count; _late.Add(c); }
             if (!c._started && !c._inStartQueue) { c._inStartQueue = true; _startQueue.Add(c); }

@@ -42,6 +42,13 @@ public sealed class PhysicsWorld
     int[] _layers = new int[16];
     SceneObject[] _tops = new SceneObject[16];
     HashSet<long> _touching = new(PairKeys.Instance), _touchingNext = new(PairKeys.Instance);
+    // The sweep order of the last step and what it was for: kept while the same colliders are swept
+    // along the same axis (see Step).
+    bool _orderKept;
+    int _orderAxis = -1;
+    // While kept, the first _orderCount entries of _order are the colliders 0 to _orderCount - 1;
+    // colliders registered since are appended at the next step.
+    int _orderCount;
     readonly List<(Collider a, Collider b)> _entered = new();
 
     /// <summary>Pairs whose bounds met along the sweep axis in the last step (the close looks it took).</summary>
@@ -71,6 +78,14 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(i);
         for (int k = i; k < _colliders.Count; k++) _colliders[k].Slot = k;
         c.Slot = -1;
+        // The kept order loses the collider, and those after it move down one place.
+        int w = 0;
+        for (int r = 0; r < _orderCount; r++)
+        {
+            int v = _order[r];
+            if (v != i) _order[w++] = v > i ? v - 1 : v;
+        }
+        _orderCount = w;
     }
 
     // ---- layers ---------------------------------------------------------------------------
@@ -193,7 +208,6 @@ public sealed class PhysicsWorld
             _ext[i] = c.StepExtents;
             lo = Vector3.Min(lo, _bc[i]);
             hi = Vector3.Max(hi, _bc[i]);
-            _order[i] = i;
         }
         // Sweep along the axis of widest spread: only pairs whose bounding spheres share an interval
         // on it are tested. Any axis finds the same pairs; the widest keeps the intervals apart.
@@ -204,9 +218,8 @@ public sealed class PhysicsWorld
             float centre = axis == 2 ? _bc[i].Z : axis == 0 ? _bc[i].X : _bc[i].Y;
             _min[i] = centre - _br[i];
             _max[i] = centre + _br[i];
-            _keys[i] = _min[i];
         }
-        Array.Sort(_keys, _order, 0, n);
+        SortSweepOrder(n, axis);
 
         _touchingNext.Clear();
         _entered.Clear();
@@ -239,7 +252,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++) { _stepColliders[i] = null!; _tops[i] = null!; }
 
         // Sweep order depends on positions; tell in the order the colliders were enabled instead.
-        if (_entered.Count > 1) _entered.Sort(s_byEnableOrder);
+        SortByEnableOrder(_entered);
         for (int k = 0; k < _entered.Count; k++)
         {
             var (a, b) = _entered[k];
@@ -253,11 +266,65 @@ public sealed class PhysicsWorld
         _entered.Clear();
     }
 
-    static readonly Comparison<(Collider a, Collider b)> s_byEnableOrder = static (x, y) =>
+    /// <summary>
+    /// Puts <see cref="_order"/> in the order of the colliders' interval starts. The same colliders
+    /// swept along the same axis as in the last step move little in between, so the last order is
+    /// nearly right: an insertion sort from it takes about one look per collider. Anything else (or
+    /// an order too far off) is sorted afresh. Which of two equal starts goes first does not matter:
+    /// the sweep finds the same pairs either way, each pair's key and notice order are the same both ways.
+    /// </summary>
+    void SortSweepOrder(int n, int axis)
+    {
+        if (_orderKept && _orderAxis == axis && _orderCount <= n)
+        {
+            for (int k = _orderCount; k < n; k++) _order[k] = k;
+            _orderCount = n;
+            if (InsertionSort(n, budget: 8 * n + 64)) return;
+        }
+        for (int i = 0; i < n; i++) { _order[i] = i; _keys[i] = _min[i]; }
+        Array.Sort(_keys, _order, 0, n);
+        _orderKept = true;
+        _orderAxis = axis;
+        _orderCount = n;
+    }
+
+    /// <summary>Insertion sort of the kept order by interval start; false when it took more than <paramref name="budget"/> moves (the order is then half done).</summary>
+    bool InsertionSort(int n, int budget)
+    {
+        for (int k = 1; k < n; k++)
+        {
+            int item = _order[k];
+            float key = _min[item];
+            int j = k - 1;
+            while (j >= 0 && _min[_order[j]] > key)
+            {
+                if (--budget < 0) return false;
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = item;
+        }
+        return true;
+    }
+
+    // No two pairs share both colliders, so the order is total and any sort gives the same one. Entering
+    // pairs are few: an insertion sort, which (unlike the list's sort at its first use) makes nothing.
+    static void SortByEnableOrder(List<(Collider a, Collider b)> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            for (; j >= 0 && EnabledLater(pairs[j], p); j--) pairs[j + 1] = pairs[j];
+            pairs[j + 1] = p;
+        }
+    }
+
+    static bool EnabledLater((Collider a, Collider b) x, (Collider a, Collider b) y)
     {
         int c = x.a.Slot.CompareTo(y.a.Slot);
-        return c != 0 ? c : x.b.Slot.CompareTo(y.b.Slot);
-    };
+        return (c != 0 ? c : x.b.Slot.CompareTo(y.b.Slot)) > 0;
+    }
 
     static void Tell(SceneObject obj, Collider other, bool trigger)
     {
@@ -294,6 +361,19 @@ public sealed class PhysicsWorld
         for (var p = a.Parent; p != null; p = p.Parent) if (p == b) return true;
         for (var p = b.Parent; p != null; p = p.Parent) if (p == a) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="colliders"/> colliders taking part at once, and as many pairs
+    /// touching, so that a step with that many allocates nothing.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        Grow(colliders);
+        _colliders.EnsureCapacity(colliders);
+        _touching.EnsureCapacity(colliders);
+        _touchingNext.EnsureCapacity(colliders);
+        _entered.EnsureCapacity(colliders);
     }
 
     void Grow(int n)

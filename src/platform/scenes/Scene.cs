@@ -20,7 +20,7 @@ public sealed class Scene
     public SceneObject Add(SceneObject root)
     {
         if (root.Parent != null) root.SetParent(null, keepWorldPose: true);
-        root.Scene?._roots.Remove(root);
+        if (root.Scene is { } from) SceneObject.RemoveFrom(from._roots, root);
         _roots.Add(root);
         root.SetSceneRecursive(this);
         root.RefreshLive();

@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Brightmoor.Platform.Storage;
 
 /// <summary>
@@ -7,10 +11,19 @@ namespace Brightmoor.Platform.Storage;
 /// file or the new one, never half of one, and two processes never share a temporary file (the last
 /// whole write wins). Only a regular file (or nothing) is ever replaced: a directory, a device, a pipe or
 /// another special file in the target's place is refused; a symbolic link is followed to the regular
-/// file it names (the link stays), and one that names nothing is refused.
+/// file it names (the link stays), and one that names nothing is refused. A write killed before its
+/// rename leaves its temporary file behind: the next write into that folder removes it (see
+/// <see cref="StaleAfter"/>).
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
+    /// <summary>
+    /// A temporary file of ours older than this is the leftover of a killed write, whichever process made
+    /// it (its number may have been given to another since); a younger one is removed only when the process
+    /// that made it is gone, since it may be a write under way.
+    /// </summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
     /// <summary>
     /// Why <paramref name="path"/> cannot be written as a file, in words; null when it can. Besides what
     /// stands in the target's place, the nearest folder on its way that exists must take a new file (a
@@ -41,6 +54,7 @@ public static class AtomicFile
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        RemoveStaleTemporaries(dir, target.FullName);
     }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -106,4 +120,45 @@ public static class AtomicFile
         if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo linked) return linked;
         return info;
     }
+
+    /// <summary>
+    /// Removes from <paramref name="dir"/> the temporary files killed writes left there: ours by their name,
+    /// and older than <see cref="StaleAfter"/> or made by a process that is gone. Their age is measured
+    /// against <paramref name="written"/>, the file just written, so that the one clock compared is the file
+    /// system's. A file that cannot be looked at or removed is left for the next write.
+    /// </summary>
+    static void RemoveStaleTemporaries(string dir, string written)
+    {
+        try
+        {
+            var now = File.GetLastWriteTimeUtc(written);
+            foreach (var path in Directory.EnumerateFiles(dir, ".*.tmp"))
+            {
+                var match = TemporaryName().Match(Path.GetFileName(path));
+                if (!match.Success || !int.TryParse(match.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int process)) continue;
+                try
+                {
+                    if (now - File.GetLastWriteTimeUtc(path) > StaleAfter || !ProcessRuns(process)) File.Delete(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool ProcessRuns(int id)
+    {
+        if (id == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(id);
+            return true;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>A temporary file of <see cref="Write"/>: the target's name after a dot, the writing process's number, a GUID, ".tmp".</summary>
+    [GeneratedRegex(@"^\..+\.([0-9]{1,10})\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 }

@@ -82,6 +82,8 @@ public abstract class TimelineTrack
     internal virtual int CueCount => 0;
     internal virtual float CueTime(int index) => 0f;
     internal virtual void FireCue(TimelinePlayer player, object? binding, int index) { }
+    /// <summary>Looks up now what firing the cues on <paramref name="binding"/> will call.</summary>
+    internal virtual void PrepareCues(object? binding) { }
 
     public override string ToString() => $"{GetType().Name} '{StreamName}'";
 }

@@ -252,6 +252,18 @@ public sealed class TimelinePlayer : Component
     }
 
     /// <summary>Makes room for tracks added to the asset after it was given to the player.</summary>
+    /// <summary>
+    /// Looks up the operations the cues will call on what is bound now, before play reaches them
+    /// (each is otherwise looked up at its first call).
+    /// </summary>
+    public void PrepareCues()
+    {
+        if (_asset == null) return;
+        FitTracks();
+        var tracks = _asset.Tracks;
+        for (int i = 0; i < tracks.Count; i++) tracks[i].PrepareCues(_bindings[i]);
+    }
+
     void FitTracks()
     {
         int n = _asset!.Tracks.Count;

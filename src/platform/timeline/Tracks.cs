@@ -250,4 +250,14 @@ public sealed class CueTrack : TimelineTrack
         };
         if (!called) player.WarnOnce(this, s.Operation, $"Signal '{s.Operation}' on stream '{StreamName}' of '{player.Name}' has no receiver.");
     }
+
+    internal override void PrepareCues(object? binding)
+    {
+        foreach (var s in _signals)
+        {
+            if (binding is Component c) OperationCalls.Prepare(c.GetType(), s.Operation, s.Argument);
+            else if (binding is SceneObject o)
+                foreach (var component in o.Components) OperationCalls.Prepare(component.GetType(), s.Operation, s.Argument);
+        }
+    }
 }

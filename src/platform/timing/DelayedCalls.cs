@@ -30,6 +30,16 @@ public sealed class DelayedCalls
         _calls.Add(new Call { Owner = owner, Name = operation, Due = _time.TicksAfter(delay), Act = act });
     }
 
+    /// <summary>Makes room for <paramref name="count"/> calls waiting at once, so that scheduling that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        _calls.EnsureCapacity(count);
+        _due.EnsureCapacity(count);
+    }
+
+    /// <summary>Looks the operation up now (it is made the first time it is scheduled otherwise): before play, for what play will schedule.</summary>
+    public void Prepare(Type componentType, string operation) => Resolve(componentType, operation);
+
     static Action<Component>? Resolve(Type t, string name)
     {
         lock (s_operations)

@@ -14,12 +14,14 @@ public static class Wait
         {
             if (s_waits.TryGetValue(seconds, out var w)) return w;
             w = new WaitSeconds(seconds);
-            if (s_waits.Count < 512) s_waits[seconds] = w;
+            if (s_waits.Count < KeptWaits) s_waits[seconds] = w;
             return w;
         }
     }
 
-    static readonly Dictionary<float, WaitSeconds> s_waits = new();
+    // Sized for every duration it keeps, so that a new one never grows it.
+    static readonly Dictionary<float, WaitSeconds> s_waits = new(KeptWaits);
+    const int KeptWaits = 512;
 
     sealed class EndOfFrameMarker { }
 }
@@ -98,6 +100,15 @@ public sealed class RoutineRunner
 
     /// <summary>Records made in all: it stops growing once the pool covers the routines that run at once.</summary>
     public int Made { get; private set; }
+
+    /// <summary>Makes records and list room for <paramref name="count"/> routines running at once, so that starting that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        _running.EnsureCapacity(count);
+        _startedDuring.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        for (; Made < count; Made++) _pool.Push(new RoutineState());
+    }
 
     public Routine Start(Component owner, IEnumerator body)
     {

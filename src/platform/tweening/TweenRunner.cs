@@ -19,6 +19,15 @@ public sealed class TweenRunner
     /// <summary>Records made in all: it stops growing once the pool covers the tweens that run at once.</summary>
     public int Made { get; private set; }
 
+    /// <summary>Makes records and list room for <paramref name="count"/> tweens running at once, so that starting that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        _tweens.EnsureCapacity(count);
+        _added.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        for (; Made < count; Made++) _pool.Push(new TweenState());
+    }
+
     internal TweenState Rent(object? target, float duration)
     {
         if (!_pool.TryPop(out var s)) { s = new TweenState(); Made++; }

@@ -21,8 +21,15 @@ namespace Brightmoor.Platform.UI;
 public sealed class UiEventSystem
 {
     readonly World _world;
-    readonly List<Canvas> _canvases = new();
-    readonly List<Component> _handlers = new();
+    // Sized for a busy interface from the start, so that the first presses grow no list.
+    readonly List<Canvas> _canvases = new(32);
+    readonly List<Component> _handlers = new(16);
+    // The dispatches' steps, made with the system rather than at the first press.
+    readonly Action<IPointerPressHandler, PointerEvent> _press = static (h, e) => h.OnPointerPress(e);
+    readonly Action<IPointerDragHandler, PointerEvent> _drag = static (h, e) => h.OnPointerDrag(e);
+    readonly Action<IPointerReleaseHandler, PointerEvent> _release = static (h, e) => h.OnPointerRelease(e);
+    readonly Action<IPointerClickHandler, PointerEvent> _click = static (h, e) => h.OnPointerClick(e);
+    readonly Action<IDragEndHandler, PointerEvent> _dragEnd = static (h, e) => h.OnDragEnd(e);
 
     bool _wasDown;
     SceneObject? _pressed;
@@ -97,7 +104,7 @@ public sealed class UiEventSystem
         _pressPosition = _lastPosition = position;
         _dragging = false;
         if (_pressed != null)
-            Dispatch<IPointerPressHandler>(_pressed, Event(position, Vector2.Zero), static (h, e) => h.OnPointerPress(e));
+            Dispatch(_pressed, Event(position, Vector2.Zero), _press);
     }
 
     void Move(Vector2 position)
@@ -112,7 +119,7 @@ public sealed class UiEventSystem
         }
         var delta = position - _lastPosition;
         _lastPosition = position;
-        Dispatch<IPointerDragHandler>(_pressed, Event(position, delta), static (h, e) => h.OnPointerDrag(e));
+        Dispatch(_pressed, Event(position, delta), _drag);
     }
 
     void Release(Vector2 position)
@@ -122,11 +129,11 @@ public sealed class UiEventSystem
         Drop();
         if (target == null || !target.IsAlive) return;
         var e = new PointerEvent(position, Vector2.Zero, _pressPosition, target, dragged);
-        Dispatch<IPointerReleaseHandler>(target, e, static (h, ev) => h.OnPointerRelease(ev));
+        Dispatch(target, e, _release);
         if (target.IsAlive && ReceiverAt(position) == target)
-            Dispatch<IPointerClickHandler>(target, e, static (h, ev) => h.OnPointerClick(ev));
+            Dispatch(target, e, _click);
         if (dragged && target.IsAlive)
-            Dispatch<IDragEndHandler>(target, e, static (h, ev) => h.OnDragEnd(ev));
+            Dispatch(target, e, _dragEnd);
     }
 
     void Drop()

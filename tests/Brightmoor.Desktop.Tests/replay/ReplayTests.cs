@@ -234,6 +234,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         { "too big", "more than the" },
         { "old format", "has format 3" },
         { "other rules", "no longer matches the game" },
+        { "no rules", "names no rules" },
         { "other simulation", "plays differently" },
         { "no such level", "does not have" },
         { "escapes", "\\u001B[2J" },
@@ -244,11 +245,13 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     public async Task A_replay_that_cannot_be_played_is_refused_by_name_with_exit_2_and_never_opened_when_it_is_no_file(string damage, string message)
     {
         var path = PathOf("bad.rep");
-        var good = new ReplayFile { Seed = 2, Level = 0 };
+        // Rules of its own, none of the game's: "other rules".
+        var good = new ReplayFile { Seed = 2, Level = 0, Rules = Enumerable.Range(1, RuleSet.HashLength).Select(b => (byte)b).ToArray() };
         good.LevelsPlayed.Add(0);
         for (int i = 0; i < 50; i++) good.Add(Step(new Vector2(i, i * 2), i % 3 == 0, 0, 540, 960));
         switch (damage)
         {
+            case "no rules": good.Rules = new byte[RuleSet.HashLength]; break;
             case "other simulation": good.SimulationVersion = RuleSet.SimulationVersion + 1; break;
             case "no such level": good.Level = good.LevelsPlayed[0] = 999; break;
             case "escapes": good.SimulationVersion = -1; good.GameVersion = "\u001b[2J\u001b]0;pwned\u0007"; break;
@@ -266,11 +269,11 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
             case "too big": using (var f = File.OpenWrite(path)) f.SetLength(ReplayFile.MaxFileBytes + 1); break;
             case "fifo" or "device":
                 File.Delete(path);
-                if (!(damage == "fifo" ? SpecialFiles.Fifo(path) : SpecialFiles.NullDevice(path))) { output.WriteLine($"skipped: no {damage} can be made here"); return; }
+                if (!(damage == "fifo" ? PipesAndDevices.Fifo(path) : PipesAndDevices.NullDevice(path))) { output.WriteLine($"skipped: no {damage} can be made here"); return; }
                 break;
         }
-        // "other rules": every recording names the rules of what it played; an all-zero hash names none.
-        if (damage is not ("other rules" or "other simulation" or "no such level" or "escapes"))
+        // Rules that are not the game's, or none (an all-zero hash): the file reads, its playback is refused.
+        if (damage is not ("other rules" or "no rules" or "other simulation" or "no such level" or "escapes"))
         {
             var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
             Assert.Contains(message, e.Message);
@@ -296,8 +299,8 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         string path = PathOf("target");
         switch (target)
         {
-            case "fifo": if (!SpecialFiles.Fifo(path)) { output.WriteLine("skipped: no mkfifo here"); return; } break;
-            case "device": if (!SpecialFiles.NullDevice(path)) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; } break;
+            case "fifo": if (!PipesAndDevices.Fifo(path)) { output.WriteLine("skipped: no mkfifo here"); return; } break;
+            case "device": if (!PipesAndDevices.NullDevice(path)) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; } break;
             case "folder": Directory.CreateDirectory(path); break;
             case "under a file": File.WriteAllText(PathOf("a-file"), ""); path = Path.Combine(PathOf("a-file"), "run.rep"); break;
             case "empty": path = ""; break;
@@ -333,6 +336,53 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         Assert.Same(boom, thrown);
         var back = ReplayFile.Read(PathOf("crash.rep"));
         Assert.Equal((3, (int?)0, 91), (back.Seed, back.Level, back.StepCount));
+    }
+
+    [Fact]
+    public void A_run_that_throws_before_its_data_files_are_taken_in_names_the_rules_it_read_and_plays_back()
+    {
+        // The window's start: the data files read on a worker while the start screen runs.
+        var options = new DesktopOptions { DataDir = "", ConfigDir = "", Seed = 6, Record = PathOf("early.rep") };
+        var tape = InputTape.Open(options)!;
+        using (var session = GameSession.StartReading(options.ToGameOptions()))
+        {
+            Assert.Throws<InvalidOperationException>(() => InputTape.Run(tape, session, () =>
+            {
+                tape.BeforeStep(session.World);
+                throw new InvalidOperationException("boom");
+            }));
+            Assert.Null(session.Data);
+        }
+        var back = ReplayFile.Read(PathOf("early.rep"));
+        Assert.Equal(((int?)null, 1), (back.Level, back.StepCount));
+        Assert.Null(back.WhyNotMatching(Brightmoor.Game.Content.GameContent.Read(new GameOptions())));
+        var (exit, stdout, stderr) = RunProgram("--headless", "--replay", PathOf("early.rep"), "--data-dir", PathOf("d"));
+        Assert.True(exit == 0, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_run_whose_data_files_cannot_be_read_records_no_rules_and_its_playback_says_why_it_cannot_be()
+    {
+        var content = PathOf("content");
+        foreach (var file in Directory.EnumerateFiles(Brightmoor.Game.Content.GameContent.DefaultContentDir, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(Brightmoor.Game.Content.GameContent.DefaultContentDir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(content, "settings", "GameSettings.json"), "{ broken");
+        var options = new DesktopOptions { DataDir = "", ConfigDir = "", Record = PathOf("broken.rep") };
+        var tape = InputTape.Open(options)!;
+        var game = options.ToGameOptions();
+        game.ContentDir = content;
+        using (var session = GameSession.StartReading(game))
+            Assert.Throws<InvalidOperationException>(() => InputTape.Run(tape, session, () =>
+            {
+                tape.BeforeStep(session.World);
+                throw new InvalidOperationException("boom");
+            }));
+        Assert.Contains("names no rules", ReplayFile.Read(PathOf("broken.rep")).WhyNotMatching(Brightmoor.Game.Content.GameContent.Read(new GameOptions())));
     }
 
     [Fact]

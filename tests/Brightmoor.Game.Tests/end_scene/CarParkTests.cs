@@ -139,6 +139,32 @@ public class CarParkTests
         Assert.Equal(TargetStart.Z - 80, f.Target.Position.Z);
     }
 
+    [Theory]
+    [InlineData(10, 60f, 4.5)]     // within the bound: one every half second, as ever
+    [InlineData(400, 60f, 60.0)]   // a long line: released faster, within the bound
+    [InlineData(1000, 6f, 6.0)]    // faster than a frame (a short bound for the test): several a frame
+    public void A_car_park_of_any_size_releases_within_its_bound_and_pays_every_car(int cars, float maxSeconds, double releases)
+    {
+        using var f = new StackMakerFixture(m => m.m_carParkSettings.carParkMaxSeconds = maxSeconds);
+        f.Register(K.Car, cars);
+        double start = f.World.Time.Now;
+        f.Maker.StartCarParking();
+        f.Collect();
+        f.RunUntil(() => f.ParkEnds.Count == 1, maxSeconds: maxSeconds + 10f);
+        f.RunSeconds(1.5f);
+
+        // Every car released once, the last no later than the bound; parking ends a frame and a drive after it.
+        Assert.Equal(cars, f.Items.Count);
+        Assert.InRange(f.Items[^1].time - start, releases - 0.6, releases + 0.05);
+        Assert.Equal(f.Items[^1].time + 1f / 60 + 1f, f.ParkEnds[0].time, 0.02);
+        // Each car pays its value once, all of them before parking ends.
+        Assert.Equal(cars, f.Pays.Count);
+        Assert.True(f.Pays[^1].time <= f.ParkEnds[0].time + 1e-6);
+        Assert.Equal(cars * f.Settings.For(K.Car).StackItemValue, f.Score.ItemValues[(int)K.Car]);
+        // The rows and the target go back as far as the count asks, signs or not.
+        Assert.Equal(TargetStart + new Vector3(0, 0, -(50 + 10 * (cars / 2))), f.ParkEnds[0].at);
+    }
+
     [Fact]
     public void After_four_parked_cars_the_first_tower_sign_reads_x3()
     {

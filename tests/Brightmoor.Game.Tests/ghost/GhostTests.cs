@@ -109,7 +109,8 @@ public sealed class GhostTests : IDisposable
         bests.Keep(0, best);
         Assert.Equal(0, Play(seed: 1, bests, ghosts: false).visibleSteps);
 
-        best.Rules = new byte[RuleSet.HashLength];
+        // Rules of another game (a hash of all zeros would name none).
+        best.Rules[0] ^= 0xFF;
         bests.Keep(0, best);
         using var log = new LogTap();
         var played = Play(seed: 1, bests);

@@ -37,11 +37,11 @@ public class AtomicFileTests(ITestOutputHelper output) : IDisposable
         {
             case "folder": Directory.CreateDirectory(target); break;
             case "fifo" or "link to a fifo":
-                if (!SpecialFiles.Fifo(At("pipe"))) { output.WriteLine("skipped: no mkfifo here"); return; }
+                if (!PipesAndDevices.Fifo(At("pipe"))) { output.WriteLine("skipped: no mkfifo here"); return; }
                 if (kind == "fifo") target = At("pipe"); else File.CreateSymbolicLink(target, At("pipe"));
                 break;
             case "device":
-                if (!SpecialFiles.NullDevice(At("null"))) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; }
+                if (!PipesAndDevices.NullDevice(At("null"))) { output.WriteLine("skipped: a device node cannot be made here (mknod needs root)"); return; }
                 target = At("null");
                 break;
             case "link to a folder": Directory.CreateDirectory(At("dir")); File.CreateSymbolicLink(target, At("dir")); break;
@@ -79,6 +79,34 @@ public class AtomicFileTests(ITestOutputHelper output) : IDisposable
         Assert.Throws<InvalidOperationException>(() => AtomicFile.Write(file, s => { s.Write("half"u8); throw new InvalidOperationException("writer failed"); }));
         Assert.Equal("through the link", File.ReadAllText(file));
         Assert.Equal(new[] { "link.json", "save.json" }, Listing());
+    }
+
+    [Fact]
+    public void A_write_removes_what_killed_writes_left_in_its_folder_and_nothing_else()
+    {
+        string Temporary(string target, int process) => At($"{AtomicFile.TemporaryPrefix(target)}{process}.{Guid.NewGuid():N}.tmp");
+        int gone = ExitedProcess();
+        int self = Environment.ProcessId;
+        var underWay = Temporary("save.json", self);      // a write of this process under way: kept
+        var orphan = Temporary("save.json", gone);        // its writer is gone: removed
+        var old = Temporary("settings.json", self);       // older than a write can take, whoever made it: removed
+        var notOurs = new[] { ".save.json.tmp", "notes.tmp", $".save.json.{gone}.not-a-guid.tmp", $"save.json.{gone}.{Guid.NewGuid():N}.tmp" };
+        foreach (var path in new[] { underWay, orphan, old }.Concat(notOurs.Select(At))) File.WriteAllText(path, "half");
+        File.SetLastWriteTimeUtc(old, File.GetLastWriteTimeUtc(underWay) - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1));
+
+        AtomicFile.WriteAllText(At("save.json"), "whole");
+
+        Assert.Equal(notOurs.Append("save.json").Append(Path.GetFileName(underWay)).Order(), Listing());
+        Assert.Equal("whole", File.ReadAllText(At("save.json")));
+    }
+
+    /// <summary>The number of a process that has run and ended.</summary>
+    static int ExitedProcess()
+    {
+        var start = OperatingSystem.IsWindows() ? new System.Diagnostics.ProcessStartInfo("cmd", "/c exit 0") : new System.Diagnostics.ProcessStartInfo("true");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.WaitForExit();
+        return p.Id;
     }
 
     [Fact]

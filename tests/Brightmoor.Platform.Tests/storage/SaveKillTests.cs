@@ -41,7 +41,8 @@ public class SaveKillTests(ITestOutputHelper output) : IDisposable
             {
                 var random = new Random(lane);
                 var path = Path.Combine(_dir, "lane" + lane, "save.json");
-                int last = 0, temporariesBefore = 0;
+                int last = 0;
+                var temporariesSeen = new HashSet<string>();
                 for (int k = lane; k < kills; k += lanes)
                 {
                     using var child = Process.Start(new ProcessStartInfo(dotnet, $"\"{writer}\" \"{path}\"")
@@ -56,10 +57,9 @@ public class SaveKillTests(ITestOutputHelper output) : IDisposable
                     child.Kill(entireProcessTree: true);
                     await child.WaitForExitAsync();
 
-                    // A kill mid-write leaves its uniquely named temporary file beside the save.
-                    int temporaries = Directory.GetFiles(Path.GetDirectoryName(path)!, AtomicFile.TemporaryPrefix("save.json") + "*").Length;
-                    if (temporaries > temporariesBefore) Interlocked.Increment(ref midWrite);
-                    temporariesBefore = temporaries;
+                    // A kill mid-write leaves its uniquely named temporary file beside the save (the next writer removes it).
+                    foreach (var temporary in Temporaries(path))
+                        if (temporariesSeen.Add(temporary)) Interlocked.Increment(ref midWrite);
                     int before;
                     lock (warnings) before = warnings.Count;
                     var store = new KeyValueStore(path);
@@ -78,5 +78,9 @@ public class SaveKillTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(failures);
         Assert.Empty(warnings);
         Assert.Equal(kills, survived);
+        // What each killed write left was removed by the next writer: at most the last kill's remains.
+        for (int lane = 0; lane < lanes; lane++) Assert.True(Temporaries(Path.Combine(_dir, "lane" + lane, "save.json")).Length <= 1);
     }
+
+    static string[] Temporaries(string save) => Directory.GetFiles(Path.GetDirectoryName(save)!, AtomicFile.TemporaryPrefix("save.json") + "*");
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Rendering;
+using Brightmoor.Platform.Splines;
 
 namespace Brightmoor.Game.Content;
 
@@ -281,7 +282,7 @@ public static class LevelFiles
         return level;
     }
 
-    /// <summary>Items a level may place; more are a mistake the frame could not carry.</summary>
+    /// <summary>Items a level file may list at all; a level is held to <see cref="MaxItemsInPlay"/> (the benchmark's crowded copies only to this).</summary>
     public const int MaxItems = 1000;
     /// <summary>How far from the origin a road point may lie.</summary>
     public const float MaxCoordinate = 5000;
@@ -315,43 +316,67 @@ public static class LevelFiles
             if (LevelFile.TargetKindOf(it.Kind) != null && it.StartTier >= it.Tiers)
                 Fail($"items[{i}].startTier", $"{it.StartTier} is not one of the {it.Tiers} tiers");
         }
-        if (checkDensity) CheckDensity(l, length, Fail);
+        if (checkDensity) CheckDensity(l, Fail);
         CheckLook(l.Look, Fail);
         CheckCast(l.Cast, Fail);
     }
 
-    /// <summary>Items within <see cref="NearRadius"/> of one another (along the road and across it) that a level may crowd together: more make the frame crawl.</summary>
+    /// <summary>Items within <see cref="NearRadius"/> of one another on the ground that a level may crowd together: more make the frame crawl.</summary>
     public const int MaxItemsNear = 12;
     public const float NearRadius = 12f;
+    /// <summary>Items a level may hold in play: every one of them costs each step, near the car or not.</summary>
+    public const int MaxItemsInPlay = 200;
+    /// <summary>Thieves a level may hold: chasing ones steer round each other, so a crowd costs with the square of its size.</summary>
+    public const int MaxThieves = 50;
     /// <summary>Bills all the flying cash of a level may burst into together.</summary>
     public const int MaxBills = 2000;
 
     /// <summary>
-    /// How crowded the items stand, so that any level that passes plays far faster than real time
-    /// headless: at most <see cref="MaxItemsNear"/> within <see cref="NearRadius"/> of any item, and at most
-    /// <see cref="MaxBills"/> bills of flying cash in all.
+    /// How crowded the level is, so that any level that passes plays far faster than real time headless:
+    /// at most <see cref="MaxItemsInPlay"/> items, <see cref="MaxThieves"/> thieves and <see cref="MaxBills"/>
+    /// bills of flying cash in all, and at most <see cref="MaxItemsNear"/> within <see cref="NearRadius"/> of
+    /// any item where the level places them (a road that winds or folds back brings items far apart along it
+    /// close together).
     /// </summary>
-    static void CheckDensity(LevelFile l, float roadLength, Action<string, string> fail)
+    static void CheckDensity(LevelFile l, Action<string, string> fail)
     {
-        int bills = 0;
-        foreach (var it in l.Items) if (it.Kind == LevelFile.ItemKind.FlyingCash) bills += it.Bills;
-        if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
-        var byPlace = Enumerable.Range(0, l.Items.Count).OrderBy(i => l.Items[i].At).ToArray();
-        for (int a = 0; a < byPlace.Length; a++)
+        int bills = 0, thieves = 0;
+        foreach (var it in l.Items)
         {
-            var it = l.Items[byPlace[a]];
-            int near = 1;
-            for (int dir = -1; dir <= 1; dir += 2)
-                for (int b = a + dir; b >= 0 && b < byPlace.Length; b += dir)
-                {
-                    var other = l.Items[byPlace[b]];
-                    float along = (other.At - it.At) * roadLength;
-                    if (Math.Abs(along) > NearRadius) break;
-                    float across = other.Side - it.Side;
-                    if (along * along + across * across <= NearRadius * NearRadius) near++;
-                }
+            if (it.Kind == LevelFile.ItemKind.FlyingCash) bills += it.Bills;
+            else if (it.Kind == LevelFile.ItemKind.Thief) thieves++;
+        }
+        if (l.Items.Count > MaxItemsInPlay) fail("items", $"hold {l.Items.Count} items, more than the {MaxItemsInPlay} a level can keep in play");
+        if (thieves > MaxThieves) fail("items", $"hold {thieves} thieves, more than the {MaxThieves} that can chase at once");
+        if (bills > MaxBills) fail("items", $"hold {bills} bills of flying cash, more than the {MaxBills} a level can fly at once");
+
+        // Where each item stands on the ground, as the level's scene places it; neighbours are looked for in
+        // the square cells, NearRadius wide, around an item's own.
+        var road = new Spline().SetPoints(l.Road.Points);
+        var ground = new Vector2[l.Items.Count];
+        var cells = new Dictionary<(int, int), List<int>>();
+        (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X / NearRadius), (int)MathF.Floor(p.Y / NearRadius));
+        for (int i = 0; i < l.Items.Count; i++)
+        {
+            var it = l.Items[i];
+            var s = road.Evaluate(it.At);
+            var p = s.Position + s.Right * it.Side + s.Up * it.Height;
+            ground[i] = new Vector2(p.X, p.Z);
+            var key = CellOf(ground[i]);
+            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new List<int>();
+            cell.Add(i);
+        }
+        for (int i = 0; i < ground.Length; i++)
+        {
+            var (cx, cy) = CellOf(ground[i]);
+            int near = 0;
+            for (int x = cx - 1; x <= cx + 1; x++)
+                for (int y = cy - 1; y <= cy + 1; y++)
+                    if (cells.TryGetValue((x, y), out var cell))
+                        foreach (int j in cell)
+                            if (Vector2.DistanceSquared(ground[i], ground[j]) <= NearRadius * NearRadius) near++;
             if (near > MaxItemsNear)
-                fail($"items[{byPlace[a]}]", $"{near} items stand within {NearRadius:0} of it, more than the {MaxItemsNear} that one stretch of road can hold");
+                fail($"items[{i}]", $"{near} items stand within {NearRadius:0} of it, more than the {MaxItemsNear} that one stretch of road can hold");
         }
     }
 

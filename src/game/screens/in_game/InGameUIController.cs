@@ -21,7 +21,8 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
 
     // First in, first out; a change waiting behind another of the same sign joins it, so that a
     // burst of returning bills reads as one sum instead of a backlog that lags behind the money.
-    readonly List<int> m_ammoAddQueue = new();
+    // Changes of one sign in a row add up into one entry: a few entries at most.
+    readonly List<int> m_ammoAddQueue = new(16);
     float m_ammoAddTimer;
     Routine? m_ammoAddRoutine;
     AmmoAddUI_FX? m_lastAmmoAdd;
@@ -83,6 +84,12 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
         if (m_bannerLeft <= 0f) m_bannerLeft = -1f;
     }
 
+    /// <summary>Room under the labels' spot for <paramref name="p_count"/> labels at once, at a level's load.</summary>
+    internal void ReserveAmmoAddRoom(int p_count)
+    {
+        if (m_InGameUIView?.UIModel?.AmmoAddParent.Object is { } spot) spot.ReserveChildren(spot.ChildCount + p_count);
+    }
+
     public void OnAmmoAdd(int p_amount)
     {
         if (!m_queueAmmoAddFX)
@@ -126,9 +133,11 @@ public sealed class InGameUIController : MVCUIController, InGameUIView.IListener
     /// The controller keeps one body and restarts it whenever the queue starts again (one runs at a
     /// time), so a money change makes no routine body.
     /// </summary>
-    public IEnumerator AmmoAddRoutine() => (m_ammoAddBody ??= new AmmoAddLoop(this)).Restart();
+    public IEnumerator AmmoAddRoutine() => m_ammoAddBody.Restart();
 
-    AmmoAddLoop? m_ammoAddBody;
+    readonly AmmoAddLoop m_ammoAddBody;
+
+    public InGameUIController() => m_ammoAddBody = new AmmoAddLoop(this);
 
     sealed class AmmoAddLoop(InGameUIController ui) : IEnumerator
     {

@@ -1,4 +1,5 @@
 using Brightmoor.Platform;
+using Brightmoor.Platform.Effects;
 using Brightmoor.Platform.Logging;
 
 namespace Tallowick.ObjectPooling;
@@ -14,11 +15,14 @@ public sealed class ObjectPool : MonoSingleton<ObjectPool>
     Dictionary<int, HashSet<SceneObject>> _masterContainer = null!;
     /// <summary>Instance identity to the identity of the template it was made from; never shrinks.</summary>
     Dictionary<int, int> _instanceToContainerLookup = null!;
+    /// <summary>Template identity to how many instances of it were ever made.</summary>
+    Dictionary<int, int> _madeCount = null!;
 
     protected override void Init()
     {
         _masterContainer = new Dictionary<int, HashSet<SceneObject>>();
         _instanceToContainerLookup = new Dictionary<int, int>();
+        _madeCount = new Dictionary<int, int>();
     }
 
     /// <summary>Gives out an active instance of the template, reusing an idle one when there is one.</summary>
@@ -39,7 +43,37 @@ public sealed class ObjectPool : MonoSingleton<ObjectPool>
         var world = World;
         var fresh = world.Spawn(p_template.Build());
         _instanceToContainerLookup[fresh.Id] = p_template.Id;
+        _madeCount[p_template.Id] = MadeCount(p_template) + 1;
         return fresh;
+    }
+
+    /// <summary>How many instances of the template were ever made (idle, given out or since destroyed).</summary>
+    public int MadeCount(Template p_template) => _madeCount.TryGetValue(p_template.Id, out var n) ? n : 0;
+
+    /// <summary>
+    /// Makes idle instances of the template until <paramref name="p_count"/> have been made in all, so
+    /// that giving out that many at once builds nothing. Each waits switched off under the recycler, as
+    /// one given back does, its particle buffers made; it is created and enabled when first given out,
+    /// as a new one would be, and the tables of the lookups it will need are grown now.
+    /// </summary>
+    public void Reserve(Template p_template, int p_count)
+    {
+        var container = ContainerForTemplate(p_template);
+        int made = MadeCount(p_template);
+        if (made >= p_count) return;
+        container.EnsureCapacity(container.Count + p_count - made);
+        _instanceToContainerLookup.EnsureCapacity(_instanceToContainerLookup.Count + p_count - made);
+        Object.ReserveChildren(Object.ChildCount + p_count - made);
+        for (; made < p_count; made++)
+        {
+            var idle = p_template.Build();
+            idle.SetActive(false);
+            foreach (var effect in idle.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) effect.Reserve();
+            World.Spawn(idle, Object);
+            _instanceToContainerLookup[idle.Id] = p_template.Id;
+            container.Add(idle);
+        }
+        _madeCount[p_template.Id] = made;
     }
 
     /// <summary>The same as <see cref="Release(Template)"/>, typed as a component of the instance.</summary>

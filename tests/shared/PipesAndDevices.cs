@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Brightmoor.Tests.Shared;
 
 /// <summary>Pipes and device nodes made in a test's own folder (never the machine's shared /dev files).</summary>
-static class SpecialFiles
+static class PipesAndDevices
 {
     /// <summary>Makes a FIFO at <paramref name="path"/>; false where the system has none.</summary>
     public static bool Fifo(string path) => Run("mkfifo", $"\"{path}\"");
