@@ -162,6 +162,64 @@ public sealed class ShellScreensTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(1.25f, 1.25f, 1f), model.TopCluster.LocalScale);
         _session.World.Services.Get<PlayerSettingsStore>().Change(s => s.UiScale = 0.75f);
         Assert.Equal(new System.Numerics.Vector3(0.75f, 0.75f, 1f), model.TopCluster.LocalScale);
+
+        // A gain label grows with the read-outs; drawn, it stays right of the screen's middle and inside its
+        // edge at every scale (at 1.5 it ran past the right edge of the screen).
+        var view = _session.World.Find<InGameUIController>()!.m_InGameUIView!;
+        float width = model.TopCluster.GetComponent<Brightmoor.Platform.UI.RectBox>()!.Canvas!.Size.X;
+        foreach (var scale in new[] { 0.75f, 1f, 1.25f, 1.5f })
+        {
+            _session.World.Services.Get<PlayerSettingsStore>().Change(s => s.UiScale = scale);
+            var (min, max) = DrawnRect(view.SpawnAmmoAddFX(1250).GetComponent<Brightmoor.Platform.UI.RectBox>()!);
+            Assert.True(min.X >= width / 2 - 0.01f && max.X <= width + 0.01f, $"at {scale} the label spans {min.X:0}-{max.X:0} of {width:0}");
+        }
+    }
+
+    [Fact]
+    public void The_in_game_read_outs_lie_apart_and_inside_the_screen_at_every_interface_scale()
+    {
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        var display = model.TopCluster.Parent!;
+        string[] names = ["Progress Bar", "Money", "Target", "Auto Fire", "Aim Hint", "Fire Hint"];
+        static Brightmoor.Platform.SceneObject? Named(Brightmoor.Platform.SceneObject o, string name)
+        {
+            if (o.Name == name) return o;
+            foreach (var c in o.Children) if (Named(c, name) is { } found) return found;
+            return null;
+        }
+        var size = model.TopCluster.GetComponent<Brightmoor.Platform.UI.RectBox>()!.Canvas!.Size;
+        foreach (var scale in new[] { 0.75f, 1f, 1.25f, 1.5f })
+        {
+            _session.World.Services.Get<PlayerSettingsStore>().Change(s => s.UiScale = scale);
+            var boxes = names.Select(n => (n, rect: DrawnRect(Named(display, n)!.GetComponent<Brightmoor.Platform.UI.RectBox>()!))).ToList();
+            foreach (var (n, (min, max)) in boxes)
+                Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= size.X && max.Y <= size.Y, $"at {scale} {n} lies outside the screen");
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i].rect, boxes[j].rect);
+                    bool apart = a.max.X <= b.min.X || b.max.X <= a.min.X || a.max.Y <= b.min.Y || b.max.Y <= a.min.Y;
+                    Assert.True(apart, $"at {scale} {boxes[i].n} and {boxes[j].n} overlap");
+                }
+        }
+    }
+
+    /// <summary>A box as it is drawn: every element above it that has a scale of its own scales it about that element's pivot.</summary>
+    static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) DrawnRect(Brightmoor.Platform.UI.RectBox box)
+    {
+        var (min, max) = box.CanvasRect;
+        for (var o = box.Object.Parent; o != null; o = o.Parent)
+        {
+            var s = new System.Numerics.Vector2(o.LocalScale.X, o.LocalScale.Y);
+            if (s == System.Numerics.Vector2.One || o.GetComponent<Brightmoor.Platform.UI.Canvas>() != null
+                || o.GetComponent<Brightmoor.Platform.UI.RectBox>() is not { } scaled) continue;
+            var pivot = scaled.CanvasPivotPoint;
+            (min, max) = (pivot + (min - pivot) * s, pivot + (max - pivot) * s);
+        }
+        return (min, max);
     }
 
     [Fact]
