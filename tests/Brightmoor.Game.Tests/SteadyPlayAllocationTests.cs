@@ -29,6 +29,8 @@ public class SteadyPlayAllocationTests
         GameManager.OnLevelEnd += OnEnd;
         long bytes = 0;
         int frames = 0;
+        // The frames that allocated and how much, so that a failure says where to look.
+        var allocating = new System.Collections.Generic.List<string>();
         try
         {
             for (int f = 0; starts == 0 && f < 2_000; f++) session.Step(Dt);
@@ -52,6 +54,7 @@ public class SteadyPlayAllocationTests
                 long after = GC.GetAllocatedBytesForCurrentThread();
                 if (ends > warmPlays) break;
                 bytes += after - before;
+                if (after != before) allocating.Add($"frame {frames}: {after - before} B");
                 frames++;
             }
         }
@@ -64,7 +67,7 @@ public class SteadyPlayAllocationTests
         Assert.Equal(warmPlays + 1, ends);
         Assert.True(won, "the bot lost the measured play");
         Assert.True(frames > 1_000, $"the measured play lasted only {frames} frames");
-        Assert.Equal(0, bytes);
+        Assert.True(bytes == 0, $"{bytes} B allocated in steady play ({string.Join(", ", allocating)})");
         Assert.DoesNotContain(log.Lines, l => l.kind is LogKind.Exception or LogKind.Error);
     }
 }

@@ -74,11 +74,14 @@ public sealed class InputPolling
         Gamepad.BeginFrame();
     }
 
-    /// <summary>Presses of the keys and pad buttons bound to <paramref name="action"/> since the frame began.</summary>
-    public int Presses(PlayerSettings settings, GameAction action)
+    /// <summary>
+    /// Presses of the keys and pad buttons bound to <paramref name="action"/> since the frame began; only the
+    /// pad's when <paramref name="keyboard"/> is false (a screen is taking the keyboard).
+    /// </summary>
+    public int Presses(PlayerSettings settings, GameAction action, bool keyboard = true)
     {
         int n = 0;
-        if (settings.Bindings.TryGetValue(action, out var keys))
+        if (keyboard && settings.Bindings.TryGetValue(action, out var keys))
             foreach (var k in keys) n += Keyboard.Presses(k);
         if (settings.PadBindings.TryGetValue(action, out var buttons))
             foreach (var b in buttons) n += Gamepad.Presses(b);
@@ -86,5 +89,5 @@ public sealed class InputPolling
     }
 
     /// <summary>Whether a switch the action turns over ends the frame turned: pressed an odd number of times.</summary>
-    public bool Toggles(PlayerSettings settings, GameAction action) => Presses(settings, action) % 2 == 1;
+    public bool Toggles(PlayerSettings settings, GameAction action, bool keyboard = true) => Presses(settings, action, keyboard) % 2 == 1;
 }

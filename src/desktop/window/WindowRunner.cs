@@ -157,8 +157,11 @@ public static class WindowRunner
             if (devices.Keyboard.Presses(Key.Q) > 0 && QuitModifierDown()) break;
             // The player's bindings; the options screen may change them between frames.
             var settings = world.Services.Get<PlayerSettings>();
+            // While a screen takes the keyboard (a name typed, a key awaited for a binding) every key is its own:
+            // the window's keys below do nothing (the pad's buttons still do).
+            bool keys = !Brightmoor.Game.Content.KeyboardClaim.Of(world).IsTaken;
             // The pause key opens the game's pause menu; once open, the menu itself goes back (Esc) or on.
-            if (!pause.IsOpen && devices.Toggles(settings, GameAction.Pause)) pause.Open();
+            if (!pause.IsOpen && devices.Toggles(settings, GameAction.Pause, keys)) pause.Open();
             // Looking away pauses a person's game, as Esc does; coming back leaves it to the player to go
             // on. A bot or a replay plays on: a script's run must not wait for the window to be looked at.
             bool nowFocused = Raylib.IsWindowFocused(), nowMinimised = Raylib.IsWindowMinimized();
@@ -167,8 +170,8 @@ public static class WindowRunner
                 Log.Debug(nowMinimised ? "paused: the window was minimised" : "paused: the window lost the focus");
             if ((focused, minimised) != (nowFocused, nowMinimised)) Log.Debug($"window focused {nowFocused}, minimised {nowMinimised}");
             (focused, minimised) = (nowFocused, nowMinimised);
-            if (devices.Toggles(settings, GameAction.FullScreen)) store.Change(s => s.FullScreen = !s.FullScreen);
-            if (devices.Toggles(settings, GameAction.Mute)) store.Change(s => s.Muted = !audio.Muted);
+            if (devices.Toggles(settings, GameAction.FullScreen, keys)) store.Change(s => s.FullScreen = !s.FullScreen);
+            if (devices.Toggles(settings, GameAction.Mute, keys)) store.Change(s => s.Muted = !audio.Muted);
 
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             var area = Letterbox.Fit(fbw, fbh);
@@ -221,7 +224,7 @@ public static class WindowRunner
             ghost?.DrawReadOut(renderer.Ui, area);
             drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             // Every press its own file, several presses in one frame included.
-            for (int i = devices.Presses(settings, GameAction.Screenshot); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
+            for (int i = devices.Presses(settings, GameAction.Screenshot, keys); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
             frameEnd.Finish(devices);

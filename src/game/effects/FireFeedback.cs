@@ -14,7 +14,9 @@ public sealed class MuzzleFlash : Component
 
     void OnVolleyFired(int bills)
     {
-        if (bills > 0 && Flash.Object.ActiveInHierarchy) Flash.Play();
+        if (bills <= 0 || !Flash.Object.ActiveInHierarchy) return;
+        Flash.GetComponent<EffectTint>()?.Tint();
+        Flash.Play();
     }
 }
 
@@ -104,7 +106,14 @@ public sealed class EffectTint : Component
 
     public Source From;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Tint();
+
+    /// <summary>
+    /// Sets the effect's colours; the muzzle's flash and the upgrade's burst keep only a share of their
+    /// opacity under the player's reduced flashing, read as it is now (their owners tint them again before
+    /// each play, so that a change of the option counts at once).
+    /// </summary>
+    public void Tint()
     {
         var fx = GetComponent<ParticleEffect>();
         if (fx == null) return;
@@ -116,6 +125,7 @@ public sealed class EffectTint : Component
             Source.UpgradeBurst => s.UpgradeBurstColor,
             _ => throw new ArgumentOutOfRangeException(nameof(From), From, null),
         };
+        if (From != Source.BillTrail) colour = colour.WithAlpha(colour.A * HitReaction.FlashShare(World));
         fx.StartColor = colour;
         fx.EndColor = From == Source.UpgradeBurst ? Rgba.Hex(0xFFFFFF, 0f) : colour.WithAlpha(0f);
     }

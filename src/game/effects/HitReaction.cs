@@ -30,21 +30,33 @@ public sealed class HitReaction : Component
     {
         _rest = Model.LocalScale;
         var s = EffectSettings.For(World);
-        Flash = s.HitFlash * (ReducedFlashing(World) ? 0.4f : 1f);
+        Flash = s.HitFlash;
         FlashDuration = s.HitFlashDuration;
         Squash = s.HitSquash;
     }
 
-    internal static bool ReducedFlashing(World world) => world.Services.TryGet<PlayerSettings>()?.ReducedFlashing == true;
+    /// <summary>The share of their brightness that flashes and bursts keep under the player's reduced flashing.</summary>
+    public const float ReducedFlashShare = 0.4f;
+
+    /// <summary>The share of its brightness a flash has now: the player's reduced flashing, as it is at this moment.</summary>
+    internal static float FlashShare(World world) => world.Services.TryGet<PlayerSettings>()?.ReducedFlashing == true ? ReducedFlashShare : 1f;
+
+    // The glow's peak for the hit under way: the option is read at every hit, so a change made in the
+    // pause menu counts from the next hit, not from the next level.
+    float _peak;
 
     /// <summary>Starts the glow and the squash again from their peak.</summary>
-    public void Play() => _age = 0;
+    public void Play()
+    {
+        _age = 0;
+        _peak = Flash * FlashShare(World);
+    }
 
     protected override void OnFrame()
     {
         if (_age >= SquashDuration) return;
         _age += Time.Delta;
-        float glow = Flash * MathF.Max(0, 1 - _age / FlashDuration);
+        float glow = _peak * MathF.Max(0, 1 - _age / FlashDuration);
         for (int i = 0; i < Parts.Length; i++)
         {
             var mat = Parts[i].Material;

@@ -7,6 +7,10 @@ public readonly record struct EndlessScore(int Levels, int Money)
 {
     /// <summary>More levels is better; at as many levels, more money.</summary>
     public bool Beats(EndlessScore other) => Levels > other.Levels || (Levels == other.Levels && Money > other.Money);
+
+    /// <summary>As the screens show it: "3 LEVELS, $1240".</summary>
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Levels} {(Levels == 1 ? "LEVEL" : "LEVELS")}, ${Money}");
 }
 
 /// <summary>

@@ -96,6 +96,7 @@ public sealed class UpgradeTier : Component
         m_upgradeTween = m_meshTransform.Punch(PoseChannel.Scale, Vector3.One * -m_upgradeTweenMagnitude,
             UpgradePunchDuration, PunchVibrato, PunchElasticity);
         m_animator?.SetTrigger(UpgradeTrigger);
+        m_upgradeBurst?.GetComponent<EffectTint>()?.Tint();
         m_upgradeBurst?.Play();
     }
 }

@@ -103,12 +103,18 @@ public sealed class InputState
         if (_typedCount < TypedCapacity) _typed[_typedCount++] = c;
     }
 
-    /// <summary>Called by the program after each frame: presses and typed characters last one frame.</summary>
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the player (up a list), negative towards.</summary>
+    public float Wheel { get; private set; }
+
+    public void AddWheel(float notches) => Wheel += notches;
+
+    /// <summary>Called by the program after each frame: presses, typed characters and the wheel's turn last one frame.</summary>
     public void EndFrame()
     {
         _pressed.Clear();
         Array.Clear(_padPressed);
         PointerPressed = false;
         _typedCount = 0;
+        Wheel = 0;
     }
 }

@@ -33,7 +33,7 @@ public sealed class InputTimeline
         public int Width, Height;
     }
 
-    enum ChangeKind : byte { Key, PadButton, Typed }
+    enum ChangeKind : byte { Key, PadButton, Typed, Wheel }
 
     struct Change
     {
@@ -41,6 +41,7 @@ public sealed class InputTimeline
         public ChangeKind Kind;
         public bool Down;
         public int Code;
+        public float Amount;
     }
 
     struct PadSample
@@ -80,6 +81,10 @@ public sealed class InputTimeline
     public void Typed(double time, char c) =>
         _changes.Enqueue(new Change { Time = time, Kind = ChangeKind.Typed, Code = c });
 
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> since the sample before (positive: away from the player).</summary>
+    public void Wheel(double time, float notches) =>
+        _changes.Enqueue(new Change { Time = time, Kind = ChangeKind.Wheel, Amount = notches });
+
     /// <summary>The pad's axes as sampled (sticks -1 to 1, y down; triggers 0 to 1); not connected: all at rest.</summary>
     public void Pad(double time, bool connected, float leftX, float leftY, float rightX, float rightY, float leftTrigger, float rightTrigger) =>
         _pad.Enqueue(new PadSample
@@ -112,6 +117,10 @@ public sealed class InputTimeline
                     break;
                 case ChangeKind.Typed:
                     state.AddTyped((char)c.Code);
+                    break;
+                case ChangeKind.Wheel:
+                    state.AddWheel(c.Amount);
+                    state.LastDevice = InputDevice.Pointer;
                     break;
             }
         }

@@ -162,6 +162,44 @@ public sealed class HitReactionTests : IDisposable
     }
 
     [Fact]
+    public void Reduced_flashing_softens_the_hit_glow_the_upgrade_burst_and_the_muzzle_flash_from_the_next_one_on()
+    {
+        var settings = new Brightmoor.Game.Preferences.PlayerSettings();
+        f.World.Services.Set(settings);
+        var root = f.World.Spawn(TargetModels.Build(Upgradeable.UpgradeableType.Person, 2, 0, 0, 0));
+        var target = root.GetComponent<Upgradeable>()!;
+        target.InitUpgradeable();
+        var muzzle = f.World.CreateObject("Muzzle Flash");
+        var flash = muzzle.AddComponent(new Brightmoor.Platform.Effects.ParticleEffect());
+        muzzle.AddComponent(new EffectTint { From = EffectTint.Source.MuzzleFlash });
+        muzzle.AddComponent(new MuzzleFlash { Flash = flash });
+        f.World.Step(1 / 60f);
+        var tier = target.m_upgrades[0];
+        var reaction = tier.m_meshTransform.GetComponent<HitReaction>()!;
+
+        // The glow's peak a frame after a hit, the burst's and the flash's opacity as they were last played.
+        (float glow, float burst, float flash) Played()
+        {
+            target.IncreaseValue(1);
+            tier.DoUpgradePunch();
+            Channel.Raise(typeof(PlayerShootingControl), nameof(PlayerShootingControl.OnVolleyFired), 1);
+            f.World.Step(1 / 60f);
+            var seen = (reaction.Parts.Max(p => p.Material.Emission), tier.m_upgradeBurst!.StartColor.A, flash.StartColor.A);
+            f.World.RunSeconds(1f);
+            return seen;
+        }
+        var full = Played();
+        // Changed in the middle of a level, as from the pause menu: it counts from the next hit and volley.
+        settings.ReducedFlashing = true;
+        var reduced = Played();
+        Assert.Equal(full.glow * HitReaction.ReducedFlashShare, reduced.glow, 3);
+        Assert.Equal(full.burst * HitReaction.ReducedFlashShare, reduced.burst, 3);
+        Assert.Equal(full.flash * HitReaction.ReducedFlashShare, reduced.flash, 3);
+        settings.ReducedFlashing = false;
+        Assert.Equal(full, Played());
+    }
+
+    [Fact]
     public void A_targets_panel_shows_only_while_the_player_is_near()
     {
         var root = f.World.Spawn(TargetModels.Build(Upgradeable.UpgradeableType.Car, 3, 0, 0, 0));

@@ -79,9 +79,24 @@ public class EndlessTests
             using (var session = GameSession.Start(new GameOptions { DataDir = dir, ConfigDir = "", Endless = true, Seed = 3, Prover = prover, Autoplay = AutoplayMode.Fire, Mute = true }))
             {
                 session.LevelEndLine += lines.Add;
-                for (int f = 0; f < 60 * 600 && lines.Count < 3; f++) { session.Step(1 / 60f); session.World.Input.EndFrame(); }
+                // What the post-game says once its tally is done: what was played, and how the run goes.
+                var shown = new List<string>();
+                for (int f = 0; f < 60 * 600 && lines.Count < 3; f++)
+                {
+                    session.Step(1 / 60f);
+                    session.World.Input.EndFrame();
+                    if (session.World.Find<PostGameUIController>()?.m_postGameUIView?.UIModel is { NextLevelButton.Object.ActiveSelf: true } m
+                        && !shown.Contains(m.PlayingText.Text + " | " + m.ResultText.Text))
+                        shown.Add(m.PlayingText.Text + " | " + m.ResultText.Text);
+                }
+                int Money(int level) => JsonDocument.Parse(lines[level]).RootElement.GetProperty("finalMoney").GetInt32();
+                Assert.Equal([$"ENDLESS 1 | <size=50>RUN: 1 LEVEL, ${Money(0)}</size>\n<size=38>A NEW BEST RUN!</size>",
+                    $"ENDLESS 2 | <size=50>RUN: 2 LEVELS, ${Money(0) + Money(1)}</size>\n<size=38>A NEW BEST RUN!</size>"], shown);
                 var store = session.World.Store;
+                // Won levels outside the campaign open no level and keep no best of the campaign's.
                 Assert.False(store.HasKey(GameManager.CurrentLevelKey));
+                Assert.False(store.HasKey(Brightmoor.Game.Progress.PlayerProgress.FurthestKey));
+                Assert.All(Enumerable.Range(0, 3), l => Assert.False(store.HasKey(Brightmoor.Game.Progress.PlayerProgress.BestMoneyKey(l))));
                 Assert.Equal(new EndlessScore(3, lines.Sum(l => JsonDocument.Parse(l).RootElement.GetProperty("finalMoney").GetInt32())), new EndlessBest(store).Best);
             }
             var scenes = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("scene").GetString()).ToList();

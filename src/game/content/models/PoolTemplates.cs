@@ -23,6 +23,9 @@ public static class PoolTemplates
     /// <summary>Seconds the label rises and fades; its returner gives it the same lifetime.</summary>
     public const float AmmoAddDuration = 2f;
 
+    /// <summary>The width of the label's box, in layout units: its text, centred in it, stays within.</summary>
+    public const float AmmoAddWidth = 360f;
+
     /// <summary>
     /// Builds the recycler and the pool manager into <paramref name="scene"/>. The money bills, the
     /// collectible bills, the money maker's pop-up and the stack items are the templates of their own
@@ -61,7 +64,7 @@ public static class PoolTemplates
     static SceneObject BuildAmmoAddFX()
     {
         var o = new SceneObject("AmmoAddFX");
-        o.AddComponent(new RectBox().At(new Vector2(0.5f), Vector2.Zero, new Vector2(360, 100)));
+        o.AddComponent(new RectBox().At(new Vector2(0.5f), Vector2.Zero, new Vector2(AmmoAddWidth, 100)));
         var text = o.AddComponent(new UiText
         {
             Text = "+$10",

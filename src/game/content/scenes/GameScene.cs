@@ -50,6 +50,7 @@ public static class GameScene
             billHitLayerMask = Brightmoor.Platform.Physics.PhysicsLayers.Bit(TargetModels.BillHitLayer),
             m_keepsProgress = play?.KeepsProgress ?? true,
         });
+        manager.AddComponent(new NowPlaying { List = play });
         if (play?.Endless is { } run) manager.AddComponent(new Endless.EndlessDirector { Run = run, Settings = settings });
         if (play is { ReturnsToEditor: true }) manager.AddComponent<EditorTestReturn>();
         scene.Create("Game Pool").AddComponent<GamePool>();

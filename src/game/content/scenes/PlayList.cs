@@ -24,6 +24,8 @@ public sealed class PlayList
     public EndlessRun? Endless { get; private init; }
 
     readonly List<(string scene, LevelFile level)> _levels = new();
+    // What the player is told is played, by place, for the lists whose levels have names of their own.
+    readonly List<string> _titles = new();
 
     public bool KeepsProgress => Kind == PlayKind.Campaign;
     /// <summary>The editor's TEST: once the level is over, either button of the post-game screen goes back to the editor.</summary>
@@ -33,18 +35,22 @@ public sealed class PlayList
 
     public static PlayList Trial(PlayedLevel level)
     {
-        var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { level.SceneName }, Start = 0 };
+        var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { level.SceneName }, Start = 0, _titles = { level.SceneName } };
         list._levels.Add((level.SceneName, level.Level));
         return list;
     }
 
-    /// <summary>The level being made in the editor, played at once; the game goes back to the editor after it.</summary>
-    public static PlayList EditorTest(PlayedLevel level)
+    /// <summary>The level being made in the editor under <paramref name="name"/>, played at once; the game goes back to the editor after it.</summary>
+    public static PlayList EditorTest(string name, LevelFile level)
     {
-        var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { level.SceneName }, Start = 0, ReturnsToEditor = true };
-        list._levels.Add((level.SceneName, level.Level));
+        var scene = TestPrefix + name;
+        var list = new PlayList { Kind = PlayKind.Trial, SceneNames = { scene }, Start = 0, ReturnsToEditor = true, _titles = { "TEST OF " + Quoted(name) } };
+        list._levels.Add((scene, level));
         return list;
     }
+
+    /// <summary>How the scene of the editor's test of a level is named: "test:NAME".</summary>
+    public const string TestPrefix = "test:";
 
     /// <summary>The player's levels, starting at <paramref name="name"/>; a level that cannot be played throws its fault in words.</summary>
     public static PlayList OfPlayerLevels(PlayerLevels folder, string name, LookLibrary? looks)
@@ -60,6 +66,7 @@ public sealed class PlayList
         foreach (var e in entries)
         {
             list.SceneNames.Add(e.Playable ? e.SceneName : "");
+            list._titles.Add(Quoted(e.Name));
             if (e.Playable) list._levels.Add((e.SceneName, e.Level!));
         }
         return list;
@@ -68,6 +75,21 @@ public sealed class PlayList
     /// <summary>An endless run; its first level is made (and proved) before the game scene is built.</summary>
     public static PlayList OfEndless(EndlessRun run) =>
         new() { Kind = PlayKind.Endless, Endless = run, SceneNames = { EndlessRun.SceneNameOf(0) }, Start = 0 };
+
+    /// <summary>
+    /// What the player is told is being played at <paramref name="place"/>: "LEVEL 3" of the campaign, the
+    /// name of one of the player's own levels, "ENDLESS 3" for the third level of an endless run.
+    /// </summary>
+    public string TitleOf(int place) => Kind switch
+    {
+        PlayKind.Campaign => "LEVEL " + (place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PlayKind.Endless => "ENDLESS " + (place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PlayKind.PlayerLevels or PlayKind.Trial => place >= 0 && place < _titles.Count ? _titles[place] : "",
+        _ => "",
+    };
+
+    /// <summary>A player's name for a level, in the quotation marks the screens show it in.</summary>
+    public static string Quoted(string name) => "\u201C" + name + "\u201D";
 
     /// <summary>Defines the scenes of the levels this list brings (the campaign's are defined with the game).</summary>
     public void Define(World world, GameSettings settings)

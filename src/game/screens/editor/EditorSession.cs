@@ -29,11 +29,12 @@ public sealed class EditorSession(LevelDraft draft, string name)
 
     /// <summary>
     /// Opens the editor on <paramref name="start"/> (a copy: the level itself is never changed): the
-    /// session becomes the world's and the editor's scene replaces every other.
+    /// session becomes the world's and the editor's scene replaces every other. <paramref name="saved"/>:
+    /// the level is the player's level <paramref name="name"/> already, which SAVE writes over without asking.
     /// </summary>
-    public static EditorSession Open(World world, LevelFile start, string name)
+    public static EditorSession Open(World world, LevelFile start, string name, bool saved = false)
     {
-        var session = new EditorSession(new LevelDraft(start, world.Services.TryGet<LookLibrary>()), name);
+        var session = new EditorSession(new LevelDraft(start, world.Services.TryGet<LookLibrary>()), name) { SavedAs = saved ? name : null };
         world.Services.Set(session);
         world.Scenes.LoadSingle(EditorScreen.SceneName);
         return session;

@@ -31,6 +31,16 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
     /// <summary>The kind the palette places (-1: none, a press selects).</summary>
     public int Placing = -1;
     bool _editingName;
+    /// <summary>Whether the level's name is being typed: the keyboard is the name's, not the program's keys'.</summary>
+    bool EditingName
+    {
+        get => _editingName;
+        set
+        {
+            _editingName = value;
+            KeyboardClaim.Of(World).Set(this, value);
+        }
+    }
     bool _helpShown;
     bool _dragging;
     bool _wasDown;
@@ -53,10 +63,13 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
         ShowUI();
         _savedVersion = Session.SavedAs != null ? Draft.Version : -1;
         Show();
+        // For scripts that follow the log, as the menus' lines are.
+        Brightmoor.Platform.Logging.Log.Debug($"editor: opened on '{Session.Name}', {Draft.Level.Items.Count} items");
     }
 
     protected override void OnDisabled()
     {
+        KeyboardClaim.Of(World).Set(this, false);
         _checkCancel?.Cancel();
         base.OnDisabled();
     }
@@ -71,7 +84,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
         {
             if (pressed || input.WasKeyPressed(Key.F1) || input.WasKeyPressed(Key.Escape)) SetHelp(false);
         }
-        else if (_editingName) TypeName(input);
+        else if (EditingName) TypeName(input);
         else
         {
             Keys(input);
@@ -217,7 +230,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
         if (input.WasKeyPressed(Key.Backspace) && Session.Name.Length > 0) Session.Name = Session.Name[..^1];
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape) || (input.PointerPressed && !InName(input.PointerPosition)))
         {
-            _editingName = false;
+            EditingName = false;
             Session.Name = Session.Name.Trim();
             if (PlayerLevels.WhyNotName(Session.Name) is { } why) Session.Status = "The name will not do: " + why;
         }
@@ -288,7 +301,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
     {
         var view = EditorView!;
         var level = Draft.Level;
-        view.ShowBar(Session.Name, _editingName, Draft.LookId ?? "custom", level.TargetMoney);
+        view.ShowBar(Session.Name, EditingName, Draft.LookId ?? "custom", level.TargetMoney);
         view.ShowPalette(Placing);
         int item = Preview.SelectedItem;
         if (item >= level.Items.Count) { item = -1; Select(-1, Preview.SelectedPoint); }
@@ -349,7 +362,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
 
     // ---- The bar and the commands ---------------------------------------------------------------
 
-    public void OnNameClicked() => _editingName = true;
+    public void OnNameClicked() => EditingName = true;
 
     public void OnLookStep(int step)
     {
@@ -428,7 +441,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
             return;
         }
         var level = Draft.Checked();
-        PlayRequest.Of(World).Play(PlayList.EditorTest(new PlayedLevel("test:" + Session.Name, level)));
+        PlayRequest.Of(World).Play(PlayList.EditorTest(Session.Name, level));
         World.Scenes.LoadSingle(SceneNames.Game);
     }
 
@@ -461,6 +474,7 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
             _savedVersion = Draft.Version;
             _overwriteAsked = null;
             Session.Status = $"Saved: {path}";
+            Brightmoor.Platform.Logging.Log.Debug($"editor: saved '{name}' with {level.Items.Count} items");
         }
         catch (GameDataException e)
         {
@@ -477,6 +491,8 @@ public sealed class EditorUIController : MVCUIController, EditorUIView.IListener
             return;
         }
         World.Services.Remove<EditorSession>();
+        // Back to the level select, where a level saved is found among the player's own.
+        MenuRequests.Of(World).OpenLevels(Session.SavedAs);
         World.Scenes.LoadSingle(SceneNames.Start);
     }
 

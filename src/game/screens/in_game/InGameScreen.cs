@@ -18,6 +18,9 @@ public static class InGameScreen
 {
     public const string ControllerName = "In Game UI";
 
+    /// <summary>Where the gain and loss labels appear across the top, in layout units right of its middle, at the interface scale 1.</summary>
+    public const float AmmoAddSpotX = 290f;
+
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("InGameUI", BuildModel);
 
@@ -61,11 +64,12 @@ public static class InGameScreen
         BuildTarget(top, model);
         BuildStartBanner(display, model);
         BuildHints(display, model);
+        BuildAutoFireTag(display);
 
         // Labels appear here, off to the right of the road's middle where the gates' captions come up
         // the screen, and rise towards the money as they fade; their rise (the label template's) ends
         // with the text short of the target under the money. They grow with the read-outs above them.
-        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(290, -800), new Vector2(10, 10))
+        model.AmmoAddParent = Box(model.TopCluster, "Ammo Add FX", new Vector2(0.5f, 1f), new Vector2(AmmoAddSpotX, -800), new Vector2(10, 10))
             .GetComponent<RectBox>()!;
         BuildFeedback(display, pill, billIcon);
 
@@ -192,13 +196,20 @@ public static class InGameScreen
         text.Outline = TextOutline;
         model.AmmoText = text;
 
-        // Under the pill while the assist is on: a run played with help says so.
-        var tag = Box(display, "Auto Fire", new Vector2(0.5f, 1f), new Vector2(0, -372), new Vector2(300, 56), new Vector2(0.5f, 1f));
+        return (pill, bill.GetComponent<RectBox>()!);
+    }
+
+    /// <summary>
+    /// While the assist is on, low in the middle under the car and above the first ride's prompts: a run
+    /// played with help says so. The rows under the money are the target's and, with a ghost, the best run's.
+    /// </summary>
+    static void BuildAutoFireTag(SceneObject display)
+    {
+        var tag = Box(display, "Auto Fire", new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(300, 56), new Vector2(0.5f, 0f));
         var tagPanel = Image(tag, PanelColor, corner: 28);
         var tagText = Text(tag, "AUTO-FIRE", 34, Gold);
         tagPanel.Enabled = tagText.Enabled = false;
         tag.AddComponent(new AutoFireTag { Panel = tagPanel, Label = tagText });
-        return (pill, bill.GetComponent<RectBox>()!);
     }
 
     /// <summary>Coins that fly into the pill, and the stamp of a gate or of the finish in the middle of the screen.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
@@ -125,8 +126,19 @@ public sealed class InGameUIView : MVCUIView
         if (model.FireHint.ActiveSelf != p_fire) model.FireHint.SetActive(p_fire);
     }
 
-    /// <summary>The top's read-outs grown or shrunk by the player's interface scale.</summary>
-    public void SetInterfaceScale(float p_scale) => UIModel!.TopCluster.LocalScale = new Vector3(p_scale, p_scale, 1f);
+    /// <summary>
+    /// The top's read-outs grown or shrunk by the player's interface scale about the top's middle. The gain
+    /// and loss labels grow with them, and so does their spot's distance from the middle: at a large scale
+    /// the spot comes in, so that a label's box ends inside the screen's edge.
+    /// </summary>
+    public void SetInterfaceScale(float p_scale)
+    {
+        var model = UIModel!;
+        model.TopCluster.LocalScale = new Vector3(p_scale, p_scale, 1f);
+        float halfWidth = model.TopCluster.GetComponent<RectBox>()!.SizeDelta.X / 2f;
+        float x = Math.Min(InGameScreen.AmmoAddSpotX, halfWidth / p_scale - PoolTemplates.AmmoAddWidth / 2f);
+        model.AmmoAddParent.AnchoredPosition = new Vector2(x, model.AmmoAddParent.AnchoredPosition.Y);
+    }
 
     public void ShowInputDebug() => UIModel!.InputDebug.SetActive(true);
 

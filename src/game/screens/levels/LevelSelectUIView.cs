@@ -2,18 +2,22 @@ using System.Globalization;
 using Brightmoor.Game.Content;
 using Brightmoor.Game.Progress;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
 
 namespace Brightmoor.UI;
 
-/// <summary>The level select: a tile a level with its best and its stars or a lock, and the line about the focused level.</summary>
+/// <summary>The level select: a tile a level with its best and its stars, a lock or its fault, page by page, and the line about the focused level.</summary>
 public sealed class LevelSelectUIView : MVCUIView
 {
     /// <summary>What the level select's controller offers the view.</summary>
     public interface IListener
     {
         void OnTileClicked(int level);
+        void OnPageStep(int step);
+        void OnNewClicked();
+        void OnCopyClicked();
         void OnBackClicked();
         void OnWatchClicked();
         void OnExportClicked();
@@ -31,6 +35,10 @@ public sealed class LevelSelectUIView : MVCUIView
     {
         _listener = listener;
         On(UIModel!.BackButton, listener.OnBackClicked);
+        On(UIModel.NewButton, listener.OnNewClicked);
+        On(UIModel.CopyButton, listener.OnCopyClicked);
+        On(UIModel.PreviousPageButton, () => listener.OnPageStep(-1));
+        On(UIModel.NextPageButton, () => listener.OnPageStep(1));
         On(UIModel.WatchButton, listener.OnWatchClicked);
         On(UIModel.ExportButton, listener.OnExportClicked);
         foreach (var tile in UIModel.Tiles) OnTile(tile);
@@ -55,19 +63,30 @@ public sealed class LevelSelectUIView : MVCUIView
         if (_listener is { } l) On(tile.Button, () => l.OnTileClicked(level));
     }
 
-    /// <summary>Makes the tiles, once, for the levels of the campaign.</summary>
+    /// <summary>Makes the tiles, once, for the levels listed: each at its place on its page.</summary>
     public void MakeTiles(IReadOnlyList<LevelEntry> levels)
     {
         var model = UIModel!;
         if (model.Tiles.Count > 0) return;
-        float size = LevelsScreen.TileSize(levels.Count, model.Grid.Size.Y);
         for (int i = 0; i < levels.Count; i++)
         {
-            var tile = LevelsScreen.Tile(model.Grid.Object, levels[i], i, size);
+            var tile = LevelsScreen.Tile(model.Grid.Object, levels[i], LevelsScreen.PageOf(i).place);
             model.Tiles.Add(tile);
             OnTile(tile);
         }
     }
+
+    /// <summary>Shows page <paramref name="page"/>'s tiles and no others, and which page of how many it is.</summary>
+    public void ShowPage(int page)
+    {
+        var model = UIModel!;
+        int pages = LevelsScreen.PageCount(model.Tiles.Count);
+        for (int i = 0; i < model.Tiles.Count; i++) model.Tiles[i].Button.Object.SetActive(LevelsScreen.PageOf(i).page == page);
+        model.PageRow.SetActive(pages > 1);
+        model.PageText.Text = string.Create(CultureInfo.InvariantCulture, $"PAGE {page + 1} OF {pages}");
+    }
+
+    public void ShowEndlessBest(string text) => UIModel!.EndlessBest.Text = text;
 
     /// <summary>Each tile as the progress has it: open or locked, its best and stars.</summary>
     public void ShowProgress(IReadOnlyList<LevelEntry> levels, PlayerProgress progress)
@@ -83,7 +102,8 @@ public sealed class LevelSelectUIView : MVCUIView
             tile.Lock.SetActive(!open && level.Playable);
             tile.Number.Color = tile.Number.Color.WithAlpha(open ? 1f : 0.45f);
             var best = open && level.IsCampaign ? progress.BestMoney(level.Index) : null;
-            tile.Best.Text = best is { } b ? Money(b) : "";
+            tile.Best.Text = !level.Playable ? "BROKEN" : best is { } b ? Money(b) : "";
+            tile.Best.Color = level.Playable ? Rgba.White : LevelsScreen.BrokenColor;
             int stars = best != null ? progress.Stars(level.Index) : 0;
             tile.Stars.Text = best == null ? "" : StarsText(stars);
         }

@@ -22,7 +22,17 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
     readonly List<MenuItem> _settingItems = new(), _keyItems = new();
     MenuFocus? _settingsFocus, _keysFocus;
     /// <summary>The key row waiting for a key, or -1.</summary>
-    int _awaiting = -1;
+    int _awaitingRow = -1;
+    // While a key is awaited the keyboard is this screen's: the program's own keys wait too.
+    int AwaitingRow
+    {
+        get => _awaitingRow;
+        set
+        {
+            _awaitingRow = value;
+            KeyboardClaim.Of(World).Set(this, value >= 0);
+        }
+    }
     static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     PlayerSettingsStore Store => World.Services.TryGet<PlayerSettingsStore>() ?? s_memory;
@@ -31,7 +41,7 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
     /// <summary>Whether the keys page shows.</summary>
     public bool OnKeysPage => Focus == _keysFocus && _keysFocus != null;
     /// <summary>The action whose key is awaited, if one is.</summary>
-    public GameAction? Awaiting => _awaiting >= 0 ? OptionsList.Actions[_awaiting].action : null;
+    public GameAction? Awaiting => AwaitingRow >= 0 ? OptionsList.Actions[AwaitingRow].action : null;
 
     public override void InstantiateUI() => OptionsUIView.Create(_canvas, ModelTemplate, OnViewCreated);
 
@@ -68,19 +78,19 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
     {
         if (!IsOpen) return;
         Store.Changed -= OnSettingsChanged;
-        _awaiting = -1;
+        AwaitingRow = -1;
         base.Close();
     }
 
     void OnSettingsChanged(PlayerSettings settings)
     {
         OptionsView!.ShowValues(settings);
-        if (_awaiting >= 0) OptionsView.ShowAwaitingKey(_awaiting);
+        if (AwaitingRow >= 0) OptionsView.ShowAwaitingKey(AwaitingRow);
     }
 
     void ShowSettingsPage()
     {
-        _awaiting = -1;
+        AwaitingRow = -1;
         OptionsView!.ShowPage(true);
         OptionsView.ShowValues(Store.Settings);
         Focus = _settingsFocus;
@@ -108,14 +118,14 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
 
     public void OnBackClicked()
     {
-        if (_awaiting >= 0) { StopAwaiting(); return; }
+        if (AwaitingRow >= 0) { StopAwaiting(); return; }
         if (OnKeysPage) ShowSettingsPage();
         else Close();
     }
 
     public void OnKeyRowClicked(int index)
     {
-        _awaiting = index;
+        AwaitingRow = index;
         _keysFocus!.Focus(_keyItems[index]);
         OptionsView!.ShowAwaitingKey(index);
         OptionsView.SetKeysHint($"PRESS THE NEW KEY FOR {OptionsList.Actions[index].label} (ESC KEEPS IT)");
@@ -123,14 +133,14 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
 
     public void OnResetKeysClicked()
     {
-        _awaiting = -1;
+        AwaitingRow = -1;
         Store.ResetBindings();
         OptionsView!.SetKeysHint("EVERY KEY IS BACK TO ITS START");
     }
 
     void StopAwaiting()
     {
-        _awaiting = -1;
+        AwaitingRow = -1;
         OptionsView!.ShowValues(Store.Settings);
         OptionsView.SetKeysHint(RebindHint);
     }
@@ -138,7 +148,7 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
     // While a key is awaited the next key pressed is the binding; Esc, the pad's B or a press of the pointer keeps the old one.
     protected override bool Awaits(InputState input)
     {
-        if (_awaiting < 0) return false;
+        if (AwaitingRow < 0) return false;
         if (input.WasKeyPressed(Key.Escape) || input.WasPadPressed(PadButton.B))
         {
             StopAwaiting();
@@ -147,7 +157,7 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
         foreach (var key in s_keys)
             if (input.WasKeyPressed(key))
             {
-                Bind(OptionsList.Actions[_awaiting].action, key);
+                Bind(OptionsList.Actions[AwaitingRow].action, key);
                 return true;
             }
         if (!input.PointerDown) return true;
@@ -168,7 +178,7 @@ public sealed class OptionsUIController : MenuUIController, OptionsUIView.IListe
             if (own.Count > 0) own[0] = key; else own.Add(key);
             s.Bindings[action] = own;
         });
-        _awaiting = -1;
+        AwaitingRow = -1;
         OptionsView!.ShowValues(Store.Settings);
         OptionsView.SetKeysHint(takenFrom.Count == 0 ? RebindHint : $"{OptionsList.KeyName(key)} WAS TAKEN FROM {string.Join(", ", takenFrom)}");
     }

@@ -11,8 +11,8 @@ namespace Brightmoor.Game.Content;
 /// <summary>
 /// The pause menu for "UI_Scene": its controller with the options it opens, on a canvas of their own
 /// above every other screen (it stays in colour while the game under it goes grey), and the template of
-/// its widgets laid out for the 1080x1920 reference resolution: a dim, and a card with the title and
-/// RESUME, RESTART, OPTIONS and QUIT.
+/// its widgets laid out for the 1080x1920 reference resolution: a dim, and a card with the title, what is
+/// being played, and RESUME, RESTART, OPTIONS and QUIT.
 /// </summary>
 public static class PauseScreen
 {
@@ -36,7 +36,8 @@ public static class PauseScreen
         MenuBuild.Dim(display, 0.5f);
         var card = MenuBuild.CardBox(display, "Card", new Vector2(0.5f), new Vector2(0, 20), new Vector2(760, 1040));
         model.Card = card;
-        MenuBuild.Title(card, "PAUSED", fromTop: 130, size: 96);
+        MenuBuild.Title(card, "PAUSED", fromTop: 112, size: 96);
+        model.Playing = Text(Box(card, "Playing", new Vector2(0.5f, 1f), new Vector2(0, -214), new Vector2(680, 60)), "", 42, MenuBuild.Muted, bold: false);
         var buttons = new (string name, string label, Rgba face, Rgba shadow, Rgba ink)[]
         {
             ("Resume Button", "RESUME", MenuBuild.Gold, MenuBuild.GoldShadow, MenuBuild.Ink),
@@ -48,7 +49,7 @@ public static class PauseScreen
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, face, shadow, ink) = buttons[i];
-            made[i] = MenuBuild.RaisedButton(card, name, new Vector2(0.5f, 1f), new Vector2(0, -330 - i * 190), new Vector2(560, 150), face, shadow, label, ink, pressFeedback: false);
+            made[i] = MenuBuild.RaisedButton(card, name, new Vector2(0.5f, 1f), new Vector2(0, -345 - i * 190), new Vector2(560, 150), face, shadow, label, ink, pressFeedback: false);
         }
         (model.ResumeButton, model.RestartButton, model.OptionsButton, model.QuitButton) = (made[0], made[1], made[2], made[3]);
         model.FocusFrame = MenuBuild.FocusFrame(card);

@@ -49,6 +49,7 @@ public sealed class PauseUIController : MenuUIController, PauseUIView.IListener
         var model = PauseView!.UIModel!;
         model.RestartButton.Object.SetActive(commands);
         model.QuitButton.Object.SetActive(commands);
+        model.Playing.Text = NowPlaying.Title(World);
         base.Open(onClose);
         _opening = 0;
         PauseView.ShowOpening(0);

@@ -21,6 +21,8 @@ public static class PostGameScreen
     public const string RestartButtonName = "Restart Button";
     public const string LevelsButtonName = "Levels Button";
     public const string WatchButtonName = "Watch Button";
+    /// <summary>The buttons' labels; during the editor's TEST both go back to the editor, and say so.</summary>
+    public const string NextLevelLabel = "NEXT LEVEL", RestartLabel = "RESTART", EditorLabel = "EDITOR";
     /// <summary>Where the levels button sits: in the middle, or beside the watch button when that shows.</summary>
     internal static readonly Vector2 LevelsAlone = new(0, 125), LevelsBesideWatch = new(-225, 125);
 
@@ -61,6 +63,10 @@ public static class PostGameScreen
 
         BuildVictory(display, model);
         BuildDefeat(display, model);
+        // Over the splash's title, clear of its bills.
+        var playing = Box(display, "Playing", new Vector2(0.5f, 1f), new Vector2(0, -212), new Vector2(680, 76));
+        model.PlayingText = Text(playing, "", 50, Rgba.White);
+        model.PlayingText.Outline = TextOutline;
         // Under either splash: back to the level select.
         model.LevelsButton = RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0f), LevelsAlone, new Vector2(420, 120),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
@@ -147,7 +153,7 @@ public static class PostGameScreen
         model.ResultText.Outline = TextOutline;
 
         model.NextLevelButton = RaisedButton(splash, NextLevelButtonName, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(620, 190),
-            Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), "NEXT LEVEL", Rgba.White);
+            Rgba.Hex(0x3CCB5A), Rgba.Hex(0x1F8A3B), NextLevelLabel, Rgba.White);
         // Shown by the tally when it is done.
         model.NextLevelButton.Object.SetActive(false);
 
@@ -178,8 +184,13 @@ public static class PostGameScreen
         var bar = Box(disc, "Cross", new Vector2(0.5f), Vector2.Zero, new Vector2(300, 26));
         Image(bar, Fail, corner: 13);
 
+        // An endless run's end: the levels it cleared, and the best run.
+        var run = Box(splash, "Run", new Vector2(0.5f, 0f), new Vector2(0, 640), new Vector2(1000, 120));
+        model.RunText = Text(run, "", 46, Gold);
+        model.RunText.Outline = TextOutline;
+
         model.RestartButton = RaisedButton(splash, RestartButtonName, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(620, 190),
-            Rgba.Hex(0xFFA21F), Rgba.Hex(0xC46A00), "RESTART", Rgba.White);
+            Rgba.Hex(0xFFA21F), Rgba.Hex(0xC46A00), RestartLabel, Rgba.White);
 
         splash.SetActive(false);
     }

@@ -4,6 +4,7 @@ using Brightmoor.Platform.Logging;
 using Brightmoor.Platform.Timing;
 using Brightmoor.Platform.UI;
 using Brightmoor.Game.Content;
+using Brightmoor.Game.Endless;
 using Brightmoor.Game.Progress;
 using Brightmoor.UI;
 using Tallowick.UI;
@@ -70,13 +71,21 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     public void OnLevelEnd(bool p_isPlayerWin)
     {
         ShowUI();
+        var model = m_postGameUIView!.UIModel!;
         // The editor's TEST goes back to the editor by either of the Part's buttons; there is no level select to go to.
-        m_postGameUIView!.UIModel!.LevelsButton.Object.SetActive(World.Find<EditorTestReturn>() == null);
+        bool test = World.Find<EditorTestReturn>() != null;
+        model.LevelsButton.Object.SetActive(!test);
         ShowWatch();
+        Label(model.NextLevelButton, test ? PostGameScreen.EditorLabel : PostGameScreen.NextLevelLabel);
+        Label(model.RestartButton, test ? PostGameScreen.EditorLabel : PostGameScreen.RestartLabel);
+        model.PlayingText.Text = NowPlaying.Title(World);
+        model.RunText.Text = "";
         if (!p_isPlayerWin)
         {
             m_postGameUIView!.ShowDefeatScreen();
             m_postGameUIView.ShowShortfall(Shortfall());
+            if (World.Find<EndlessDirector>() is { } endless)
+                model.RunText.Text = $"THE RUN IS OVER: {endless.Score}\n<size=38>{EndlessBestLine()}</size>";
             m_focus?.Focus(null);
             return;
         }
@@ -101,7 +110,7 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
     public void OnLevelsClick()
     {
         OnReloadLevel();
-        MenuRequests.Of(World).OpenLevels();
+        MenuRequests.Of(World).OpenLevels(NowPlaying.PlayerLevelName(World));
         LevelStop.ToStartScreen(World);
     }
 
@@ -206,10 +215,36 @@ public sealed class PostGameUIController : MVCUIController, PostGameUIView.IList
         view.ShowNextLevelButton();
         if (World.Find<ProgressRecorder>()?.LastResult is { } result)
             view.ShowResult(LevelSelectUIView.StarsText(result.Stars) + (result.NewBest ? "   NEW BEST!" : ""));
+        else if (World.Find<EndlessDirector>() is { } endless)
+            view.ShowResult($"<size=50>RUN: {endless.Score}</size>\n<size=38>{(m_endlessNewBest ? "A NEW BEST RUN!" : EndlessBestLine())}</size>");
         m_focus?.FocusButton(view.UIModel!.NextLevelButton);
     }
 
     static ScoreCounter Score => EndSceneStackMaker.ScoreCounterInstance ?? s_noScore;
+
+    static void Label(Button p_button, string p_text)
+    {
+        if (p_button.Object.GetComponentInChildren<UiText>(includeInactive: true) is { } text) text.Text = p_text;
+    }
+
+    // Whether the endless run's last win made it the best run kept.
+    bool m_endlessNewBest;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        EndlessDirector.OnScore += OnEndlessScore;
+    }
+
+    protected override void OnDisabled()
+    {
+        EndlessDirector.OnScore -= OnEndlessScore;
+        base.OnDisabled();
+    }
+
+    void OnEndlessScore(EndlessScore p_score, bool p_best) => m_endlessNewBest = p_best;
+
+    string EndlessBestLine() => new EndlessBest(World.Store).Best is { } best ? $"BEST RUN: {best}" : "";
 
     static string Money(int p_value) => string.Format("${0}", p_value);
 

@@ -22,6 +22,10 @@ public sealed class PostGameUIModel : MVCUIModel
     public UiText ResultText = null!;
     /// <summary>After a defeat: how much the money fell short of the target.</summary>
     public UiText ShortfallText = null!;
+    /// <summary>Over either splash: what was played ("LEVEL 3", the player's level's name, "ENDLESS 3").</summary>
+    public UiText PlayingText = null!;
+    /// <summary>After the defeat that ends an endless run: how far the run went, and the best run.</summary>
+    public UiText RunText = null!;
     /// <summary>The focus mark.</summary>
     public SceneObject FocusFrame = null!;
     public SceneObject SuccessSplashScreen = null!;

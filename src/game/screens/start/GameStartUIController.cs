@@ -1,11 +1,15 @@
+using Brightmoor.Game;
 using Brightmoor.Game.Content;
+using Brightmoor.Game.Endless;
+using Brightmoor.Game.Proving;
 using Brightmoor.Platform;
+using Brightmoor.Platform.Input;
 using Brightmoor.UI;
 
 /// <summary>
 /// The start screen's controller: shown once created, its PLAY button replaces every scene with
-/// "Game_Scene"; LEVELS and OPTIONS open their screens over it, QUIT ends the program. It runs the
-/// menus' navigation each frame, for itself or for the screen open over it.
+/// "Game_Scene"; LEVELS and OPTIONS open their screens over it, ENDLESS begins an endless run, QUIT ends
+/// the program. It runs the menus' navigation each frame, for itself or for the screen open over it.
 /// </summary>
 public sealed class GameStartUIController : MenuUIController, GameStartUIView.IListener
 {
@@ -40,7 +44,8 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
         Focus = new MenuFocus(model.FocusFrame);
         Focus.Add(new MenuItem(model.StartButton, 0));
         Focus.Add(new MenuItem(model.LevelsButton, 1, 0));
-        Focus.Add(new MenuItem(model.OptionsButton, 1, 1));
+        Focus.Add(new MenuItem(model.EndlessButton, 1, 1));
+        Focus.Add(new MenuItem(model.OptionsButton, 1, 2));
         Focus.Add(new MenuItem(model.QuitButton, 2));
         Open();
         Focus.Focus(null);
@@ -56,9 +61,54 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
             m_openLevels = false;
             OnLevelsClicked();
         }
+        if (m_endless != null) WaitForEndless();
         // Going into the game: no more choices.
         if (m_gameStartClicked) return;
         Navigate(World.Input, Time.Delta, World.UiEvents);
+    }
+
+    // The endless run whose first level is being made before the game is loaded.
+    EndlessRun? m_endless;
+
+    /// <summary>
+    /// Begins an endless run: its first level is made (and proved by the bot) while the screen says so,
+    /// then the game is loaded to play it. Esc (or the pad's B) meanwhile gives up waiting.
+    /// </summary>
+    public void OnEndlessClicked()
+    {
+        if (m_gameStartClicked || Top != this || World.Services.TryGet<LevelCatalog>() is not { } catalog) return;
+        var options = World.Services.TryGet<GameOptions>();
+        var prover = World.Services.TryGet<ILevelProver>() ?? new InlineLevelProver(options?.ContentDir);
+        int seed = EndlessSeeds.Next(World.Store, options?.Seed ?? 1);
+        m_endless = new EndlessRun(seed, prover, catalog.Data.Looks);
+        m_endless.Prepare(0);
+        m_gameStartClicked = true;
+        m_gameStartUIView!.UIModel!.StatusText.Text = "THE BOT IS TRYING OUT THE FIRST LEVEL\u2026";
+    }
+
+    void WaitForEndless()
+    {
+        var run = m_endless!;
+        var status = m_gameStartUIView!.UIModel!.StatusText;
+        var input = World.Input;
+        if (input.WasKeyPressed(Key.Escape) || input.WasPadPressed(PadButton.B))
+        {
+            m_endless = null;
+            m_gameStartClicked = false;
+            status.Text = "";
+            return;
+        }
+        if (!run.IsReady(0)) return;
+        m_endless = null;
+        if (run.Prepare(0).Exception is { } failed)
+        {
+            m_gameStartClicked = false;
+            status.Text = "NO ENDLESS RUN: " + (failed.InnerException?.Message ?? failed.Message);
+            return;
+        }
+        status.Text = "";
+        PlayRequest.Of(World).Play(PlayList.OfEndless(run));
+        GoIntoGame();
     }
 
     /// <summary>Seconds the start screen takes to go dark before the game is loaded.</summary>
@@ -69,22 +119,25 @@ public sealed class GameStartUIController : MenuUIController, GameStartUIView.IL
     {
         if (m_gameStartClicked) return;
         m_gameStartClicked = true;
+        GoIntoGame();
+    }
+
+    void GoIntoGame() =>
         FadeToBlack(PlayFade, 0f, 1f, () =>
         {
             HideUI();
             World.Scenes.LoadSingle(SceneNames.Game);
         });
-    }
 
     public void OnLevelsClicked()
     {
-        if (m_levelSelect?.View == null || Top != this) return;
+        if (m_levelSelect?.View == null || Top != this || m_gameStartClicked) return;
         OpenOver(m_levelSelect);
     }
 
     public void OnOptionsClicked()
     {
-        if (m_options?.View == null || Top != this) return;
+        if (m_options?.View == null || Top != this || m_gameStartClicked) return;
         OpenOver(m_options);
     }
 

@@ -4,7 +4,7 @@ using Tallowick.UI;
 
 namespace Brightmoor.UI;
 
-/// <summary>The start screen: PLAY, and the buttons to the level select, the options and out of the program.</summary>
+/// <summary>The start screen: PLAY, and the buttons to the level select, an endless run, the options and out of the program.</summary>
 public sealed class GameStartUIView : MVCUIView
 {
     /// <summary>What the start screen's controller offers the view.</summary>
@@ -12,6 +12,7 @@ public sealed class GameStartUIView : MVCUIView
     {
         void OnStartGameClicked();
         void OnLevelsClicked();
+        void OnEndlessClicked();
         void OnOptionsClicked();
         void OnQuitClicked();
     }
@@ -28,6 +29,7 @@ public sealed class GameStartUIView : MVCUIView
         var model = UIModel!;
         model.StartButton.OnClick += p_listener.OnStartGameClicked;
         model.LevelsButton.OnClick += p_listener.OnLevelsClicked;
+        model.EndlessButton.OnClick += p_listener.OnEndlessClicked;
         model.OptionsButton.OnClick += p_listener.OnOptionsClicked;
         model.QuitButton.OnClick += p_listener.OnQuitClicked;
         _subscribed = p_listener;
@@ -38,6 +40,7 @@ public sealed class GameStartUIView : MVCUIView
         var model = UIModel!;
         model.StartButton.OnClick -= p_listener.OnStartGameClicked;
         model.LevelsButton.OnClick -= p_listener.OnLevelsClicked;
+        model.EndlessButton.OnClick -= p_listener.OnEndlessClicked;
         model.OptionsButton.OnClick -= p_listener.OnOptionsClicked;
         model.QuitButton.OnClick -= p_listener.OnQuitClicked;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;

@@ -10,15 +10,16 @@ namespace Brightmoor.Game.Content;
 
 /// <summary>
 /// The start screen: its controller, and the template of its widgets laid out for the 1080x1920
-/// reference resolution: an evening sky over a city skyline, the game's name, a few bills, and the
-/// play button. Its button replaces every scene with "Game_Scene", so it belongs in a scene that
-/// comes before the game (not in the boot's "UI_Scene", which the game keeps loaded).
+/// reference resolution: an evening sky over a city skyline, the game's name, a few bills, the play
+/// button and under it LEVELS, ENDLESS, OPTIONS and QUIT. Its play button replaces every scene with
+/// "Game_Scene", so it belongs in a scene that comes before the game (not in the boot's "UI_Scene",
+/// which the game keeps loaded).
 /// </summary>
 public static class StartScreen
 {
     public const string ControllerName = "Game Start UI";
     public const string StartButtonName = "Start Button";
-    public const string LevelsButtonName = "Levels Button", OptionsButtonName = "Options Button", QuitButtonName = "Quit Button";
+    public const string LevelsButtonName = "Levels Button", EndlessButtonName = "Endless Button", OptionsButtonName = "Options Button", QuitButtonName = "Quit Button";
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("GameStartUI", BuildModel);
@@ -85,13 +86,19 @@ public static class StartScreen
 
         model.StartButton = PostGameScreen.RaisedButton(display, StartButtonName, new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(620, 180),
             PostGameScreen.Gold, Rgba.Hex(0xB9861B), "PLAY", Rgba.Hex(0x2A1C05));
-        model.LevelsButton = PostGameScreen.RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0.135f), new Vector2(-160, 0), new Vector2(300, 130),
+        model.LevelsButton = PostGameScreen.RaisedButton(display, LevelsButtonName, new Vector2(0.5f, 0.135f), new Vector2(-320, 0), new Vector2(300, 130),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "LEVELS", Rgba.White);
-        model.OptionsButton = PostGameScreen.RaisedButton(display, OptionsButtonName, new Vector2(0.5f, 0.135f), new Vector2(160, 0), new Vector2(300, 130),
+        model.EndlessButton = PostGameScreen.RaisedButton(display, EndlessButtonName, new Vector2(0.5f, 0.135f), Vector2.Zero, new Vector2(300, 130),
+            Rgba.Hex(0xFF7A45), Rgba.Hex(0xB8461C), "ENDLESS", Rgba.White);
+        model.OptionsButton = PostGameScreen.RaisedButton(display, OptionsButtonName, new Vector2(0.5f, 0.135f), new Vector2(320, 0), new Vector2(300, 130),
             Rgba.Hex(0x4DA3FF), Rgba.Hex(0x1F5FB0), "OPTIONS", Rgba.White);
         model.QuitButton = PostGameScreen.RaisedButton(display, QuitButtonName, new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(300, 110),
             Rgba.Hex(0x3A4656), Rgba.Hex(0x1C2530), "QUIT", Rgba.White);
         model.FocusFrame = MenuBuild.FocusFrame(display);
+        // Over the street, above PLAY.
+        var status = Box(display, "Status", new Vector2(0.5f, 0.3f), new Vector2(0, 40), new Vector2(1000, 70));
+        model.StatusText = Text(status, "", 40, Rgba.White);
+        model.StatusText.Outline = PostGameScreen.TextOutline;
 
         var black = Panel(root, "Black Screen");
         model.blackScreen = Image(black, Rgba.Black.WithAlpha(0f));

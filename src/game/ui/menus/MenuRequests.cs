@@ -4,11 +4,12 @@ namespace Brightmoor.Game.Content;
 
 /// <summary>
 /// What one screen asks of the start screen that comes after it, when the scenes in between are
-/// replaced: to open on the level select. Taken once. (What a game plays is a <see cref="PlayRequest"/>.)
+/// replaced: to open on the level select (on one of the player's levels). Taken once. (What a game plays is a <see cref="PlayRequest"/>.)
 /// </summary>
 public sealed class MenuRequests
 {
     bool _openLevels;
+    string? _focusLevel;
 
     /// <summary>The world's requests, made on first use.</summary>
     public static MenuRequests Of(World world)
@@ -19,8 +20,20 @@ public sealed class MenuRequests
         return r;
     }
 
-    /// <summary>The next start screen opens on the level select.</summary>
-    public void OpenLevels() => _openLevels = true;
+    /// <summary>The next start screen opens on the level select, its focus on the player's level <paramref name="playerLevel"/> when there is one.</summary>
+    public void OpenLevels(string? playerLevel = null)
+    {
+        _openLevels = true;
+        _focusLevel = playerLevel;
+    }
+
+    /// <summary>The player's level the next level select puts its focus on, if one was asked for.</summary>
+    public string? TakeFocusLevel()
+    {
+        var name = _focusLevel;
+        _focusLevel = null;
+        return name;
+    }
 
     public bool TakeOpenLevels()
     {

@@ -45,5 +45,12 @@ public class PlayerLevelsTests : IDisposable
         var e = Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "", PlayerLevel = "a" }));
         Assert.Equal(list[0].Fault, e.Message);
         Assert.Contains("no such level", Assert.Throws<GameDataException>(() => GameSession.Start(new GameOptions { DataDir = _dir, ConfigDir = "", PlayerLevel = "c" })).Message);
+
+        // Played from "c", the list keeps the broken one's place: each place is named as the screens show it.
+        folder.Save("c", LevelDraft.NewLevel());
+        var play = PlayList.OfPlayerLevels(folder, "c", null);
+        Assert.Equal(2, play.Start);
+        Assert.Equal(["", "user:b", "user:c"], play.SceneNames);
+        Assert.Equal(["\u201Ca\u201D", "\u201Cb\u201D", "\u201Cc\u201D"], Enumerable.Range(0, 3).Select(play.TitleOf));
     }
 }
