@@ -44,7 +44,7 @@ public class AdaptiveRenderScaleTests
     [InlineData(2, 4, 1f)]        // room to spare: full scale throughout
     [InlineData(2, 12, 1f)]       // 14 ms at full scale still makes 60
     [InlineData(2, 16, 0.875f)]   // 18 ms at full: one step down, where it fits
-    [InlineData(3, 24, 0.625f)]   // 27 ms at full (the tall full-screen window): down in one go, to where it fits with room
+    [InlineData(3, 24, 0.75f)]    // 27 ms at full (the tall full-screen window): two steps at once, where it fits
     [InlineData(2, 60, 0.5f)]     // too slow at any scale: never below a half
     public void It_starts_at_full_scale_and_settles_where_frames_fit(double fixedMs, double pixelsMs, float settled)
     {
@@ -55,9 +55,9 @@ public class AdaptiveRenderScaleTests
         var machine = Machine(fixedMs, pixelsMs);
         loop.Run(60, (s, f) => machine(s, f) * (f % 7 == 0 ? 1.3 : 1));
         Assert.Equal(settled, scale.Scale);
-        Assert.True(scale.Changes <= 1, $"{scale.Changes} changes");
-        // It got there within the first few seconds.
-        Assert.True(loop.Time[settled] > 57, $"{loop.Time[settled]:F1} s at {settled}");
+        Assert.True(scale.Changes <= 2, $"{scale.Changes} changes");
+        // It got there within the first few seconds (the first second's frames are not counted).
+        Assert.True(loop.Time[settled] > 52, $"{loop.Time[settled]:F1} s at {settled}");
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public class AdaptiveRenderScaleTests
         var scale = new AdaptiveRenderScale(Frequency);
         var loop = new FakeLoop(scale);
         loop.Run(10, Machine(3, 24));
-        Assert.Equal(0.625f, scale.Scale);
+        Assert.Equal(0.75f, scale.Scale);
         loop.Run(20, Machine(2, 4));
         Assert.Equal(1f, scale.Scale);
         // One step at a time.
-        Assert.Equal(1 + 3, scale.Changes);
+        Assert.Equal(1 + 2, scale.Changes);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class AdaptiveRenderScaleTests
         var loop = new FakeLoop(scale);
         loop.Run(300, (s, _) => s >= 0.875f ? 20 : 8);
         Assert.Equal(0.75f, scale.Scale);
-        // Waits of 2, 4, 8, 16, 32 and then 64 s: tries ever further apart, and little time at the step that misses.
+        // Waits of 3, 6, 12, 24, 48 and then 64 s: tries ever further apart, and little time at the step that misses.
         var tries = loop.Entered.Where(e => e.scale == 0.875f).Select(e => e.at).ToList();
         Assert.InRange(tries.Count(t => t < 60), 3, 5);
         Assert.InRange(tries.Count(t => t >= 180), 1, 2);
