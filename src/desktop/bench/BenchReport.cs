@@ -18,6 +18,9 @@ public sealed class BenchReport
     public string? Size;
     /// <summary>Window: the share of the game area's resolution the 3D scene was drawn at (the last frame's).</summary>
     public double? SceneScale;
+    /// <summary>Window: how often the automatic scale changed during the measured frames, and their mean scale.</summary>
+    public int? ScaleChanges;
+    public double? MeanSceneScale;
     /// <summary>How many times its targets the measured level held (<c>--bench-scale</c>).</summary>
     public int TargetsScale = 1;
 
@@ -116,6 +119,8 @@ public sealed class BenchReport
             if (Scene != null) w.WriteString("scene", Scene);
             if (Size != null) w.WriteString("size", Size);
             Number(w, "sceneScale", SceneScale, 3);
+            Number(w, "meanSceneScale", MeanSceneScale, 3);
+            Number(w, "scaleChanges", ScaleChanges, 0);
             w.WriteNumber("targetsScale", TargetsScale);
             w.WriteNumber("frames", Frames);
             Number(w, "msPerFrame", MsPerFrame, 4);

@@ -88,7 +88,7 @@ public static class BenchSweep
 
     static readonly (string field, string title)[] Columns =
     {
-        ("sceneScale", "scale"), ("msPerFrame", "ms/frame"), ("heavyMsPerFrame", "heavy ms"), ("floorMsPerFrame", "floor ms"), ("floorRatio", "floorRatio"),
+        ("sceneScale", "scale"), ("meanSceneScale", "mean scale"), ("msPerFrame", "ms/frame"), ("heavyMsPerFrame", "heavy ms"), ("floorMsPerFrame", "floor ms"), ("floorRatio", "floorRatio"),
         ("over20Share", ">20ms"), ("floorOver20Share", "floor >20ms"), ("p99Ms", "p99 ms"), ("floorP99Ms", "floor p99"), ("bytesPerFrame", "bytes/frame"),
     };
 

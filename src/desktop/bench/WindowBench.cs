@@ -16,6 +16,8 @@ public sealed class WindowBench : IDisposable
     readonly List<int> _triangles = new(8192);
     double _loadMs;
     float _sceneScale = 1f;
+    double _scaleSum;
+    int _scaleChanges;
     bool _playing, _loadingThisFrame;
     long _frameStart, _frameBytes, _bytes, _stepsStart, _frameStepBytes, _stepBytes;
     int _collectionsAtStart = -1, _collections;
@@ -50,6 +52,7 @@ public sealed class WindowBench : IDisposable
     /// <summary>After the frame is presented. <paramref name="levelBuilt"/>: the renderer baked a level's still geometry in it.</summary>
     public void EndFrame(int triangles, int drawCalls, bool levelBuilt, float sceneScale = 1f)
     {
+        bool changed = sceneScale != _sceneScale;
         _sceneScale = sceneScale;
         long ticks = Stopwatch.GetTimestamp() - _frameStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
@@ -70,6 +73,8 @@ public sealed class WindowBench : IDisposable
         _stepBytes += stepBytes;
         _ticks.Add(ticks);
         _triangles.Add(triangles);
+        _scaleSum += sceneScale;
+        if (changed && _ticks.Count > 1) _scaleChanges++;
         if (triangles > _busiestTriangles || (triangles == _busiestTriangles && drawCalls > _busiestCalls))
             (_busiestTriangles, _busiestCalls) = (triangles, drawCalls);
     }
@@ -84,6 +89,7 @@ public sealed class WindowBench : IDisposable
         {
             Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs,
             Size = BenchReport.SizeText(width, height), SceneScale = _sceneScale,
+            ScaleChanges = _scaleChanges, MeanSceneScale = _ticks.Count > 0 ? _scaleSum / _ticks.Count : null,
         };
         var times = new FrameTimes(_ticks.Count);
         long heavy = 0; int heavyCount = 0;

@@ -37,8 +37,14 @@ public sealed class EdgeFilter : IDisposable
 
     public bool SmoothEdges { get; set; }
 
-    /// <summary>Where the scene goes in the filter's texture, in its pixels (after a <see cref="Begin"/> that returned true).</summary>
-    public Letterbox SceneArea => new(0, 0, _target.Color.Width, _target.Color.Height);
+    /// <summary>
+    /// Where the scene goes in the filter's texture, in its pixels (after a <see cref="Begin"/> that returned
+    /// true): all of it at full scale, its top left corner when drawn smaller.
+    /// </summary>
+    public Letterbox SceneArea { get; private set; }
+
+    /// <summary>The filter's texture (after a <see cref="Begin"/> that returned true).</summary>
+    public Texture2D Target => _target.Color;
 
     /// <summary>Whether the scene being drawn into the texture started with its stencil cleared.</summary>
     public bool StencilCleared { get; private set; }
@@ -66,14 +72,17 @@ public sealed class EdgeFilter : IDisposable
         bool scaled = scale < 1f;
         var filter = SmoothEdges && !scaled && _smooth != null ? _smooth : desaturate != null ? _desaturate : null;
         StencilCleared = false;
+        // The texture is always the game area's size and a smaller scene uses a corner of it: a change of
+        // scale costs nothing, no texture is made again.
         var (width, height) = RenderScale.Size(scale, area.Width, area.Height);
-        bool through = (filter != null || scaled) && _target.Ensure(width, height);
+        bool through = (filter != null || scaled) && _target.Ensure(area.Width, area.Height);
         // Through the filter every pixel of the game area is written: the window needs clearing only for bars around it.
         if (!through || area.X != 0 || area.Y != 0 || area.Width != framebufferWidth || area.Height != framebufferHeight)
             Raylib.ClearBackground(Color.Black);
         if (!through) return false;
         _program = filter;
         _intensity = intensity;
+        SceneArea = new Letterbox(0, 0, width, height);
         // The scene paints each of its pixels (the sky lies behind everything, or a flat colour goes
         // first): only the depth needs clearing.
         Raylib.BeginTextureMode(_target.Target);
@@ -97,8 +106,13 @@ public sealed class EdgeFilter : IDisposable
             }
             else ShaderSource.Set(shader, _locIntensity, _intensity);
         }
-        Raylib.DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height),
-            new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
+        var drawn = SceneArea;
+        // The scene lies in the texture's top rows (GL's rows count up from the bottom), drawn flipped. A
+        // smaller one is read half a texel inside its edges, so that the scaling up blends in nothing of
+        // the texture beyond them.
+        float inset = drawn.Width < scene.Width || drawn.Height < scene.Height ? 0.5f : 0f;
+        var source = new Rectangle(inset, scene.Height - drawn.Height + inset, drawn.Width - 2 * inset, -(drawn.Height - 2 * inset));
+        Raylib.DrawTexturePro(scene, source, new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
         if (_program != null) Raylib.EndShaderMode();
     }
 

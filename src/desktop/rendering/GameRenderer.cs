@@ -47,6 +47,18 @@ public sealed class GameRenderer : IDisposable
     /// <summary>The player's render scale setting: 0.5 to 1, or 0 for automatic (see <see cref="Rendering.RenderScale"/>).</summary>
     public float RenderScaleSetting { get; set; } = 1f;
 
+    /// <summary>
+    /// What the automatic setting draws at, following the frames' pace (see <see cref="Rendering.AdaptiveRenderScale"/>);
+    /// told of each frame by <see cref="FrameShown"/>.
+    /// </summary>
+    public AdaptiveRenderScale Adaptive { get; } = new(System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>
+    /// The automatic setting held at full scale: a run that saves a picture of a given step shows the same
+    /// picture on a slow renderer as on a fast one.
+    /// </summary>
+    public bool HoldAutomatic { get; set; }
+
     /// <summary>The share of the game area's resolution the last frame's scene was drawn at.</summary>
     public float SceneScale { get; private set; } = 1f;
 
@@ -94,11 +106,12 @@ public sealed class GameRenderer : IDisposable
         var pass = EdgeFilter.FindDesaturate(world.Render);
         float desaturate = pass != null ? Math.Clamp(pass.Material.GetFloat("_Intensity", 1f), 0f, 1f) : 0f;
 
-        SceneScale = RenderScale.For(RenderScaleSetting, area.Width, area.Height);
+        SceneScale = RenderScaleSetting > 0 ? RenderScale.For(RenderScaleSetting)
+            : HoldAutomatic ? 1f : Adaptive.Scale;
         if (_filter.Begin(pass, desaturate, area, framebufferWidth, framebufferHeight, SceneScale))
         {
-            var scene = _filter.SceneArea;
-            DrawScene(world, camera, scene, scene.Width, scene.Height);
+            var target = _filter.Target;
+            DrawScene(world, camera, _filter.SceneArea, target.Width, target.Height);
             _filter.End(area);
         }
         else
@@ -108,6 +121,17 @@ public sealed class GameRenderer : IDisposable
         }
 
         _canvases.DrawScreenCanvases(area, _scene.Canvases, GreyCanvases ? desaturate : 0f, ColourCanvasesFrom);
+    }
+
+    /// <summary>
+    /// A frame made from <paramref name="startTicks"/> to its present at <paramref name="shownTicks"/>
+    /// (Stopwatch ticks), for the automatic scale; a frame that baked a level is left out.
+    /// </summary>
+    public void FrameShown(long startTicks, long shownTicks)
+    {
+        if (RenderScaleSetting > 0 || HoldAutomatic) return;
+        if (Adaptive.Frame(startTicks, shownTicks, counts: !BuiltLevel))
+            Brightmoor.Platform.Logging.Log.Debug($"automatic render scale: {Adaptive.Scale:0.###}");
     }
 
     void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)

@@ -12,8 +12,18 @@ public sealed class FrameEnd(int framesPerSecond)
 {
     FrameSchedule _schedule = Schedule(framesPerSecond);
 
+    /// <summary>The frame cap in frames a second; 0 is none.</summary>
+    public int Cap { get; private set; } = framesPerSecond;
+
+    /// <summary>When the last frame was presented (Stopwatch ticks), before the cap's wait.</summary>
+    public long ShownTicks { get; private set; }
+
     /// <summary>A new cap, from the next frame on; 0 is none.</summary>
-    public void SetCap(int cap) => _schedule = Schedule(cap);
+    public void SetCap(int cap)
+    {
+        Cap = cap;
+        _schedule = Schedule(cap);
+    }
 
     static FrameSchedule Schedule(int fps) => new(fps > 0 ? 1.0 / fps : 0, Raylib.GetTime());
 
@@ -24,6 +34,7 @@ public sealed class FrameEnd(int framesPerSecond)
         // poll here halves the longest stretch in which the devices go unread.
         devices?.Poll();
         Raylib.SwapScreenBuffer();
+        ShownTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         // Software GL ignores vsync: the frame rate is capped here.
         double wait = _schedule.WaitAfter(Raylib.GetTime());
         if (devices != null)

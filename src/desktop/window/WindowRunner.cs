@@ -39,7 +39,8 @@ public static class WindowRunner
         RaylibAudioBackend? sounds = null;
         try
         {
-            renderer = new GameRenderer(assets) { SmoothEdges = true };
+            // A run that saves the picture of a given step draws the automatic scale at full size, whatever the machine's pace.
+            renderer = new GameRenderer(assets) { SmoothEdges = true, HoldAutomatic = options.Screenshot != null };
             // The pictures made for the start are on the GPU now, and their CPU copies freed.
             NativeHeap.GiveBackFreed();
             if (options.Bench) bench = new WindowBench();
@@ -132,6 +133,7 @@ public static class WindowRunner
         {
             if (Raylib.WindowShouldClose() || world.HasQuit || bench is { Done: true } || stops.Requested) break;
             bench?.BeginFrame();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
             if (watch is { IsOpen: true })
             {
@@ -226,6 +228,8 @@ public static class WindowRunner
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
             frameEnd.Finish(devices);
+            renderer.Adaptive.BudgetSeconds = frameEnd.Cap is > 0 and < 60 ? 1.0 / frameEnd.Cap : 1.0 / 60;
+            renderer.FrameShown(frameStart, frameEnd.ShownTicks);
             bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel, renderer.SceneScale);
 
             frame++;

@@ -7,16 +7,11 @@ public class RenderScaleTests
     [Theory]
     [InlineData(1f, 1080, 1920, 1f, 1080, 1920)]     // the player's full resolution, whatever the size
     [InlineData(0.75f, 1080, 1920, 0.75f, 810, 1440)]
+    [InlineData(0.75f, 608, 1080, 0.75f, 456, 810)]
     [InlineData(0.3f, 540, 960, 0.5f, 270, 480)]     // below the least share: the least
-    [InlineData(0f, 405, 720, 1f, 405, 720)]         // automatic: up to 405 by 720 at full size
-    [InlineData(0f, 360, 640, 1f, 360, 640)]
-    [InlineData(0f, 540, 960, 0.75f, 405, 720)]      // the default window: three quarters of its sides
-    [InlineData(0f, 608, 1080, 0.66639f, 405, 720)]  // full HD across, the game letterboxed
-    [InlineData(0f, 1080, 1920, 0.5f, 540, 960)]     // never below the least share
-    public void The_scene_is_drawn_at_the_setting_or_at_most_405_by_720_pixels(
-        float setting, int width, int height, float scale, int sceneWidth, int sceneHeight)
+    public void The_scene_is_drawn_at_the_setting(float setting, int width, int height, float scale, int sceneWidth, int sceneHeight)
     {
-        float s = RenderScale.For(setting, width, height);
+        float s = RenderScale.For(setting);
         Assert.Equal(scale, s, 0.0005f);
         Assert.Equal((sceneWidth, sceneHeight), RenderScale.Size(s, width, height));
     }

@@ -18,6 +18,8 @@ public sealed record OptionDef(string Label, Func<PlayerSettings, string> Show, 
 public static class OptionsList
 {
     static readonly int[] FrameCaps = { 30, 60, 120, 0 };
+    /// <summary>The 3D scene's resolution against the window's; 0 is automatic (as the frames' pace allows).</summary>
+    static readonly float[] RenderScales = { 0f, 0.5f, 0.75f, 1f };
     /// <summary>Aim sensitivity in steps of about half as much again; 1 is the game's own feel.</summary>
     static readonly float[] Sensitivities = { 0.25f, 0.35f, 0.5f, 0.7f, 1f, 1.4f, 2f, 2.8f, 4f };
 
@@ -28,6 +30,7 @@ public static class OptionsList
         new("WINDOW", s => s.FullScreen ? "FULL SCREEN" : "WINDOWED", (s, _) => s.FullScreen = !s.FullScreen),
         new("FRAME CAP", s => s.FrameCap == 0 ? "NONE" : s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, d) => s.FrameCap = Next(FrameCaps, s.FrameCap, d)),
         new("VSYNC", s => OnOff(s.VSync), (s, _) => s.VSync = !s.VSync),
+        new("RENDER SCALE", s => s.RenderScale <= 0 ? "AUTO" : Percent(s.RenderScale), (s, d) => s.RenderScale = Next(RenderScales, s.RenderScale, d)),
         new("INTERFACE SCALE", s => Percent(s.UiScale), (s, d) => s.UiScale = MathF.Round(s.UiScale * 20 + d) / 20),
         new("AIM SENSITIVITY", s => s.AimSensitivity.ToString("0.0#", CultureInfo.InvariantCulture) + "x", (s, d) => s.AimSensitivity = Ladder(Sensitivities, s.AimSensitivity, d)),
         new("AIM", s => s.Aim == AimMode.Drag ? "DRAG" : "POINTER", (s, _) => s.Aim = s.Aim == AimMode.Drag ? AimMode.Pointer : AimMode.Drag),
@@ -55,6 +58,15 @@ public static class OptionsList
     {
         int i = Array.IndexOf(values, value);
         if (i < 0) i = 0;
+        return values[((i + by) % values.Length + values.Length) % values.Length];
+    }
+
+    /// <summary>The value after the nearest of <paramref name="values"/> to <paramref name="value"/> by <paramref name="by"/>, wrapping round.</summary>
+    static float Next(float[] values, float value, int by)
+    {
+        int i = 0;
+        for (int j = 1; j < values.Length; j++)
+            if (MathF.Abs(values[j] - value) < MathF.Abs(values[i] - value)) i = j;
         return values[((i + by) % values.Length + values.Length) % values.Length];
     }
 

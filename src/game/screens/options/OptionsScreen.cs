@@ -19,7 +19,7 @@ public static class OptionsScreen
 
     public static readonly Template Template = new("OptionsUI", BuildModel);
 
-    const float RowWidth = 920, RowHeight = 96, RowStep = 106, FirstRow = -300;
+    const float RowWidth = 920, RowHeight = 88, RowStep = 96, FirstRow = -300;
 
     /// <summary>Adds the options controller to <paramref name="scene"/>, drawing into <paramref name="canvas"/>.</summary>
     public static OptionsUIController Build(Scene scene, Canvas canvas)
@@ -47,7 +47,7 @@ public static class OptionsScreen
             model.SettingRows[i] = row;
             if (defs[i].IsLevel) model.Meters[i] = MenuBuild.Meter(row, 130);
         }
-        float below = FirstRow - defs.Length * RowStep - 30;
+        float below = FirstRow - defs.Length * RowStep - 24;
         var keysRow = MenuBuild.OptionRow(settings, "Keys Row", "KEYS", new Vector2(0, below), new Vector2(RowWidth, RowHeight), arrows: false);
         keysRow.Value.Text = "\u25B6";
         model.KeysButton = keysRow.Button;
