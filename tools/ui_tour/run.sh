@@ -115,7 +115,7 @@ for size in "${sizes[@]}"; do
   wait_next 'option: MUSIC 70' click 40 1620        # MUSIC's left arrow
   key Down                                           # the focus to EFFECTS; left lowers it
   wait_next 'option: EFFECTS 90' key Left
-  for _ in 1 2 3 4 5; do key Down; done              # down to AIM SENSITIVITY
+  for _ in 1 2 3 4 5 6; do key Down; done            # down to AIM SENSITIVITY
   wait_next 'option: AIM SENSITIVITY 1.4x' key Right
   click 0 225                                        # KEYS
   sleep 0.3; shot 04-keys
