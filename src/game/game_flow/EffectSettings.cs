@@ -66,6 +66,15 @@ public sealed class EffectSettings
         Rgba.Hex(0xFFD34D), Rgba.Hex(0xFF6FA8), Rgba.Hex(0x5CD6FF), Rgba.Hex(0x7CFF8A), Rgba.Hex(0xFFFFFF),
     };
 
+    // ---- the end scene ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// How far the tower's spot travels back while the cars park, beyond a row's spacing for each two
+    /// cars (the car park's stack offset): short, so that the parked rows stand just behind the tower
+    /// in its camera's shot rather than small beyond a stretch of empty bays.
+    /// </summary>
+    [Range(0, 200)] public float ParkTowerOffset = 6f;
+
     /// <summary>The settings the world's scenes were built with, or the defaults (a scene built on its own).</summary>
     public static EffectSettings For(World? world) => world?.Services.TryGet<EffectSettings>() ?? Defaults;
 
