@@ -222,7 +222,9 @@ public class EndSceneDirectorTests
 
     [Theory]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
+    [InlineData(7)]
     public void When_the_cars_have_parked_they_stand_near_in_the_tower_shot_and_no_empty_row_of_bays_is_left(int cars)
     {
         using var f = new EndSceneFixture();
