@@ -221,6 +221,7 @@ public class EndSceneDirectorTests
     }
 
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
@@ -246,7 +247,14 @@ public class EndSceneDirectorTests
         }
         // The last row stands just beyond the tower (the camera 30 from it): near enough to fill the shot, not toys far beyond an empty stretch.
         float nearest = parked.Min(c => Vector3.Distance(c.Object.Position, view.RawPosition));
-        Assert.True(nearest < 42f, $"the nearest parked car is {nearest:0.0} from the camera");
+        Assert.True(nearest < 50f, $"the nearest parked car is {nearest:0.0} from the camera");
+        // Where the tower rises, every parked car and every risen sign stands behind it: none covers it, none is cut at the shot's edge.
+        float tower = f.Maker.m_stackTargetTransform.Position.Z;
+        var ground = f.Maker.m_endSceneMultipliers[0];
+        Assert.Equal((cars + 1) / 2, ground.multiplierCount);
+        foreach (var car in parked) Assert.True(car.Object.Position.Z > tower + 3f, $"a parked car at {car.Object.Position} stands in front of the tower at {tower}");
+        for (int r = 0; r < ground.multiplierCount; r++)
+            Assert.True(ground.multipliers[r].Object.Position.Z > tower + 2.5f, $"sign {r + 1} at {ground.multipliers[r].Object.Position} stands in front of the tower at {tower}");
         var rows = f.Maker.ParkBayRows;
         Assert.Equal(4, rows.Length);
         for (int r = 0; r < rows.Length; r++) Assert.Equal(r < (cars + 1) / 2, rows[r].ActiveSelf);

@@ -50,8 +50,6 @@ public static class EndSceneContent
 
     /// <summary>The first row's start points lie this far ahead of the road's end.</summary>
     public const float FirstRowAhead = 62f;
-    /// <summary>Where the landing target waits before the parking (ahead of the road's end).</summary>
-    public const float TargetStartAhead = 80f;
     public const float TargetHeight = 0.1f;
     public const float SpawnHeight = 10f;
     public const int GroundSignCount = 8;
@@ -121,7 +119,8 @@ public static class EndSceneContent
         var materials = new Material[SignColors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
 
-        var target = new SceneObject("Stack Target", area) { LocalPosition = new Vector3(0, TargetHeight, TargetStartAhead) };
+        var effects = EffectSettings.For(end.World);
+        var target = new SceneObject("Stack Target", area) { LocalPosition = new Vector3(0, TargetHeight, effects.ParkTowerStart) };
         var spawn = new SceneObject("Stack Spawn", target) { LocalPosition = new Vector3(0, SpawnHeight, 0) };
         var container = new SceneObject("Parked Cars", area);
 
@@ -136,7 +135,7 @@ public static class EndSceneContent
         var ground = new MultiplierList { name = "Ground", makeSign = GroundSign };
         for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
-        var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
+        var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, effects.ParkTowerStart) };
         anchor.AddComponent(new StackTowerAnchor { Target = target });
         BuildTowerSpot(anchor);
         // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
@@ -166,7 +165,7 @@ public static class EndSceneContent
             m_endSceneMultipliers = new[] { ground, vertical },
             m_multiplierMaterials = materials,
             m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
-            m_carParkSettings = BuildCarParkSettings(EffectSettings.For(end.World)),
+            m_carParkSettings = BuildCarParkSettings(effects),
             m_stackContainer = container,
             ParkBayRows = bayRows,
             m_groundMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
