@@ -17,6 +17,15 @@ public static class UiBuild
         return canvasObj.GetComponent<Canvas>()!;
     }
 
+    /// <summary>Puts a screen's <paramref name="controller"/> on an object of its own, named <paramref name="name"/>, in <paramref name="scene"/>.</summary>
+    public static T ScreenController<T>(Brightmoor.Platform.Scenes.Scene scene, string name, T controller) where T : Component
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(controller);
+        scene.Add(obj);
+        return controller;
+    }
+
     /// <summary>
     /// The root of a screen's model: a full rectangle with a canvas group and the model, and the
     /// display panel under it that the screen shows and hides.
