@@ -183,7 +183,7 @@ public sealed class ShellScreensTests : IDisposable
         Frames(180);
         var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
         var display = model.TopCluster.Parent!;
-        string[] names = ["Progress Bar", "Money", "Target", "Auto Fire", "Aim Hint", "Fire Hint"];
+        string[] names = ["Progress Bar", "Money", "Target", "Stamp", "Auto Fire", "Aim Hint", "Fire Hint"];
         static Brightmoor.Platform.SceneObject? Named(Brightmoor.Platform.SceneObject o, string name)
         {
             if (o.Name == name) return o;
