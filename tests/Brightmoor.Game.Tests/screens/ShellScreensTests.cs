@@ -243,6 +243,21 @@ public sealed class ShellScreensTests : IDisposable
         Assert.Equal((false, false), (again.AimHint.ActiveSelf, again.FireHint.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(nameof(PlayerUIControl.OnInputPoint))] // the pointer aim: the cross-hair goes where the mouse points
+    [InlineData(nameof(PlayerUIControl.OnInputAim))]   // the keys or the stick
+    public void Aiming_without_a_drag_also_takes_the_aim_prompt_away(string aimEvent)
+    {
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.True(model.AimHint.ActiveSelf);
+        for (int i = 0; i < 12; i++)
+            Channel.Raise(typeof(PlayerUIControl), aimEvent, new System.Numerics.Vector2(aimEvent == nameof(PlayerUIControl.OnInputAim) ? 12 : 200 + 12 * i, 300));
+        Assert.False(model.AimHint.ActiveSelf);
+    }
+
     [Fact]
     public void The_players_own_levels_follow_the_campaign_open_with_no_best_and_a_tile_plays_its_level()
     {
