@@ -258,6 +258,21 @@ public sealed class ShellScreensTests : IDisposable
         Assert.False(model.AimHint.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(AimMode.Drag, false, "DRAG TO AIM", "HOLD TO FIRE")]
+    [InlineData(AimMode.Pointer, true, "POINT TO AIM", "CLICK TO FIRE")]
+    public void The_first_rides_prompts_say_how_the_players_settings_aim_and_fire(AimMode aim, bool toggle, string aimText, string fireText)
+    {
+        Start();
+        _session!.World.Services.Get<PlayerSettingsStore>().Change(s => { s.Aim = aim; s.ToggleFire = toggle; });
+        _session.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.Equal((true, aimText, true, fireText),
+            (model.AimHint.ActiveSelf, model.AimHint.GetComponent<Brightmoor.Platform.UI.UiText>()!.Text,
+             model.FireHint.ActiveSelf, model.FireHint.GetComponent<Brightmoor.Platform.UI.UiText>()!.Text));
+    }
+
     [Fact]
     public void The_players_own_levels_follow_the_campaign_open_with_no_best_and_a_tile_plays_its_level()
     {

@@ -1,3 +1,4 @@
+using Brightmoor.Game.Preferences;
 using Brightmoor.Game.Progress;
 using Brightmoor.Platform;
 
@@ -9,6 +10,9 @@ using Brightmoor.Platform;
 /// </summary>
 public sealed class FirstRideHints : Component
 {
+    /// <summary>The prompts' words, for the way the player's settings have them aim and fire.</summary>
+    public const string DragToAim = "DRAG TO AIM", PointToAim = "POINT TO AIM", HoldToFire = "HOLD TO FIRE", ClickToFire = "CLICK TO FIRE";
+
     /// <summary>How far a drag must go, in the touch surface's units, to count as aiming.</summary>
     public float AimDistance = 80f;
     public InGameUIController Screen = null!;
@@ -89,5 +93,10 @@ public sealed class FirstRideHints : Component
         Show();
     }
 
-    void Show() => Screen.m_InGameUIView?.ShowHints(_playing && !_aimLearned, _playing && !_fireLearned);
+    void Show()
+    {
+        var settings = World.Services.TryGet<PlayerSettings>();
+        Screen.m_InGameUIView?.ShowHints(_playing && !_aimLearned, _playing && !_fireLearned,
+            settings?.Aim == AimMode.Pointer ? PointToAim : DragToAim, settings?.ToggleFire == true ? ClickToFire : HoldToFire);
+    }
 }

@@ -168,8 +168,8 @@ public static class InGameScreen
     static void BuildHints(SceneObject display, InGameUIModel model)
     {
         var hints = Box(display, "Hints", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1000, 100));
-        model.AimHint = Hint(hints, "Aim Hint", "DRAG TO AIM", -245);
-        model.FireHint = Hint(hints, "Fire Hint", "HOLD TO FIRE", 245);
+        model.AimHint = Hint(hints, "Aim Hint", FirstRideHints.DragToAim, -245);
+        model.FireHint = Hint(hints, "Fire Hint", FirstRideHints.HoldToFire, 245);
     }
 
     static SceneObject Hint(SceneObject parent, string name, string text, float x)

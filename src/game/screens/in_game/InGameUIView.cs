@@ -119,9 +119,11 @@ public sealed class InGameUIView : MVCUIView
     }
 
     /// <summary>The first ride's prompts: each shown until its move is learned.</summary>
-    public void ShowHints(bool p_aim, bool p_fire)
+    public void ShowHints(bool p_aim, bool p_fire, string p_aimText = FirstRideHints.DragToAim, string p_fireText = FirstRideHints.HoldToFire)
     {
         var model = UIModel!;
+        model.AimHint.GetComponent<UiText>()!.Text = p_aimText;
+        model.FireHint.GetComponent<UiText>()!.Text = p_fireText;
         if (model.AimHint.ActiveSelf != p_aim) model.AimHint.SetActive(p_aim);
         if (model.FireHint.ActiveSelf != p_fire) model.FireHint.SetActive(p_fire);
     }
