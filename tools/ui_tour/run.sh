@@ -88,10 +88,9 @@ key() { xdotool keydown --window "$win" "$1"; sleep 0.12; xdotool keyup --window
 
 shot() { import -window "$win" "$dir/$1.png"; }
 
-for size in "${sizes[@]}"; do
-  dir="$out/$size"; mkdir -p "$dir"
-  data=$(mktemp -d); config=$(mktemp -d); log="$dir/game.log"
-  "$game" --size "$size" --data-dir "$data" --config-dir "$config" --mute --verbose >"$dir/stdout.log" 2>"$log" &
+# Starts the game at $size on the run's folders (and ARGS), and waits for its window: $win, $ww x $wh.
+open_game() {
+  "$game" --size "$size" --data-dir "$data" --config-dir "$config" "$@" --mute --verbose >"$dir/stdout.log" 2>"$log" &
   game_pid=$!
   win=""
   for _ in $(seq 150); do
@@ -102,6 +101,12 @@ for size in "${sizes[@]}"; do
   done
   [ -n "$win" ] || fail "no window showed"
   read -r ww wh < <(xdotool getwindowgeometry --shell "$win" | awk -F= '/WIDTH/ { w = $2 } /HEIGHT/ { h = $2 } END { print w, h }')
+}
+
+for size in "${sizes[@]}"; do
+  dir="$out/$size"; mkdir -p "$dir"
+  data=$(mktemp -d); config=$(mktemp -d); log="$dir/game.log"
+  open_game
 
   wait_for 'menu: GameStart shows PLAY, LEVELS, ENDLESS, OPTIONS, QUIT'
   sleep 0.5; shot 01-start
@@ -155,19 +160,6 @@ for size in "${sizes[@]}"; do
 done
 
 # The player's own levels, the editor and an endless run, at each size.
-open_game() {
-  "$game" --size "$size" --data-dir "$data" --config-dir "$config" --state-dir "$state" --mute --verbose >"$dir/stdout.log" 2>"$log" &
-  game_pid=$!
-  win=""
-  for _ in $(seq 150); do
-    win=$(xdotool search --onlyvisible --pid "$game_pid" --name '^Brightmoor$' 2>/dev/null | head -1 || true)
-    [ -n "$win" ] && break
-    kill -0 "$game_pid" 2>/dev/null || fail "the game ended before its window showed"
-    sleep 0.2
-  done
-  [ -n "$win" ] || fail "no window showed"
-  read -r ww wh < <(xdotool getwindowgeometry --shell "$win" | awk -F= '/WIDTH/ { w = $2 } /HEIGHT/ { h = $2 } END { print w, h }')
-}
 level_ends() { grep -c '"event":"levelEnd"' "$dir/stdout.log" || true; }
 # A tile of the level select's grid by its column and row on the page.
 tile() { click $(( -315 + $1 * 210 )) $(( 1454 - $2 * 210 )); }
@@ -175,7 +167,7 @@ for size in "${sizes[@]}"; do
   dir="$out/$size/own"; mkdir -p "$dir"
   data=$(mktemp -d); config=$(mktemp -d); state=$(mktemp -d); log="$dir/game.log"
   mkdir -p "$data/levels"; printf '{ "name": "broken", "targetMoney": "lots" }' >"$data/levels/broken one.json"
-  open_game
+  open_game --state-dir "$state"
   wait_for 'menu: GameStart shows PLAY, LEVELS, ENDLESS, OPTIONS, QUIT'
   wait_next 'menu: LevelSelect shows 1, .*24, ◀, ▶, NEW, EDIT A COPY, BACK' click -320 259
   key Next; sleep 0.3; shot 10-levels-page-2

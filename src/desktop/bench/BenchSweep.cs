@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -23,7 +22,7 @@ public static class BenchSweep
             var size = BenchReport.SizeText(w, h);
             var folders = Directory.CreateTempSubdirectory("brightmoor-bench-");
             string? line, error;
-            try { line = RunOne(ArgumentsFor(args, size, folders.FullName), out error); }
+            try { line = SelfRun.LastLine(ArgumentsFor(args, size, folders.FullName), "\"event\":\"bench\"", out error); }
             finally { folders.Delete(recursive: true); }
             if (line == null)
             {
@@ -56,34 +55,6 @@ public static class BenchSweep
         }
         one.AddRange(["--size", size, "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config")]);
         return one;
-    }
-
-    static string? RunOne(List<string> args, out string error)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Run through the dotnet host, the program is its first argument.
-        if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(BenchSweep).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var child = Process.Start(start);
-        if (child == null) { error = "could not start the program"; return null; }
-        var stderr = child.StandardError.ReadToEndAsync();
-        var stdout = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        var line = stdout.Split('\n').Select(s => s.Trim()).LastOrDefault(s => s.StartsWith('{') && s.Contains("\"event\":\"bench\""));
-        if (child.ExitCode != 0 || line == null)
-        {
-            var tail = stderr.Result.Split('\n').Where(s => s.Length > 0).TakeLast(5);
-            error = $"exit {child.ExitCode}: {string.Join(" | ", tail)}";
-            return null;
-        }
-        error = "";
-        return line;
     }
 
     static readonly (string field, string title)[] Columns =

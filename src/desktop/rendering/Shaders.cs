@@ -94,14 +94,19 @@ static class ShaderSource
         void main() { finalColor = fragColor; }
         """;
 
-    public const string ScreenVertex = """
+    // What a quad's vertex hands on: its texture coordinates and its colour.
+    const string QuadVertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        """;
+
+    public const string ScreenVertex = $$"""
+        {{QuadVertexInputs}}
+        uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -112,13 +117,8 @@ static class ShaderSource
 
     // The sky as a quad over the whole view at the far plane (its corners given straight in clip space),
     // drawn after the opaque scene: the depth test leaves only what nothing covers to be shaded.
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+    public const string SkyVertex = $$"""
+        {{QuadVertexInputs}}
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -150,13 +150,18 @@ static class ShaderSource
         }
         """;
 
-    public const string DesaturateFragment = """
+    // What a pass over a picture reads: the texel, its tint, and how far to grey it (0 to 1).
+    const string PictureFragmentInputs = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform float intensity;
         out vec4 finalColor;
+        """;
+
+    public const string DesaturateFragment = $$"""
+        {{PictureFragmentInputs}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord);
@@ -168,13 +173,8 @@ static class ShaderSource
 
     // The desaturation for what is drawn straight into the frame (the screen canvases): the texel and
     // its tint greyed together, its coverage kept.
-    public const string GreyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float intensity;
-        out vec4 finalColor;
+    public const string GreyFragment = $$"""
+        {{PictureFragmentInputs}}
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
@@ -189,14 +189,9 @@ static class ShaderSource
     // the pixel itself). The wider four-tap blend and its range test are left out: on a renderer that
     // draws on the CPU they cost a good part of a millisecond a frame and change little to the eye.
     // The desaturate pass rides along, as the filter is the last thing drawn over the scene.
-    public const string SmoothFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    public const string SmoothFragment = $$"""
+        {{PictureFragmentInputs}}
         uniform vec2 texel;
-        uniform float intensity;
-        out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {

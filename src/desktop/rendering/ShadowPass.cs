@@ -6,7 +6,7 @@ using Material = Raylib_cs.Material;
 namespace Brightmoor.Desktop.Rendering;
 
 /// <summary>
-/// A soft dark disc on the ground (the plane y = 0) under each shadow caster near it. Where discs
+/// A soft dark disc on the ground under each shadow caster near it, lying along the ground's slope. Where discs
 /// overlap the ground darkens once, by the darkest of them: the discs first take the window's
 /// alpha down to the light each leaves (the least wins), then darken the colour by it, each pixel
 /// once (a stencil test). Nothing after the scene reads that alpha: the filter writes it whole.
@@ -108,11 +108,23 @@ public sealed unsafe class ShadowPass : IDisposable
         float k = soften / t;
         // Adding to the diagonal widens the ellipse by the margin along both of its axes.
         float s11 = (a + root) * k + margin, s12 = b * k, s22 = (d + root) * k + margin;
-        disc = new Matrix4x4(s11, 0, s12, 0, 0, 1, 0, 0, s12, 0, s22, 0, centre.X, ground + groundY, centre.Z, 1);
+        disc = OnGround(s11, s12, s22, new Vector3(centre.X, ground + groundY, centre.Z), heights?.Slope(centre.X, centre.Z) ?? Vector2.Zero);
         // Far away shadows are too small to see and cost as much as near ones: they fade out.
         // One strength for all else: whichever disc reaches a pixel first, the ground looks the same.
         strength = 0.3f * (1 - Smooth(40f, 90f, it.Depth));
         return strength >= 0.02f;
+    }
+
+    /// <summary>
+    /// The disc's model: the unit disc (flat, in x and z) mapped onto the ellipse of <paramref name="s11"/>,
+    /// <paramref name="s12"/>, <paramref name="s22"/> around <paramref name="centre"/>, sheared so that it lies
+    /// on the ground through the centre rising by <paramref name="slope"/> (per unit along x, along z): on a
+    /// hill it neither cuts into the road nor floats over it.
+    /// </summary>
+    public static Matrix4x4 OnGround(float s11, float s12, float s22, Vector3 centre, Vector2 slope)
+    {
+        float rise1 = slope.X * s11 + slope.Y * s12, rise3 = slope.X * s12 + slope.Y * s22;
+        return new Matrix4x4(s11, rise1, s12, 0, 0, 1, 0, 0, s12, rise3, s22, 0, centre.X, centre.Y, centre.Z, 1);
     }
 
     static float Smooth(float a, float b, float x)

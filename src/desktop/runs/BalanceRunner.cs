@@ -180,35 +180,8 @@ public static class BalanceRunner
             "--autoplay", skill.ToString(), "--seed", seed.ToString(CultureInfo.InvariantCulture)], out error);
 
     /// <summary>Runs this program with <paramref name="args"/> and returns the balance line it printed, or null with what went wrong.</summary>
-    internal static string? RunSelf(IReadOnlyList<string> args, out string error, CancellationToken cancel = default)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Run through the dotnet host, the program is its first argument.
-        if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(BalanceRunner).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var child = Process.Start(start);
-        if (child == null) { error = "could not start the program"; return null; }
-        using var stop = cancel.Register(() => { try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } });
-        var stderr = child.StandardError.ReadToEndAsync();
-        var stdout = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        cancel.ThrowIfCancellationRequested();
-        var line = stdout.Split('\n').Select(s => s.Trim()).LastOrDefault(s => s.StartsWith('{') && s.Contains("\"balance\""));
-        if (child.ExitCode != 0 || line == null)
-        {
-            var tail = stderr.Result.Split('\n').Where(s => s.Length > 0).TakeLast(5);
-            error = $"exit {child.ExitCode}: {string.Join(" | ", tail)}";
-            return null;
-        }
-        error = "";
-        return line;
-    }
+    internal static string? RunSelf(IReadOnlyList<string> args, out string error, CancellationToken cancel = default) =>
+        SelfRun.LastLine(args, "\"balance\"", out error, cancel);
 
     /// <summary>The results for people: a row per level, for each skill its win rate, margin, upgrades and end-scene items.</summary>
     public static string Table(IReadOnlyList<Result> results, IReadOnlyList<AutoplayMode> skills)

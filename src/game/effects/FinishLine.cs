@@ -4,8 +4,9 @@ using Brightmoor.Platform.Effects;
 /// <summary>
 /// The finish arch's moment: when the car's nose reaches the arch, its banner splits and swings open
 /// ahead of the car, confetti bursts from it and everyone watching hears of it through
-/// <see cref="OnCrossed"/> (the heads-up display's stamp, the camera's push-in). The ride itself goes
-/// on as before: the road's end, a little further on, is what starts the end scene.
+/// <see cref="OnCrossed"/> (the heads-up display's stamp, the camera's push-in), and the world runs in
+/// slow motion for a beat (the world's <see cref="FinishSettings"/>; none without them). The ride goes
+/// on: the road's end, a little further on, is what starts the end scene.
 /// </summary>
 public sealed class FinishLine : Component
 {
@@ -29,6 +30,11 @@ public sealed class FinishLine : Component
 
     bool _crossed;
     float _age;
+    /// <summary>Steps of the slow-motion beat gone so far; -1 when none is running.</summary>
+    int _slowStep = -1;
+    FinishSettings? _slowMotion;
+    /// <summary>The game time at the crossing, and the whole step's ticks then.</summary>
+    long _beatStart, _wholeStep;
 
     public bool Crossed => _crossed;
 
@@ -43,7 +49,15 @@ public sealed class FinishLine : Component
             for (int i = 0; i < Captions.Length; i++) Captions[i].SetActive(false);
             for (int i = 0; i < Confetti.Length; i++) Confetti[i].Play();
             OnCrossed?.Invoke();
+            _slowMotion = World.Services.TryGet<FinishSettings>();
+            if (_slowMotion is { SlowMotionSteps: > 0 })
+            {
+                _slowStep = 0;
+                _beatStart = Time.Ticks;
+                _wholeStep = Time.DeltaTicks;
+            }
         }
+        if (_slowStep >= 0) StepSlowMotion();
         if (_age >= OpenTime) return;
         _age += Time.Delta;
         float u = Math.Clamp(_age / OpenTime, 0, 1);
@@ -51,5 +65,35 @@ public sealed class FinishLine : Component
         // Each free end swings forward, away from the car.
         LeftHalf.LocalRotation = Rot.Yaw(-OpenAngle * k);
         RightHalf.LocalRotation = Rot.Yaw(OpenAngle * k);
+    }
+
+    // Sets the time the next step carries: a count of steps, never the clock, so that every run of the
+    // same input slows down in the same steps. After the beat one step carries what is left to a whole
+    // number of steps since the crossing, so that from then on the steps come at the game times they
+    // would have come at without the beat (a wait started before it is over in the same place).
+    void StepSlowMotion()
+    {
+        var beat = _slowMotion!;
+        if (_slowStep < beat.SlowMotionSteps)
+        {
+            Time.Scale = beat.ScaleAt(_slowStep++);
+            return;
+        }
+        long rest = _wholeStep > 0 ? (_wholeStep - (Time.Ticks - _beatStart) % _wholeStep) % _wholeStep : 0;
+        if (_slowStep == beat.SlowMotionSteps && rest > 0)
+        {
+            Time.Scale = rest / (float)_wholeStep;
+            _slowStep++;
+            return;
+        }
+        Time.Scale = 1f;
+        _slowStep = -1;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_slowStep < 0) return;
+        Time.Scale = 1f;
+        _slowStep = -1;
     }
 }

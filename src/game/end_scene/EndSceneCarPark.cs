@@ -18,6 +18,8 @@ public sealed partial class EndSceneStackMaker
     /// <summary>Seconds a ground sign takes to rise.</summary>
     public float m_groundMultRiseDuration = 0.8f;
     public Curve m_groundMultAnimCurve = Curve.Identity();
+    /// <summary>The park's painted bays, a row each, nearest the tower's start first: the rows no car takes are hidden as the parking starts, so that no empty bays lie in the shot.</summary>
+    public SceneObject[] ParkBayRows = Array.Empty<SceneObject>();
 
     /// <summary>Starts the parking routine on this stack maker.</summary>
     public void StartCarParking() => StartRoutine(CarParking());
@@ -31,6 +33,7 @@ public sealed partial class EndSceneStackMaker
         var settings = m_carParkSettings;
         var cars = m_stackCounter[(int)Upgradeable.UpgradeableType.Car].StackList;
         int n = cars.Count;
+        for (int r = 0; r < ParkBayRows.Length; r++) ParkBayRows[r].SetActive(r < (n + 1) / 2);
         if (n == 0)
         {
             OnCarParkEnd?.Invoke(m_stackTargetTransform.Position);

@@ -66,6 +66,18 @@ public sealed class EffectSettings
         Rgba.Hex(0xFFD34D), Rgba.Hex(0xFF6FA8), Rgba.Hex(0x5CD6FF), Rgba.Hex(0x7CFF8A), Rgba.Hex(0xFFFFFF),
     };
 
+    // ---- the end scene ---------------------------------------------------------------------------
+
+    /// <summary>Where the tower's spot waits before the cars park, ahead of the road's end (the first row's cars start 62 ahead and come to rest about 70.6 ahead).</summary>
+    [Range(20, 100)] public float ParkTowerStart = 70f;
+    /// <summary>
+    /// How far the tower's spot travels back while the cars park, beyond a row's spacing for each two
+    /// cars (the car park's stack offset): short, so that the parked rows and their signs stand just
+    /// behind the tower in its camera's shot rather than small beyond a stretch of empty bays; long
+    /// enough that a row's one car and its sign stay behind the tower too.
+    /// </summary>
+    [Range(-50, 200)] public float ParkTowerOffset = 4f;
+
     /// <summary>The settings the world's scenes were built with, or the defaults (a scene built on its own).</summary>
     public static EffectSettings For(World? world) => world?.Services.TryGet<EffectSettings>() ?? Defaults;
 

@@ -23,6 +23,7 @@ public sealed class GameSettings
     public AccessorySettings accessorySettings = new();
     public ProgressSettings progressSettings = new();
     public EffectSettings effectSettings = new();
+    public FinishSettings finishSettings = new();
     public ControlSettings controlSettings = new();
 
     /// <summary>The authoring refresh: titles every per-kind element after its own kind.</summary>
@@ -164,6 +165,30 @@ public sealed class AccessorySettings
 {
     /// <summary>Money each accessory needs to be unlocked.</summary>
     [Range(1, 1000)] public int UnlockValue = 15;
+}
+
+/// <summary>
+/// The finish's beat of slow motion: as the car crosses the finish line the steps go on at their pace,
+/// each carrying less game time, eased in over the first quarter of the beat and out over the last.
+/// It changes how many steps a level takes, nothing that is paid.
+/// </summary>
+public sealed class FinishSettings
+{
+    /// <summary>The share of a step's time at the slowest (1: no slow motion).</summary>
+    [Range(0.1, 1)] public float SlowMotionScale = 0.35f;
+    /// <summary>Steps the beat lasts (at 60 a second); 0: none.</summary>
+    [Range(0, 600)] public int SlowMotionSteps = 60;
+
+    /// <summary>The share of a step's time in step <paramref name="step"/> (from 0) of the beat: 1 outside it.</summary>
+    public float ScaleAt(int step)
+    {
+        int n = SlowMotionSteps, quarter = Math.Max(1, n / 4);
+        if (step < 0 || step >= n) return 1f;
+        float dip = 1f - SlowMotionScale;
+        if (step < quarter) return 1f - dip * (step + 1) / quarter;
+        if (step >= n - quarter) return SlowMotionScale + dip * (step - (n - quarter) + 1) / quarter;
+        return SlowMotionScale;
+    }
 }
 
 /// <summary>How a won level is rated on the level select.</summary>

@@ -27,7 +27,7 @@ public static class RuleSet
     /// Raised whenever a change of the code changes how a run plays (a different levelEnd line for the
     /// same seed and input): recordings made before it are then refused instead of showing a false run.
     /// </summary>
-    public const int SimulationVersion = 4;
+    public const int SimulationVersion = 5;
 
     public const int HashLength = 32;
 

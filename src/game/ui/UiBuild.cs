@@ -17,6 +17,15 @@ public static class UiBuild
         return canvasObj.GetComponent<Canvas>()!;
     }
 
+    /// <summary>Puts a screen's <paramref name="controller"/> on an object of its own, named <paramref name="name"/>, in <paramref name="scene"/>.</summary>
+    public static T ScreenController<T>(Brightmoor.Platform.Scenes.Scene scene, string name, T controller) where T : Component
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(controller);
+        scene.Add(obj);
+        return controller;
+    }
+
     /// <summary>
     /// The root of a screen's model: a full rectangle with a canvas group and the model, and the
     /// display panel under it that the screen shows and hides.
@@ -62,6 +71,21 @@ public static class UiBuild
             ReceivesPointer = false,
         });
         return panel;
+    }
+
+    /// <summary>
+    /// The coin at the left end of a bar: a gold disc <paramref name="size"/> across, its middle
+    /// <paramref name="fromLeft"/> in from the bar's left edge, with a "$" of <paramref name="fontSize"/> on it.
+    /// </summary>
+    public static SceneObject BarCoin(SceneObject bar, float fromLeft, float size, Rgba color, float fontSize)
+    {
+        var coin = new SceneObject("Coin", bar);
+        coin.AddComponent(new RectBox().At(new Vector2(0, 0.5f), new Vector2(fromLeft, 0), new Vector2(size, size)));
+        coin.AddComponent(new UiImage { Color = color, CornerRadius = size / 2, ReceivesPointer = false });
+        var sign = new SceneObject("Sign", coin);
+        sign.AddComponent(new RectBox().Fill());
+        sign.AddComponent(new UiText { Text = "$", FontSize = fontSize, Bold = true, Color = Rgba.Hex(0x6B4A00) });
+        return coin;
     }
 
     public static SceneObject Canvas(string name, int sortOrder, CanvasMode mode = CanvasMode.ScreenOverlay)

@@ -64,4 +64,18 @@ public sealed class GroundHeights
         float b = _heights[i + _columns] + (_heights[i + _columns + 1] - _heights[i + _columns]) * fu;
         return a + (b - a) * fv;
     }
+
+    /// <summary>
+    /// The ground's rise per unit along x and along z at (x, z), over a grid cell either side (so a
+    /// disc lying on it follows the slope, not the kinks between points), no steeper than
+    /// <paramref name="steepest"/>: where a verge's height meets the field's the grid jumps, and
+    /// what lies there stays nearly flat rather than standing up.
+    /// </summary>
+    public Vector2 Slope(float x, float z, float steepest = 0.6f)
+    {
+        float twice = 2 * _cell;
+        var slope = new Vector2(At(x + _cell, z) - At(x - _cell, z), At(x, z + _cell) - At(x, z - _cell)) / twice;
+        float length = slope.Length();
+        return length > steepest ? slope * (steepest / length) : slope;
+    }
 }

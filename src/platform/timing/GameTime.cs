@@ -1,8 +1,8 @@
 namespace Brightmoor.Platform.Timing;
 
 /// <summary>
-/// Game time of the world: a whole number of clock ticks, advanced once per frame by the frame step;
-/// never scaled. The tick is fine enough that the usual steps (1/60, 1/30, 0.1, 0.125 s) are whole
+/// Game time of the world: a whole number of clock ticks, advanced once per frame by the frame step
+/// times <see cref="Scale"/> (1 but for a game's moment of slow motion). The tick is fine enough that the usual steps (1/60, 1/30, 0.1, 0.125 s) are whole
 /// numbers of it, so that time never drifts and a due time compares with <see cref="Now"/> exactly:
 /// a wait of 2 s at 60 steps a second is over in exactly the 120th step.
 /// </summary>
@@ -20,6 +20,12 @@ public sealed class GameTime
     public long DeltaTicks { get; private set; }
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public int Frame { get; internal set; }
+    /// <summary>
+    /// The share of the frame step that a frame carries in game time, from the next frame on: below 1 the
+    /// world runs slower while the frames go on at their pace (and a fixed-step run stays the same, step
+    /// for step). What sets it puts it back.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
     /// <summary>Frames per second the program should aim for; -1 leaves it to the program.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
@@ -45,7 +51,8 @@ public sealed class GameTime
     internal void Advance(float dt)
     {
         Frame++;
-        Delta = float.IsFinite(dt) && dt > 0 ? dt : 0;
+        float scaled = dt * Scale;
+        Delta = float.IsFinite(scaled) && scaled > 0 ? scaled : 0;
         DeltaTicks = ToTicks(Delta);
         Ticks += DeltaTicks;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Platform.Rendering;
 
 namespace Brightmoor.Platform.UI;
 
@@ -45,6 +46,9 @@ public sealed class UiEventSystem
     /// (menus over a paused game, stepped by whoever runs them).
     /// </summary>
     public UiEventSystem(World world) { _world = world; }
+
+    /// <summary>The size of the screen the pointer's positions are measured on.</summary>
+    public Screen Screen => _world.Screen;
 
     /// <summary>When off, the pointer reaches no element (a held press is released).</summary>
     public bool Enabled { get; set; } = true;

@@ -78,11 +78,15 @@ public class GeometryBuilderTests
                 b.Add(disc.Positions, disc.Normals, disc.Colors, disc.Indices, Matrix4x4.CreateTranslation(i, 0, 0), new Color(255, 255, 255, 255), default);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        // A builder that allocates does so in every frame; the runtime's own one-off work while the code
+        // is first compiled and tiered up (its timing varies with the machine's load) shows in one frame only.
+        // So each figure is the least of three tries.
         var growing = new GeometryBuilder();
         Assert.True(Frame(growing) > 0);
-        Assert.Equal(0, Frame(growing));
-        var reserved = new GeometryBuilder(discs * disc.Positions.Length, discs * disc.Indices.Length);
-        Assert.Equal(0, Frame(reserved));
+        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => Frame(growing)));
+        GeometryBuilder Reserved() => new(discs * disc.Positions.Length, discs * disc.Indices.Length);
+        var reserved = Reserved();
+        Assert.Equal(0, Math.Min(Frame(reserved), Math.Min(Frame(Reserved()), Frame(Reserved()))));
         Assert.Equal((1, discs * disc.Positions.Length, discs * disc.Indices.Length / 3), (reserved.PartCount, reserved[0].VertexCount, reserved.Triangles));
     }
     [Fact]

@@ -130,6 +130,33 @@ public sealed class FinishLineTests : IDisposable
         Assert.True(Vector3.Transform(Vector3.UnitX, _left.LocalRotation).Z > 0.9f);
         Assert.True(Vector3.Transform(-Vector3.UnitX, _right.LocalRotation).Z > 0.9f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the level goes down in the middle of the beat
+    public void Crossing_slows_the_steps_time_for_a_beat_eased_in_and_out_then_back_to_the_whole_step(bool leaveMidway)
+    {
+        var settings = new FinishSettings { SlowMotionScale = 0.4f, SlowMotionSteps = 8 };
+        f.World.Services.Set(settings);
+        const float step = 1 / 60f;
+        _car.Position = new Vector3(0, 0, 20);
+        f.World.Step(step);
+        Assert.Equal(step, f.World.Time.Delta);
+        long crossing = f.World.Time.Ticks;
+        var deltas = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            if (leaveMidway && i == 4) _line.Object.SetActive(false);
+            f.World.Step(step);
+            deltas.Add(f.World.Time.Delta / step);
+        }
+        // Eased in, held, eased out, then a step of what is left to whole steps: 4.4 steps' time, 0.6 more.
+        float[] beat = { 0.7f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.7f, 1f, 0.6f, 1f, 1f, 1f };
+        for (int i = 0; i < beat.Length; i++)
+            Assert.Equal(leaveMidway && i >= 4 ? 1f : beat[i], deltas[i], 4);
+        Assert.Equal(1f, f.World.Time.Scale);
+        if (!leaveMidway) Assert.Equal(0, (f.World.Time.Ticks - crossing) % Brightmoor.Platform.Timing.GameTime.ToTicks(step));
+    }
 }
 
 public sealed class HitReactionTests : IDisposable

@@ -220,6 +220,46 @@ public class EndSceneDirectorTests
         foreach (var part in ahead) Assert.True(InView(view, part.BoundsCenter, 1f), $"{part.Object.Name} at {part.BoundsCenter} is out of the wide shot");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void When_the_cars_have_parked_they_stand_near_in_the_tower_shot_and_no_empty_row_of_bays_is_left(int cars)
+    {
+        using var f = new EndSceneFixture();
+        var brain = f.P.Rig.Rig.Cameras.Brain;
+        f.Register(Enumerable.Repeat(K.Car, cars).ToArray());
+        f.P.Manager.OnReachLevelEnd();
+        // The shot the moment before the parking ends: every car is in its bay, the target at its end.
+        var view = brain.Output;
+        while (!f.Events.Any(e => e.what == "parkEnd") && f.World.Time.Now < 60)
+        {
+            view = brain.Output;
+            f.World.Step(1 / 60f);
+        }
+        var parked = f.Maker.m_stackContainer.GetComponentsInChildren<StackItem>().Where(i => i.m_upgradeableType == K.Car).ToList();
+        Assert.Equal(cars, parked.Count);
+        foreach (var car in parked)
+        {
+            Assert.True(InView(view, car.Object.Position, 0.95f), $"a parked car at {car.Object.Position} is out of the tower shot");
+        }
+        // The last row stands just beyond the tower (the camera 30 from it): near enough to fill the shot, not toys far beyond an empty stretch.
+        float nearest = parked.Min(c => Vector3.Distance(c.Object.Position, view.RawPosition));
+        Assert.True(nearest < 50f, $"the nearest parked car is {nearest:0.0} from the camera");
+        // Where the tower rises, every parked car and every risen sign stands behind it: none covers it, none is cut at the shot's edge.
+        float tower = f.Maker.m_stackTargetTransform.Position.Z;
+        var ground = f.Maker.m_endSceneMultipliers[0];
+        Assert.Equal((cars + 1) / 2, ground.multiplierCount);
+        foreach (var car in parked) Assert.True(car.Object.Position.Z > tower + 3f, $"a parked car at {car.Object.Position} stands in front of the tower at {tower}");
+        for (int r = 0; r < ground.multiplierCount; r++)
+            Assert.True(ground.multipliers[r].Object.Position.Z > tower + 2.5f, $"sign {r + 1} at {ground.multipliers[r].Object.Position} stands in front of the tower at {tower}");
+        var rows = f.Maker.ParkBayRows;
+        Assert.Equal(4, rows.Length);
+        for (int r = 0; r < rows.Length; r++) Assert.Equal(r < (cars + 1) / 2, rows[r].ActiveSelf);
+    }
+
     [Fact]
     public void The_camera_track_drives_the_main_camera_and_holds_the_stack_camera_while_frozen()
     {

@@ -10,9 +10,9 @@ namespace Brightmoor.Game.Tests;
 /// </summary>
 public sealed class SimulationVersionTests(ITestOutputHelper output)
 {
-    const string RulesWhenLastRaised = "5C3C0E38050051F55E620492F897CE4B8C5BC47099F65A4F8B46BA3B32F951B5";
-    const string LineWhenLastRaised = "{\"event\":\"levelEnd\",\"level\":0,\"scene\":\"Level_1\",\"win\":true,\"startAmmo\":2397,\"finalMoney\":2467,"
-        + "\"ammo\":2467,\"itemValues\":[40,30,0],\"volleys\":103,\"bills\":103,\"upgrades\":7,\"steals\":0,\"gates\":4,\"frames\":4164}";
+    const string RulesWhenLastRaised = "9C735CA85F7BFBF47478F3791C66A1E7D052B5A20931D440668BB4D2E72D9AEE";
+    const string LineWhenLastRaised = "{\"event\":\"levelEnd\",\"level\":0,\"scene\":\"Level_1\",\"win\":true,\"startAmmo\":2377,\"finalMoney\":2447,"
+        + "\"ammo\":2447,\"itemValues\":[40,30,0],\"volleys\":103,\"bills\":103,\"upgrades\":7,\"steals\":0,\"gates\":4,\"frames\":4194}";
 
     [Fact]
     public void Play_under_unchanged_rules_ends_as_it_did_when_the_simulation_version_was_last_raised()

@@ -183,7 +183,7 @@ public sealed class ShellScreensTests : IDisposable
         Frames(180);
         var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
         var display = model.TopCluster.Parent!;
-        string[] names = ["Progress Bar", "Money", "Target", "Auto Fire", "Aim Hint", "Fire Hint"];
+        string[] names = ["Progress Bar", "Money", "Target", "Stamp", "Auto Fire", "Aim Hint", "Fire Hint"];
         static Brightmoor.Platform.SceneObject? Named(Brightmoor.Platform.SceneObject o, string name)
         {
             if (o.Name == name) return o;
@@ -241,6 +241,21 @@ public sealed class ShellScreensTests : IDisposable
         Frames(180);
         var again = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
         Assert.Equal((false, false), (again.AimHint.ActiveSelf, again.FireHint.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(nameof(PlayerUIControl.OnInputPoint))] // the pointer aim: the cross-hair goes where the mouse points
+    [InlineData(nameof(PlayerUIControl.OnInputAim))]   // the keys or the stick
+    public void Aiming_without_a_drag_also_takes_the_aim_prompt_away(string aimEvent)
+    {
+        Start();
+        _session!.World.PressStart();
+        Frames(180);
+        var model = _session.World.Find<InGameUIController>()!.m_InGameUIView!.UIModel!;
+        Assert.True(model.AimHint.ActiveSelf);
+        for (int i = 0; i < 12; i++)
+            Channel.Raise(typeof(PlayerUIControl), aimEvent, new System.Numerics.Vector2(aimEvent == nameof(PlayerUIControl.OnInputAim) ? 12 : 200 + 12 * i, 300));
+        Assert.False(model.AimHint.ActiveSelf);
     }
 
     [Fact]

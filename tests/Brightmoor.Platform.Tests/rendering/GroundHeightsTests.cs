@@ -20,6 +20,14 @@ public class GroundHeightsTests
         Assert.Equal(-1f, g.At(10, 0.5f));
         Assert.Equal(-1f, g.At(-5, 5));
         Assert.Equal(-1f, g.At(100, 5));
+
+        // The slope: the ramp's 0.4 along x, none across it or on the level half, and where the
+        // verge's height drops to the field's (a jump of the grid) no steeper than asked.
+        Assert.Equal(0.4f, g.Slope(10, 5).X, 2);
+        Assert.Equal(0f, g.Slope(10, 5).Y, 2);
+        Assert.Equal(Vector2.Zero, g.Slope(30, 5));
+        Assert.Equal(0.6f, g.Slope(30, 8.5f).Length(), 3);
+        Assert.Equal(0.3f, g.Slope(30, 8.5f, steepest: 0.3f).Length(), 3);
     }
 
     [Fact]

@@ -202,12 +202,7 @@ public static class TargetModels
         var panel = UiBuild.WorldBar(root, "Progress", PanelSize, PanelWorldScale, new Rgba(0.08f, 0.1f, 0.13f, 0.85f), 14,
             Rgba.Hex(0x46D35C), 9, new Vector2(-56, -14), new Vector2(21, 0), out fill);
 
-        var coin = new SceneObject("Coin", panel);
-        coin.AddComponent(new RectBox().At(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(38, 38)));
-        coin.AddComponent(new UiImage { Color = Rgba.Hex(0xF2C230), CornerRadius = 19, ReceivesPointer = false });
-        var sign = new SceneObject("Sign", coin);
-        sign.AddComponent(new RectBox().Fill());
-        sign.AddComponent(new UiText { Text = "$", FontSize = 30, Bold = true, Color = Rgba.Hex(0x6B4A00) });
+        UiBuild.BarCoin(panel, 24, 38, Rgba.Hex(0xF2C230), 30);
         panel.AddComponent(new PanelRange { Group = panel.AddComponent<CanvasGroup>() });
         return panel;
     }

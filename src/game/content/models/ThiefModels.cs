@@ -224,12 +224,7 @@ public static class ThiefModels
             BarFill, 8, new Vector2(-48, -12), new Vector2(18, 0), out fill);
         bar.LocalPosition = new Vector3(0, BarHeight, 0);
 
-        var coin = new SceneObject("Coin", bar);
-        coin.AddComponent(new RectBox().At(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(30, 30)));
-        coin.AddComponent(new UiImage { Color = Gold, CornerRadius = 15, ReceivesPointer = false });
-        var sign = new SceneObject("Sign", coin);
-        sign.AddComponent(new RectBox().Fill());
-        sign.AddComponent(new UiText { Text = "$", FontSize = 24, Bold = true, Color = Rgba.Hex(0x6B4A00) });
+        UiBuild.BarCoin(bar, 20, 30, Gold, 24);
         return bar;
     }
 

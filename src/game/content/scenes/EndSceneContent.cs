@@ -50,8 +50,6 @@ public static class EndSceneContent
 
     /// <summary>The first row's start points lie this far ahead of the road's end.</summary>
     public const float FirstRowAhead = 62f;
-    /// <summary>Where the landing target waits before the parking (ahead of the road's end).</summary>
-    public const float TargetStartAhead = 80f;
     public const float TargetHeight = 0.1f;
     public const float SpawnHeight = 10f;
     public const int GroundSignCount = 8;
@@ -98,12 +96,12 @@ public static class EndSceneContent
         return new StackSpacing { HeightOffSet = height, LevelSpacings = levels };
     }
 
-    /// <summary>The parking's layout: rows start ahead of the road's end, and the target ends a little short of the last row.</summary>
-    public static CarParkSettings BuildCarParkSettings() => new()
+    /// <summary>The parking's layout: rows start ahead of the road's end, and the target ends by the last row (<see cref="EffectSettings.ParkTowerOffset"/>).</summary>
+    public static CarParkSettings BuildCarParkSettings(EffectSettings? effects = null) => new()
     {
         carParkZOffSet = -FirstRowAhead,
         carParkYOffSet = 0f,
-        carParkStackOffSet = 28f,
+        carParkStackOffSet = (effects ?? EffectSettings.For(null)).ParkTowerOffset,
         carParkCameraCurve = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 0, 0)),
     };
 
@@ -115,13 +113,14 @@ public static class EndSceneContent
     {
         look ??= new LevelFile.EndData();
         var area = new SceneObject("End Area", end);
-        BuildGround(area, look);
+        var bayRows = BuildGround(area, look);
         BuildArch(area, look, player.m_carControl.Object);
 
         var materials = new Material[SignColors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(SignColors[i], "Multiplier " + i) { Emission = 0.12f };
 
-        var target = new SceneObject("Stack Target", area) { LocalPosition = new Vector3(0, TargetHeight, TargetStartAhead) };
+        var effects = EffectSettings.For(end.World);
+        var target = new SceneObject("Stack Target", area) { LocalPosition = new Vector3(0, TargetHeight, effects.ParkTowerStart) };
         var spawn = new SceneObject("Stack Spawn", target) { LocalPosition = new Vector3(0, SpawnHeight, 0) };
         var container = new SceneObject("Parked Cars", area);
 
@@ -136,7 +135,7 @@ public static class EndSceneContent
         var ground = new MultiplierList { name = "Ground", makeSign = GroundSign };
         for (int r = 0; r < GroundSignCount; r++) ground.multipliers.Add(GroundSign(r));
 
-        var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, TargetStartAhead) };
+        var anchor = new SceneObject("Tower Spot", area) { LocalPosition = new Vector3(0, 0, effects.ParkTowerStart) };
         anchor.AddComponent(new StackTowerAnchor { Target = target });
         BuildTowerSpot(anchor);
         // The tower's signs wait hidden below the post and rise one per layer, however tall the tower grows.
@@ -166,8 +165,9 @@ public static class EndSceneContent
             m_endSceneMultipliers = new[] { ground, vertical },
             m_multiplierMaterials = materials,
             m_vertMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
-            m_carParkSettings = BuildCarParkSettings(),
+            m_carParkSettings = BuildCarParkSettings(effects),
             m_stackContainer = container,
+            ParkBayRows = bayRows,
             m_groundMultAnimCurve = new Curve(new CurveKey(0, 0, 0, 3f), new CurveKey(1, 1, 0, 0)),
         });
 
@@ -349,8 +349,8 @@ public static class EndSceneContent
     static readonly Rgba Paint = Rgba.Hex(0xF7F5EE);
     static readonly Rgba GoldTrim = Rgba.Hex(0xE8B93A);
 
-    /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays.</summary>
-    internal static void BuildGround(SceneObject area, LevelFile.EndData look)
+    /// <summary>A paved square past the road's end, the car park's tarmac with its painted bays; returns the bays, a row each.</summary>
+    internal static SceneObject[] BuildGround(SceneObject area, LevelFile.EndData look)
     {
         var g = new SceneObject("End Ground", area);
         Part(g, "Plaza", Mesh.Cube, look.Plaza, new Vector3(0, -0.035f, PlazaStartAhead + PlazaLength / 2), new Vector3(EndAreaHalfWidth * 2, 0.1f, PlazaLength), shadow: false);
@@ -359,7 +359,10 @@ public static class EndSceneContent
         foreach (var side in new[] { -1f, 1f })
             Part(g, "Park Tarmac", Mesh.Cube, look.Tarmac, new Vector3(side * 11f, -0.032f, (parkFront + parkBack) / 2), new Vector3(12f, 0.1f, parkFront - parkBack), shadow: false);
 
+        var rows = new SceneObject[look.ParkRows];
         for (int r = 0; r < look.ParkRows; r++)
+        {
+            rows[r] = new SceneObject("Bay Row " + (r + 1), g);
             for (int s = 0; s < 2; s++)
             {
                 // The bay where car 2r + s comes to rest, drawn around its resting pose.
@@ -367,12 +370,13 @@ public static class EndSceneContent
                 float turn = s == 0 ? -park.carParkAngle : park.carParkAngle;
                 var start = new Vector3(side * park.carParkSettleOffset, 0, FirstRowAhead - park.carParkRowSpacing * r);
                 var rest = start + CarParkSettings.DriveDirection(turn) * park.carParkDriveDistance;
-                var bay = new SceneObject("Bay", g) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
+                var bay = new SceneObject("Bay", rows[r]) { LocalPosition = rest with { Y = 0.03f }, LocalRotation = Rot.Yaw(turn) };
                 // Seen low along the square, lines across the view need more depth than those along it to stay whole.
                 foreach (var x in new[] { -1.6f, 1.6f })
                     Part(bay, "Bay Line", Mesh.Cube, look.Paint, new Vector3(x, 0, 0), new Vector3(0.24f, 0.02f, 7.4f), shadow: false);
                 Part(bay, "Bay End", Mesh.Cube, look.Paint, new Vector3(0, 0, 3.6f), new Vector3(3.44f, 0.02f, 0.4f), shadow: false);
             }
+        }
 
         BuildLamps(g, look);
 
@@ -380,6 +384,7 @@ public static class EndSceneContent
         foreach (var side in new[] { -1f, 1f })
             for (int i = 0; i < 9; i++)
                 Part(g, "Hedge", Mesh.Cube, look.Hedge, new Vector3(side * 23.5f, 0.6f, 8f + i * 10.5f), new Vector3(1.6f, 1.2f, 8.6f));
+        return rows;
     }
 
     /// <summary>

@@ -33,6 +33,7 @@ public static class GameScene
         PlayList? play = null)
     {
         scene.World.Services.Set(settings.effectSettings);
+        scene.World.Services.Set(settings.finishSettings);
         // Loaded in single mode from the start screen, the game brings its boot scene in first.
         scene.Create("Game Loader Check").AddComponent<GameLoaderCheck>();
         BootCurtain.Build(scene);

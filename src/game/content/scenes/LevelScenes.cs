@@ -13,6 +13,7 @@ public static class LevelScenes
     {
         var look = level.Look;
         scene.World.Services.Set(settings.effectSettings);
+        scene.World.Services.Set(settings.finishSettings);
         var render = scene.World.Render;
         render.SkyStart = new SkyLook(look.Sky.StartHorizon, look.Sky.StartZenith);
         render.SkyEnd = new SkyLook(look.Sky.EndHorizon, look.Sky.EndZenith);

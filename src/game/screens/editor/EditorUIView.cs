@@ -1,3 +1,4 @@
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Rendering;
 using Brightmoor.Platform.UI;
@@ -29,7 +30,7 @@ public sealed class EditorUIView : MVCUIView
         void OnBackClicked();
     }
 
-    readonly List<(Button button, Action handler)> _handlers = new();
+    readonly ViewClicks _clicks = new();
 
     public EditorUIModel? UIModel => _baseAssetModel as EditorUIModel;
 
@@ -38,43 +39,36 @@ public sealed class EditorUIView : MVCUIView
     public void Subscribe(IListener l)
     {
         var m = UIModel!;
-        On(m.NameButton, l.OnNameClicked);
-        On(m.LookLeft, () => l.OnLookStep(-1));
-        On(m.LookRight, () => l.OnLookStep(1));
-        On(m.TargetDown, () => l.OnTargetStep(-1));
-        On(m.TargetUp, () => l.OnTargetStep(1));
+        _clicks.On(m.NameButton, l.OnNameClicked);
+        _clicks.On(m.LookLeft, () => l.OnLookStep(-1));
+        _clicks.On(m.LookRight, () => l.OnLookStep(1));
+        _clicks.On(m.TargetDown, () => l.OnTargetStep(-1));
+        _clicks.On(m.TargetUp, () => l.OnTargetStep(1));
         for (int i = 0; i < m.PaletteButtons.Count; i++)
         {
             int kind = i;
-            On(m.PaletteButtons[i], () => l.OnPaletteClicked(kind));
+            _clicks.On(m.PaletteButtons[i], () => l.OnPaletteClicked(kind));
         }
-        On(m.FieldADown, () => l.OnFieldStep(0, -1));
-        On(m.FieldAUp, () => l.OnFieldStep(0, 1));
-        On(m.FieldBDown, () => l.OnFieldStep(1, -1));
-        On(m.FieldBUp, () => l.OnFieldStep(1, 1));
-        On(m.DeleteButton, l.OnDeleteClicked);
-        On(m.UndoButton, l.OnUndoClicked);
-        On(m.RedoButton, l.OnRedoClicked);
-        On(m.RoadAddButton, l.OnRoadAddClicked);
-        On(m.RoadRemoveButton, l.OnRoadRemoveClicked);
-        On(m.ViewButton, l.OnViewClicked);
-        On(m.CheckButton, l.OnCheckClicked);
-        On(m.TestButton, l.OnTestClicked);
-        On(m.SaveButton, l.OnSaveClicked);
-        On(m.HelpButton, l.OnHelpClicked);
-        On(m.BackButton, l.OnBackClicked);
-    }
-
-    void On(Button button, Action handler)
-    {
-        button.OnClick += handler;
-        _handlers.Add((button, handler));
+        _clicks.On(m.FieldADown, () => l.OnFieldStep(0, -1));
+        _clicks.On(m.FieldAUp, () => l.OnFieldStep(0, 1));
+        _clicks.On(m.FieldBDown, () => l.OnFieldStep(1, -1));
+        _clicks.On(m.FieldBUp, () => l.OnFieldStep(1, 1));
+        _clicks.On(m.DeleteButton, l.OnDeleteClicked);
+        _clicks.On(m.UndoButton, l.OnUndoClicked);
+        _clicks.On(m.RedoButton, l.OnRedoClicked);
+        _clicks.On(m.RoadAddButton, l.OnRoadAddClicked);
+        _clicks.On(m.RoadRemoveButton, l.OnRoadRemoveClicked);
+        _clicks.On(m.ViewButton, l.OnViewClicked);
+        _clicks.On(m.CheckButton, l.OnCheckClicked);
+        _clicks.On(m.TestButton, l.OnTestClicked);
+        _clicks.On(m.SaveButton, l.OnSaveClicked);
+        _clicks.On(m.HelpButton, l.OnHelpClicked);
+        _clicks.On(m.BackButton, l.OnBackClicked);
     }
 
     protected override void OnDestroyed()
     {
-        foreach (var (button, handler) in _handlers) button.OnClick -= handler;
-        _handlers.Clear();
+        _clicks.Clear();
     }
 
     public void ShowBar(string name, bool editingName, string look, int target)

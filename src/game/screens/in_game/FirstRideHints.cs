@@ -2,8 +2,8 @@ using Brightmoor.Game.Progress;
 using Brightmoor.Platform;
 
 /// <summary>
-/// The first ride's prompts on the in-game screen: "DRAG TO AIM" until the player has dragged the
-/// cross-hair a little way, "HOLD TO FIRE" until they have fired; each shows only while a level is
+/// The first ride's prompts on the in-game screen: "DRAG TO AIM" until the player has moved the
+/// cross-hair a little way (by a drag, by pointing with the pointer aim, or by the keys or the stick), "HOLD TO FIRE" until they have fired; each shows only while a level is
 /// played, and once learned it is kept in the progress and not shown again. A bot or a replay plays
 /// with none: what they do teaches the player nothing.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class FirstRideHints : Component
 
     bool _playing, _aimLearned, _fireLearned;
     float _dragged;
+    System.Numerics.Vector2? _lastPoint;
 
     PlayerProgress Progress => PlayerProgress.Of(World);
 
@@ -28,6 +29,8 @@ public sealed class FirstRideHints : Component
         EndSceneDirector.OnEndSceneBegin += OnPlayOver;
         PlayerShootingControl.OnAmmoEmpty += OnPlayOver;
         PlayerUIControl.OnInputDrag += OnInputDrag;
+        PlayerUIControl.OnInputPoint += OnInputPoint;
+        PlayerUIControl.OnInputAim += OnInputDrag;
         PlayerShootingControl.OnVolleyFired += OnVolleyFired;
     }
 
@@ -38,6 +41,8 @@ public sealed class FirstRideHints : Component
         EndSceneDirector.OnEndSceneBegin -= OnPlayOver;
         PlayerShootingControl.OnAmmoEmpty -= OnPlayOver;
         PlayerUIControl.OnInputDrag -= OnInputDrag;
+        PlayerUIControl.OnInputPoint -= OnInputPoint;
+        PlayerUIControl.OnInputAim -= OnInputDrag;
         PlayerShootingControl.OnVolleyFired -= OnVolleyFired;
     }
 
@@ -45,6 +50,7 @@ public sealed class FirstRideHints : Component
     {
         _playing = true;
         _dragged = 0;
+        _lastPoint = null;
         Show();
     }
 
@@ -54,6 +60,15 @@ public sealed class FirstRideHints : Component
     {
         _playing = false;
         Show();
+    }
+
+    // The pointer aim gives where the cross-hair goes, in screen pixels: its way is measured as a drag's is.
+    void OnInputPoint(System.Numerics.Vector2 point)
+    {
+        if (_aimLearned || !_playing) return;
+        var last = _lastPoint;
+        _lastPoint = point;
+        if (last is { } from) OnInputDrag((point - from) * (World.Find<PlayerUIControl>()?.DragScale ?? 1f));
     }
 
     void OnInputDrag(System.Numerics.Vector2 delta)

@@ -35,6 +35,17 @@ public sealed class InGameFeedback : Component
         internal float Length;
     }
 
+    /// <summary>The distance from the screen's top to the middle of stamp <paramref name="slot"/>, the target's chip ending at <paramref name="targetBottom"/>.</summary>
+    public static float StampY(float targetBottom, int slot) =>
+        targetBottom + InGameScreen.StampGap + InGameScreen.StampHeight / 2f + InGameScreen.StampPitch * slot;
+
+    /// <summary>Puts the stamps just under the target's chip, wherever the interface scale has it end.</summary>
+    public void PlaceStamps(float targetBottom)
+    {
+        for (int i = 0; i < Stamps.Length; i++)
+            Stamps[i].Root.GetComponent<RectBox>()!.AnchoredPosition = new Vector2(0, -StampY(targetBottom, i));
+    }
+
     /// <summary>Gates applied within this many seconds of the first stamp take the next slots.</summary>
     const float SameMoment = 0.3f;
 

@@ -20,6 +20,10 @@ public static class InGameScreen
 
     /// <summary>Where the gain and loss labels appear across the top, in layout units right of its middle, at the interface scale 1.</summary>
     public const float AmmoAddSpotX = 290f;
+    /// <summary>The target's chip under the money: its top's distance from the screen's top, and its height.</summary>
+    public const float TargetTop = 362f, TargetHeight = 70f;
+    /// <summary>A stamp's box height, the space between the target and the first stamp, and from one stamp to the next.</summary>
+    public const float StampHeight = 260f, StampGap = 24f, StampPitch = 250f;
 
     /// <summary>The screen's widgets; the controller copies it into its canvas on its first frame.</summary>
     public static readonly Template Template = new("InGameUI", BuildModel);
@@ -132,7 +136,7 @@ public static class InGameScreen
     /// </summary>
     static void BuildTarget(SceneObject display, InGameUIModel model)
     {
-        var chip = Box(display, "Target", new Vector2(0.5f, 1f), new Vector2(0, -362), new Vector2(380, 70), new Vector2(0.5f, 1f));
+        var chip = Box(display, "Target", new Vector2(0.5f, 1f), new Vector2(0, -TargetTop), new Vector2(380, TargetHeight), new Vector2(0.5f, 1f));
         Image(chip, PanelColor, corner: 35);
         var label = Box(chip, "Target Text", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(360, 44), new Vector2(0.5f, 1f));
         model.TargetText = Text(label, "", 34, Rgba.White);
@@ -226,11 +230,12 @@ public static class InGameScreen
             coin.SetActive(false);
         }
 
-        // A pair of gates side by side applies both at once: the second stamp comes under the first.
+        // A pair of gates side by side applies both at once: the second stamp comes under the first. Their
+        // places follow the target's chip at the player's interface scale (InGameUIView.SetInterfaceScale).
         var stamps = new InGameFeedback.StampSlot[2];
         for (int i = 0; i < stamps.Length; i++)
         {
-            var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -500 - 250 * i), new Vector2(900, 260));
+            var stamp = Box(display, "Stamp", new Vector2(0.5f, 1f), new Vector2(0, -InGameFeedback.StampY(TargetTop + TargetHeight, i)), new Vector2(900, StampHeight));
             var group = stamp.AddComponent<CanvasGroup>();
             var titleObj = Box(stamp, "Stamp Title", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 100));
             var title = Text(titleObj, "", 76, Rgba.White);

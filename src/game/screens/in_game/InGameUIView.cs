@@ -138,6 +138,7 @@ public sealed class InGameUIView : MVCUIView
         float halfWidth = model.TopCluster.GetComponent<RectBox>()!.SizeDelta.X / 2f;
         float x = Math.Min(InGameScreen.AmmoAddSpotX, halfWidth / p_scale - PoolTemplates.AmmoAddWidth / 2f);
         model.AmmoAddParent.AnchoredPosition = new Vector2(x, model.AmmoAddParent.AnchoredPosition.Y);
+        model.TopCluster.Parent?.GetComponent<InGameFeedback>()?.PlaceStamps((InGameScreen.TargetTop + InGameScreen.TargetHeight) * p_scale);
     }
 
     public void ShowInputDebug() => UIModel!.InputDebug.SetActive(true);

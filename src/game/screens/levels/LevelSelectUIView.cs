@@ -23,7 +23,7 @@ public sealed class LevelSelectUIView : MVCUIView
         void OnExportClicked();
     }
 
-    readonly List<(Button button, Action handler)> _handlers = new();
+    readonly ViewClicks _clicks = new();
     IListener? _listener;
 
     public LevelSelectUIModel? UIModel => _baseAssetModel as LevelSelectUIModel;
@@ -34,33 +34,26 @@ public sealed class LevelSelectUIView : MVCUIView
     public void Subscribe(IListener listener)
     {
         _listener = listener;
-        On(UIModel!.BackButton, listener.OnBackClicked);
-        On(UIModel.NewButton, listener.OnNewClicked);
-        On(UIModel.CopyButton, listener.OnCopyClicked);
-        On(UIModel.PreviousPageButton, () => listener.OnPageStep(-1));
-        On(UIModel.NextPageButton, () => listener.OnPageStep(1));
-        On(UIModel.WatchButton, listener.OnWatchClicked);
-        On(UIModel.ExportButton, listener.OnExportClicked);
+        _clicks.On(UIModel!.BackButton, listener.OnBackClicked);
+        _clicks.On(UIModel.NewButton, listener.OnNewClicked);
+        _clicks.On(UIModel.CopyButton, listener.OnCopyClicked);
+        _clicks.On(UIModel.PreviousPageButton, () => listener.OnPageStep(-1));
+        _clicks.On(UIModel.NextPageButton, () => listener.OnPageStep(1));
+        _clicks.On(UIModel.WatchButton, listener.OnWatchClicked);
+        _clicks.On(UIModel.ExportButton, listener.OnExportClicked);
         foreach (var tile in UIModel.Tiles) OnTile(tile);
     }
 
     public void Unsubscribe(IListener listener)
     {
-        foreach (var (button, handler) in _handlers) button.OnClick -= handler;
-        _handlers.Clear();
+        _clicks.Clear();
         _listener = null;
-    }
-
-    void On(Button button, Action handler)
-    {
-        button.OnClick += handler;
-        _handlers.Add((button, handler));
     }
 
     void OnTile(LevelTile tile)
     {
         int level = UIModel!.Tiles.IndexOf(tile);
-        if (_listener is { } l) On(tile.Button, () => l.OnTileClicked(level));
+        if (_listener is { } l) _clicks.On(tile.Button, () => l.OnTileClicked(level));
     }
 
     /// <summary>Makes the tiles, once, for the levels listed: each at its place on its page.</summary>

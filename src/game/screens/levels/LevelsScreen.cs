@@ -37,13 +37,8 @@ public static class LevelsScreen
 
     public static readonly Template Template = new("LevelSelectUI", BuildModel);
 
-    public static LevelSelectUIController Build(Scene scene, Canvas canvas)
-    {
-        var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new LevelSelectUIController { _canvas = canvas, ModelTemplate = Template });
-        scene.Add(obj);
-        return controller;
-    }
+    public static LevelSelectUIController Build(Scene scene, Canvas canvas) =>
+        ScreenController(scene, ControllerName, new LevelSelectUIController { _canvas = canvas, ModelTemplate = Template });
 
     static SceneObject BuildModel()
     {

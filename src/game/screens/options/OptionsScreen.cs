@@ -22,13 +22,8 @@ public static class OptionsScreen
     const float RowWidth = 920, RowHeight = 88, RowStep = 96, FirstRow = -300;
 
     /// <summary>Adds the options controller to <paramref name="scene"/>, drawing into <paramref name="canvas"/>.</summary>
-    public static OptionsUIController Build(Scene scene, Canvas canvas)
-    {
-        var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new OptionsUIController { _canvas = canvas, ModelTemplate = Template });
-        scene.Add(obj);
-        return controller;
-    }
+    public static OptionsUIController Build(Scene scene, Canvas canvas) =>
+        ScreenController(scene, ControllerName, new OptionsUIController { _canvas = canvas, ModelTemplate = Template });
 
     static SceneObject BuildModel()
     {

@@ -20,8 +20,7 @@ public sealed class OptionsUIView : MVCUIView
         void OnResetKeysClicked();
     }
 
-    // The handlers given to the widgets, kept so that they can be taken off again.
-    readonly List<(Button button, Action handler)> _handlers = new();
+    readonly ViewClicks _clicks = new();
 
     public OptionsUIModel? UIModel => _baseAssetModel as OptionsUIModel;
 
@@ -35,31 +34,24 @@ public sealed class OptionsUIView : MVCUIView
         {
             int index = i;
             var row = model.SettingRows[i];
-            On(row.Button, () => listener.OnSettingClicked(index, 0));
-            if (row.Less != null) On(row.Less, () => listener.OnSettingClicked(index, -1));
-            if (row.More != null) On(row.More, () => listener.OnSettingClicked(index, 1));
+            _clicks.On(row.Button, () => listener.OnSettingClicked(index, 0));
+            if (row.Less != null) _clicks.On(row.Less, () => listener.OnSettingClicked(index, -1));
+            if (row.More != null) _clicks.On(row.More, () => listener.OnSettingClicked(index, 1));
         }
         for (int i = 0; i < model.KeyRows.Length; i++)
         {
             int index = i;
-            On(model.KeyRows[i].Button, () => listener.OnKeyRowClicked(index));
+            _clicks.On(model.KeyRows[i].Button, () => listener.OnKeyRowClicked(index));
         }
-        On(model.KeysButton, listener.OnKeysClicked);
-        On(model.BackButton, listener.OnBackClicked);
-        On(model.KeysBackButton, listener.OnBackClicked);
-        On(model.ResetKeysButton, listener.OnResetKeysClicked);
-    }
-
-    void On(Button button, Action handler)
-    {
-        button.OnClick += handler;
-        _handlers.Add((button, handler));
+        _clicks.On(model.KeysButton, listener.OnKeysClicked);
+        _clicks.On(model.BackButton, listener.OnBackClicked);
+        _clicks.On(model.KeysBackButton, listener.OnBackClicked);
+        _clicks.On(model.ResetKeysButton, listener.OnResetKeysClicked);
     }
 
     public void Unsubscribe(IListener listener)
     {
-        foreach (var (button, handler) in _handlers) button.OnClick -= handler;
-        _handlers.Clear();
+        _clicks.Clear();
     }
 
     /// <summary>The settings page (false: the keys page).</summary>

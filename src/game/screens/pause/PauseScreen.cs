@@ -23,9 +23,7 @@ public static class PauseScreen
     public static PauseUIController Build(Scene scene)
     {
         var canvas = UiBuild.ScreenCanvas(scene, null, "Pause Canvas", MenuBuild.PausedLayerSortOrder);
-        var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new PauseUIController { _canvas = canvas, ModelTemplate = Template });
-        scene.Add(obj);
+        var controller = ScreenController(scene, ControllerName, new PauseUIController { _canvas = canvas, ModelTemplate = Template });
         controller.Options = OptionsScreen.Build(scene, canvas);
         return controller;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
@@ -17,7 +18,7 @@ public sealed class PauseUIView : MVCUIView
         void OnQuitClicked();
     }
 
-    IListener? _subscribed;
+    readonly ViewClicks _clicks = new();
 
     public PauseUIModel? UIModel => _baseAssetModel as PauseUIModel;
 
@@ -27,27 +28,15 @@ public sealed class PauseUIView : MVCUIView
     public void Subscribe(IListener listener)
     {
         var model = UIModel!;
-        model.ResumeButton.OnClick += listener.OnResumeClicked;
-        model.RestartButton.OnClick += listener.OnRestartClicked;
-        model.OptionsButton.OnClick += listener.OnOptionsClicked;
-        model.QuitButton.OnClick += listener.OnQuitClicked;
-        _subscribed = listener;
+        _clicks.On(model.ResumeButton, listener.OnResumeClicked);
+        _clicks.On(model.RestartButton, listener.OnRestartClicked);
+        _clicks.On(model.OptionsButton, listener.OnOptionsClicked);
+        _clicks.On(model.QuitButton, listener.OnQuitClicked);
     }
 
-    public void Unsubscribe(IListener listener)
-    {
-        var model = UIModel!;
-        model.ResumeButton.OnClick -= listener.OnResumeClicked;
-        model.RestartButton.OnClick -= listener.OnRestartClicked;
-        model.OptionsButton.OnClick -= listener.OnOptionsClicked;
-        model.QuitButton.OnClick -= listener.OnQuitClicked;
-        if (ReferenceEquals(_subscribed, listener)) _subscribed = null;
-    }
+    public void Unsubscribe(IListener listener) => _clicks.Clear();
 
-    protected override void OnDestroyed()
-    {
-        if (_subscribed != null && UIModel != null) Unsubscribe(_subscribed);
-    }
+    protected override void OnDestroyed() => _clicks.Clear();
 
     /// <summary>The opening at <paramref name="progress"/> (0 to 1): the menu fades in and its card grows to its size.</summary>
     public void ShowOpening(float progress)

@@ -49,10 +49,7 @@ public static class PostGameScreen
     public static PostGameUIController Build(Scene scene, Canvas? canvas = null)
     {
         canvas = UiBuild.ScreenCanvas(scene, canvas, "Post Game Canvas", 20);
-        var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new PostGameUIController { _canvas = canvas, m_postGameUIModel = Template });
-        scene.Add(obj);
-        return controller;
+        return ScreenController(scene, ControllerName, new PostGameUIController { _canvas = canvas, m_postGameUIModel = Template });
     }
 
     static SceneObject BuildModel()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Tweening;
 using Brightmoor.Platform.UI;
@@ -25,6 +26,7 @@ public sealed class PostGameUIView : MVCUIView
     }
 
     IListener? _subscribed;
+    readonly ViewClicks m_clicks = new();
 
     public PostGameUIModel? UIModel => _baseAssetModel as PostGameUIModel;
 
@@ -34,23 +36,19 @@ public sealed class PostGameUIView : MVCUIView
     public void Subscribe(IListener p_listener)
     {
         var model = UIModel!;
-        model.NextLevelButton.OnClick += p_listener.OnNextLevelClick;
-        model.RestartButton.OnClick += p_listener.OnRestartLevelClick;
+        m_clicks.On(model.NextLevelButton, p_listener.OnNextLevelClick);
+        m_clicks.On(model.RestartButton, p_listener.OnRestartLevelClick);
         GameManager.OnLevelEnd += p_listener.OnLevelEnd;
-        model.LevelsButton.OnClick += p_listener.OnLevelsClick;
-        model.WatchButton.OnClick += p_listener.OnWatchClick;
+        m_clicks.On(model.LevelsButton, p_listener.OnLevelsClick);
+        m_clicks.On(model.WatchButton, p_listener.OnWatchClick);
         GameManager.OnLevelLoad += p_listener.OnLevelLoad;
         _subscribed = p_listener;
     }
 
     public void Unsubscribe(IListener p_listener)
     {
-        var model = UIModel!;
-        model.NextLevelButton.OnClick -= p_listener.OnNextLevelClick;
-        model.RestartButton.OnClick -= p_listener.OnRestartLevelClick;
+        m_clicks.Clear();
         GameManager.OnLevelEnd -= p_listener.OnLevelEnd;
-        model.LevelsButton.OnClick -= p_listener.OnLevelsClick;
-        model.WatchButton.OnClick -= p_listener.OnWatchClick;
         GameManager.OnLevelLoad -= p_listener.OnLevelLoad;
         if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
     }

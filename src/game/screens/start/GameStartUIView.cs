@@ -1,3 +1,4 @@
+using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.UI;
 using Tallowick.UI;
@@ -17,7 +18,7 @@ public sealed class GameStartUIView : MVCUIView
         void OnQuitClicked();
     }
 
-    IListener? _subscribed;
+    readonly ViewClicks m_clicks = new();
 
     public GameStartUIModel? UIModel => _baseAssetModel as GameStartUIModel;
 
@@ -27,27 +28,14 @@ public sealed class GameStartUIView : MVCUIView
     public void Subscribe(IListener p_listener)
     {
         var model = UIModel!;
-        model.StartButton.OnClick += p_listener.OnStartGameClicked;
-        model.LevelsButton.OnClick += p_listener.OnLevelsClicked;
-        model.EndlessButton.OnClick += p_listener.OnEndlessClicked;
-        model.OptionsButton.OnClick += p_listener.OnOptionsClicked;
-        model.QuitButton.OnClick += p_listener.OnQuitClicked;
-        _subscribed = p_listener;
+        m_clicks.On(model.StartButton, p_listener.OnStartGameClicked);
+        m_clicks.On(model.LevelsButton, p_listener.OnLevelsClicked);
+        m_clicks.On(model.EndlessButton, p_listener.OnEndlessClicked);
+        m_clicks.On(model.OptionsButton, p_listener.OnOptionsClicked);
+        m_clicks.On(model.QuitButton, p_listener.OnQuitClicked);
     }
 
-    public void Unsubscribe(IListener p_listener)
-    {
-        var model = UIModel!;
-        model.StartButton.OnClick -= p_listener.OnStartGameClicked;
-        model.LevelsButton.OnClick -= p_listener.OnLevelsClicked;
-        model.EndlessButton.OnClick -= p_listener.OnEndlessClicked;
-        model.OptionsButton.OnClick -= p_listener.OnOptionsClicked;
-        model.QuitButton.OnClick -= p_listener.OnQuitClicked;
-        if (ReferenceEquals(_subscribed, p_listener)) _subscribed = null;
-    }
+    public void Unsubscribe(IListener p_listener) => m_clicks.Clear();
 
-    protected override void OnDestroyed()
-    {
-        if (_subscribed != null && UIModel != null && UIModel.StartButton != null) Unsubscribe(_subscribed);
-    }
+    protected override void OnDestroyed() => m_clicks.Clear();
 }

@@ -31,9 +31,7 @@ public static class StartScreen
     public static GameStartUIController Build(Scene scene, Canvas? canvas = null)
     {
         canvas = UiBuild.ScreenCanvas(scene, canvas, "Start Canvas", 30);
-        var obj = new SceneObject(ControllerName);
-        var controller = obj.AddComponent(new GameStartUIController { _canvas = canvas, m_gameStartUIModel = Template });
-        scene.Add(obj);
+        var controller = ScreenController(scene, ControllerName, new GameStartUIController { _canvas = canvas, m_gameStartUIModel = Template });
         controller.m_levelSelect = LevelsScreen.Build(scene, canvas);
         controller.m_options = OptionsScreen.Build(scene, canvas);
         return controller;

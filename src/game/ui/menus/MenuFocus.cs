@@ -43,6 +43,7 @@ public sealed class MenuFocus
     Move _held;
     float _repeat;
     Vector2 _lastPointer = new(float.NaN);
+    Vector2 _lastScreen;
     int _column;
 
     /// <param name="frame">The focus mark: an object with a <see cref="RectBox"/>, put over the focused item.</param>
@@ -126,8 +127,11 @@ public sealed class MenuFocus
         if (events == null || p == _lastPointer) return false;
         bool first = float.IsNaN(_lastPointer.X);
         _lastPointer = p;
+        // A resized window (full screen switched) moves the resting pointer against the menu: no move of the player's.
+        bool resized = events.Screen.Size != _lastScreen;
+        _lastScreen = events.Screen.Size;
         // The pointer where it happens to rest when a menu opens is not a choice of the player's.
-        if (first) return false;
+        if (first || resized) return false;
         var hit = events.ReceiverAt(p);
         if (hit == null) return false;
         foreach (var item in _items)

@@ -2,37 +2,18 @@ using System.Numerics;
 using Brightmoor.Game.Content;
 using Brightmoor.Platform;
 using Brightmoor.Platform.Rendering;
-using Brightmoor.Platform.Scenes;
 using Brightmoor.Platform.Splines;
 
 namespace Brightmoor.Game.Tests;
 
 /// <summary>A level scene built from a level file, as the game builds it, without playing it.</summary>
-public sealed class LevelLookTests : IDisposable
+public sealed class LevelLookTests : LevelSceneTest
 {
-    readonly World _world = new();
-    readonly LogTap _log = new();
-    static readonly string Levels = LevelFiles.Folder(GameContent.DefaultContentDir);
-    static readonly GameSettings Settings = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
-
-    public void Dispose()
-    {
-        _world.Quit();
-        _world.Dispose();
-        _log.Dispose();
-    }
-
-    Scene Build(LevelFile level)
-    {
-        _world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level, Settings));
-        return _world.Scenes.LoadNow(level.Name);
-    }
-
     SceneObject Named(string name) => AllObjects().First(o => o.Name == name);
 
     IEnumerable<SceneObject> AllObjects()
     {
-        var stack = new Stack<SceneObject>(_world.Scenes.Scenes.SelectMany(s => s.Roots));
+        var stack = new Stack<SceneObject>(World.Scenes.Scenes.SelectMany(s => s.Roots));
         while (stack.Count > 0)
         {
             var o = stack.Pop();
@@ -53,7 +34,7 @@ public sealed class LevelLookTests : IDisposable
     public void The_road_paint_and_kerbs_stop_where_the_end_square_begins_and_the_arch_banner_hangs_between_rider_and_camera(string file)
     {
         var level = LevelFiles.Load(Path.Combine(Levels, file));
-        Build(level);
+        Load(level);
         var pts = level.Road.Points;
         var end = pts[^1];
         var ahead = Vector3.Normalize(pts[^1] - pts[^2]);
@@ -66,7 +47,7 @@ public sealed class LevelLookTests : IDisposable
         }
 
         // Over the rider's cap, and under the ride camera, so that it shows below the heads-up display.
-        foreach (var banner in _world.FindAll<MeshRenderer>().Where(r => r.Object.Name == "Banner").Select(r => r.Object))
+        foreach (var banner in World.FindAll<MeshRenderer>().Where(r => r.Object.Name == "Banner").Select(r => r.Object))
         {
             float underside = banner.Position.Y - banner.LocalScale.Y / 2, top = banner.Position.Y + banner.LocalScale.Y / 2;
             Assert.True(underside >= end.Y + 3.3f, $"the banner's underside is at {underside}");
@@ -87,25 +68,25 @@ public sealed class LevelLookTests : IDisposable
         json = System.Text.RegularExpressions.Regex.Replace(json, "\"accessories\": \\[[^\\]]*\\]",
             "\"accessories\": [ { \"type\": \"BoySunglasses\", \"at\": 0.5, \"side\": 5 } ]");
         var level = LevelFiles.Parse(json, "scratch.json");
-        Build(level);
+        Load(level);
 
-        Assert.Equal(0.4f, _world.Find<LightsManager>()!.GetComponentInChildren<Light>()!.Intensity);
+        Assert.Equal(0.4f, World.Find<LightsManager>()!.GetComponentInChildren<Light>()!.Intensity);
         Assert.Equal(0.8f, Named("Building Windows").GetComponent<MeshRenderer>()!.Material.Emission);
         Assert.Equal(0.9f, Named("Verge Dressing Glow").GetComponent<MeshRenderer>()!.Material.Emission);
-        var character = Assert.Single(_world.FindAll<CharacterClothing>());
+        var character = Assert.Single(World.FindAll<CharacterClothing>());
         Assert.Equal("Boy", character.Object.Name);
-        var stand = Assert.Single(_world.FindAll<UpgradeableAccesory>());
+        var stand = Assert.Single(World.FindAll<UpgradeableAccesory>());
         Assert.Equal(UpgradeableAccesory.UpgradeAccesoryType.BoySunglasses, stand.m_upgradeAccesoryType);
         Assert.Equal(Settings.accessorySettings.UnlockValue, stand.m_unlockValue);
-        Assert.Contains(stand, _world.Find<LevelManager>()!.upgradeables);
+        Assert.Contains(stand, World.Find<LevelManager>()!.upgradeables);
     }
 
     [Fact]
     public void The_verge_dressing_keeps_clear_of_the_targets_beside_the_road()
     {
         var level = LevelFiles.Load(Path.Combine(Levels, "level_01.json"));
-        Build(level);
-        var road = _world.Find<LevelManager>()!.m_roadSpline;
+        Load(level);
+        var road = World.Find<LevelManager>()!.m_roadSpline;
         var dressing = Named("Verge Dressing Glow").GetComponent<MeshRenderer>()!.Mesh!;
         Assert.NotEmpty(dressing.Vertices);
         foreach (var item in level.Items.Where(i => i.Kind is LevelFile.ItemKind.House or LevelFile.ItemKind.Combo))
@@ -124,7 +105,7 @@ public sealed class LevelLookTests : IDisposable
     {
         var json = File.ReadAllText(Path.Combine(Levels, "level_01.json")).Replace("\"verge\": 16", $"\"verge\": {verge}");
         var level = LevelFiles.Parse(json, "narrow.json");
-        Build(level);
+        Load(level);
         var end = level.Road.Points[^1];
         var walls = Named("Buildings").GetComponent<MeshRenderer>()!.Mesh!;
         var bad = walls.Vertices.Where(v => MathF.Abs(v.X - end.X) < EndSceneContent.EndAreaHalfWidth - 0.01f

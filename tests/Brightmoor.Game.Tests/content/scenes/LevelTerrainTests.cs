@@ -7,20 +7,8 @@ using Brightmoor.Platform.Splines;
 namespace Brightmoor.Game.Tests;
 
 /// <summary>A shipped level given a road that rises and falls and set pieces along it, built as the game builds it.</summary>
-public sealed class LevelTerrainTests : IDisposable
+public sealed class LevelTerrainTests : LevelSceneTest
 {
-    readonly World _world = new();
-    readonly LogTap _log = new();
-    static readonly string Levels = LevelFiles.Folder(GameContent.DefaultContentDir);
-    static readonly GameSettings Settings = SettingsFile.Load(SettingsFile.DefaultPath(GameContent.DefaultContentDir));
-
-    public void Dispose()
-    {
-        _world.Quit();
-        _world.Dispose();
-        _log.Dispose();
-    }
-
     static LevelFile Hilly()
     {
         var level = LevelFiles.Load(Path.Combine(Levels, "level_03.json"));
@@ -34,8 +22,7 @@ public sealed class LevelTerrainTests : IDisposable
 
     List<SceneObject> Build(LevelFile level)
     {
-        _world.Scenes.Define(level.Name, s => LevelScenes.Build(s, level, Settings));
-        var scene = _world.Scenes.LoadNow(level.Name);
+        var scene = Load(level);
         var all = new List<SceneObject>();
         var stack = new Stack<SceneObject>(scene.Roots);
         while (stack.Count > 0)
@@ -67,7 +54,7 @@ public sealed class LevelTerrainTests : IDisposable
         float lowest = WorldVertices(all.First(o => o.Name == "Buildings")).Min(v => v.Y);
         Assert.InRange(lowest, -0.01f, 0.01f);
 
-        var ground = _world.Render.Ground!;
+        var ground = World.Render.Ground!;
         var road = all.First(o => o.Name == "Road").GetComponent<Spline>()!;
         var top = road.Evaluate(0.5f);
         Assert.InRange(ground.At(top.Position.X, top.Position.Z), top.Position.Y - 0.2f, top.Position.Y + 0.2f);
@@ -80,7 +67,7 @@ public sealed class LevelTerrainTests : IDisposable
     {
         var all = Build(LevelFiles.Load(Path.Combine(Levels, "level_01.json")));
         Assert.DoesNotContain(all, o => o.Name == "Banks");
-        Assert.Null(_world.Render.Ground);
+        Assert.Null(World.Render.Ground);
     }
 
     [Fact]

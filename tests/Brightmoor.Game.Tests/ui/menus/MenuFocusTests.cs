@@ -180,4 +180,27 @@ public sealed class MenuFocusTests : IDisposable
         focus.Update(input, Dt);
         Assert.Equal("tile 0", Focused);
     }
+    [Fact]
+    public void A_resized_window_moving_the_resting_pointer_over_another_item_leaves_the_focus_where_the_keys_put_it()
+    {
+        input.PointerPosition = new Vector2(1, 1);
+        focus.Update(input, Dt, world.UiEvents);
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Equal("volume", Focused);
+
+        // Full screen switched: the window grows, and the pointer, resting, is now over a tile.
+        world.Screen.Width = 1280;
+        world.Screen.Height = 1100;
+        world.Step(Dt);
+        var (min, max) = focus.Items[4].Button.GetComponent<RectBox>()!.ScreenRect;
+        input.PointerPosition = (min + max) * 0.5f;
+        focus.Update(input, Dt, world.UiEvents);
+        Assert.Equal("volume", Focused);
+
+        // The player moving the mouse over it does move the focus.
+        input.PointerPosition += new Vector2(3, 0);
+        focus.Update(input, Dt, world.UiEvents);
+        Assert.Equal("tile 4", Focused);
+    }
 }
