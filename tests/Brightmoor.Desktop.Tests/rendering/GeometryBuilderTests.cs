@@ -97,6 +97,8 @@ public class GeometryBuilderTests
         b.Reserve(GeometryBuilder.MaxVertices, GeometryBuilder.MaxVertices * 6);
         Assert.Equal((4, 6), (b[0].VertexCount, b[0].IndexCount));
         Assert.Equal(new Vector3(3, 0, 0), Position(b[0], 0));
+        // A few first, so that the code has run once (its first run may allocate in the runtime); then a full part.
+        for (int i = 0; i < 8; i++) b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.Identity, default, default);
         b.Clear();
         int meshes = GeometryBuilder.MaxVertices / 4;
         b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.Identity, default, default);
