@@ -35,7 +35,8 @@ public sealed class WindowBench : IDisposable
     }
 
     void MarkLoad() => _loadingThisFrame = true;
-    void MarkStart() => _playing = true;
+    // The frame the level starts in belongs to its load (its first steps fill what play begins with), as in the headless bench.
+    void MarkStart() { _playing = true; _loadingThisFrame = true; }
     void MarkEnd(bool _) { if (_playing) Done = true; }
 
     public void BeginFrame()

@@ -52,6 +52,9 @@ public sealed class GameRenderer : IDisposable
     /// told of each frame by <see cref="FrameShown"/>.
     /// </summary>
     public AdaptiveRenderScale Adaptive { get; } = new(System.Diagnostics.Stopwatch.Frequency);
+    // Its steps, logged at the level's end rather than in the frame they happen in.
+    readonly ScaleChangeNotes _scaleNotes = new();
+    long _shownFrames;
 
     /// <summary>
     /// The automatic setting held at full scale: a run that saves a picture of a given step shows the same
@@ -83,6 +86,7 @@ public sealed class GameRenderer : IDisposable
         _sky = new SkyPass(_ui.Sprites.White);
         _particles = new ParticlePass(_ui.Sprites.Circle);
         _canvases = new CanvasPass(_ui);
+        GameManager.OnLevelEnd += LogScaleSteps;
     }
 
     /// <summary>
@@ -130,9 +134,11 @@ public sealed class GameRenderer : IDisposable
     public void FrameShown(long startTicks, long shownTicks)
     {
         if (RenderScaleSetting > 0 || HoldAutomatic) return;
-        if (Adaptive.Frame(startTicks, shownTicks, counts: !BuiltLevel))
-            Brightmoor.Platform.Logging.Log.Debug($"automatic render scale: {Adaptive.Scale:0.###}");
+        _shownFrames++;
+        if (Adaptive.Frame(startTicks, shownTicks, counts: !BuiltLevel)) _scaleNotes.Note(Adaptive.Scale, _shownFrames);
     }
+
+    void LogScaleSteps(bool won) => _scaleNotes.Flush();
 
     void DrawScene(World world, Camera? camera, Letterbox target, int fbWidth, int fbHeight)
     {
@@ -190,6 +196,8 @@ public sealed class GameRenderer : IDisposable
 
     public void Dispose()
     {
+        GameManager.OnLevelEnd -= LogScaleSteps;
+        _scaleNotes.Flush();
         _filter.Dispose();
         _meshPass.Dispose();
         _shadows.Dispose();

@@ -54,6 +54,17 @@ public sealed class GeometryBuilder
         _parts.Add(p);
     }
 
+    /// <summary>Room in the first part for this many vertices and indices, kept from now on.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (_parts.Count == 0) _parts.Add(new Part());
+        var p = _parts[0];
+        int v = p.VertexCount, i = p.IndexCount;
+        p.VertexCount = 0; p.IndexCount = 0;
+        p.Reserve(vertices, indices);
+        p.VertexCount = v; p.IndexCount = i;
+    }
+
     /// <summary>The parts filled since <see cref="Clear"/>.</summary>
     public int PartCount => _used;
     public Part this[int i] => _parts[i];

@@ -40,6 +40,16 @@ public sealed unsafe class MeshCache : IDisposable
     readonly Entry?[] _primitives = new Entry?[(int)MeshShape.Custom];
     readonly CpuMesh?[] _cpuPrimitives = new CpuMesh?[(int)MeshShape.Custom * 2];
 
+    /// <summary>Every primitive's triangles on the CPU, at both details, made now rather than when a level's play first bakes one.</summary>
+    public void PreparePrimitiveGeometry()
+    {
+        for (var shape = (MeshShape)0; shape < MeshShape.Custom; shape++)
+        {
+            PrimitiveGeometry(shape, Primitives.Detailed);
+            PrimitiveGeometry(shape, Primitives.Coarse);
+        }
+    }
+
     public CpuMesh PrimitiveGeometry(MeshShape shape, int detail = Primitives.Detailed)
     {
         if (!Primitives.IsRound(shape)) detail = Primitives.Detailed;

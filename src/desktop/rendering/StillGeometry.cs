@@ -70,7 +70,16 @@ public sealed unsafe class StillGeometry : IDisposable
         _tracks.EnsureCapacity(renderers);
         _stale.EnsureCapacity(renderers);
         for (int n = _tracks.Count + _spareTracks.Count; n < renderers; n++) _spareTracks.Push(new Track());
+        // A cell rebuilt in play (a target coming to rest, or moving off) needs the primitives' triangles and a
+        // builder as big as a cell's mesh can be; what comes to rest joins the cells the load made.
+        _meshes.PreparePrimitiveGeometry();
+        _builder.Reserve(GeometryBuilder.MaxVertices, GeometryBuilder.MaxVertices * 6);
+        _order.EnsureCapacity(renderers);
+        foreach (var cell in _cellList) cell.Members.EnsureCapacity(cell.Members.Count + CellRoom);
     }
+
+    /// <summary>Room made at a level's load in each cell for what comes to rest in it during play.</summary>
+    const int CellRoom = 256;
 
     public void BeginFrame()
     {

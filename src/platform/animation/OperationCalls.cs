@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -10,8 +11,10 @@ namespace Brightmoor.Platform.Animation;
 /// </summary>
 internal static class OperationCalls
 {
-    static readonly Dictionary<(Type, string), Action<Component>?> s_plain = new();
-    static readonly Dictionary<(Type, string), Action<Component, string>?> s_withText = new();
+    // Read without a lock on every call (content is loaded on worker threads too); an operation looked up by two
+    // threads at once keeps the first one stored.
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_plain = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Component, string>?> s_withText = new();
 
     /// <summary>Calls the operation on one component; false when it has no such operation.</summary>
     public static bool Call(Component target, string operation, string? argument)
@@ -56,37 +59,29 @@ internal static class OperationCalls
 
     static Action<Component>? ResolvePlain(Type type, string name)
     {
-        lock (s_plain)
+        if (s_plain.TryGetValue((type, name), out var act)) return act;
+        var m = Find(type, name, Type.EmptyTypes);
+        if (m != null)
         {
-            if (s_plain.TryGetValue((type, name), out var act)) return act;
-            var m = Find(type, name, Type.EmptyTypes);
-            if (m != null)
-            {
-                var p = Expression.Parameter(typeof(Component));
-                act = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
-            }
-            s_plain[(type, name)] = act;
-            return act;
+            var p = Expression.Parameter(typeof(Component));
+            act = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
         }
+        return s_plain.GetOrAdd((type, name), act);
     }
 
     static readonly Type[] s_text = { typeof(string) };
 
     static Action<Component, string>? ResolveWithText(Type type, string name)
     {
-        lock (s_withText)
+        if (s_withText.TryGetValue((type, name), out var act)) return act;
+        var m = Find(type, name, s_text);
+        if (m != null)
         {
-            if (s_withText.TryGetValue((type, name), out var act)) return act;
-            var m = Find(type, name, s_text);
-            if (m != null)
-            {
-                var p = Expression.Parameter(typeof(Component));
-                var a = Expression.Parameter(typeof(string));
-                act = Expression.Lambda<Action<Component, string>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m, a), p, a).Compile();
-            }
-            s_withText[(type, name)] = act;
-            return act;
+            var p = Expression.Parameter(typeof(Component));
+            var a = Expression.Parameter(typeof(string));
+            act = Expression.Lambda<Action<Component, string>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m, a), p, a).Compile();
         }
+        return s_withText.GetOrAdd((type, name), act);
     }
 
     static MethodInfo? Find(Type type, string name, Type[] parameters)

@@ -21,22 +21,24 @@ public sealed class Mesh
 
     Mesh(MeshShape shape) { Shape = shape; }
 
-    static readonly Dictionary<MeshShape, Mesh> s_primitives = new();
+    /// <summary>One shared mesh a shape, made up front: looked up on every frame by many threads' content, with no lock.</summary>
+    static readonly Mesh[] s_primitives = MakePrimitives();
 
-    public static Mesh Primitive(MeshShape shape)
+    static Mesh[] MakePrimitives()
     {
-        lock (s_primitives)
+        var all = new Mesh[(int)MeshShape.Custom + 1];
+        for (int i = 0; i < all.Length; i++)
         {
-            if (!s_primitives.TryGetValue(shape, out var m))
-            {
-                m = new Mesh(shape);
-                if (shape is MeshShape.Plane) { m.BoundsMin = new(-0.5f, 0, -0.5f); m.BoundsMax = new(0.5f, 0, 0.5f); }
-                if (shape is MeshShape.Quad) { m.BoundsMin = new(-0.5f, -0.5f, 0); m.BoundsMax = new(0.5f, 0.5f, 0); }
-                s_primitives[shape] = m;
-            }
-            return m;
+            var shape = (MeshShape)i;
+            var m = new Mesh(shape);
+            if (shape is MeshShape.Plane) { m.BoundsMin = new(-0.5f, 0, -0.5f); m.BoundsMax = new(0.5f, 0, 0.5f); }
+            if (shape is MeshShape.Quad) { m.BoundsMin = new(-0.5f, -0.5f, 0); m.BoundsMax = new(0.5f, 0.5f, 0); }
+            all[i] = m;
         }
+        return all;
     }
+
+    public static Mesh Primitive(MeshShape shape) => s_primitives[(int)shape];
 
     public static Mesh Cube => Primitive(MeshShape.Cube);
     public static Mesh Sphere => Primitive(MeshShape.Sphere);

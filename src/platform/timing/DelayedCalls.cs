@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Brightmoor.Platform.Logging;
@@ -15,7 +16,8 @@ public sealed class DelayedCalls
     readonly List<Call> _calls = new();
     readonly List<Call> _due = new();
     readonly GameTime _time;
-    static readonly Dictionary<(Type, string), Action<Component>?> s_operations = new();
+    // Read without a lock at every call; an operation looked up by two threads at once keeps the first one stored.
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_operations = new();
 
     internal DelayedCalls(GameTime time) { _time = time; }
 
@@ -42,20 +44,16 @@ public sealed class DelayedCalls
 
     static Action<Component>? Resolve(Type t, string name)
     {
-        lock (s_operations)
+        if (s_operations.TryGetValue((t, name), out var act)) return act;
+        MethodInfo? m = null;
+        for (var k = t; k != null && m == null; k = k.BaseType)
+            m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (m != null)
         {
-            if (s_operations.TryGetValue((t, name), out var act)) return act;
-            MethodInfo? m = null;
-            for (var k = t; k != null && m == null; k = k.BaseType)
-                m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null)
-            {
-                var p = Expression.Parameter(typeof(Component));
-                act = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
-            }
-            s_operations[(t, name)] = act;
-            return act;
+            var p = Expression.Parameter(typeof(Component));
+            act = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
         }
+        return s_operations.GetOrAdd((t, name), act);
     }
 
     public void Cancel(Component owner, string operation)

@@ -89,4 +89,23 @@ public class GeometryBuilderTests
         Assert.Equal(0, Math.Min(Frame(reserved), Math.Min(Frame(Reserved()), Frame(Reserved()))));
         Assert.Equal((1, discs * disc.Positions.Length, discs * disc.Indices.Length / 3), (reserved.PartCount, reserved[0].VertexCount, reserved.Triangles));
     }
+    [Fact]
+    public void Room_reserved_up_front_takes_a_full_part_without_growing_and_keeps_what_was_added()
+    {
+        var b = new GeometryBuilder();
+        b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.CreateTranslation(3, 0, 0), default, default);
+        b.Reserve(GeometryBuilder.MaxVertices, GeometryBuilder.MaxVertices * 6);
+        Assert.Equal((4, 6), (b[0].VertexCount, b[0].IndexCount));
+        Assert.Equal(new Vector3(3, 0, 0), Position(b[0], 0));
+        b.Clear();
+        int meshes = GeometryBuilder.MaxVertices / 4;
+        b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.Identity, default, default);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < meshes; i++) b.Add(Quad, Up, default, TwoTriangles, Matrix4x4.Identity, default, default);
+        // Growing the part's arrays to a full part would take megabytes; the runtime itself may allocate a few
+        // kilobytes on the thread meanwhile (while it recompiles the hot loop on a busy machine).
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated");
+        Assert.Equal((1, meshes * 4), (b.PartCount, b[0].VertexCount));
+    }
 }
