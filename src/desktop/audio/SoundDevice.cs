@@ -16,6 +16,8 @@ public sealed class SoundDevice : IDisposable
     bool _tried;
     bool _muted;
     bool _silent;
+    /// <summary>Held closed until <see cref="OpenHeld"/>, whatever is asked meanwhile.</summary>
+    bool _held;
     float _volume = 1f;
 
     public bool IsReady => _open;
@@ -26,6 +28,22 @@ public sealed class SoundDevice : IDisposable
     /// left closed (nothing can sound before the mute is in place); otherwise it is opened now.
     /// </summary>
     public static SoundDevice Open(bool muteAsked, Brightmoor.Game.Preferences.PlayerSettings remembered) => Open(muteAsked || remembered.Muted);
+
+    /// <summary>
+    /// The device for a window run, as <see cref="Open(bool, Brightmoor.Game.Preferences.PlayerSettings)"/>, but
+    /// held closed until <see cref="OpenHeld"/>: opening it takes a good part of the start on some systems,
+    /// and the first frame plays no sound.
+    /// </summary>
+    public static SoundDevice Held(bool muteAsked, Brightmoor.Game.Preferences.PlayerSettings remembered) =>
+        new() { _muted = muteAsked || remembered.Muted, _held = true };
+
+    /// <summary>Opens a held device now, unless it is muted by then (its first unmute opens it).</summary>
+    public void OpenHeld()
+    {
+        if (!_held) return;
+        _held = false;
+        if (!_muted) TryOpen();
+    }
 
     /// <summary>The device, opened now unless the game starts muted.</summary>
     public static SoundDevice Open(bool muted)
@@ -50,7 +68,7 @@ public sealed class SoundDevice : IDisposable
 
     void TryOpen()
     {
-        if (_tried || _silent) return;
+        if (_tried || _silent || _held) return;
         _tried = true;
         QuietAlsa();
         // A missing device is told once, below: raylib's own warning about it is not printed as well.

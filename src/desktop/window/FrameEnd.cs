@@ -27,7 +27,11 @@ public sealed class FrameEnd(int framesPerSecond)
 
     static FrameSchedule Schedule(int fps) => new(fps > 0 ? 1.0 / fps : 0, Raylib.GetTime());
 
-    public void Finish(Input.InputPolling? devices = null)
+    /// <summary>
+    /// Shows the frame and waits out the cap; the run's <paramref name="last"/> frame is shown and not waited
+    /// after (no frame follows it: a run that quits ends at once).
+    /// </summary>
+    public void Finish(Input.InputPolling? devices = null, bool last = false)
     {
         Rlgl.DrawRenderBatchActive();
         // Between the frame's last drawing and the swap (where a software renderer does most of its work): a
@@ -35,6 +39,7 @@ public sealed class FrameEnd(int framesPerSecond)
         devices?.Poll();
         Raylib.SwapScreenBuffer();
         ShownTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (last) return;
         // Software GL ignores vsync: the frame rate is capped here.
         double wait = _schedule.WaitAfter(Raylib.GetTime());
         if (devices != null)

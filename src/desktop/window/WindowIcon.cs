@@ -16,9 +16,12 @@ public static unsafe class WindowIcon
     /// <summary>The shipped icon of <paramref name="size"/> pixels.</summary>
     public static string PathOf(int size) => Path.Combine(AppContext.BaseDirectory, "icons", "hicolor", $"{size}x{size}", "apps", AppId + ".png");
 
-    public static void Apply()
+    /// <summary>Reads the icon files on a worker thread (no window is needed for that): begun as the window opens.</summary>
+    public static Task<Image[]> Prepare() => Task.Run(Load);
+
+    static Image[] Load()
     {
-        if (OperatingSystem.IsMacOS()) return;
+        if (OperatingSystem.IsMacOS()) return [];
         var images = new List<Image>();
         foreach (int size in Sizes)
         {
@@ -29,12 +32,19 @@ public static unsafe class WindowIcon
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             images.Add(image);
         }
-        if (images.Count == 0)
+        return images.ToArray();
+    }
+
+    /// <summary>Gives the open window the icons <see cref="Prepare"/> read.</summary>
+    public static void Apply(Task<Image[]> prepared)
+    {
+        if (OperatingSystem.IsMacOS()) return;
+        var array = prepared.GetAwaiter().GetResult();
+        if (array.Length == 0)
         {
             Log.Debug("no window icon: the icon files are not beside the program");
             return;
         }
-        var array = images.ToArray();
         fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
         foreach (var image in array) Raylib.UnloadImage(image);
     }

@@ -24,12 +24,11 @@ public static class WindowRunner
         var assets = RenderAssets.Prepare();
         var game = options.ToGameOptions();
         using var scaled = options.BenchScale > 1 ? ScaledContent.Apply(game, options.BenchScale) : null;
-        // The ghost's look is built before the world, so that it takes none of the world's object ids.
-        var ghost = Ghost.GhostView.For(options);
-        var starting = Task.Run(() => GameSession.StartReading(game));
+        // The ghost's look is built before the world, on the same worker, so that it takes none of the world's object ids.
+        var starting = Task.Run(() => (Ghost: Ghost.GhostView.For(options), Session: GameSession.StartReading(game)));
         if (!OpenWindow(options.Width, options.Height))
         {
-            try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Dispose(); }
+            try { if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result.Session.Dispose(); }
             catch (AggregateException) { /* bad data matters less than the missing window, already reported */ }
             return Program.ExitNoDisplay;
         }
@@ -44,7 +43,8 @@ public static class WindowRunner
             // The pictures made for the start are on the GPU now, and their CPU copies freed.
             NativeHeap.GiveBackFreed();
             if (options.Bench) bench = new WindowBench();
-            using var session = starting.GetAwaiter().GetResult();
+            var (ghost, started) = starting.GetAwaiter().GetResult();
+            using var session = started;
             // A bot, a replay or a chosen level goes into the game at once (a bad level number is told before the window
             // shows anything); a run that saves a screenshot saves none when the data are bad.
             if (options.Autoplay != null || tape is { IsPlaying: true } || options.Level != null || options.Screenshot != null) session.FinishReading();
@@ -52,7 +52,8 @@ public static class WindowRunner
             // What the screens may ask to watch: the run just played, the levels' best runs.
             var watch = options.Bench ? null : Replay.WatchInWindow.Offer(session, tape, tape?.Bests, game.ContentDir);
             var store = session.World.Services.Get<PlayerSettingsStore>();
-            audio = SoundDevice.Open(options.Mute, store.Settings);
+            // A bench opens the device before its frames are timed; a run for a player once its first frame is shown.
+            audio = options.Bench ? SoundDevice.Open(options.Mute, store.Settings) : SoundDevice.Held(options.Mute, store.Settings);
             sounds = new RaylibAudioBackend(audio, Path.Combine(Brightmoor.Game.Content.GameContent.DefaultContentDir, "sounds"));
             Brightmoor.Platform.Audio.AudioOutput.Backend = sounds;
             // Ctrl-C, a kill or a hang-up ends the run at a frame's end, so that the recording is still written.
@@ -87,6 +88,7 @@ public static class WindowRunner
     internal static bool OpenWindow(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var icon = WindowIcon.Prepare();
         WindowOpenFailure.Opening = true;
         Raylib.InitWindow(width, height, "Brightmoor");
         WindowOpenFailure.Opening = false;
@@ -97,7 +99,7 @@ public static class WindowRunner
         }
         Diagnostics.RunFacts.GlRenderer = Rendering.Gl.Renderer();
         Log.Debug($"OpenGL renderer: {Diagnostics.RunFacts.GlRenderer}");
-        WindowIcon.Apply();
+        WindowIcon.Apply(icon);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.GamepadReader.AddMappingsFromEnvironment();
@@ -227,13 +229,15 @@ public static class WindowRunner
             for (int i = devices.Presses(settings, GameAction.Screenshot, keys); i > 0; i--) Screenshots.Save(area, Screenshots.NextPath(Screenshots.Folder(), DateTime.Now));
             if (lastFrame && options.Screenshot != null) screenshotFailed = !Screenshots.Save(area, options.Screenshot);
             devices.BeginFrame();
-            frameEnd.Finish(devices);
+            frameEnd.Finish(devices, last: lastFrame);
             renderer.Adaptive.BudgetSeconds = frameEnd.Cap is > 0 and < 60 ? 1.0 / frameEnd.Cap : 1.0 / 60;
             renderer.FrameShown(frameStart, frameEnd.ShownTicks);
             bench?.EndFrame(renderer.Triangles, renderer.MeshDraws, renderer.BuiltLevel, renderer.SceneScale);
 
             frame++;
             if (lastFrame) break;
+            // The sound device opens once the first frame is on the screen (a frame that takes no step plays no sound).
+            if (frame == 1) audio.OpenHeld();
         }
         PlayerShootingControl.OnVolleyFired -= logVolley;
         if (frame > 0)

@@ -94,6 +94,28 @@ public class SoundDeviceStartTests
     }
 
     [Fact]
+    public void A_held_device_stays_closed_whatever_is_asked_until_it_is_opened()
+    {
+        var logged = new List<string>();
+        void OnLog(string m, string _, LogKind k) => logged.Add(m);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            using var device = SoundDevice.Held(false, new Brightmoor.Game.Preferences.PlayerSettings());
+            device.SetMuted(true);
+            device.SetMuted(false);
+            device.Volume = 0.5f;
+            Assert.False(device.IsReady);
+            Assert.Empty(logged);
+
+            device.OpenHeld();
+            // Opened now: ready, or the machine has no device and says so.
+            Assert.True(device.IsReady || logged.Contains("No sound device found: the game runs silent."));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+    }
+
+    [Fact]
     public void A_missing_sound_device_is_reported_in_one_line()
     {
         RaylibLog.Install();
