@@ -82,10 +82,17 @@ public sealed class WindowBench : IDisposable
 
     /// <summary>
     /// Runs the floor in the window (still open), as many frames as were measured (300 to 1500) under
-    /// the same frame cap, and prints the line.
+    /// the same frame cap, and prints the line. A run stopped by a signal (<paramref name="stopped"/>), before
+    /// or during the floor, prints none: its figures would be of a part of the run.
     /// </summary>
-    public void Report(int targetsScale, int fps, int width, int height)
+    public void Report(int targetsScale, int fps, int width, int height, Func<bool> stopped)
     {
+        const string stoppedNote = "warning: the benchmark was stopped before its end; no bench line";
+        if (stopped())
+        {
+            Console.Error.WriteLine(stoppedNote);
+            return;
+        }
         var report = new BenchReport
         {
             Mode = "window", TargetsScale = targetsScale, StartupMs = _startupMs ?? double.NaN, LoadFrameMs = _loadMs,
@@ -106,7 +113,12 @@ public sealed class WindowBench : IDisposable
         if (times.Count == 0) Console.Error.WriteLine("warning: the benchmark saw no frame of play (give it more --frames)");
         else
         {
-            var (floor, _, _) = BareFloor.Measure(_busiestTriangles, _busiestCalls, Math.Clamp(times.Count, 300, 1500), fps);
+            var (floor, _, _) = BareFloor.Measure(_busiestTriangles, _busiestCalls, Math.Clamp(times.Count, 300, 1500), fps, stopped);
+            if (stopped())
+            {
+                Console.Error.WriteLine(stoppedNote);
+                return;
+            }
             double floorMs = floor.MeanMs;
             report.SetFloorTimes(floor);
             double heavyMs = FrameTimes.Ms(heavy) / Math.Max(1, heavyCount);

@@ -16,9 +16,10 @@ public static unsafe class BareFloor
 {
     /// <summary>
     /// The frame times of drawing about <paramref name="triangles"/> triangles in <paramref name="calls"/> draws,
-    /// under a frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait.
+    /// under a frame cap of <paramref name="fps"/> (0: none), each frame timed whole with its wait; it ends
+    /// early once <paramref name="stop"/> says so.
     /// </summary>
-    public static (FrameTimes times, int triangles, int calls) Measure(int triangles, int calls, int frames, int fps)
+    public static (FrameTimes times, int triangles, int calls) Measure(int triangles, int calls, int frames, int fps, Func<bool>? stop = null)
     {
         calls = Math.Max(1, calls);
         // raylib indexes with 16 bits: no band may hold more than 65535 vertices (four a square).
@@ -43,7 +44,7 @@ public static unsafe class BareFloor
         var end = new FrameEnd(fps);
         int warmup = Math.Min(30, frames / 5);
         var times = new FrameTimes(frames);
-        for (int f = 0; f < warmup + frames; f++)
+        for (int f = 0; f < warmup + frames && stop?.Invoke() != true; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

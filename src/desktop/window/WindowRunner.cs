@@ -67,7 +67,7 @@ public static class WindowRunner
             // A run that ends on the start screen still reports bad data files, as one that plays does.
             session.FinishReading();
             stops.Report();
-            bench?.Report(options.BenchScale, options.Fps, options.Width, options.Height);
+            bench?.Report(options.BenchScale, options.Fps, options.Width, options.Height, () => stops.Requested);
             return RunEnd.ExitCode(tape, session, stops, exit);
         }
         finally
