@@ -2,12 +2,18 @@ using Brightmoor.Platform.Logging;
 
 namespace Brightmoor.Game.Tests;
 
+[CollectionDefinition(nameof(SteadyPlayAllocationTests), DisableParallelization = true)]
+public sealed class SteadyPlayAllocationCollection;
+
 /// <summary>
 /// Play makes no garbage: a level's load makes what its play will need (pools filled, texts kept),
 /// so that its very first play, from the frame after its start to the frame before its end (the end
 /// scene and its show included), allocates nothing on the game's thread; and a play after others,
 /// which takes back what they gave out, allocates nothing either.
+/// It runs alone: the game's events are the process's, so a world of a test running beside it would
+/// answer this play's events on this thread, and what its handlers allocate would count here.
 /// </summary>
+[Collection(nameof(SteadyPlayAllocationTests))]
 public class SteadyPlayAllocationTests
 {
     const float Dt = 1 / 60f;
