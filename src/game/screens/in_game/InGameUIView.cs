@@ -119,7 +119,7 @@ public sealed class InGameUIView : MVCUIView
     }
 
     /// <summary>The first ride's prompts: each shown until its move is learned.</summary>
-    public void ShowHints(bool p_aim, bool p_fire, string p_aimText = FirstRideHints.DragToAim, string p_fireText = FirstRideHints.HoldToFire)
+    public void ShowHints(bool p_aim, bool p_fire, string p_aimText, string p_fireText)
     {
         var model = UIModel!;
         model.AimHint.GetComponent<UiText>()!.Text = p_aimText;
